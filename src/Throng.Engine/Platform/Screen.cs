@@ -1,0 +1,22 @@
+namespace Throng.Engine.Platform;
+
+/// <summary>The size of the screen in pixels: the window's, or the headless host's virtual screen.</summary>
+public sealed class Screen(int width, int height)
+{
+    public int Width { get; private set; } = width;
+    public int Height { get; private set; } = height;
+
+    /// <summary>Raised after the size changes.</summary>
+    public event Action? Resized;
+
+    public void SetSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"{width} x {height} is not a screen size.");
+        if (width == Width && height == Height)
+            return;
+        Width = width;
+        Height = height;
+        Resized?.Invoke();
+    }
+}

@@ -1,0 +1,256 @@
+namespace Throng.Engine.Scenes;
+
+/// <summary>
+/// A named object in the scene: a <see cref="Transform"/>, an active flag, a physics layer, children and
+/// components. Create one with <see cref="World.CreateObject"/> or from a <see cref="Template"/>.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    private int _layer;
+
+    internal SceneObject(World world, string name, Transform? parent)
+    {
+        World = world;
+        Name = name;
+        Transform = new Transform(this);
+        WorldIndex = world.Objects.Count;
+        world.Objects.Add(this);
+        Scene = world.Scenes.SceneForNewObjects;
+        if (parent != null)
+            Transform.SetParent(parent, worldPositionStays: false);
+        else
+            _activeInHierarchy = true;
+    }
+
+    /// <summary>Creates an object in the world that is current on this thread.</summary>
+    public SceneObject(string name, Transform? parent = null)
+        : this(World.Current, name, parent)
+    {
+    }
+
+    public World World { get; }
+
+    internal int WorldIndex { get; private set; }
+    public string Name { get; set; }
+    public Transform Transform { get; }
+
+    /// <summary>The scene that owns the object, or <see cref="Scene.Survivors"/> after <see cref="SurviveSceneLoads"/>.</summary>
+    public Scene Scene { get; internal set; }
+
+    /// <summary>The physics layer, 0 to 31.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value > 31)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0 to 31.");
+            _layer = value;
+        }
+    }
+
+    /// <summary>The object's own active flag.</summary>
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and every ancestor active.</summary>
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>True once the object has been destroyed.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>True from the moment destruction is ordered.</summary>
+    public bool IsBeingDestroyed { get; private set; }
+
+    /// <summary>The components, in the order they were added.</summary>
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>True if <paramref name="obj"/> is neither null nor destroyed.</summary>
+    public static bool Exists(SceneObject? obj) => obj != null && !obj.IsDestroyed;
+
+    /// <summary>
+    /// Adds a component. <paramref name="configure"/> sets its values before its Awake, which runs at once
+    /// if the object is active (or when a deferred build ends), else when the object first becomes active.
+    /// </summary>
+    public T AddComponent<T>(Action<T>? configure = null) where T : Component, new()
+    {
+        var component = new T();
+        component.Attach(this);
+        _components.Add(component);
+        configure?.Invoke(component);
+        component.RefreshEnabledState();
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var component in _components)
+        {
+            if (component is T match && !component.IsDestroyed)
+                return match;
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    /// <summary>The first <typeparamref name="T"/> on this object or a descendant (depth first).</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy)
+            return null;
+        var own = GetComponent<T>();
+        if (own != null)
+            return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.Object.GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every <typeparamref name="T"/> on this object and its descendants (depth first).</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        CollectInChildren(found, includeInactive);
+        return found;
+    }
+
+    /// <summary>The first <typeparamref name="T"/> on this object or an ancestor.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var found = t.Object.GetComponent<T>();
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>Sets the active flag. Components of objects that become active (in the hierarchy) wake or
+    /// are enabled; those that become inactive are disabled and their timed tasks end.</summary>
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed)
+            return;
+        _activeSelf = active;
+        RefreshActivity();
+    }
+
+    /// <summary>Moves the object to the survivors so that scene loads keep it (and its children).</summary>
+    public void SurviveSceneLoads()
+    {
+        if (Transform.Parent != null)
+            throw new InvalidOperationException($"Only a root object can survive scene loads ('{Name}' has a parent).");
+        SetSceneRecursive(Scene.Survivors);
+    }
+
+    /// <summary>Orders the object and its children destroyed at the end of the frame.</summary>
+    public void Destroy()
+    {
+        if (IsBeingDestroyed)
+            return;
+        MarkBeingDestroyed();
+        World.QueueDestroy(this);
+    }
+
+    /// <summary>Orders <paramref name="obj"/> destroyed; null is ignored.</summary>
+    public static void Destroy(SceneObject? obj) => obj?.Destroy();
+
+    public override string ToString() => Name;
+
+    internal void RefreshActivity()
+    {
+        bool parentActive = Transform.Parent?.Object.ActiveInHierarchy ?? true;
+        bool now = _activeSelf && parentActive && !IsDestroyed;
+        if (now == _activeInHierarchy)
+            return;
+        _activeInHierarchy = now;
+        if (!now)
+            World.Tasks.StopAllOf(this);
+        // Index loops: components and children may be added while this runs.
+        for (int i = 0; i < _components.Count; i++)
+            _components[i].RefreshEnabledState();
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].Object.RefreshActivity();
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    internal void CollectOwnComponents<T>(List<T> into, bool includeDisabled) where T : class
+    {
+        foreach (var component in _components)
+        {
+            if (component is T match && !component.IsDestroyed && (includeDisabled || component.Enabled))
+                into.Add(match);
+        }
+    }
+
+    private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy)
+            return;
+        foreach (var component in _components)
+        {
+            if (component is T match && !component.IsDestroyed)
+                into.Add(match);
+        }
+        foreach (var child in Transform.Children)
+            child.Object.CollectInChildren(into, includeInactive);
+    }
+
+    internal void SetSceneRecursive(Scene scene)
+    {
+        Scene = scene;
+        foreach (var child in Transform.Children)
+            child.Object.SetSceneRecursive(scene);
+    }
+
+    private void MarkBeingDestroyed()
+    {
+        IsBeingDestroyed = true;
+        foreach (var child in Transform.Children)
+            child.Object.MarkBeingDestroyed();
+    }
+
+    /// <summary>Destroys the object and its subtree now: OnDisable, tasks end, OnDestroy, then detached.</summary>
+    internal void DestroyNow()
+    {
+        if (IsDestroyed)
+            return;
+        IsBeingDestroyed = true;
+        // Children first, so that a parent's OnDestroy sees its children already gone.
+        var children = Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+            children[i].Object.DestroyNow();
+        if (_activeInHierarchy)
+        {
+            _activeInHierarchy = false;
+            World.Tasks.StopAllOf(this);
+            for (int i = 0; i < _components.Count; i++)
+                _components[i].RefreshEnabledState();
+        }
+        for (int i = _components.Count - 1; i >= 0; i--)
+            _components[i].DestroyNow();
+        IsDestroyed = true;
+        Transform.DetachForDestroy();
+        // Swap-remove: destroying a whole scene stays linear in its size.
+        var objects = World.Objects;
+        var last = objects[^1];
+        objects[WorldIndex] = last;
+        last.WorldIndex = WorldIndex;
+        objects.RemoveAt(objects.Count - 1);
+        WorldIndex = -1;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+/// <summary>A rival crowd as the automatic pilot sees it: where its leader is and what it is worth.</summary>
+public readonly record struct CrowdSighting(Vector3 Position, int Points);
+
+/// <summary>
+/// The automatic pilot's choice of where to lead the human crowd: away from stronger crowds that come
+/// close, else at the nearest weaker crowd, else at the nearest coin. With nothing to do it lets go, which
+/// also lets the home base buy units.
+/// </summary>
+public static class AutopilotChoice
+{
+    /// <summary>
+    /// Picks the ground direction (unit length, y = 0) to walk in, or false to let go of the pointer.
+    /// </summary>
+    /// <param name="self">The human leader's position.</param>
+    /// <param name="selfPoints">The human crowd's points.</param>
+    /// <param name="rivals">The rival crowds still in the game.</param>
+    /// <param name="coins">Positions of the coins lying on the map.</param>
+    /// <param name="dangerRadius">How close a stronger crowd may come before the pilot runs.</param>
+    public static bool TryChoose(Vector3 self, int selfPoints, IReadOnlyList<CrowdSighting> rivals, IReadOnlyList<Vector3> coins, float dangerRadius, out Vector3 direction)
+    {
+        var flee = Vector3.Zero;
+        int preyIndex = -1;
+        float preyDistance = float.MaxValue;
+        for (int i = 0; i < rivals.Count; i++)
+        {
+            var away = Flat(self - rivals[i].Position);
+            float distance = away.Length();
+            if (rivals[i].Points > selfPoints)
+            {
+                if (distance < dangerRadius && distance > 1e-4f)
+                    flee += away / (distance * distance);
+            }
+            else if (rivals[i].Points < selfPoints && distance < preyDistance)
+            {
+                preyDistance = distance;
+                preyIndex = i;
+            }
+        }
+        if (TryNormalise(flee, out direction))
+            return true;
+        if (preyIndex >= 0 && TryNormalise(Flat(rivals[preyIndex].Position - self), out direction))
+            return true;
+
+        int coinIndex = -1;
+        float coinDistance = float.MaxValue;
+        for (int i = 0; i < coins.Count; i++)
+        {
+            float distance = Flat(coins[i] - self).LengthSquared();
+            if (distance < coinDistance)
+            {
+                coinDistance = distance;
+                coinIndex = i;
+            }
+        }
+        if (coinIndex >= 0 && TryNormalise(Flat(coins[coinIndex] - self), out direction))
+            return true;
+        direction = Vector3.Zero;
+        return false;
+    }
+
+    /// <summary>
+    /// The pointer offset in pixels from the press point that walks in <paramref name="direction"/>: the
+    /// inverse of the steering's turn by the camera rig, screen x from the rig's right and screen y from its
+    /// forward, <paramref name="lengthPixels"/> long.
+    /// </summary>
+    public static Vector2 DragFor(Vector3 direction, Quaternion rigRotation, float lengthPixels)
+    {
+        var local = Vector3.Transform(direction, Quaternion.Inverse(rigRotation));
+        var drag = new Vector2(local.X, local.Z);
+        float length = drag.Length();
+        return length < 1e-6f ? Vector2.Zero : drag / length * lengthPixels;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static bool TryNormalise(Vector3 v, out Vector3 unit)
+    {
+        float length = v.Length();
+        if (length < 1e-6f)
+        {
+            unit = Vector3.Zero;
+            return false;
+        }
+        unit = v / length;
+        return true;
+    }
+}

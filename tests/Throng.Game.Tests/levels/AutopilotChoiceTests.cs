@@ -1,0 +1,75 @@
+using System.Numerics;
+using System.Text.Json;
+using Throng.Engine.Scenes;
+
+namespace Throng.Game.Tests.Levels;
+
+public sealed class AutopilotChoiceTests
+{
+    private static readonly Vector3 Self = new(0, 0, 0);
+
+    [Fact]
+    public void A_stronger_crowd_close_by_is_run_from_before_anything_else()
+    {
+        CrowdSighting[] rivals = [new(new Vector3(3, 0, 0), 100), new(new Vector3(0, 0, 5), 5)];
+        Assert.True(AutopilotChoice.TryChoose(Self, 50, rivals, [new Vector3(2, 0, 0)], 8f, out var direction));
+        Assert.Equal(-1f, direction.X, 0.001f);
+        Assert.Equal(0f, direction.Z, 0.001f);
+    }
+
+    [Fact]
+    public void A_stronger_crowd_far_away_leaves_the_pilot_to_hunt_the_nearest_weaker_one()
+    {
+        CrowdSighting[] rivals = [new(new Vector3(30, 0, 0), 100), new(new Vector3(0, 0, 9), 20), new(new Vector3(0, 0, -4), 20)];
+        Assert.True(AutopilotChoice.TryChoose(Self, 50, rivals, [new Vector3(1, 0, 0)], 8f, out var direction));
+        Assert.Equal(new Vector3(0, 0, -1), direction);
+    }
+
+    [Fact]
+    public void Equal_crowds_are_neither_hunted_nor_feared_so_coins_come_next()
+    {
+        CrowdSighting[] rivals = [new(new Vector3(1, 0, 0), 50)];
+        Vector3[] coins = [new(0, 0, 10), new(-3, 2, 0)];
+        Assert.True(AutopilotChoice.TryChoose(Self, 50, rivals, coins, 8f, out var direction));
+        Assert.Equal(new Vector3(-1, 0, 0), direction);
+    }
+
+    [Fact]
+    public void With_nothing_to_do_the_pilot_lets_go()
+    {
+        Assert.False(AutopilotChoice.TryChoose(Self, 50, [], [], 8f, out var direction));
+        Assert.Equal(Vector3.Zero, direction);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-135f)]
+    public void The_drag_for_a_direction_steers_back_into_that_direction(float rigYaw)
+    {
+        var rig = Rotations.FromEuler(0, rigYaw, 0);
+        var wanted = Vector3.Normalize(new Vector3(1, 0, -2));
+        var drag = AutopilotChoice.DragFor(wanted, rig, 120f);
+        Assert.Equal(120f, drag.Length(), 0.01f);
+        var step = SteeringMath.Step(new Vector3(drag.X, 0, drag.Y), rig, 1f, 1f);
+        Assert.Equal(wanted.X, step.X, 0.001f);
+        Assert.Equal(wanted.Z, step.Z, 0.001f);
+    }
+
+    [Fact]
+    public void The_report_is_one_line_of_json_with_fixed_keys()
+    {
+        var report = new AutopilotReport(3, 42, AutopilotResult.Unfinished, 2, 12.5, [new AutopilotParticipant("You \"1\"", 7, 30, 4, 1, 0, true)]);
+        string line = report.ToJson();
+        Assert.DoesNotContain('\n', line);
+        using var document = JsonDocument.Parse(line);
+        var root = document.RootElement;
+        Assert.Equal(["level", "seed", "result", "place", "seconds", "participants"], root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("unfinished", root.GetProperty("result").GetString());
+        Assert.Equal(12.5, root.GetProperty("seconds").GetDouble());
+        var participant = root.GetProperty("participants")[0];
+        Assert.Equal("You \"1\"", participant.GetProperty("name").GetString());
+        Assert.Equal(["name", "coins", "points", "units", "unitTier", "crowdTier", "kingAlive"], participant.EnumerateObject().Select(p => p.Name));
+        Assert.True(participant.GetProperty("kingAlive").GetBoolean());
+    }
+}

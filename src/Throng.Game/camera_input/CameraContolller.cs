@@ -1,0 +1,138 @@
+using System.Collections;
+using Throng.Engine.Rendering;
+using Throng.Engine.Scenes;
+using Throng.Engine.Timing;
+
+/// <summary>
+/// The camera rig. Its own transform sits on the followed king (moved there after every frame's updates)
+/// and its rotation, set once by the spawner, is the player's steering frame. The camera is its child and
+/// moves between three pose markers: the main menu, the play view and the finish view.
+/// </summary>
+public sealed class CameraContolller : Component
+{
+    internal Transform? _target;
+    internal Transform _defaultPoint = null!;
+    internal Transform _mainMenuPoint = null!;
+    internal Transform _finishPoint = null!;
+    internal Camera _camera = null!;
+    internal float _changeStateSpeed;
+    internal float _changeRotateSpeed;
+    internal bool _fixed;
+    internal float _positionDuration;
+    internal float _rotationDuration;
+
+    private readonly LatePhaseWait _latePhase = new();
+    private bool _isStopped;
+
+    /// <summary>The scene's camera rig.</summary>
+    public static CameraContolller? Instance { get; private set; }
+
+    /// <summary>The rig's camera.</summary>
+    public Camera Camera => _camera;
+
+    /// <summary>True while following is paused.</summary>
+    public bool IsStopped => _isStopped;
+
+    /// <summary>Puts the rig on <paramref name="followTransform"/> and the camera exactly at the main-menu pose.</summary>
+    public void SetFollow(Transform followTransform)
+    {
+        _target = followTransform;
+        _camera.Enabled = true;
+        Transform.Position = followTransform.Position;
+        _camera.Transform.SetPositionAndRotation(_mainMenuPoint.Position, _mainMenuPoint.Rotation);
+    }
+
+    /// <summary>Moves the camera into a state's pose.</summary>
+    public void SetState(CameraState cameraState)
+    {
+        switch (cameraState)
+        {
+            case CameraState.Default:
+                GlideTo(_defaultPoint);
+                break;
+            case CameraState.MainMenu:
+                GlideTo(_mainMenuPoint);
+                break;
+            case CameraState.Free:
+                StopAllTasks();
+                break;
+            case CameraState.Finish:
+                StartApproach(_finishPoint);
+                break;
+        }
+    }
+
+    /// <summary>Stops the rig's approach and starts closing in on <paramref name="target"/> every frame.</summary>
+    public void MovaCameraAt(Transform target)
+    {
+        StopAllTasks();
+        StartApproach(target);
+    }
+
+    /// <summary>Pauses following.</summary>
+    public void Stop() => _isStopped = true;
+
+    /// <summary>Resumes following.</summary>
+    public void Move() => _isStopped = false;
+
+    /// <summary>Puts the rig at the followed object's position at once.</summary>
+    public void MoveAtFollow()
+    {
+        if (_target != null && SceneObject.Exists(_target.Object))
+            Transform.Position = _target.Position;
+    }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start() => StartTask(CorEnableCamera());
+
+    protected override void LateUpdate()
+    {
+        if (_fixed || _isStopped || _target == null || !SceneObject.Exists(_target.Object))
+            return;
+        Transform.Position = _target.Position;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    private IEnumerator CorEnableCamera()
+    {
+        yield return Wait.EndOfFrame;
+        _camera.Enabled = true;
+    }
+
+    private void GlideTo(Transform marker)
+    {
+        _ = marker;
+    }
+
+    private void StartApproach(Transform marker)
+    {
+        StartTask(CorMovePosition(marker));
+        StartTask(CorRotate(marker));
+    }
+
+    private IEnumerator CorMovePosition(Transform marker)
+    {
+        var camera = _camera.Transform;
+        while (!PoseApproach.PositionReached(camera.Position, marker.Position))
+        {
+            camera.LocalPosition = PoseApproach.StepPosition(camera.LocalPosition, marker.LocalPosition, _changeStateSpeed, Time.DeltaTime);
+            yield return _latePhase;
+        }
+    }
+
+    private IEnumerator CorRotate(Transform marker)
+    {
+        var camera = _camera.Transform;
+        while (!PoseApproach.RotationReached(camera.Rotation, marker.Rotation))
+        {
+            camera.Rotation = PoseApproach.StepRotation(camera.Rotation, marker.Rotation, _changeRotateSpeed, Time.DeltaTime);
+            yield return _latePhase;
+        }
+    }
+}

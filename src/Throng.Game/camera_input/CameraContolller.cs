@@ -2,6 +2,7 @@ using System.Collections;
 using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 using Throng.Engine.Timing;
+using Throng.Engine.Tweening;
 
 /// <summary>
 /// The camera rig. Its own transform sits on the followed king (moved there after every frame's updates)
@@ -107,7 +108,10 @@ public sealed class CameraContolller : Component
 
     private void GlideTo(Transform marker)
     {
-        _ = marker;
+        // Earlier glides are left running: the newest tween writes last and wins.
+        var camera = _camera.Transform;
+        camera.LocalMoveTo(marker.LocalPosition, _positionDuration);
+        camera.LocalRotateTo(marker.LocalEulerAngles, _rotationDuration);
     }
 
     private void StartApproach(Transform marker)

@@ -95,4 +95,20 @@ public sealed class CameraContolllerTests
         Assert.Equal(position, fixture.Camera.Transform.Position);
         Assert.True(Vector3.Distance(position, fixture.Marker("Finish").Position) > 1f);
     }
+
+    [Fact]
+    public void The_play_view_is_reached_by_two_tweens_over_their_durations()
+    {
+        var fixture = new CameraRigFixture();
+        fixture.Rig.SetFollow(fixture.King);
+        fixture.Host.Step();
+        fixture.Rig.SetState(CameraState.Default);
+        var play = fixture.Marker("Default");
+        var camera = fixture.Camera.Transform;
+        fixture.Host.StepSeconds(0.5f);
+        Assert.True(Vector3.Distance(camera.LocalPosition, play.LocalPosition) > 0.5f, "half way through the glide");
+        fixture.Host.StepSeconds(0.6f);
+        Assert.True(Vector3.Distance(camera.LocalPosition, play.LocalPosition) < 1e-3f);
+        Assert.True(PoseApproach.Angle(camera.LocalRotation, play.LocalRotation) < 0.05f);
+    }
 }

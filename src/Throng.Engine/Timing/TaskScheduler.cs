@@ -126,8 +126,8 @@ public sealed class TaskScheduler
         return task.Kind switch
         {
             TaskWaitKind.Frame => true,
-            TaskWaitKind.Seconds => time.ScaledSeconds + 1e-9 >= task.ResumeAt,
-            TaskWaitKind.RealSeconds => time.UnscaledSeconds + 1e-9 >= task.ResumeAt,
+            TaskWaitKind.Seconds => time.ScaledSeconds + 1e-6 >= task.ResumeAt,
+            TaskWaitKind.RealSeconds => time.UnscaledSeconds + 1e-6 >= task.ResumeAt,
             TaskWaitKind.Condition => task.Condition!.IsSatisfied,
             TaskWaitKind.Custom => !task.Custom!.KeepWaiting,
             TaskWaitKind.Task => !task.AwaitedTask.IsRunning,

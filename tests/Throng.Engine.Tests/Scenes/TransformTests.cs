@@ -1,0 +1,131 @@
+using System.Numerics;
+using Throng.Engine.Platform;
+using Throng.Engine.Scenes;
+
+namespace Throng.Engine.Tests.Scenes;
+
+public class TransformTests
+{
+    private const float Tolerance = 1e-4f;
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = Tolerance) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    public static TheoryData<Vector3, Vector3> EulerForwards => new()
+    {
+        // Euler angles (degrees), where forward (+Z) points
+        { new Vector3(0, 0, 0), Vector3.UnitZ },
+        { new Vector3(0, 90, 0), Vector3.UnitX },
+        { new Vector3(0, -90, 0), -Vector3.UnitX },
+        { new Vector3(90, 0, 0), -Vector3.UnitY },
+        { new Vector3(-90, 0, 0), Vector3.UnitY },
+        { new Vector3(0, 0, 90), Vector3.UnitZ },
+        { new Vector3(45, 90, 0), Vector3.Normalize(new Vector3(1, -1, 0)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(EulerForwards))]
+    public void Euler_angles_turn_forward_and_read_back(Vector3 euler, Vector3 forward)
+    {
+        var rotation = Rotations.FromEuler(euler);
+        AssertNear(forward, Vector3.Transform(Vector3.UnitZ, rotation));
+
+        var back = Rotations.FromEuler(Rotations.ToEuler(rotation));
+        Assert.True(Rotations.Angle(rotation, back) < 0.01f, $"{euler} read back as {Rotations.ToEuler(rotation)}");
+    }
+
+    [Fact]
+    public void Euler_angles_read_back_in_zero_to_360_with_roll_applied_first()
+    {
+        var euler = Rotations.ToEuler(Rotations.FromEuler(new Vector3(-30, 200, 10)));
+        AssertNear(new Vector3(330, 200, 10), euler, 0.01f);
+
+        // Roll about forward first, then pitch, then yaw: right ends up turned by the roll.
+        var rolled = Rotations.FromEuler(0, 90, 90);
+        AssertNear(Vector3.UnitY, Vector3.Transform(Vector3.UnitX, rolled));
+    }
+
+    [Fact]
+    public void Look_rotation_faces_the_direction_with_up_kept()
+    {
+        var rotation = Rotations.LookRotation(new Vector3(1, 0, 1), Vector3.UnitY);
+        AssertNear(Vector3.Normalize(new Vector3(1, 0, 1)), Vector3.Transform(Vector3.UnitZ, rotation));
+        AssertNear(Vector3.UnitY, Vector3.Transform(Vector3.UnitY, rotation));
+        Assert.Equal(Quaternion.Identity, Rotations.LookRotation(Vector3.Zero, Vector3.UnitY));
+        // Straight up still gives a valid rotation.
+        AssertNear(Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, Rotations.LookRotation(Vector3.UnitY, Vector3.UnitY)));
+    }
+
+    [Fact]
+    public void Lerp_blends_the_short_way_and_stays_normalised()
+    {
+        var a = Rotations.FromEuler(0, 350, 0);
+        var b = Rotations.FromEuler(0, 10, 0);
+        var half = Rotations.Lerp(a, b, 0.5f);
+        Assert.True(Rotations.Angle(Quaternion.Identity, half) < 0.01f);
+        Assert.Equal(1f, half.Length(), 4);
+    }
+
+    [Fact]
+    public void World_placement_follows_the_parent_chain()
+    {
+        var host = new HeadlessHost();
+        var parent = host.World.CreateObject("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = Rotations.FromEuler(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = host.World.CreateObject("child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+
+        AssertNear(new Vector3(12, 0, 0), child.Transform.Position);
+        AssertNear(Vector3.UnitX, child.Transform.Forward);
+        AssertNear(new Vector3(2, 2, 2), child.Transform.LossyScale);
+
+        child.Transform.Position = new Vector3(10, 0, -4);
+        AssertNear(new Vector3(2, 0, 0), child.Transform.LocalPosition);
+        AssertNear(new Vector3(0, 0, 1), parent.Transform.InverseTransformPoint(new Vector3(12, 0, 0)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Changing_parent_keeps_the_world_or_the_local_placement(bool worldPositionStays)
+    {
+        var host = new HeadlessHost();
+        var parent = host.World.CreateObject("parent");
+        parent.Transform.Position = new Vector3(5, 1, 0);
+        parent.Transform.Rotation = Rotations.FromEuler(0, 180, 0);
+        var obj = host.World.CreateObject("obj");
+        obj.Transform.Position = new Vector3(1, 0, 1);
+
+        obj.Transform.SetParent(parent.Transform, worldPositionStays);
+
+        if (worldPositionStays)
+        {
+            AssertNear(new Vector3(1, 0, 1), obj.Transform.Position);
+            AssertNear(Vector3.UnitZ, obj.Transform.Forward);
+        }
+        else
+        {
+            AssertNear(new Vector3(1, 0, 1), obj.Transform.LocalPosition);
+            AssertNear(new Vector3(4, 1, -1), obj.Transform.Position);
+            AssertNear(-Vector3.UnitZ, obj.Transform.Forward);
+        }
+        Assert.Same(parent.Transform, obj.Transform.Parent);
+        Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(obj.Transform));
+    }
+
+    [Fact]
+    public void Moving_under_an_inactive_parent_deactivates_in_the_hierarchy()
+    {
+        var host = new HeadlessHost();
+        var parent = host.World.CreateObject("parent");
+        parent.SetActive(false);
+        var obj = host.World.CreateObject("obj");
+
+        obj.Transform.SetParent(parent.Transform);
+        Assert.False(obj.ActiveInHierarchy);
+        obj.Transform.SetParent(null);
+        Assert.True(obj.ActiveInHierarchy);
+    }
+}

@@ -151,23 +151,26 @@ public sealed class DataReader
         return range.Max >= range.Min ? range : throw r.Fail("Max", $"must not be below Min ({range.Min.ToString(CultureInfo.InvariantCulture)})");
     });
 
-    /// <summary>A curve written as keys [[time, value], …] in increasing time.</summary>
+    /// <summary>A curve written as keys [[time, value], …] in increasing time; a key may add its slope as a
+    /// third number, [time, value, slope].</summary>
     public KeyCurve Curve(string field)
     {
         var items = Array(field, 1);
         var keys = new Vector2[items.Count];
+        var slopes = new float[items.Count];
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             string path = $"{Join(field)}[{i}]";
-            if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != 2
-                || item[0].ValueKind != JsonValueKind.Number || item[1].ValueKind != JsonValueKind.Number)
-                throw new GameDataException(Message(File, path, "must be a key [time, value], not " + Describe(item)));
+            if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() is not (2 or 3)
+                || item.EnumerateArray().Any(n => n.ValueKind != JsonValueKind.Number))
+                throw new GameDataException(Message(File, path, "must be a key [time, value] or [time, value, slope], not " + Describe(item)));
             keys[i] = new Vector2(item[0].GetSingle(), item[1].GetSingle());
+            slopes[i] = item.GetArrayLength() == 3 ? item[2].GetSingle() : float.NaN;
             if (i > 0 && !(keys[i].X > keys[i - 1].X))
                 throw new GameDataException(Message(File, path, "must come later in time than the key before it"));
         }
-        return new KeyCurve(keys);
+        return new KeyCurve(keys, slopes);
     }
 
     /// <summary>A list-pair table { "Keys": [texts], "Values": [numbers] } of the same length.</summary>

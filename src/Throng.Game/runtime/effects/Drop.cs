@@ -58,12 +58,13 @@ public sealed class Drop : Component, IPoolElement
     private IEnumerator ScaleTo(float target, float seconds)
     {
         float from = Transform.LocalScale.X;
-        float elapsed = 0f;
-        while (elapsed < seconds)
+        double start = Time.ScaledSeconds;
+        float t = 0f;
+        while (t < 1f)
         {
             yield return null;
-            elapsed += Time.DeltaTime;
-            float t = Math.Min(elapsed / seconds, 1f);
+            // Measured on the clock, so the drop's life does not drift with the frame length.
+            t = Math.Min((float)((Time.ScaledSeconds - start + 1e-6) / seconds), 1f);
             float eased = 1f - (1f - t) * (1f - t);
             Transform.LocalScale = new Vector3(from + (target - from) * eased);
         }

@@ -1,8 +1,9 @@
 using System.Numerics;
 
 /// <summary>
-/// A designer-drawn curve through keys (time, value), smooth between keys (cubic Hermite with tangents from
-/// the neighbouring keys) and flat beyond the first and last key. With no keys it reads 0.
+/// A designer-drawn curve through keys (time, value), smooth between keys (cubic Hermite) and flat beyond
+/// the first and last key. A key's slope is given or, if not, taken from its neighbours. With no keys it
+/// reads 0.
 /// </summary>
 public sealed class KeyCurve
 {
@@ -11,7 +12,16 @@ public sealed class KeyCurve
 
     /// <param name="keys">Keys as (time, value), in increasing time.</param>
     public KeyCurve(params Vector2[] keys)
+        : this(keys, null)
     {
+    }
+
+    /// <param name="keys">Keys as (time, value), in increasing time.</param>
+    /// <param name="slopes">Each key's slope; null (or a NaN entry) takes it from the neighbouring keys.</param>
+    public KeyCurve(Vector2[] keys, float[]? slopes)
+    {
+        if (slopes != null && slopes.Length != keys.Length)
+            throw new ArgumentException($"{slopes.Length} slopes for {keys.Length} keys.", nameof(slopes));
         for (int i = 1; i < keys.Length; i++)
         {
             if (!(keys[i].X > keys[i - 1].X))
@@ -21,6 +31,11 @@ public sealed class KeyCurve
         _tangents = new float[_keys.Length];
         for (int i = 0; i < _keys.Length; i++)
         {
+            if (slopes != null && !float.IsNaN(slopes[i]))
+            {
+                _tangents[i] = slopes[i];
+                continue;
+            }
             var before = _keys[Math.Max(i - 1, 0)];
             var after = _keys[Math.Min(i + 1, _keys.Length - 1)];
             _tangents[i] = after.X > before.X ? (after.Y - before.Y) / (after.X - before.X) : 0f;
@@ -30,8 +45,9 @@ public sealed class KeyCurve
     /// <summary>The keys, in time order.</summary>
     public IReadOnlyList<Vector2> Keys => _keys;
 
-    /// <summary>A curve that rises from 0 at time 0 to <paramref name="height"/> at 0.5 and is back at 0 at 1.</summary>
-    public static KeyCurve Arc(float height) => new(new Vector2(0f, 0f), new Vector2(0.5f, height), new Vector2(1f, 0f));
+    /// <summary>The parabola that rises from 0 at time 0 to <paramref name="height"/> at 0.5 and is back at 0 at 1.</summary>
+    public static KeyCurve Arc(float height) =>
+        new([new Vector2(0f, 0f), new Vector2(0.5f, height), new Vector2(1f, 0f)], [4f * height, 0f, -4f * height]);
 
     /// <summary>The curve's value at <paramref name="time"/>.</summary>
     public float Evaluate(float time)

@@ -40,7 +40,7 @@ public static class Program
         }
         if (options.Level < 0)
         {
-            Console.Error.WriteLine("--level must be 1 or more.");
+            Console.Error.WriteLine("--level must be 1 or more (leave it out to start at the saved level).");
             return 2;
         }
         GameData data;

@@ -12,6 +12,7 @@ public static class LevelScene
     /// <summary>Name of the arena object that holds the level's ground and map.</summary>
     public const string ArenaName = "Arena";
 
+    /// <param name="levelNumber">The scene's level number, for content that differs from level to level.</param>
     public static void Build(World world, GameData data, int levelNumber)
     {
         var runtime = data.Runtime;

@@ -20,7 +20,7 @@ public sealed class GameSettings : Component
     /// <summary>The published holder.</summary>
     public static GameSettings? Instance { get; private set; }
 
-    /// <summary>The published root record.</summary>
+    /// <summary>The published root record (null until a holder publishes one).</summary>
     public static GameSettingsScriptable Settings { get; private set; } = null!;
 
     /// <summary>Publishes the holder as described on the type; runs once, whoever calls first.</summary>

@@ -57,6 +57,47 @@ public class PoolTests
         Assert.False(((Component)a).Object.ActiveSelf && pool.IdleElements.Contains(a));
     }
 
+    [Theory]
+    [InlineData(0, 11)]
+    [InlineData(5, 23)]
+    [InlineData(20, 37)]
+    public void Long_runs_of_takes_and_returns_follow_the_front_and_back_order(int startSize, int seed)
+    {
+        using var game = new TestGame();
+        var pool = MakePool(game, startSize);
+        // The reference: returns go to the front of a list, takes come from its back.
+        var model = pool.IdleElements.ToList();
+        var out_ = new List<IPoolElement>();
+        var random = new Random(seed);
+
+        for (int step = 0; step < 400; step++)
+        {
+            if (out_.Count == 0 || random.Next(3) > 0 && out_.Count < 60)
+            {
+                var taken = pool.GetElement();
+                if (model.Count > 0)
+                {
+                    Assert.Same(model[^1], taken);
+                    model.RemoveAt(model.Count - 1);
+                }
+                else
+                {
+                    Assert.DoesNotContain(taken, out_);
+                }
+                out_.Add(taken);
+            }
+            else
+            {
+                var back = out_[random.Next(out_.Count)];
+                out_.Remove(back);
+                back.BackToPool();
+                model.Insert(0, back);
+            }
+            Assert.Equal(model.Count, pool.ElementsCount);
+        }
+        Assert.Equal(model, pool.IdleElements);
+    }
+
     [Fact]
     public void Handing_back_an_idle_element_is_an_error_and_leaves_the_pool_as_it_was()
     {

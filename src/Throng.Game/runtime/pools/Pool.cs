@@ -15,30 +15,51 @@ public class Pool : Component, IPool
 {
     internal Template? _element;
     internal int _startPoolSize;
-    private readonly List<IPoolElement> _poolElements = [];
+
+    // The idle list as a ring: front (returned elements) to back (the next handed out). Both ends and the
+    // double-return check are O(1) and allocate nothing once the pool has reached its size.
+    private IPoolElement[] _poolElements = new IPoolElement[8];
+    private readonly HashSet<IPoolElement> _idle = new(ReferenceEqualityComparer.Instance);
+    private int _front;
+    private int _count;
 
     /// <summary>Number of idle elements.</summary>
-    public int ElementsCount => _poolElements.Count;
+    public int ElementsCount => _count;
 
-    /// <summary>The idle elements, the next to be handed out last.</summary>
-    internal IReadOnlyList<IPoolElement> IdleElements => _poolElements;
+    /// <summary>The idle elements from front to back (the next handed out last).</summary>
+    internal IReadOnlyList<IPoolElement> IdleElements
+    {
+        get
+        {
+            var list = new IPoolElement[_count];
+            for (int i = 0; i < _count; i++)
+                list[i] = _poolElements[(_front + i) % _poolElements.Length];
+            return list;
+        }
+    }
 
     public virtual void SetPoolElement(Template element) => _element = element;
 
     public virtual void AddElement(IPoolElement element)
     {
-        if (_poolElements.Contains(element))
+        if (!_idle.Add(element))
             throw new InvalidOperationException("Element alredy contains in Pool " + Object.Name);
-        _poolElements.Insert(0, element);
+        EnsureRoom();
+        _front = (_front - 1 + _poolElements.Length) % _poolElements.Length;
+        _poolElements[_front] = element;
+        _count++;
     }
 
     public virtual IPoolElement GetElement()
     {
-        if (_poolElements.Count == 0)
+        if (_count == 0)
             CreateNewElement();
-        var element = _poolElements[^1];
+        int back = (_front + _count - 1) % _poolElements.Length;
+        var element = _poolElements[back];
         element.Rebind();
-        _poolElements.RemoveAt(_poolElements.Count - 1);
+        _poolElements[back] = null!;
+        _count--;
+        _idle.Remove(element);
         return element;
     }
 
@@ -60,7 +81,21 @@ public class Pool : Component, IPool
             copy.Destroy();
             throw new InvalidOperationException(template.Name + " doesn't contains IPoolElement inteface");
         }
-        _poolElements.Add(element);
+        EnsureRoom();
+        _poolElements[(_front + _count) % _poolElements.Length] = element;
+        _count++;
+        _idle.Add(element);
         element.SetPool(this);
+    }
+
+    private void EnsureRoom()
+    {
+        if (_count < _poolElements.Length)
+            return;
+        var grown = new IPoolElement[_poolElements.Length * 2];
+        for (int i = 0; i < _count; i++)
+            grown[i] = _poolElements[(_front + i) % _poolElements.Length];
+        _poolElements = grown;
+        _front = 0;
     }
 }

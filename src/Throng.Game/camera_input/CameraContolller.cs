@@ -24,6 +24,9 @@ public sealed class CameraContolller : Component
 
     private readonly LatePhaseWait _latePhase = new();
     private bool _isStopped;
+    private LevelController? _levelController;
+
+    static CameraContolller() => StaticInstances.Track(() => Instance = null);
 
     /// <summary>The scene's camera rig.</summary>
     public static CameraContolller? Instance { get; private set; }
@@ -96,12 +99,19 @@ public sealed class CameraContolller : Component
 
     protected override void OnDestroy()
     {
+        if (_levelController != null)
+            _levelController.GameViewShown -= OnGameViewShown;
         if (Instance == this)
             Instance = null;
     }
 
+    private void OnGameViewShown() => SetState(CameraState.Default);
+
     private IEnumerator CorEnableCamera()
     {
+        _levelController = LevelController.Instance;
+        if (_levelController != null)
+            _levelController.GameViewShown += OnGameViewShown;
         yield return Wait.EndOfFrame;
         _camera.Enabled = true;
     }

@@ -7,7 +7,7 @@ public sealed class CameraContolllerTests
     [Fact]
     public void Following_puts_the_rig_on_the_king_and_the_camera_at_the_menu_pose()
     {
-        var fixture = new CameraRigFixture();
+        using var fixture = new CameraRigFixture();
         fixture.Rig.SetFollow(fixture.King);
         Assert.True(fixture.Camera.Enabled);
         Assert.Equal(fixture.King.Position, fixture.Rig.Transform.Position);
@@ -23,7 +23,7 @@ public sealed class CameraContolllerTests
     [Fact]
     public void The_camera_is_switched_on_at_the_end_of_the_first_frame()
     {
-        var fixture = new CameraRigFixture();
+        using var fixture = new CameraRigFixture();
         Assert.False(fixture.Camera.Enabled);
         fixture.Host.Step();
         Assert.True(fixture.Camera.Enabled);
@@ -32,7 +32,7 @@ public sealed class CameraContolllerTests
     [Fact]
     public void A_fixed_rig_stays_where_it_was_put()
     {
-        var fixture = new CameraRigFixture(isFixed: true);
+        using var fixture = new CameraRigFixture(isFixed: true);
         fixture.Rig.SetFollow(fixture.King);
         var placed = fixture.Rig.Transform.Position;
         fixture.King.Position = new Vector3(20, 0, -20);
@@ -43,7 +43,7 @@ public sealed class CameraContolllerTests
     [Fact]
     public void The_rig_stays_where_it_is_when_the_king_is_gone_or_following_is_paused()
     {
-        var fixture = new CameraRigFixture();
+        using var fixture = new CameraRigFixture();
         fixture.Rig.SetFollow(fixture.King);
         fixture.Host.Step();
         fixture.Rig.Stop();
@@ -63,7 +63,7 @@ public sealed class CameraContolllerTests
     [Fact]
     public void The_finish_approach_stops_within_a_tenth_of_a_unit_and_a_tenth_of_a_degree()
     {
-        var fixture = new CameraRigFixture();
+        using var fixture = new CameraRigFixture();
         fixture.Rig.SetFollow(fixture.King);
         fixture.Host.Step();
         fixture.Rig.SetState(CameraState.Finish);
@@ -84,7 +84,7 @@ public sealed class CameraContolllerTests
     [Fact]
     public void The_free_state_ends_a_running_approach()
     {
-        var fixture = new CameraRigFixture();
+        using var fixture = new CameraRigFixture();
         fixture.Rig.SetFollow(fixture.King);
         fixture.Host.Step();
         fixture.Rig.SetState(CameraState.Finish);
@@ -97,12 +97,12 @@ public sealed class CameraContolllerTests
     }
 
     [Fact]
-    public void The_play_view_is_reached_by_two_tweens_over_their_durations()
+    public void Showing_the_game_view_glides_into_the_play_view_over_the_tween_durations()
     {
-        var fixture = new CameraRigFixture();
+        using var fixture = new CameraRigFixture();
         fixture.Rig.SetFollow(fixture.King);
         fixture.Host.Step();
-        fixture.Rig.SetState(CameraState.Default);
+        fixture.Level.StartGameView();
         var play = fixture.Marker("Default");
         var camera = fixture.Camera.Transform;
         fixture.Host.StepSeconds(0.5f);

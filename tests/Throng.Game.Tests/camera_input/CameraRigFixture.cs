@@ -6,15 +6,16 @@ using Throng.Engine.Scenes;
 namespace Throng.Game.Tests.CameraInput;
 
 /// <summary>A rig with its camera, three pose markers and a king to follow, in an otherwise empty scene.</summary>
-internal sealed class CameraRigFixture
+internal sealed class CameraRigFixture : IDisposable
 {
     public CameraRigFixture(bool isFixed = false)
     {
-        Host = new HeadlessHost([new SceneDefinition("Rig", Build)]);
-        Host.LoadScene(0);
+        Game = new TestGame([new SceneDefinition("Rig", Build)]);
+        Game.Host.LoadScene(0);
         void Build(World world)
         {
             world.CreateObject("Phase").AddComponent<LateUpdatePhase>();
+            Level = world.CreateObject("Level").AddComponent<LevelController>();
             King = world.CreateObject("King").Transform;
             King.Position = new Vector3(5, 0, 5);
             var rig = world.CreateObject("Rig");
@@ -45,10 +46,14 @@ internal sealed class CameraRigFixture
         }
     }
 
-    public HeadlessHost Host { get; }
+    public TestGame Game { get; }
+    public HeadlessHost Host => Game.Host;
     public CameraContolller Rig { get; private set; } = null!;
+    public LevelController Level { get; private set; } = null!;
     public Camera Camera { get; private set; } = null!;
     public Transform King { get; private set; } = null!;
 
     public Transform Marker(string name) => Host.FindObject(name).Transform;
+
+    public void Dispose() => Game.Dispose();
 }

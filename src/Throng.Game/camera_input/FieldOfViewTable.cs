@@ -1,3 +1,5 @@
+using BController;
+
 /// <summary>
 /// The crowd-size steps of the camera's field of view: exact crowd sizes mapped to a view angle, in
 /// authored order. Sizes between two steps keep the last aim; sizes below the first step return to the
@@ -16,22 +18,23 @@ public static class FieldOfViewTable
     /// True when a tween must start: the size is a step whose view differs from the current aim, or the size
     /// is below the first step (then always, even when the view already is the default).
     /// </returns>
-    public static bool TryAim(IReadOnlyList<KeyValuePair<int, float>> table, int unitsCount, float currentAim, float defaultView, out float target)
+    public static bool TryAim(SerializableDictionary<int, float> table, int unitsCount, float currentAim, float defaultView, out float target)
     {
         target = currentAim;
         if (table.Count == 0)
             return false;
-        for (int i = 0; i < table.Count; i++)
+        var keys = table.Keys;
+        for (int i = 0; i < keys.Count; i++)
         {
-            if (table[i].Key != unitsCount)
+            if (keys[i] != unitsCount)
                 continue;
-            float value = table[i].Value;
+            float value = table.Values[i];
             if (value == currentAim)
                 return false;
             target = value;
             return true;
         }
-        if (unitsCount >= table[0].Key)
+        if (unitsCount >= keys[0])
             return false;
         target = defaultView;
         return true;

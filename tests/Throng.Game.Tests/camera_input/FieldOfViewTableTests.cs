@@ -1,8 +1,9 @@
+using BController;
 namespace Throng.Game.Tests.CameraInput;
 
 public sealed class FieldOfViewTableTests
 {
-    private static readonly KeyValuePair<int, float>[] Table = [new(10, 65f), new(20, 70f)];
+    private static readonly SerializableDictionary<int, float> Table = Steps((10, 65f), (20, 70f));
 
     private const float StartView = 60f;
 
@@ -51,6 +52,14 @@ public sealed class FieldOfViewTableTests
     [Fact]
     public void An_empty_table_never_tweens()
     {
-        Assert.False(FieldOfViewTable.TryAim([], 1, StartView, StartView, out _));
+        Assert.False(FieldOfViewTable.TryAim(Steps(), 1, StartView, StartView, out _));
+    }
+
+    private static SerializableDictionary<int, float> Steps(params (int Size, float View)[] steps)
+    {
+        var table = new SerializableDictionary<int, float>();
+        foreach (var (size, view) in steps)
+            table.Add(size, view);
+        return table;
     }
 }

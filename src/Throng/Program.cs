@@ -1,5 +1,8 @@
 using System.CommandLine;
 using Throng.Engine.Platform;
+using Throng.Engine.Raylib;
+using Throng.Engine.Raylib.Showcase;
+using Throng.Engine.Scenes;
 
 namespace Throng;
 
@@ -11,17 +14,31 @@ public static class Program
         var headless = new Option<bool>("--headless") { Description = "Run without a window on a fixed clock." };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random source.", DefaultValueFactory = _ => 1 };
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 540 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 960 };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start filling the screen (F11 toggles)." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window here: after the last of --frames, or on F12." };
+        var scene = new Option<string?>("--scene") { Description = "Run another scene list instead of the game: \"showcase\"." };
+        var msaa = new Option<bool>("--msaa") { Description = "Smooth edges with 4x multisampling (slower on software rendering)." };
 
         var root = new RootCommand("Throng: lead your crowd, collect coins, outgrow and outfight the bot crowds.")
         {
-            headless, frames, seed,
+            headless, frames, seed, width, height, fullscreen, screenshot, scene, msaa,
         };
         root.SetAction(result =>
         {
             var options = new LaunchOptions(
                 Headless: result.GetValue(headless),
                 Frames: result.GetValue(frames),
-                Seed: result.GetValue(seed));
+                Seed: result.GetValue(seed))
+            {
+                Width = result.GetValue(width),
+                Height = result.GetValue(height),
+                Fullscreen = result.GetValue(fullscreen),
+                Screenshot = result.GetValue(screenshot),
+                Scene = result.GetValue(scene),
+                Msaa = result.GetValue(msaa),
+            };
             return Run(options);
         });
         return root.Parse(args).Invoke();
@@ -34,23 +51,73 @@ public static class Program
             Console.Error.WriteLine("--frames must be 0 or more.");
             return 2;
         }
-        if (!options.Headless)
+        if (options.Width <= 0 || options.Height <= 0)
         {
-            Console.Error.WriteLine("The window is not available in this build yet; run with --headless.");
+            Console.Error.WriteLine("--width and --height must be positive.");
             return 2;
         }
-        return RunHeadless(options);
+        if (options.Scene != null && options.Scene != ShowcaseScene.Name)
+        {
+            Console.Error.WriteLine($"Unknown scene '{options.Scene}'; the one there is: {ShowcaseScene.Name}.");
+            return 2;
+        }
+        if (options.Headless)
+            return RunHeadless(options);
+        return RunWindow(options);
     }
+
+    private static IReadOnlyList<SceneDefinition> Scenes(LaunchOptions options) =>
+        options.Scene == ShowcaseScene.Name ? ShowcaseScene.Scenes() : GameScenes.Build();
 
     private static int RunHeadless(LaunchOptions options)
     {
-        var host = new HeadlessHost(GameScenes.Build(), options.Seed);
+        var host = new HeadlessHost(Scenes(options), options.Seed, options.Width, options.Height);
         host.World.Log.Written += entry => Console.Error.WriteLine(entry.ToString());
         host.LoadScene(0);
         host.Step(options.Frames ?? 60);
         return 0;
     }
+
+    private static int RunWindow(LaunchOptions options)
+    {
+        var world = new World(Scenes(options), options.Seed, options.Width, options.Height);
+        world.Log.Written += entry => Console.Error.WriteLine(entry.ToString());
+        var window = new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            Msaa = options.Msaa,
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            // A run of a set number of frames steps a fixed 1/60 s, so its pictures repeat exactly.
+            FixedFrameSeconds = options.Frames != null ? 1f / 60f : null,
+        };
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(world, window);
+        }
+        catch (InvalidOperationException error)
+        {
+            Console.Error.WriteLine(error.Message);
+            return 3;
+        }
+        using (host)
+        {
+            host.LoadScene(0);
+            return host.Run();
+        }
+    }
 }
 
 /// <summary>What the command line asked for.</summary>
-public sealed record LaunchOptions(bool Headless, int? Frames, int Seed);
+public sealed record LaunchOptions(bool Headless, int? Frames, int Seed)
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Scene { get; init; }
+    public bool Msaa { get; init; }
+}

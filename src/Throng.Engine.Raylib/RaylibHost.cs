@@ -55,6 +55,13 @@ public sealed class RaylibHost : IDisposable
 
     public World World { get; }
 
+    /// <summary>How meshes are drawn; can change between frames.</summary>
+    public DrawStrategy Strategy
+    {
+        get => _scene.Strategy;
+        set => _scene.Strategy = value;
+    }
+
     /// <summary>What the last frame's scene cost (draw calls, instances, triangles).</summary>
     public DrawStats LastStats { get; private set; }
 
@@ -90,6 +97,8 @@ public sealed class RaylibHost : IDisposable
             if (last || _options.Frames == 0)
                 break;
         }
+        var stats = LastStats;
+        World.Log.Information($"Last frame: {stats.DrawCalls} draw calls, {stats.Instances} instances, {stats.Triangles} triangles");
         return _screenshotFailed ? 1 : 0;
     }
 

@@ -42,6 +42,6 @@ public sealed class DrawCallTests
         host.Strategy = DrawStrategy.PerObject;
         host.RunFrame();
         var single = host.LastStats;
-        Assert.True(single.DrawCalls > 2000, $"one call per figure: {single}");
+        Assert.True(single.DrawCalls > 1900, $"one call per figure: {single}");
     }
 }

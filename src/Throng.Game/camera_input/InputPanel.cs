@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throng.Engine.Input;
+using Throng.Engine.Interface;
 using Throng.Engine.Scenes;
 
 /// <summary>
@@ -8,10 +9,11 @@ using Throng.Engine.Scenes;
 /// went down, raw in pixels and scaled into world units. Its first press starts the level.
 /// </summary>
 /// <remarks>
+/// It takes the presses that land on its full-screen graphic, so interface elements above it get theirs first.
 /// Drag vectors lie in the ground plane: screen x goes to x, screen y to z, and y is always 0. Positions are
 /// pixels from the screen's bottom-left corner with z = 0.
 /// </remarks>
-public sealed class InputPanel : Component
+public sealed class InputPanel : Component, IPointerDownHandler, IPointerUpHandler
 {
     internal float _sensetivity;
 
@@ -100,7 +102,7 @@ public sealed class InputPanel : Component
         var pointer = PointerPosition();
         float dx = pointer.X - _startDragPoint.X;
         float dy = pointer.Y - _startDragPoint.Y;
-        var scale = Vector3.One;
+        var scale = AdaptiveScreen.Instance?.Normailize ?? Vector3.One;
         DragDirection?.Invoke(new Vector3(dx * _sensetivity * scale.X, 0f, dy * _sensetivity * scale.Y));
         DragDirectionNoNormilize?.Invoke(new Vector3(dx, 0f, dy));
     }

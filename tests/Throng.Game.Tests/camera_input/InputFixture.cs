@@ -1,20 +1,35 @@
 using System.Numerics;
-using Throng.Engine.Input;
+using Throng.Engine.Interface;
 using Throng.Engine.Scenes;
 
 namespace Throng.Game.Tests.CameraInput;
 
-/// <summary>A level controller and an input panel, with a journal of the level start and the four input events.</summary>
+/// <summary>
+/// A level controller and a canvas with a full-screen input panel under the adaptive screen, pressed with real
+/// pointer events; a journal records the level start and the four input events.
+/// </summary>
 internal sealed class InputFixture : IDisposable
 {
-    public InputFixture(float sensetivity = 2f)
+    public InputFixture(float sensetivity = 2f, int width = 540, int height = 960, Action<World, Canvas>? build = null)
     {
         Game = new TestGame([new SceneDefinition("Input", Build)]);
+        Game.World.Screen.SetSize(width, height);
         Game.Host.LoadScene(0);
         void Build(World world)
         {
             Level = world.CreateObject("Level").AddComponent<LevelController>();
-            Panel = world.CreateObject("Input Panel").AddComponent<InputPanel>(p => p._sensetivity = sensetivity);
+            var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();
+            Screen = canvas.Object.AddComponent<AdaptiveScreen>(a => a._canvas = canvas);
+            var panel = world.CreateObject("Input Panel", canvas.Transform);
+            panel.AddComponent<RectTransform>(r =>
+            {
+                r.AnchorMin = Vector2.Zero;
+                r.AnchorMax = Vector2.One;
+                r.SizeDelta = Vector2.Zero;
+            });
+            panel.AddComponent<Image>(i => i.Color = Vector4.Zero);
+            Panel = panel.AddComponent<InputPanel>(p => p._sensetivity = sensetivity);
+            build?.Invoke(world, canvas);
         }
         Level.LevelStarted += () => Journal.Add("LevelStarted");
         Panel.TapDownPoint += v => Journal.Add($"TapDownPoint {v}");
@@ -27,15 +42,19 @@ internal sealed class InputFixture : IDisposable
     public TestGame Game { get; }
     public LevelController Level { get; private set; } = null!;
     public InputPanel Panel { get; private set; } = null!;
+    public AdaptiveScreen Screen { get; private set; } = null!;
     public List<string> Journal { get; } = [];
     public List<Vector3> Scaled { get; } = [];
     public List<Vector3> Raw { get; } = [];
 
+    /// <summary>The journal without the drag events.</summary>
+    public List<string> Taps => Journal.Where(e => !e.StartsWith("Drag", StringComparison.Ordinal)).ToList();
+
     public void Press(Vector2 at)
     {
         Game.Host.PointerMove(at);
+        Game.Host.PointerDown(at);
         Game.Host.Step();
-        Panel.OnPointerDown(new PointerEvent(PointerEventKind.Down, at));
     }
 
     public void MoveTo(Vector2 at)
@@ -47,8 +66,8 @@ internal sealed class InputFixture : IDisposable
     public void Release(Vector2 at)
     {
         Game.Host.PointerMove(at);
+        Game.Host.PointerUp(at);
         Game.Host.Step();
-        Panel.OnPointerUp(new PointerEvent(PointerEventKind.Up, at));
     }
 
     public void Clear()

@@ -9,11 +9,11 @@ public sealed class InputPanelTests
     {
         using var input = new InputFixture();
         input.Press(new Vector2(100, 200));
-        Assert.Equal(["LevelStarted", "TapDownPoint <100, 200, 0>"], input.Journal);
+        Assert.Equal(["LevelStarted", "TapDownPoint <100, 200, 0>", "DragDirection", "DragDirectionNoNormilize"], input.Journal);
         input.Release(new Vector2(100, 200));
         input.Clear();
         input.Press(new Vector2(50, 60));
-        Assert.Equal(["TapDownPoint <50, 60, 0>"], input.Journal);
+        Assert.Equal(["TapDownPoint <50, 60, 0>"], input.Taps);
     }
 
     [Fact]
@@ -29,7 +29,7 @@ public sealed class InputPanelTests
 
         input.Panel.SetStop(false);
         input.Press(new Vector2(10, 10));
-        Assert.Equal(["LevelStarted", "TapDownPoint <10, 10, 0>"], input.Journal);
+        Assert.Equal(["LevelStarted", "TapDownPoint <10, 10, 0>"], input.Taps);
     }
 
     [Fact]
@@ -51,10 +51,13 @@ public sealed class InputPanelTests
         input.Press(new Vector2(300, 300));
         input.MoveTo(new Vector2(310, 340));
         input.MoveTo(new Vector2(300, 420));
-        Assert.Equal(new Vector3(10, 0, 40), input.Raw[0]);
+        Assert.Equal(Vector3.Zero, input.Raw[0]);
+        Assert.Equal(new Vector3(10, 0, 40), input.Raw[1]);
         Assert.Equal(new Vector3(0, 0, 120), input.Raw[^1]);
         Assert.All(input.Raw, v => Assert.Equal(0f, v.Y));
-        Assert.Equal(new Vector3(0, 0, 120) * 2f, input.Scaled[^1]);
+        var scale = input.Screen.Normailize;
+        Assert.Equal(new Vector3(0, 0, 120 * 2f * scale.Y), input.Scaled[^1]);
+        Assert.Equal(new Vector3(10 * 2f * scale.X, 0, 40 * 2f * scale.Y), input.Scaled[1]);
 
         input.Release(new Vector2(300, 420));
         input.Clear();
@@ -99,5 +102,26 @@ public sealed class InputPanelTests
         input.MoveTo(new Vector2(200, 200));
         Assert.Empty(input.Journal);
         Assert.True(input.Panel.IsStopped);
+    }
+
+    [Fact]
+    public void A_press_on_an_element_above_the_panel_is_not_the_panels()
+    {
+        using var input = new InputFixture(build: (world, canvas) =>
+        {
+            var button = world.CreateObject("Button", canvas.Transform);
+            button.AddComponent<Throng.Engine.Interface.RectTransform>(r =>
+            {
+                r.Anchor = Vector2.Zero;
+                r.Pivot = Vector2.Zero;
+                r.SizeDelta = new Vector2(200, 200);
+            });
+            button.AddComponent<Throng.Engine.Interface.Image>();
+        });
+        input.Press(new Vector2(20, 20));
+        input.Release(new Vector2(20, 20));
+        Assert.Empty(input.Journal);
+        input.Press(new Vector2(400, 700));
+        Assert.Equal(["LevelStarted", "TapDownPoint <400, 700, 0>"], input.Taps);
     }
 }

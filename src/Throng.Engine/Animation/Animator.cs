@@ -1,0 +1,753 @@
+using System.Numerics;
+using Throng.Engine.Scenes;
+
+namespace Throng.Engine.Animation;
+
+/// <summary>
+/// Runs an <see cref="AnimatorGraph"/> on its object: keeps this object's parameter values and the current
+/// state of each layer, takes transitions, and poses the animated parts every frame.
+/// </summary>
+/// <remarks>
+/// <para>The animator advances in <c>LateUpdate</c>, after every <c>Update</c>, the frame's timed tasks,
+/// delayed calls and tweens, so that parameters set anywhere earlier in the frame show in the same frame,
+/// the pose wins over a tween on the same part, and visibility and drawing see the posed parts. A
+/// <c>LateUpdate</c> of another component that reads an animated part may see the pose of this frame or of
+/// the last one.</para>
+/// <para>Time is the world's scaled frame time (so a pause freezes it) unless <see cref="IgnoreTimeScale"/>
+/// is set, times <see cref="Speed"/> and the state's own speed. A disabled animator, or one on an inactive
+/// object, neither advances nor poses: it holds still. Parameters may still be set meanwhile; a trigger
+/// stays set until a transition uses it.</para>
+/// <para>Part paths are resolved once, when the object first wakes (a part missing then is looked for
+/// again at each <see cref="Rebind"/>), and the parts' poses at that moment are their rest poses. Per
+/// frame the animator allocates nothing. Animate child parts rather than the object itself on objects
+/// that the game moves, since <see cref="Rebind"/> puts every animated value back to its rest pose.</para>
+/// <para>A parameter the graph does not have, or of another kind, is written to the log as a warning and
+/// otherwise ignored (getters then read false or 0): a content fault must not stop the game.</para>
+/// </remarks>
+public sealed class Animator : Component
+{
+    private const int MaximumLoopsPerFrame = 64;
+
+    private AnimatorGraph? _graph;
+    private float _speed = 1f;
+    private bool _awake;
+    private bool _partsBound;
+    private bool _stateReady;
+    private int _bindGeneration;
+    private int[] _ints = [];
+    private float[] _floats = [];
+    private LayerRuntime[] _layers = [];
+    private Transform?[] _parts = [];
+    private Vector3[] _restPositions = [];
+    private Quaternion[] _restRotations = [];
+    private Vector3[] _restScales = [];
+    private object?[] _propertyTargets = [];
+    private float[] _restFloats = [];
+
+    /// <summary>Raised when a clip of a current state reaches its end: once per play of a non-looping clip
+    /// (which then holds its last pose), at every loop of a looping one.</summary>
+    public event Action<AnimatorClipEnd>? ClipEnded;
+
+    /// <summary>Raised when playback of a current state passes one of its clip's named events.</summary>
+    public event Action<AnimatorClipEvent>? ClipEvent;
+
+    /// <summary>
+    /// The graph this animator runs. Setting another one puts the old graph's parts back to their rest
+    /// poses and starts the new graph from its default states (binding at once if the object is awake).
+    /// </summary>
+    public AnimatorGraph? Graph
+    {
+        get => _graph;
+        set
+        {
+            if (ReferenceEquals(_graph, value))
+                return;
+            if (_partsBound)
+                RestoreRestPose();
+            _graph = value;
+            _bindGeneration++;
+            _partsBound = false;
+            _stateReady = false;
+            if (value == null)
+                return;
+            PrepareState();
+            if (_awake)
+            {
+                BindParts(warn: true);
+                PoseIfRunning();
+            }
+        }
+    }
+
+    /// <summary>Playback speed: 1 normal, 2 twice as fast, 0 frozen. Kept by <see cref="Rebind"/>.</summary>
+    public float Speed
+    {
+        get => _speed;
+        set
+        {
+            if (!(value >= 0) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "An animator's speed must be 0 or more.");
+            _speed = value;
+        }
+    }
+
+    /// <summary>Runs on real time so that the animation plays on while the game is paused (interface
+    /// panels). Kept by <see cref="Rebind"/>.</summary>
+    public bool IgnoreTimeScale { get; set; }
+
+    /// <summary>The number of layers of the graph (0 without one).</summary>
+    public int LayerCount => _graph?.Layers.Count ?? 0;
+
+    /// <summary>A stable hash of a parameter name, for the hashed getters and setters (compute once, keep).</summary>
+    public static int Hash(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        // FNV-1a over the UTF-16 code units: the same in every run and process, unlike string hashing.
+        uint hash = 2166136261;
+        foreach (char c in name)
+        {
+            hash ^= c;
+            hash *= 16777619;
+        }
+        return unchecked((int)hash);
+    }
+
+    /// <summary>Sets a trigger; it stays set until a transition that tests it is taken, or it is reset.</summary>
+    public void SetTrigger(string name) => WriteInt(FindParameter(name, AnimatorParameterType.Trigger), 1);
+
+    /// <inheritdoc cref="SetTrigger(string)"/>
+    public void SetTrigger(int hash) => WriteInt(FindParameter(hash, AnimatorParameterType.Trigger), 1);
+
+    /// <summary>Clears a trigger that no transition has used yet.</summary>
+    public void ResetTrigger(string name) => WriteInt(FindParameter(name, AnimatorParameterType.Trigger), 0);
+
+    /// <inheritdoc cref="ResetTrigger(string)"/>
+    public void ResetTrigger(int hash) => WriteInt(FindParameter(hash, AnimatorParameterType.Trigger), 0);
+
+    /// <summary>True while a trigger is set.</summary>
+    public bool IsTriggerSet(string name) => ReadInt(FindParameter(name, AnimatorParameterType.Trigger)) != 0;
+
+    public void SetBool(string name, bool value) => WriteInt(FindParameter(name, AnimatorParameterType.Bool), value ? 1 : 0);
+
+    public void SetBool(int hash, bool value) => WriteInt(FindParameter(hash, AnimatorParameterType.Bool), value ? 1 : 0);
+
+    public bool GetBool(string name) => ReadInt(FindParameter(name, AnimatorParameterType.Bool)) != 0;
+
+    public bool GetBool(int hash) => ReadInt(FindParameter(hash, AnimatorParameterType.Bool)) != 0;
+
+    public void SetInteger(string name, int value) => WriteInt(FindParameter(name, AnimatorParameterType.Int), value);
+
+    public void SetInteger(int hash, int value) => WriteInt(FindParameter(hash, AnimatorParameterType.Int), value);
+
+    public int GetInteger(string name) => ReadInt(FindParameter(name, AnimatorParameterType.Int));
+
+    public int GetInteger(int hash) => ReadInt(FindParameter(hash, AnimatorParameterType.Int));
+
+    public void SetFloat(string name, float value) => WriteFloat(FindParameter(name, AnimatorParameterType.Float), value);
+
+    public void SetFloat(int hash, float value) => WriteFloat(FindParameter(hash, AnimatorParameterType.Float), value);
+
+    public float GetFloat(string name) => ReadFloat(FindParameter(name, AnimatorParameterType.Float));
+
+    public float GetFloat(int hash) => ReadFloat(FindParameter(hash, AnimatorParameterType.Float));
+
+    /// <summary>
+    /// Jumps a layer to a state at <paramref name="normalizedTime"/> (0 its start, 0.5 halfway), without a
+    /// transition; parameters are left alone. <paramref name="layer"/> -1 means the first layer that has a
+    /// state of that name. A running animator shows the new pose at once. An unknown state or layer is
+    /// logged as a warning.
+    /// </summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(stateName);
+        if (!PrepareState())
+        {
+            Log.Warning($"Animator on '{Object.Name}' has no graph to play '{stateName}' in.");
+            return;
+        }
+        var graph = _graph!;
+        AnimatorState? state = null;
+        if (layer < 0)
+        {
+            foreach (var candidate in graph.LayerArray)
+            {
+                state = candidate.FindState(stateName);
+                if (state != null)
+                    break;
+            }
+        }
+        else if (layer < graph.LayerArray.Length)
+        {
+            state = graph.LayerArray[layer].FindState(stateName);
+        }
+        if (state == null)
+        {
+            string where = layer < 0 ? "any layer" : $"layer {layer}";
+            Log.Warning($"Animator on '{Object.Name}' has no state '{stateName}' in {where} of graph '{graph.Name}'.");
+            return;
+        }
+        Enter(state.Layer, state, float.IsFinite(normalizedTime) ? Math.Max(0, normalizedTime) : 0, fadeSeconds: 0);
+        PoseIfRunning();
+    }
+
+    /// <summary>
+    /// Restarts the machine: animated parts back to their rest poses, parameters to their defaults (triggers
+    /// cleared), every layer to its default state at its start. Speed, <see cref="IgnoreTimeScale"/> and
+    /// <see cref="Component.Enabled"/> are kept. Works on an inactive object too (pooled objects rebind when
+    /// they go back to their pool); a running animator shows the default pose at once.
+    /// </summary>
+    public void Rebind()
+    {
+        if (_graph == null)
+            return;
+        _bindGeneration++;
+        if (_partsBound)
+        {
+            RestoreRestPose();
+            BindParts(warn: false);
+        }
+        _stateReady = false;
+        PrepareState();
+        PoseIfRunning();
+    }
+
+    /// <summary>Where layer <paramref name="layer"/> is now.</summary>
+    public AnimatorStateInfo GetCurrentState(int layer = 0)
+    {
+        if (!PrepareState())
+            throw new InvalidOperationException($"Animator on '{Object.Name}' has no graph.");
+        if ((uint)layer >= (uint)_layers.Length)
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, $"Graph '{_graph!.Name}' has {_layers.Length} layers.");
+        ref var runtime = ref _layers[layer];
+        var clip = runtime.State.Clip;
+        float normalized = clip == null ? 1f : (float)(runtime.Time / clip.Duration);
+        return new AnimatorStateInfo(runtime.State, normalized, runtime.FadeFrom != null);
+    }
+
+    /// <summary>True if layer <paramref name="layer"/> is in the state named <paramref name="stateName"/>.</summary>
+    public bool IsInState(string stateName, int layer = 0) => GetCurrentState(layer).IsName(stateName);
+
+    protected internal override void Awake()
+    {
+        _awake = true;
+        if (_graph == null)
+            return;
+        PrepareState();
+        BindParts(warn: true);
+        PoseIfRunning();
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (_graph == null)
+            return;
+        float delta = IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        Advance(delta * _speed);
+    }
+
+    /// <summary>Advances every layer by <paramref name="seconds"/> of animator time, takes transitions and
+    /// poses the parts.</summary>
+    internal void Advance(float seconds)
+    {
+        if (!PrepareState())
+            return;
+        if (!_partsBound)
+            BindParts(warn: true);
+        int bind = _bindGeneration;
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            if (!AdvanceLayer(i, seconds, bind))
+            {
+                // A handler rebound the animator or gave it another graph; that already posed the parts.
+                if (_bindGeneration != bind)
+                    return;
+            }
+        }
+        ApplyPose();
+    }
+
+    /// <summary>Advances one layer; false if a handler changed the layer (or the whole animator) meanwhile.</summary>
+    private bool AdvanceLayer(int index, float seconds, int bind)
+    {
+        ref var layer = ref _layers[index];
+        if (layer.FadeFrom != null)
+        {
+            layer.FadeFromTime += seconds * layer.FadeFrom.Speed;
+            layer.FadeElapsed += seconds;
+            if (layer.FadeElapsed >= layer.FadeDuration)
+                layer.FadeFrom = null;
+        }
+        var state = layer.State;
+        int generation = layer.Generation;
+        double previous = layer.Time;
+        double now = previous + seconds * (double)state.Speed;
+        bool fresh = layer.Fresh;
+        layer.Time = now;
+        layer.Fresh = false;
+
+        var clip = state.Clip;
+        if (clip != null && !RaiseNotices(index, state, clip, previous, now, fresh, generation, bind))
+            return false;
+
+        double duration = clip?.Duration ?? 1.0;
+        double previousNormalized = clip == null ? 1.0 : previous / duration;
+        double nowNormalized = clip == null ? 1.0 : now / duration;
+        TryTransition(index, state, previousNormalized, nowNormalized);
+        return true;
+    }
+
+    /// <summary>Raises the clip events and clip ends passed between two times, in time order.</summary>
+    private bool RaiseNotices(int index, AnimatorState state, AnimationClip clip, double previous, double now, bool fresh, int generation, int bind)
+    {
+        var events = clip.EventArray;
+        double duration = clip.Duration;
+        if (!clip.IsLooping)
+        {
+            for (int e = 0; e < events.Length; e++)
+            {
+                double at = events[e].NormalizedTime * duration;
+                if (Passed(at, previous, now, fresh) && !RaiseEvent(index, state, events[e], generation, bind))
+                    return false;
+            }
+            ref var layer = ref _layers[index];
+            if (!layer.EndRaised && now >= duration)
+            {
+                layer.EndRaised = true;
+                if (!RaiseEnd(index, state, generation, bind))
+                    return false;
+            }
+            return true;
+        }
+
+        long first = (long)Math.Floor(previous / duration);
+        long last = (long)Math.Floor(now / duration);
+        // A huge step over a short loop must not flood the handlers.
+        if (last - first > MaximumLoopsPerFrame)
+            first = last - MaximumLoopsPerFrame;
+        for (long loop = first; loop <= last; loop++)
+        {
+            double start = loop * duration;
+            for (int e = 0; e < events.Length; e++)
+            {
+                double at = start + events[e].NormalizedTime * duration;
+                if (Passed(at, previous, now, fresh) && !RaiseEvent(index, state, events[e], generation, bind))
+                    return false;
+            }
+            double end = start + duration;
+            if (end > previous && end <= now && !RaiseEnd(index, state, generation, bind))
+                return false;
+        }
+        return true;
+    }
+
+    // A moment is passed if it lies in (previous, now]; on the first step after entering a state the
+    // entry moment itself counts, so an event at the very start fires.
+    private static bool Passed(double at, double previous, double now, bool fresh) =>
+        at <= now && (at > previous || (fresh && at >= previous));
+
+    private bool RaiseEvent(int index, AnimatorState state, AnimationClipEvent clipEvent, int generation, int bind)
+    {
+        ClipEvent?.Invoke(new AnimatorClipEvent(this, index, state, clipEvent.Name, clipEvent.NormalizedTime));
+        return StillCurrent(index, generation, bind);
+    }
+
+    private bool RaiseEnd(int index, AnimatorState state, int generation, int bind)
+    {
+        ClipEnded?.Invoke(new AnimatorClipEnd(this, index, state));
+        return StillCurrent(index, generation, bind);
+    }
+
+    private bool StillCurrent(int index, int generation, int bind) =>
+        _bindGeneration == bind && _layers[index].Generation == generation;
+
+    private void TryTransition(int index, AnimatorState state, double previousNormalized, double nowNormalized)
+    {
+        var any = _graph!.LayerArray[index].AnyStateTransitions;
+        for (int i = 0; i < any.Length; i++)
+        {
+            var transition = any[i];
+            if (ReferenceEquals(transition.To, state) && !transition.CanTransitionToSelf)
+                continue;
+            if (CanTake(transition, state, previousNormalized, nowNormalized))
+            {
+                Take(index, transition);
+                return;
+            }
+        }
+        var own = state.Transitions;
+        for (int i = 0; i < own.Length; i++)
+        {
+            if (CanTake(own[i], state, previousNormalized, nowNormalized))
+            {
+                Take(index, own[i]);
+                return;
+            }
+        }
+    }
+
+    private bool CanTake(AnimatorTransition transition, AnimatorState state, double previousNormalized, double nowNormalized)
+    {
+        if (transition.HasExitTime && !ExitReached(state, transition.ExitTime, previousNormalized, nowNormalized))
+            return false;
+        var conditions = transition.Conditions;
+        for (int i = 0; i < conditions.Length; i++)
+        {
+            if (!Holds(conditions[i]))
+                return false;
+        }
+        return true;
+    }
+
+    private static bool ExitReached(AnimatorState state, double exitTime, double previousNormalized, double nowNormalized)
+    {
+        var clip = state.Clip;
+        if (clip == null)
+            return true;
+        if (nowNormalized < exitTime)
+            return false;
+        if (!clip.IsLooping)
+            return true;
+        // A loop passes its exit point once per play; the transition waits for the next pass otherwise.
+        return Math.Floor(previousNormalized - exitTime) < Math.Floor(nowNormalized - exitTime);
+    }
+
+    private bool Holds(AnimatorCondition condition)
+    {
+        int p = condition.Parameter;
+        return condition.Mode switch
+        {
+            AnimatorConditionMode.IsTrue or AnimatorConditionMode.Triggered => _ints[p] != 0,
+            AnimatorConditionMode.IsFalse => _ints[p] == 0,
+            AnimatorConditionMode.EqualTo => _ints[p] == (int)condition.Threshold,
+            AnimatorConditionMode.NotEqualTo => _ints[p] != (int)condition.Threshold,
+            AnimatorConditionMode.Greater => ValueOf(p) > condition.Threshold,
+            AnimatorConditionMode.Less => ValueOf(p) < condition.Threshold,
+            _ => false,
+        };
+    }
+
+    private float ValueOf(int parameter) =>
+        _graph!.Parameters[parameter].Type == AnimatorParameterType.Float ? _floats[parameter] : _ints[parameter];
+
+    private void Take(int index, AnimatorTransition transition)
+    {
+        var conditions = transition.Conditions;
+        for (int i = 0; i < conditions.Length; i++)
+        {
+            if (conditions[i].Mode == AnimatorConditionMode.Triggered)
+                _ints[conditions[i].Parameter] = 0;
+        }
+        Enter(index, transition.To, transition.StartAt, transition.FadeSeconds);
+    }
+
+    private void Enter(int index, AnimatorState state, float normalizedTime, float fadeSeconds)
+    {
+        ref var layer = ref _layers[index];
+        if (fadeSeconds > 0 && layer.State.Clip != null)
+        {
+            layer.FadeFrom = layer.State;
+            layer.FadeFromTime = layer.Time;
+            layer.FadeElapsed = 0;
+            layer.FadeDuration = fadeSeconds;
+        }
+        else
+        {
+            layer.FadeFrom = null;
+        }
+        layer.State = state;
+        layer.Time = state.Clip == null ? 0 : normalizedTime * (double)state.Clip.Duration;
+        layer.Fresh = true;
+        layer.EndRaised = false;
+        layer.Generation++;
+    }
+
+    private void PoseIfRunning()
+    {
+        if (_partsBound && IsActiveAndEnabled)
+            ApplyPose();
+    }
+
+    private void ApplyPose()
+    {
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            ref var layer = ref _layers[i];
+            if (layer.FadeFrom != null)
+            {
+                ApplyState(layer.FadeFrom, layer.FadeFromTime, 1f);
+                ApplyState(layer.State, layer.Time, layer.FadeElapsed / layer.FadeDuration);
+            }
+            else
+            {
+                ApplyState(layer.State, layer.Time, 1f);
+            }
+        }
+    }
+
+    private void ApplyState(AnimatorState state, double time, float weight)
+    {
+        var clip = state.Clip;
+        if (clip == null || weight <= 0)
+            return;
+        float at = clip.IsLooping ? (float)(time % clip.Duration) : (float)Math.Min(time, clip.Duration);
+        bool blend = weight < 1f;
+        var tracks = clip.Tracks;
+        var targets = state.TrackTargets;
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            var track = tracks[i];
+            int target = targets[i];
+            if (track.Channel == TrackChannel.Float)
+            {
+                var owner = _propertyTargets[target];
+                if (owner == null)
+                    continue;
+                var property = track.Property!;
+                float value = track.Sample(at).X;
+                property.Set(owner, blend ? float.Lerp(property.Get(owner), value, weight) : value);
+                continue;
+            }
+            var part = _parts[target];
+            if (part == null)
+                continue;
+            var sample = track.Sample(at);
+            switch (track.Channel)
+            {
+                case TrackChannel.Position:
+                    part.LocalPosition = blend ? Vector3.Lerp(part.LocalPosition, sample, weight) : sample;
+                    break;
+                case TrackChannel.Rotation:
+                    var rotation = Rotations.FromEuler(sample);
+                    part.LocalRotation = blend ? Quaternion.Lerp(part.LocalRotation, rotation, weight) : rotation;
+                    break;
+                default:
+                    part.LocalScale = blend ? Vector3.Lerp(part.LocalScale, sample, weight) : sample;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Makes the parameter and layer arrays for the graph if they are not ready; false without a graph.</summary>
+    private bool PrepareState()
+    {
+        var graph = _graph;
+        if (graph == null)
+            return false;
+        if (_stateReady)
+            return true;
+        var parameters = graph.Parameters;
+        if (_ints.Length != parameters.Count)
+        {
+            _ints = new int[parameters.Count];
+            _floats = new float[parameters.Count];
+        }
+        for (int i = 0; i < parameters.Count; i++)
+        {
+            var parameter = parameters[i];
+            _ints[i] = parameter.Type is AnimatorParameterType.Bool or AnimatorParameterType.Int ? (int)parameter.DefaultValue : 0;
+            _floats[i] = parameter.Type == AnimatorParameterType.Float ? parameter.DefaultValue : 0;
+        }
+        var layers = graph.LayerArray;
+        if (_layers.Length != layers.Length)
+            _layers = new LayerRuntime[layers.Length];
+        for (int i = 0; i < layers.Length; i++)
+        {
+            // Generations keep counting across restarts so that a handler's rebind is always noticed.
+            int generation = _layers[i].Generation + 1;
+            _layers[i] = new LayerRuntime { State = layers[i].DefaultState, Fresh = true, Generation = generation };
+        }
+        _stateReady = true;
+        return true;
+    }
+
+    /// <summary>Finds the parts and property owners the graph animates; parts found for the first time
+    /// give their rest poses. Only parts still missing are looked for again.</summary>
+    private void BindParts(bool warn)
+    {
+        var graph = _graph!;
+        var parts = graph.Parts;
+        var slots = graph.Properties;
+        if (!_partsBound && _parts.Length != parts.Length)
+        {
+            _parts = new Transform?[parts.Length];
+            _restPositions = new Vector3[parts.Length];
+            _restRotations = new Quaternion[parts.Length];
+            _restScales = new Vector3[parts.Length];
+        }
+        if (!_partsBound)
+        {
+            Array.Clear(_parts);
+            if (_propertyTargets.Length != slots.Length)
+            {
+                _propertyTargets = new object?[slots.Length];
+                _restFloats = new float[slots.Length];
+            }
+            Array.Clear(_propertyTargets);
+        }
+        _partsBound = true;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (_parts[i] != null)
+                continue;
+            var part = Find(parts[i].Segments);
+            if (part == null)
+            {
+                if (warn)
+                    Log.Warning($"Animator on '{Object.Name}' finds no part '{parts[i].Path}' for graph '{graph.Name}'.");
+                continue;
+            }
+            _parts[i] = part;
+            _restPositions[i] = part.LocalPosition;
+            _restRotations[i] = part.LocalRotation;
+            _restScales[i] = part.LocalScale;
+        }
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (_propertyTargets[i] != null)
+                continue;
+            var part = _parts[slots[i].Part];
+            if (part == null)
+                continue;
+            var owner = slots[i].Property.Find(part.Object);
+            if (owner == null)
+            {
+                if (warn)
+                    Log.Warning($"Animator on '{Object.Name}' finds no {slots[i].Property.ComponentType.Name} on '{parts[slots[i].Part].Path}' for '{slots[i].Property.Name}' of graph '{graph.Name}'.");
+                continue;
+            }
+            _propertyTargets[i] = owner;
+            _restFloats[i] = slots[i].Property.Get(owner);
+        }
+    }
+
+    private Transform? Find(string[] segments)
+    {
+        var current = Transform;
+        foreach (var segment in segments)
+        {
+            Transform? next = null;
+            var children = current.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                if (children[i].Object.Name == segment)
+                {
+                    next = children[i];
+                    break;
+                }
+            }
+            if (next == null)
+                return null;
+            current = next;
+        }
+        return current;
+    }
+
+    private void RestoreRestPose()
+    {
+        var graph = _graph!;
+        var parts = graph.Parts;
+        for (int i = 0; i < _parts.Length; i++)
+        {
+            var part = _parts[i];
+            if (part == null)
+                continue;
+            var channels = parts[i].Channels;
+            if ((channels & PartChannels.Position) != 0)
+                part.LocalPosition = _restPositions[i];
+            if ((channels & PartChannels.Rotation) != 0)
+                part.LocalRotation = _restRotations[i];
+            if ((channels & PartChannels.Scale) != 0)
+                part.LocalScale = _restScales[i];
+        }
+        var slots = graph.Properties;
+        for (int i = 0; i < _propertyTargets.Length; i++)
+        {
+            var owner = _propertyTargets[i];
+            if (owner != null)
+                slots[i].Property.Set(owner, _restFloats[i]);
+        }
+    }
+
+    private int FindParameter(string name, AnimatorParameterType type)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!PrepareState())
+        {
+            Log.Warning($"Animator on '{Object.Name}' has no graph; parameter '{name}' ignored.");
+            return -1;
+        }
+        var parameter = _graph!.FindParameter(name);
+        if (parameter == null)
+        {
+            Log.Warning($"Animator on '{Object.Name}': graph '{_graph.Name}' has no parameter '{name}'.");
+            return -1;
+        }
+        return CheckType(parameter, type);
+    }
+
+    private int FindParameter(int hash, AnimatorParameterType type)
+    {
+        if (!PrepareState())
+        {
+            Log.Warning($"Animator on '{Object.Name}' has no graph; parameter with hash {hash} ignored.");
+            return -1;
+        }
+        var parameter = _graph!.FindParameter(hash);
+        if (parameter == null)
+        {
+            Log.Warning($"Animator on '{Object.Name}': graph '{_graph.Name}' has no parameter with hash {hash}.");
+            return -1;
+        }
+        return CheckType(parameter, type);
+    }
+
+    private int CheckType(AnimatorParameter parameter, AnimatorParameterType type)
+    {
+        if (parameter.Type != type)
+        {
+            Log.Warning($"Animator on '{Object.Name}': parameter '{parameter.Name}' of graph '{_graph!.Name}' is {parameter.Type}, not {type}.");
+            return -1;
+        }
+        return parameter.Index;
+    }
+
+    private void WriteInt(int index, int value)
+    {
+        if (index >= 0)
+            _ints[index] = value;
+    }
+
+    private int ReadInt(int index) => index >= 0 ? _ints[index] : 0;
+
+    private void WriteFloat(int index, float value)
+    {
+        if (index >= 0)
+            _floats[index] = value;
+    }
+
+    private float ReadFloat(int index) => index >= 0 ? _floats[index] : 0f;
+
+    /// <summary>The running state of one layer.</summary>
+    private struct LayerRuntime
+    {
+        public AnimatorState State;
+
+        /// <summary>Seconds of state time since the state was entered (not wrapped; double keeps long loops exact).</summary>
+        public double Time;
+
+        /// <summary>Entered since the last step: the entry moment's events are still due.</summary>
+        public bool Fresh;
+
+        /// <summary>The non-looping clip has announced its end for this play.</summary>
+        public bool EndRaised;
+
+        /// <summary>The state blending out during a cross-fade, or null.</summary>
+        public AnimatorState? FadeFrom;
+        public double FadeFromTime;
+        public float FadeElapsed;
+        public float FadeDuration;
+
+        /// <summary>Counts entries, so a step notices when a handler moved the layer elsewhere.</summary>
+        public int Generation;
+    }
+}

@@ -1,0 +1,36 @@
+namespace Throng.Engine.Animation;
+
+/// <summary>A state of an <see cref="AnimatorLayer"/>: the clip it plays and the speed it plays it at.</summary>
+public sealed class AnimatorState
+{
+    internal AnimatorState(string name, int layer, int index, AnimationClip? clip, float speed)
+    {
+        Name = name;
+        Layer = layer;
+        Index = index;
+        Clip = clip;
+        Speed = speed;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Index of the layer the state belongs to.</summary>
+    public int Layer { get; }
+
+    /// <summary>Position among the layer's states.</summary>
+    public int Index { get; }
+
+    /// <summary>The clip, or null for an empty state that poses nothing and is over as soon as entered.</summary>
+    public AnimationClip? Clip { get; }
+
+    /// <summary>Multiplier of the animator's speed for this state.</summary>
+    public float Speed { get; }
+
+    internal AnimatorTransition[] Transitions { get; set; } = [];
+
+    /// <summary>For each track of <see cref="Clip"/>: the graph's part index (transform tracks) or property
+    /// index (float tracks) it drives.</summary>
+    internal int[] TrackTargets { get; set; } = [];
+
+    public override string ToString() => Name;
+}

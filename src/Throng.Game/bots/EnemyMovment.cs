@@ -28,5 +28,5 @@ public sealed class EnemyMovment : Component
         _moveSpeed = _defaultSpeed + speed;
     }
 
-    protected internal override void Awake() => _defaultSpeed = _moveSpeed;
+    protected override void Awake() => _defaultSpeed = _moveSpeed;
 }

@@ -65,5 +65,5 @@ public sealed class AdditionalUnit : Component, IPoolElement
         _pool?.AddElement(this);
     }
 
-    protected internal override void OnDestroy() => Transform.KillTweens();
+    protected override void OnDestroy() => Transform.KillTweens();
 }

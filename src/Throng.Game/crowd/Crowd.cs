@@ -255,13 +255,13 @@ public class Crowd : Component
         _king.SetSpeedUpActive(value);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _stopAttackDelay = new ScaledDelay(Time);
         CollectPoints();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Capacity = _fixedCrowd
             ? _fixedCrowdCapacity
@@ -275,7 +275,7 @@ public class Crowd : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_levelStartedSubscribed && LevelController.Instance != null)
             LevelController.Instance.LevelStarted -= _onLevelStarted;

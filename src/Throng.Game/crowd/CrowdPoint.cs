@@ -55,7 +55,7 @@ public sealed class CrowdPoint : Component
         unit.SetCrowdPoint(this, unit.StaticMove);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _characterController ??= GetComponent<CharacterMover>();
         var local = Transform.LocalPosition;
@@ -65,9 +65,9 @@ public sealed class CrowdPoint : Component
             _objectForDestroy.Destroy();
     }
 
-    protected internal override void Start() => StartTask(CorStart());
+    protected override void Start() => StartTask(CorStart());
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_onGameViewShown != null && LevelController.Instance != null)
             LevelController.Instance.GameViewShown -= _onGameViewShown;

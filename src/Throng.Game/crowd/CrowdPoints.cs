@@ -32,7 +32,7 @@ public sealed class CrowdPoints : Component
     /// <summary>The local position a bot-following container returns to after an attack.</summary>
     public Vector3 DefaultPosition => _defaultPosition;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (_saveRotate)
         {
@@ -55,7 +55,7 @@ public sealed class CrowdPoints : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         UnsubscribeLevelWin();
         if (_enemyController != null && _onAttackStart != null)

@@ -344,9 +344,9 @@ public sealed class CrowdUnit : Unit, IPoolElement
         _rageActive = false;
     }
 
-    protected internal override void Awake() => FetchParts();
+    protected override void Awake() => FetchParts();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         FetchParts();
         if (_animator != null)
@@ -355,7 +355,7 @@ public sealed class CrowdUnit : Unit, IPoolElement
             Transform.SetParent(TrashCollector.Instance?.Transform, worldPositionStays: true);
     }
 
-    protected internal override void OnDestroy() => Transform.KillTweens();
+    protected override void OnDestroy() => Transform.KillTweens();
 
     private void FetchParts()
     {

@@ -162,7 +162,7 @@ public sealed class CrowdUnitMovment : Component
         _speedCoroutine = default;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _distanceDelay = new ScaledDelay(Time);
         _characterController ??= GetComponent<CharacterMover>();

@@ -8,12 +8,14 @@ using Throng.Engine.Scenes;
 /// </summary>
 public sealed class DeathEffectCreator : Component
 {
-    // Static as the calls are static; per thread, so that worlds stepped side by side keep their own pools.
-    [ThreadStatic]
     private static IPool? _deathEffectsPool;
-
-    [ThreadStatic]
     private static IPool? _dropsPool;
+
+    static DeathEffectCreator() => StaticInstances.Track(() =>
+    {
+        _deathEffectsPool = null;
+        _dropsPool = null;
+    });
 
     /// <summary>A death burst at <paramref name="position"/> + (0, 1, 0) and a splash at + (0, 0.2, 0), both in the colour of <paramref name="number"/>.</summary>
     public static void Create(Vector3 position, int number)
@@ -52,13 +54,13 @@ public sealed class DeathEffectCreator : Component
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _deathEffectsPool = GameEfectsManager.Instance?.GetPool();
         _dropsPool = PoolManager.GetPool(PoolType.Drop);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         _deathEffectsPool = null;
         _dropsPool = null;

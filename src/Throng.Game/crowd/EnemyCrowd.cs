@@ -24,7 +24,7 @@ public sealed class EnemyCrowd : Crowd
         return true;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         if (_cameraVisibleNotifier != null)
@@ -34,7 +34,7 @@ public sealed class EnemyCrowd : Crowd
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_cameraVisibleNotifier != null && _onVisibleChanged != null)
             _cameraVisibleNotifier.VisibleChanged -= _onVisibleChanged;

@@ -3,7 +3,7 @@ public sealed class EnemyKing : King
 {
     private LevelHandler? _onLevelStarted;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         base.Start();
         if (LevelController.Instance != null)
@@ -13,7 +13,7 @@ public sealed class EnemyKing : King
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_onLevelStarted != null && LevelController.Instance != null)
             LevelController.Instance.LevelStarted -= _onLevelStarted;

@@ -38,7 +38,7 @@ public sealed class Flag : Component
         Tween(_unconnectPoint, FinishSeconds);
     }
 
-    protected internal override void OnDestroy() => Transform.KillTweens();
+    protected override void OnDestroy() => Transform.KillTweens();
 
     private void MoveToPose(Transform? pose, float seconds)
     {

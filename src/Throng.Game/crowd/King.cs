@@ -128,7 +128,7 @@ public class King : Unit
         CallLater(DeathStep, DeathDelay);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Transform.SetParent(null, worldPositionStays: true);
         RaiseInited();
@@ -139,9 +139,9 @@ public class King : Unit
         SetContactZoneActive(_crowd.UnitsCount == 0);
     }
 
-    protected internal override void LateUpdate() => FollowLeader();
+    protected override void LateUpdate() => FollowLeader();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_onUnitAdded != null)
         {

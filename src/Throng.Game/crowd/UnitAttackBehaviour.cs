@@ -35,5 +35,5 @@ public sealed class UnitAttackBehaviour : Component
             unit.MoveAt(target.Transform, _stopDistance, emmidiete: true, moveStatick: false);
     }
 
-    protected internal override void Awake() => _unit ??= GetComponent<CrowdUnit>();
+    protected override void Awake() => _unit ??= GetComponent<CrowdUnit>();
 }

@@ -43,7 +43,7 @@ public sealed class UnitTrigger : CollisionObject
             Object.Name, other.Name, enter, Object.Layer, layer));
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _myCollider ??= GetComponent<Collider>();
         if (_myCollider == null)

@@ -12,11 +12,14 @@ using Throng.Engine.Scenes;
 /// </remarks>
 public sealed class UnitsController : Component
 {
-    [ThreadStatic]
     private static UnitsController? _instance;
-
-    [ThreadStatic]
     private static float _attackDelay;
+
+    static UnitsController() => StaticInstances.Track(() =>
+    {
+        _instance = null;
+        _attackDelay = 0f;
+    });
 
     internal MinMaxFloatValue _attackDelayBounds = new() { Min = 0.3f, Max = 0.5f };
 
@@ -47,17 +50,17 @@ public sealed class UnitsController : Component
         controller.Schedule(unit, damge, delay);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _instance = this;
         DrawAttackDelay();
     }
 
-    protected internal override void Start() => StartTask(CorDeliverHits());
+    protected override void Start() => StartTask(CorDeliverHits());
 
-    protected internal override void Update() => DrawAttackDelay();
+    protected override void Update() => DrawAttackDelay();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_instance == this)
             _instance = null;

@@ -10,8 +10,9 @@ using Throng.Engine.Scenes;
 /// </remarks>
 public sealed class GeneralObjects : Component
 {
-    [ThreadStatic]
     private static GeneralObjects? _instance;
+
+    static GeneralObjects() => StaticInstances.Track(() => _instance = null);
 
     private readonly List<Player> _players = [];
     private int _lastNum = 1;
@@ -63,9 +64,9 @@ public sealed class GeneralObjects : Component
         GamerSet?.Invoke();
     }
 
-    protected internal override void Awake() => _instance = this;
+    protected override void Awake() => _instance = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_instance == this)
             _instance = null;

@@ -7,8 +7,9 @@ using Throng.Engine.Timing;
 /// <summary>Turns the lighting with the map and fades out the menu light when the game view opens.</summary>
 public sealed class LightsController : Component
 {
-    [ThreadStatic]
     private static LightsController? _instance;
+
+    static LightsController() => StaticInstances.Track(() => _instance = null);
 
     internal Light? _mainMenuLight;
     internal float _downLightSpeed;
@@ -23,9 +24,9 @@ public sealed class LightsController : Component
     /// <summary>Turns the lights by the inverse of the map's rotation.</summary>
     public void SetRotation(Quaternion rotation) => Transform.Rotation = Quaternion.Inverse(rotation);
 
-    protected internal override void Awake() => _instance = this;
+    protected override void Awake() => _instance = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (LevelController.Instance == null)
             return;
@@ -33,7 +34,7 @@ public sealed class LightsController : Component
         LevelController.Instance.GameViewShown += _onGameViewShown;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_onGameViewShown != null && LevelController.Instance != null)
             LevelController.Instance.GameViewShown -= _onGameViewShown;

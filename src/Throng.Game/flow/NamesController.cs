@@ -3,8 +3,9 @@ using Throng.Engine.Scenes;
 /// <summary>Hands out bot names from a pool, never the same name twice in a level.</summary>
 public sealed class NamesController : Component
 {
-    [ThreadStatic]
     private static NamesController? _instance;
+
+    static NamesController() => StaticInstances.Track(() => _instance = null);
 
     internal PlayerNames _playerNames = new();
 
@@ -24,14 +25,14 @@ public sealed class NamesController : Component
         return name;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _instance = this;
         _freeNames.Clear();
         _freeNames.AddRange(_playerNames.Names);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_instance == this)
             _instance = null;

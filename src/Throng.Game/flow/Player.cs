@@ -116,7 +116,7 @@ public sealed class Player : Component
         Stopped?.Invoke();
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (_isGamer)
             _playerController = GetComponent<PlayerController>();
@@ -124,7 +124,7 @@ public sealed class Player : Component
             _enemyMovment = GetComponent<EnemyMovment>();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var registry = GeneralObjects.Instance ?? throw new InvalidOperationException("The level has no participants registry.");
         Name = _isGamer ? _playerName : NamesController.Instance!.GetRandomName();
@@ -143,7 +143,7 @@ public sealed class Player : Component
         CoinsCountChanged?.Invoke(_startCoinsCount);
     }
 
-    protected internal override void OnDestroy() => UnsubscribeInputs();
+    protected override void OnDestroy() => UnsubscribeInputs();
 
     private void OnLevelFinish() => UnsubscribeInputs();
 

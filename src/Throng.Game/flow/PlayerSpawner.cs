@@ -50,7 +50,7 @@ public sealed class PlayerSpawner : Component
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         // The camera rig's turn and its following of the human king are added with the camera.
         LightsController.Instance?.SetRotation(_rotation);

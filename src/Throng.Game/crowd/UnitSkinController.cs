@@ -37,7 +37,8 @@ public sealed class UnitSkinController : Component
     public void SetSkinColorNumber(int number)
     {
         ColorNumber = number;
-        if (_renderer is IMaterialSlots slots)
+        var slots = _renderer?.Object.GetComponent<IMaterialSlots>();
+        if (slots != null)
             GameSettings.Settings.NumberMaterialPeirs.SetMaterials(number, slots, _materialNumber);
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Throng.Engine.Animation;
 using Throng.Engine.Physics;
-using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 
 /// <summary>

@@ -45,17 +45,28 @@ public class BattleTests
         Assert.Equal(UnitsPerSide, human.UnitsCount);
         Assert.Equal(UnitsPerSide, bot.UnitsCount);
 
-        // The human leader walks into the bot's formation, then stands among the fight.
+        // The human leader marches through the bot crowd and back, like a player sweeping through it: bodies
+        // push each other about, so each pass heads for where the units stand now.
         var mover = human.GetComponent<Throng.Engine.Physics.CharacterMover>()!;
-        var meeting = bot.CrowdPointsContainer.Transform.Position;
         int frames = 0;
         bool fought = false;
+        var target = EnemyCentre(bot);
         while (human.UnitsCount > 0 && bot.UnitsCount > 0)
         {
-            var toMeeting = meeting - human.Transform.Position;
-            toMeeting.Y = 0f;
-            if (toMeeting.Length() > 0.5f)
-                mover.Move(Vector3.Normalize(toMeeting) * human.Player.Speed / 60f);
+            var toTarget = target - human.Transform.Position;
+            toTarget.Y = 0f;
+            if (toTarget.Length() < 0.3f || frames % 120 == 0)
+            {
+                // Lay the middle of the own crowd over the enemy's and carry on a little through it.
+                var centre = EnemyCentre(bot) + human.Transform.Position - EnemyCentre(human);
+                var across = centre - human.Transform.Position;
+                across.Y = 0f;
+                target = centre + (across.LengthSquared() > 1e-4f ? Vector3.Normalize(across) : Vector3.UnitX) * 1.5f;
+            }
+            else
+            {
+                mover.Move(Vector3.Normalize(toTarget) * MathF.Min(toTarget.Length(), human.Player.Speed / 60f));
+            }
             arena.Step();
             fought |= human.IsAttacked && bot.IsAttacked;
             frames++;
@@ -86,6 +97,14 @@ public class BattleTests
             Assert.True(bot.King.DeathCompleted);
         }
         Assert.Empty(arena.Game.Log.Errors);
+    }
+
+    private static Vector3 EnemyCentre(Crowd crowd)
+    {
+        var sum = Vector3.Zero;
+        foreach (var unit in crowd.CrowdUnits)
+            sum += unit.Transform.Position;
+        return crowd.UnitsCount > 0 ? sum / crowd.UnitsCount : crowd.King.Position;
     }
 
     private static void AssertPointsConsistent(Crowd crowd)

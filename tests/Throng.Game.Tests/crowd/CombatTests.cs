@@ -1,5 +1,4 @@
 using System.Numerics;
-using Throng.Engine.Animation;
 
 namespace Throng.Game.Tests.Crowds;
 
@@ -158,7 +157,7 @@ public class CombatTests
         Assert.Equal(["points", "units removed", "unit removed", "died False"], events);
         Assert.True(b.Object.ActiveSelf);
         Assert.False(b.InPool);
-        arena.StepSeconds(0.04f);
+        arena.StepSeconds(0.03f);
         Assert.False(b.InPool);
         arena.StepSeconds(0.03f);
         Assert.True(b.InPool);

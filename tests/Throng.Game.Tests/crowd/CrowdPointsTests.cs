@@ -62,11 +62,10 @@ public class CrowdPointsTests
             BaseSprite = tier.BaseSprite, UISprite = tier.UISprite, InacitveSprite = tier.InacitveSprite,
             Points = 6000, RagePoints = 6000, WithShield = false,
         };
-        data.Settings.UnitSetting.Tiers.Add(precious);
+        data.Settings.UnitSetting.Tiers[0] = precious;
         using var arena = new CrowdArena(data);
         var crowd = arena.AddCrowd(bot: false, Vector3.Zero);
         arena.Step();
-        crowd.SetUnitTier(data.Settings.UnitSetting.Tiers.Count - 1);
         CrowdArena.Fill(crowd, 3);
         Assert.Equal(18010, crowd.PointsCount);
         Assert.Equal(18010, crowd.RealPointsCount);

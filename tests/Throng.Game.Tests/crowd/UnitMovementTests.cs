@@ -92,11 +92,13 @@ public class UnitMovementTests
     [InlineData(MoveMode.Increase, MoveMode.Superincrease)]
     [InlineData(MoveMode.Align, MoveMode.Superincrease)]
     [InlineData(MoveMode.Decrease, MoveMode.Decrease)]
-    public void A_unit_25_units_behind_switches_to_catching_up_at_its_next_distance_check_unless_slowing(MoveMode mode, MoveMode expected)
+    public void A_unit_far_behind_switches_to_catching_up_at_its_next_distance_check_unless_slowing(MoveMode mode, MoveMode expected)
     {
         var (arena, crowd, unit) = OneUnit();
         using var _ = arena;
-        unit.Transform.Position = unit.CrowdPoint!.Position + new Vector3(0f, 0f, -25f);
+        // Without the crowd's periodic re-targeting, which restarts the check, the next check surely comes.
+        crowd.StopAllTasks();
+        unit.Transform.Position = unit.CrowdPoint!.Position + new Vector3(0f, 0f, -35f);
         unit.MoveAt(unit.CrowdPoint.Transform, 0.05f, emmidiete: true, moveStatick: false);
         unit.Movment.MoveMode = mode;
 

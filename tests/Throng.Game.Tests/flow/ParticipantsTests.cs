@@ -1,5 +1,4 @@
 using System.Numerics;
-using Throng.Engine.Scenes;
 using Throng.Game.Tests.Crowds;
 
 namespace Throng.Game.Tests.Flow;

@@ -1,3 +1,4 @@
+using Throng.Engine.Physics;
 using Throng.Engine.Scenes;
 
 /// <summary>
@@ -9,7 +10,7 @@ using Throng.Engine.Scenes;
 /// The other side is passed as the component that collided (its collider); handlers that ignore a contact
 /// simply do not override <see cref="CollisionControll"/>.
 /// </remarks>
-public abstract class CollisionObject : Component
+public abstract class CollisionObject : Component, IContactHandler
 {
     /// <summary>A contact with <paramref name="collider"/> began (<paramref name="enter"/>) or ended.</summary>
     public virtual void CollisionControll(Component collider, bool enter)
@@ -21,4 +22,8 @@ public abstract class CollisionObject : Component
 
     /// <summary>A solid contact or a trigger overlap with <paramref name="other"/> ended.</summary>
     public void ContactEnded(Component other) => CollisionControll(other, false);
+
+    void IContactHandler.OnContactBegin(Collider self, Collider other) => CollisionControll(other, true);
+
+    void IContactHandler.OnContactEnd(Collider self, Collider other) => CollisionControll(other, false);
 }

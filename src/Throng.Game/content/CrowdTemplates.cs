@@ -48,6 +48,8 @@ public static class CrowdTemplates
         });
 
         var triggerObject = root.World.CreateObject("Trigger", root.Transform);
+        // Placing the unit in a crowd switches its trigger on; an idle unit touches nothing.
+        triggerObject.SetActive(false);
         var triggerCollider = triggerObject.AddComponent<SphereCollider>(c =>
         {
             c.IsTrigger = true;

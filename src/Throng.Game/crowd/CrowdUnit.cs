@@ -37,6 +37,7 @@ public sealed class CrowdUnit : Unit, IPoolElement
     private bool _isDied;
     private int _life;
     private Sequence? _scaleAnimation;
+    private CharacterMover? _ignoredLeader;
     private readonly Action _backToPool;
 
     public CrowdUnit()
@@ -141,7 +142,10 @@ public sealed class CrowdUnit : Unit, IPoolElement
         _unitSkinController?.SetSkinColorNumber(number);
         var leaderMover = crowd.GetComponent<CharacterMover>();
         if (leaderMover != null && _characterController != null)
+        {
             World.Physics.IgnoreCollision(leaderMover, _characterController, true);
+            _ignoredLeader = leaderMover;
+        }
         _unitTrigger?.Set(layer);
         RebindRage(false, withMaxHealth: true);
         RaiseInited();
@@ -338,6 +342,10 @@ public sealed class CrowdUnit : Unit, IPoolElement
             _characterController.Enabled = false;
         Transform.SetParent(TrashCollector.Instance?.Transform, worldPositionStays: true);
         _unitTrigger?.Object.SetActive(false);
+        // Its next crowd may be an enemy of this leader: bodies must push each other again.
+        if (_ignoredLeader != null && _characterController != null && !_ignoredLeader.IsDestroyed)
+            World.Physics.IgnoreCollision(_ignoredLeader, _characterController, false);
+        _ignoredLeader = null;
         _currentCrowd = null;
         _number = 10;
         // The next crowd applies its own rage state; the last one's must not shrink a fresh unit.

@@ -38,7 +38,13 @@ public sealed class UnitSkinController : Component
     {
         ColorNumber = number;
         var slots = _renderer?.Object.GetComponent<IMaterialSlots>();
-        if (slots != null)
-            GameSettings.Settings.NumberMaterialPeirs.SetMaterials(number, slots, _materialNumber);
+        if (slots == null)
+            return;
+        var table = GameSettings.Settings.NumberMaterialPeirs;
+        var current = slots.Materials;
+        // A unit back in a crowd of the same colour keeps its material: no new slot array per spawn.
+        if (_materialNumber < current.Length && ReferenceEquals(current[_materialNumber], table.Peirs[number].Materials[0]))
+            return;
+        table.SetMaterials(number, slots, _materialNumber);
     }
 }

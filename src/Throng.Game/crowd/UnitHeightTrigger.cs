@@ -1,4 +1,4 @@
-using Throng.Engine.Scenes;
+using Throng.Engine.Physics;
 using Throng.Engine.Tweening;
 
 /// <summary>A zone that raises the height a king keeps while it is inside (a ramp or a stage), and lowers it after.</summary>
@@ -11,7 +11,7 @@ public sealed class UnitHeightTrigger : CollisionObject
 
     private Tween? _heightTween;
 
-    public override void CollisionControll(Component collider, bool enter)
+    public override void CollisionControll(Collider collider, bool enter)
     {
         _heightTween?.Kill();
         var unit = _unit;

@@ -23,7 +23,7 @@ public sealed class UnitTrigger : CollisionObject
     /// <summary>Puts the trigger on its crowd's physics layer.</summary>
     public void Set(int layer) => Object.Layer = layer;
 
-    public override void CollisionControll(Component collider, bool enter)
+    public override void CollisionControll(Collider collider, bool enter)
     {
         var other = collider.Object;
         int layer = other.Layer;

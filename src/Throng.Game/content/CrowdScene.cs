@@ -1,4 +1,3 @@
-using System.Numerics;
 using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 
@@ -29,15 +28,15 @@ public static class CrowdScene
 
         var lights = world.CreateObject(LightsName);
         var sun = world.CreateObject("Sun", lights.Transform);
-        sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
-        sun.AddComponent<Light>(l => l.Intensity = 1f);
+        sun.Transform.LocalEulerAngles = data.Crowd.Lights.SunAngles;
+        sun.AddComponent<Light>(l => l.Intensity = data.Crowd.Lights.SunIntensity);
         var menu = world.CreateObject("Menu Light", lights.Transform);
-        menu.Transform.LocalEulerAngles = new Vector3(20f, 150f, 0f);
-        var menuLight = menu.AddComponent<Light>(l => l.Intensity = 0.6f);
+        menu.Transform.LocalEulerAngles = data.Crowd.Lights.MenuLightAngles;
+        var menuLight = menu.AddComponent<Light>(l => l.Intensity = data.Crowd.Lights.MenuLightIntensity);
         lights.AddComponent<LightsController>(c =>
         {
             c._mainMenuLight = menuLight;
-            c._downLightSpeed = data.Crowd.DownLightSpeed;
+            c._downLightSpeed = data.Crowd.Lights.DownLightSpeed;
         });
     }
 }

@@ -15,7 +15,7 @@ public sealed class CrowdSceneData
     public required MinMaxFloatValue AttackDelayBounds { get; init; }
     public required KingValues King { get; init; }
     public required PlayerValues Player { get; init; }
-    public required float DownLightSpeed { get; init; }
+    public required LightValues Lights { get; init; }
     public required StandInCoinValues StandInCoin { get; init; }
 
     /// <summary>Reads data/crowd.json from <paramref name="folder"/> (the data folder beside the executable if null).</summary>
@@ -76,7 +76,14 @@ public sealed class CrowdSceneData
             BotStartCoinsCount = p.Int("BotStartCoinsCount", 0),
             BotMoveSpeed = p.Float("BotMoveSpeed", 0.01f),
         }),
-        DownLightSpeed = r.Object("Lights", l => l.Float("DownLightSpeed", 0f)),
+        Lights = r.Object("Lights", l => new LightValues
+        {
+            DownLightSpeed = l.Float("DownLightSpeed", 0f),
+            SunIntensity = l.Float("SunIntensity", 0f),
+            SunAngles = Vector(l, "SunAngles"),
+            MenuLightIntensity = l.Float("MenuLightIntensity", 0f),
+            MenuLightAngles = Vector(l, "MenuLightAngles"),
+        }),
         StandInCoin = r.Object("StandInCoin", c => new StandInCoinValues
         {
             JumpSeconds = c.Float("JumpSeconds", 0.01f),
@@ -194,6 +201,21 @@ public sealed class PlayerValues
     public required float MoverRadius { get; init; }
     public required int BotStartCoinsCount { get; init; }
     public required float BotMoveSpeed { get; init; }
+}
+
+/// <summary>The level's lights: the sun, and the menu light that fades when play begins.</summary>
+public sealed class LightValues
+{
+    /// <summary>Intensity per second by which the menu light fades.</summary>
+    public required float DownLightSpeed { get; init; }
+
+    public required float SunIntensity { get; init; }
+
+    /// <summary>Euler angles (degrees) of the sun's direction.</summary>
+    public required Vector3 SunAngles { get; init; }
+
+    public required float MenuLightIntensity { get; init; }
+    public required Vector3 MenuLightAngles { get; init; }
 }
 
 /// <summary>Scene values of the coin stand-in a dead king throws out (until the economy's coin).</summary>

@@ -26,9 +26,6 @@ public sealed class GeneralObjects : Component
     /// <summary>The human player, once registered.</summary>
     public Player? Gamer { get; private set; }
 
-    /// <summary>Raised after <see cref="Gamer"/> has been set (the interface's capacity counter initialises on it).</summary>
-    public event SimpleHandler? GamerSet;
-
     /// <summary>Participants whose king has not died yet.</summary>
     public int ParticipantsInPlay
     {
@@ -58,11 +55,8 @@ public sealed class GeneralObjects : Component
         _lastNum++;
     }
 
-    public void SetGamer(Player player)
-    {
-        Gamer = player;
-        GamerSet?.Invoke();
-    }
+    /// <summary>Records the human player (the interface's capacity counter initialises itself here once it exists).</summary>
+    public void SetGamer(Player player) => Gamer = player;
 
     protected override void Awake() => _instance = this;
 

@@ -58,7 +58,7 @@ internal sealed class CrowdArena : IDisposable
         AttackDelayBounds = data.Crowd.AttackDelayBounds,
         King = data.Crowd.King,
         Player = data.Crowd.Player,
-        DownLightSpeed = data.Crowd.DownLightSpeed,
+        Lights = data.Crowd.Lights,
         StandInCoin = data.Crowd.StandInCoin,
     });
 
@@ -72,7 +72,7 @@ internal sealed class CrowdArena : IDisposable
         AttackDelayBounds = new MinMaxFloatValue { Min = min, Max = max },
         King = data.Crowd.King,
         Player = data.Crowd.Player,
-        DownLightSpeed = data.Crowd.DownLightSpeed,
+        Lights = data.Crowd.Lights,
         StandInCoin = data.Crowd.StandInCoin,
     });
 

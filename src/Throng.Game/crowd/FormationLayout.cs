@@ -7,8 +7,7 @@ using System.Numerics;
 /// <remarks>
 /// Consecutive slots are neighbours on their ring and the last slot of a ring sits next to the first of the
 /// next ring, so when a unit dies and the units behind it each move up one slot along the successor chain,
-/// every one of them takes a short step. Odd rings are turned by half a slot so the rings interleave and
-/// the crowd packs tightly.
+/// every one of them takes a short step.
 /// </remarks>
 public static class FormationLayout
 {
@@ -19,17 +18,21 @@ public static class FormationLayout
         if (shape.Rings < 1 || shape.SlotSpacing <= 0 || shape.RingSpacing <= 0 || shape.FirstRingRadius <= 0)
             throw new ArgumentException("A formation needs at least one ring and positive radii and spacings.", nameof(shape));
         var slots = new List<Vector3> { Vector3.Zero };
+        float lastAngle = 0f;
         for (int ring = 0; ring < shape.Rings; ring++)
         {
             float radius = shape.FirstRingRadius + ring * shape.RingSpacing;
             int count = SlotsOnRing(radius, shape.SlotSpacing);
             float step = MathF.Tau / count;
-            float offset = ring % 2 == 1 ? step * 0.5f : 0f;
+            // Each ring begins half a slot on from where the ring inside it ended, so the step from one ring
+            // to the next is short and the rings interleave.
+            float start = ring == 0 ? 0f : lastAngle + step * 0.5f;
             for (int i = 0; i < count; i++)
             {
                 // Angle 0 points behind the king (-Z); slots run round towards +X.
-                float angle = offset + i * step;
+                float angle = start + i * step;
                 slots.Add(new Vector3(MathF.Sin(angle) * radius, 0f, -MathF.Cos(angle) * radius));
+                lastAngle = angle;
             }
         }
         return slots;

@@ -51,10 +51,13 @@ public class King : Unit
     /// <summary>The contact zone through which enemy units reach the king (active only while its crowd is empty).</summary>
     public SphereCollider? ContactZone => _trigger;
 
-    /// <summary>King and flag take the colours of <paramref name="number"/>.</summary>
+    /// <summary>King and flag take the colours of <paramref name="number"/>; the contact zone goes on that crowd's layer.</summary>
     public void SetNumber(int number)
     {
         _number = number;
+        // Enemy unit triggers only touch other crowds' layers, so the zone must sit on its own crowd's.
+        if (_trigger != null && _trigger.Object != Object)
+            _trigger.Object.Layer = GameSettings.Settings.NumberLayerPeirs[number].Layer;
         _unitSkinController?.SetSkinColorNumber(number);
         _flagSkinController?.SetSkinColorNumber(number);
     }

@@ -198,4 +198,32 @@ public class KingTests
         Assert.Equal(idle, coins.ElementsCount);
         Assert.Empty(arena.World.FindObjectsOfType<StandInCoin>());
     }
+
+    [Fact]
+    public void Enemy_units_that_walk_into_an_empty_crowd_s_king_kill_it_through_real_contacts()
+    {
+        var (arena, human, bot) = Setup(0, 6);
+        using var __ = arena;
+        int died = 0;
+        human.King.Died += _ => died++;
+        var zone = human.King.ContactZone!;
+        Assert.Equal(arena.Data.Settings.NumberLayerPeirs[0].Layer, zone.Object.Layer);
+
+        // The king walks into the bot crowd, whose docked units stand still.
+        var mover = human.GetComponent<Throng.Engine.Physics.CharacterMover>()!;
+        for (int frame = 0; frame < 600 && died == 0; frame++)
+        {
+            var toBots = bot.CrowdPointsContainer.Transform.Position - human.Transform.Position;
+            toBots.Y = 0f;
+            if (toBots.Length() > 0.2f)
+                mover.Move(Vector3.Normalize(toBots) * human.Player.Speed / 60f);
+            arena.Step();
+        }
+
+        Assert.Equal(1, died);
+        Assert.False(human.Object.ActiveSelf);
+        Assert.Equal(6, bot.UnitsCount);
+        Assert.All(bot.CrowdUnits, u => Assert.False(u.IsAttackTarget));
+        Assert.Empty(arena.Game.Log.Errors);
+    }
 }

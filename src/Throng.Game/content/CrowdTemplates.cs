@@ -120,13 +120,13 @@ public static class CrowdTemplates
         var world = root.World;
         var values = bot ? data.BotCrowd : data.HumanCrowd;
         root.Layer = PhysicsLayers.Leader;
-        var mover = root.AddComponent<CharacterMover>(m =>
+        root.AddComponent<CharacterMover>(m =>
         {
             m.Radius = data.Player.MoverRadius;
-            m.Height = 2f * data.Player.MoverRadius + 0.8f;
+            // As tall as the king it carries.
+            m.Height = MathF.Max(2f * data.Player.MoverRadius, data.King.BodyScale.Y);
             m.Center = new Vector3(0f, m.Height * 0.5f, 0f);
         });
-        _ = mover;
         root.AddComponent<Shop>();
         EnemyController? enemyController = null;
         if (bot)
@@ -220,7 +220,7 @@ public static class CrowdTemplates
         {
             c.IsTrigger = true;
             c.Radius = values.ContactRadius;
-            c.Center = new Vector3(0f, 0.7f, 0f);
+            c.Center = new Vector3(0f, values.BodyScale.Y * 0.5f, 0f);
         });
         var ownUnitTrigger = ownTrigger.AddComponent<UnitTrigger>(t =>
         {
@@ -233,7 +233,7 @@ public static class CrowdTemplates
         {
             c.IsTrigger = true;
             c.Radius = values.ContactRadius;
-            c.Center = new Vector3(0f, 0.7f, 0f);
+            c.Center = new Vector3(0f, values.BodyScale.Y * 0.5f, 0f);
         });
         var zoneTrigger = zone.AddComponent<UnitTrigger>(t =>
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Scenes;
 
-namespace Throng.Game.Tests.Crowd;
+namespace Throng.Game.Tests.Crowds;
 
 public sealed class SteeringMathTests
 {

@@ -21,8 +21,8 @@ public static class CrowdScene
         participants.AddComponent<DeathEffectCreator>();
         participants.AddComponent<PlayerSpawner>(s =>
         {
-            s._playerCrowdTemplate = CrowdTemplates.PlayerCrowd(data.Crowd);
-            s._enemyCrowdTemplate = CrowdTemplates.EnemyCrowd(data.Crowd);
+            s._playerCrowdTemplate = CrowdTemplates.PlayerCrowd(data.Crowd, data.Control.Border);
+            s._enemyCrowdTemplate = CrowdTemplates.EnemyCrowd(data.Crowd, data.Control.Border);
             s._botTypes = [.. data.Bots];
         });
 

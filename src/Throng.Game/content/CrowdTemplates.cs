@@ -15,10 +15,12 @@ public static class CrowdTemplates
     public const string EnemyCrowdName = "Enemy Crowd";
 
     /// <summary>The human player's crowd; its leader carries the player controller.</summary>
-    public static Template PlayerCrowd(CrowdSceneData data) => new(PlayerCrowdName, root => BuildCrowd(root, data, bot: false));
+    /// <param name="border">The crowd border's zone and modes; without them the border paces nothing.</param>
+    public static Template PlayerCrowd(CrowdSceneData data, BorderValues? border = null) => new(PlayerCrowdName, root => BuildCrowd(root, data, bot: false, border));
 
     /// <summary>A bot's crowd; its leader carries the bot's walker, brain and growth.</summary>
-    public static Template EnemyCrowd(CrowdSceneData data) => new(EnemyCrowdName, root => BuildCrowd(root, data, bot: true));
+    /// <param name="border">The crowd border's zone and modes; without them the border paces nothing.</param>
+    public static Template EnemyCrowd(CrowdSceneData data, BorderValues? border = null) => new(EnemyCrowdName, root => BuildCrowd(root, data, bot: true, border));
 
     /// <summary>A crowd unit: body mover, contact trigger, walker, attack, skins (one per tier) and effects.</summary>
     public static Template CrowdUnit(CrowdSceneData data) => new("Crowd Unit", root =>
@@ -77,6 +79,7 @@ public static class CrowdTemplates
         movment._crowdUnit = unit;
         attack._unit = unit;
         unitTrigger._unit = unit;
+        triggerObject.AddComponent<UnitCrowdTrigger>(t => t._crowdUnit = unit);
         skinController.SetSkinNumber(0);
     });
 
@@ -115,7 +118,7 @@ public static class CrowdTemplates
         root.AddComponent<PlayerBase>(b => b._spawnPoint = spawn.Transform);
     });
 
-    private static void BuildCrowd(SceneObject root, CrowdSceneData data, bool bot)
+    private static void BuildCrowd(SceneObject root, CrowdSceneData data, bool bot, BorderValues? borderValues)
     {
         var world = root.World;
         var values = bot ? data.BotCrowd : data.HumanCrowd;
@@ -137,15 +140,32 @@ public static class CrowdTemplates
         }
         else
         {
-            root.AddComponent<PlayerController>(c => c._speed = data.Player.Speed);
+            root.AddComponent<PlayerController>(c =>
+            {
+                c._speed = data.Player.Speed;
+                c._minMagnitude = data.Player.MinMagnitude;
+                c._rotateSpeed = data.Player.RotateSpeed;
+            });
         }
 
         var king = BuildKing(root, data, bot);
         var points = BuildFormation(root, data, values, king, enemyController);
 
         var borderObject = world.CreateObject("Crowd Border", root.Transform);
-        borderObject.Layer = PhysicsLayers.CrowdZone;
+        borderObject.Layer = PhysicsLayers.Border;
         var border = borderObject.AddComponent<CrowdBorder>();
+        if (borderValues != null)
+        {
+            borderObject.AddComponent<SphereCollider>(c =>
+            {
+                c.IsTrigger = true;
+                c.Radius = borderValues.Radius;
+            });
+            border._defaultMoveMode = borderValues.DefaultMoveMode;
+            border._outMode = borderValues.OutMode;
+            border._increaseDelay = borderValues.IncreaseDelay;
+            border._scaleSeconds = borderValues.ScaleSeconds;
+        }
 
         var player = root.AddComponent<Player>(p =>
         {

@@ -52,8 +52,13 @@ public sealed class PlayerSpawner : Component
 
     protected override void Start()
     {
-        // The camera rig's turn and its following of the human king are added with the camera.
         LightsController.Instance?.SetRotation(_rotation);
+        var rig = CameraContolller.Instance;
+        if (rig == null)
+            return;
+        rig.Transform.Rotation = Quaternion.Inverse(_rotation);
+        if (_playerCrowd != null)
+            rig.SetFollow(_playerCrowd.King.Transform);
     }
 
     private static void SetCrowBase(Crowd crowd, PlayerBase playerBase, Quaternion rotation, BotType? botType)

@@ -95,6 +95,7 @@ internal sealed class CrowdArena : IDisposable
         Levels = data.Levels,
         Runtime = data.Runtime,
         Crowd = crowd,
+        Control = data.Control,
     };
 
     public void Dispose() => Game.Dispose();

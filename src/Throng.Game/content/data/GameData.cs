@@ -21,4 +21,7 @@ public sealed class GameData
 
     /// <summary>The scene values of crowds, units and kings.</summary>
     public required CrowdSceneData Crowd { get; init; }
+
+    /// <summary>The scene values of input, camera, crowd border, leaderboard and arena.</summary>
+    public required ControlSceneData Control { get; init; }
 }

@@ -61,6 +61,7 @@ public static class GameDataLoader
             Levels = ReadFile(folder, LevelsFile, ReadLevels),
             Runtime = ReadFile(folder, RuntimeFile, ReadRuntime),
             Crowd = ReadFile(folder, CrowdSceneData.File, CrowdSceneData.Read),
+            Control = ReadFile(folder, ControlSceneData.File, ControlSceneData.Read),
         };
     }
 

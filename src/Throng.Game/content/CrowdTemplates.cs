@@ -152,7 +152,7 @@ public static class CrowdTemplates
         var points = BuildFormation(root, data, values, king, enemyController);
 
         var borderObject = world.CreateObject("Crowd Border", root.Transform);
-        borderObject.Layer = PhysicsLayers.Border;
+        borderObject.Layer = PhysicsLayers.CrowdZone;
         var border = borderObject.AddComponent<CrowdBorder>();
         if (borderValues != null)
         {

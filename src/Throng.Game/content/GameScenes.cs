@@ -24,7 +24,11 @@ public static class GameScenes
         for (int i = 0; i < levels.Count; i++)
         {
             int levelNumber = i + 1;
-            scenes.Add(new SceneDefinition(levels[i].Name, world => LevelScene.Build(world, data, levelNumber)));
+            scenes.Add(new SceneDefinition(levels[i].Name, world =>
+            {
+                LevelScene.Build(world, data, levelNumber);
+                PlayableLevel.Build(world, data);
+            }));
         }
         return scenes;
     }

@@ -32,9 +32,6 @@ public static class PhysicsLayers
     /// <summary>Coins and bonus pickups.</summary>
     public const int Pickup = 25;
 
-    /// <summary>Crowd borders, which hear only the unit triggers of the crowd layers.</summary>
-    public const int Border = 23;
-
     /// <summary>Sets the layer-pair matrix of <paramref name="physics"/> for the crowd layers of <paramref name="layers"/>.</summary>
     public static void Configure(PhysicsWorld physics, NumberLayerPeirs layers)
     {
@@ -55,7 +52,8 @@ public static class PhysicsLayers
             physics.IgnoreLayerCollision(KingTrigger, other, other != Pickup);
         physics.IgnoreLayerCollision(UnitBody, Pickup, true);
         physics.IgnoreLayerCollision(Leader, Pickup, true);
-        for (int other = 0; other < 32; other++)
-            physics.IgnoreLayerCollision(Border, other, !crowdLayers.Contains(other));
+        // Crowd borders pace units by their triggers; the bodies and leaders inside them are nothing to them.
+        physics.IgnoreLayerCollision(CrowdZone, UnitBody, true);
+        physics.IgnoreLayerCollision(CrowdZone, Leader, true);
     }
 }

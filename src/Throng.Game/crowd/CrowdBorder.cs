@@ -57,7 +57,7 @@ public sealed class CrowdBorder : CollisionObject
         var marker = other.GetComponent<UnitCrowdTrigger>();
         if (marker == null)
         {
-            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            Log.Information(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "Crowd border don't needed collision {0}. Is enter: {1}", other.Name, enter));
             return;
         }

@@ -1,0 +1,323 @@
+using System.Numerics;
+using Throng.Engine.Interface;
+using Throng.Engine.Physics;
+using Throng.Engine.Rendering;
+using Throng.Engine.Scenes;
+
+/// <summary>
+/// What makes a level scene playable: the camera rig with its pose markers and field-of-view steps, the
+/// interface (input panel, on-screen stick, first-tap hint, leaderboard, start button and the result), and,
+/// unless a map creator lays out the level, a simple walled arena with one home base per crowd.
+/// </summary>
+public static class PlayableLevel
+{
+    public const string CameraRigName = "Camera Rig";
+    public const string InterfaceName = "Interface";
+    public const string StartButtonName = "Start Button";
+    public const string LeaderboardName = "Leaderboard";
+    public const string FinishName = "Finish";
+
+    /// <summary>Runs after <see cref="LevelScene.Build"/> on the same scene.</summary>
+    public static void Build(World world, GameData data)
+    {
+        var values = data.Control;
+        world.CreateObject("Late Phase").AddComponent<LateUpdatePhase>();
+        BuildCameraRig(world, values.Camera);
+        BuildInterface(world, values);
+        var arena = world.FindObject(LevelScene.ArenaName);
+        // A map creator on the arena object lays out the real map and calls the spawner itself.
+        if (arena == null || arena.Components.Count == 0)
+            BuildArena(world, data, arena ?? world.CreateObject(LevelScene.ArenaName));
+    }
+
+    /// <summary>The rig, its camera (off until the rig switches it on) and the three pose markers.</summary>
+    public static CameraContolller BuildCameraRig(World world, CameraValues values)
+    {
+        var rig = world.CreateObject(CameraRigName);
+        Transform Marker(string name, Pose pose)
+        {
+            var marker = world.CreateObject(name, rig.Transform).Transform;
+            marker.LocalPosition = pose.Position;
+            marker.LocalEulerAngles = pose.Rotation;
+            return marker;
+        }
+        var mainMenu = Marker("Main Menu Point", values.MainMenu);
+        var play = Marker("Default Point", values.Default);
+        var finish = Marker("Finish Point", values.Finish);
+        var cameraObject = world.CreateObject("Main Camera", rig.Transform);
+        cameraObject.Transform.LocalPosition = values.MainMenu.Position;
+        cameraObject.Transform.LocalEulerAngles = values.MainMenu.Rotation;
+        var camera = cameraObject.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = values.FieldOfView;
+            c.Enabled = false;
+        });
+        var controller = rig.AddComponent<CameraContolller>(c =>
+        {
+            c._camera = camera;
+            c._defaultPoint = play;
+            c._mainMenuPoint = mainMenu;
+            c._finishPoint = finish;
+            c._changeStateSpeed = values.ChangeStateSpeed;
+            c._changeRotateSpeed = values.ChangeRotateSpeed;
+            c._fixed = values.Fixed;
+            c._positionDuration = values.PositionDuration;
+            c._rotationDuration = values.RotationDuration;
+        });
+        rig.AddComponent<UnitCameraController>(u =>
+        {
+            u._countStatePeirs = values.FieldOfViewSteps;
+            u._duration = values.FieldOfViewDuration;
+        });
+        return controller;
+    }
+
+    /// <summary>The canvas: input panel at the bottom, then the stick, hint, leaderboard, start button and result.</summary>
+    public static Canvas BuildInterface(World world, ControlSceneData values)
+    {
+        var canvas = world.CreateObject(InterfaceName).AddComponent<Canvas>();
+        canvas.Object.AddComponent<AdaptiveScreen>(a =>
+        {
+            a._canvas = canvas;
+            a._orthographicSize = values.Input.ViewHalfHeight;
+        });
+
+        var panel = Stretched(world, "Input Panel", canvas.Transform);
+        panel.AddComponent<Image>(i => i.Color = Vector4.Zero);
+        panel.AddComponent<InputPanel>(p => p._sensetivity = values.Input.Sensetivity);
+
+        BuildJoystick(world, canvas.Transform, values.Joystick);
+
+        var hint = Element(world, "Hint", canvas.Transform, new Vector2(0.5f, 0.3f), new Vector2(0.5f), Vector2.Zero, new Vector2(1000f, 120f));
+        hint.AddComponent<Label>(l =>
+        {
+            l.Text = values.Hint.Text;
+            l.FontSize = 56f;
+            l.RaycastTarget = false;
+        });
+        hint.AddComponent<Tutorial>(t => t._showDelay = values.Hint.ShowDelay);
+
+        BuildLeaderboard(world, canvas.Transform, values.Leaderboard);
+        BuildStartButton(world, canvas.Transform);
+        BuildFinish(world, canvas.Transform, values.Finish);
+        return canvas;
+    }
+
+    /// <summary>The leaderboard in the top-left corner: three leading rows and the "YOU" row.</summary>
+    public static Leaderboard BuildLeaderboard(World world, Transform parent, LeaderboardValues values)
+    {
+        var root = Element(world, LeaderboardName, parent, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(520f, 400f));
+        var board = Element(world, "Board", root.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(520f, 400f));
+        var rows = new LeaderboardRaw[4];
+        for (int i = 0; i < rows.Length; i++)
+            rows[i] = BuildRow(world, board.Transform, i, withPlace: i == 3, values.RawSprite);
+        return root.AddComponent<Leaderboard>(l =>
+        {
+            l._raws = rows;
+            l._panel = board;
+            l._playerSprite = values.PlayerSprite;
+            l._rawSprite = values.RawSprite;
+            l._showOnLevelStarted = values.ShowOnLevelStarted;
+        });
+    }
+
+    private static LeaderboardRaw BuildRow(World world, Transform parent, int index, bool withPlace, string sprite)
+    {
+        const float Height = 86f;
+        var row = Element(world, "Row " + index, parent, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -index * (Height + 12f)), new Vector2(520f, Height));
+        var image = row.AddComponent<Image>(i =>
+        {
+            i.Sprite = sprite;
+            i.Color = new Vector4(0f, 0f, 0f, 0.45f);
+            i.RaycastTarget = false;
+        });
+        var textObject = Element(world, "Text", row.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(withPlace ? 120f : 24f, 0f), new Vector2(380f, Height));
+        var text = textObject.AddComponent<Label>(l =>
+        {
+            l.FontSize = 44f;
+            l.Alignment = TextAlignment.Left;
+            l.RaycastTarget = false;
+        });
+        Label? place = null;
+        if (withPlace)
+        {
+            var placeObject = Element(world, "Place", row.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(100f, Height));
+            place = placeObject.AddComponent<Label>(l =>
+            {
+                l.FontSize = 44f;
+                l.Bold = true;
+                l.Alignment = TextAlignment.Left;
+                l.RaycastTarget = false;
+            });
+        }
+        var death = Element(world, "Death", row.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(60f, 60f));
+        var deathImage = death.AddComponent<Image>(i =>
+        {
+            i.Sprite = Sprites.Cross;
+            i.Color = new Vector4(1f, 0.25f, 0.25f, 1f);
+            i.RaycastTarget = false;
+        });
+        death.SetActive(false);
+        return row.AddComponent<LeaderboardRaw>(r =>
+        {
+            r._rawImage = image;
+            r._text = text;
+            r._textPlace = place;
+            r._deathImages = [deathImage];
+        });
+    }
+
+    private static void BuildJoystick(World world, Transform parent, JoystickValues values)
+    {
+        var root = Element(world, "Joystick", parent, Vector2.Zero, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var outer = Element(world, "Ring", root.Transform, Vector2.Zero, new Vector2(0.5f), Vector2.Zero, new Vector2(values.OuterSize));
+        outer.AddComponent<Image>(i =>
+        {
+            i.Sprite = Sprites.Ring;
+            i.Color = new Vector4(1f, 1f, 1f, 0.5f);
+            i.RaycastTarget = false;
+        });
+        var inner = Element(world, "Knob", root.Transform, Vector2.Zero, new Vector2(0.5f), Vector2.Zero, new Vector2(values.InnerSize));
+        inner.AddComponent<Image>(i =>
+        {
+            i.Sprite = Sprites.Circle;
+            i.Color = new Vector4(1f, 1f, 1f, 0.6f);
+            i.RaycastTarget = false;
+        });
+        root.AddComponent<Joystick>(j =>
+        {
+            j._outer = outer;
+            j._inner = inner;
+            j._innerBias = values.InnerBias;
+        });
+    }
+
+    private static void BuildStartButton(World world, Transform parent)
+    {
+        var button = Element(world, StartButtonName, parent, new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0f, 360f), new Vector2(560f, 180f));
+        button.AddComponent<Image>(i =>
+        {
+            i.Sprite = Sprites.Button;
+            i.Color = new Vector4(0.2f, 0.75f, 0.3f, 1f);
+        });
+        var label = Stretched(world, "Label", button.Transform);
+        label.AddComponent<Label>(l =>
+        {
+            l.Text = "PLAY";
+            l.FontSize = 84f;
+            l.Bold = true;
+            l.RaycastTarget = false;
+        });
+        button.AddComponent<PushButton>(b => b.SetButton(
+        [
+            () => LevelController.Instance?.StartGameView(),
+            () => button.SetActive(false),
+        ], ""));
+    }
+
+    private static void BuildFinish(World world, Transform parent, FinishValues values)
+    {
+        var root = Stretched(world, FinishName, parent);
+        var panel = Stretched(world, "Result", root.Transform);
+        panel.AddComponent<Image>(i => i.Color = new Vector4(0f, 0f, 0f, 0.55f));
+        var title = Element(world, "Title", panel.Transform, new Vector2(0.5f, 0.62f), new Vector2(0.5f), Vector2.Zero, new Vector2(1000f, 300f));
+        var titleLabel = title.AddComponent<Label>(l =>
+        {
+            l.FontSize = 110f;
+            l.RaycastTarget = false;
+        });
+        var button = Element(world, "Continue Button", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0f, 360f), new Vector2(560f, 180f));
+        button.AddComponent<Image>(i =>
+        {
+            i.Sprite = Sprites.Button;
+            i.Color = new Vector4(0.15f, 0.45f, 0.95f, 1f);
+        });
+        var label = Stretched(world, "Label", button.Transform);
+        label.AddComponent<Label>(l =>
+        {
+            l.FontSize = 84f;
+            l.Bold = true;
+            l.RaycastTarget = false;
+        });
+        var push = button.AddComponent<PushButton>();
+        root.AddComponent<FinishStandIn>(f =>
+        {
+            f._panel = panel;
+            f._title = titleLabel;
+            f._continueButton = push;
+            f._winDelay = values.WinPanelDelay;
+        });
+    }
+
+    /// <summary>Ground, walls, sky and one home base per configured position; the spawner is called at once.</summary>
+    private static void BuildArena(World world, GameData data, SceneObject arena)
+    {
+        var values = data.Control.Arena;
+        world.CreateObject("Sky", arena.Transform).AddComponent<Sky>();
+        var ground = world.CreateObject("Ground", arena.Transform);
+        ground.Transform.LocalScale = new Vector3(values.Size.X, 1f, values.Size.Y);
+        ground.AddComponent<MeshRenderer>(m =>
+        {
+            m.Mesh = MeshKind.Plane;
+            m.Material = new Material("Arena Ground", new Vector4(0.42f, 0.66f, 0.34f, 1f));
+        });
+        var wallMaterial = new Material("Arena Wall", new Vector4(0.62f, 0.52f, 0.42f, 1f));
+        float halfX = values.Size.X * 0.5f;
+        float halfZ = values.Size.Y * 0.5f;
+        float t = values.WallThickness;
+        void Wall(string name, Vector3 center, Vector3 size)
+        {
+            var wall = world.CreateObject(name, arena.Transform);
+            wall.Transform.LocalPosition = center;
+            wall.Transform.LocalScale = size;
+            wall.AddComponent<MeshRenderer>(m =>
+            {
+                m.Mesh = MeshKind.Box;
+                m.Material = wallMaterial;
+            });
+            wall.AddComponent<BoxCollider>(b => b.Size = Vector3.One);
+        }
+        float h = values.WallHeight;
+        Wall("North Wall", new Vector3(0f, h * 0.5f, halfZ + t * 0.5f), new Vector3(values.Size.X + 2f * t, h, t));
+        Wall("South Wall", new Vector3(0f, h * 0.5f, -halfZ - t * 0.5f), new Vector3(values.Size.X + 2f * t, h, t));
+        Wall("East Wall", new Vector3(halfX + t * 0.5f, h * 0.5f, 0f), new Vector3(t, h, values.Size.Y));
+        Wall("West Wall", new Vector3(-halfX - t * 0.5f, h * 0.5f, 0f), new Vector3(t, h, values.Size.Y));
+
+        var homeBase = CrowdTemplates.HomeBase();
+        foreach (var position in values.Bases)
+            homeBase.Instantiate(position, Quaternion.Identity, arena.Transform);
+
+        var formation = data.Crowd.Formation;
+        arena.AddComponent<SimpleArena>(a =>
+        {
+            a._playerSpawner = world.FindObjectOfType<PlayerSpawner>(includeInactive: true)
+                ?? throw new InvalidOperationException("The level has no player spawner.");
+            a._crowdRadius = formation.FirstRingRadius + formation.RingSpacing * formation.Rings;
+        });
+    }
+
+    private static SceneObject Element(World world, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var obj = world.CreateObject(name, parent);
+        obj.AddComponent<RectTransform>(r =>
+        {
+            r.Anchor = anchor;
+            r.Pivot = pivot;
+            r.SizeDelta = size;
+            r.AnchoredPosition = position;
+        });
+        return obj;
+    }
+
+    private static SceneObject Stretched(World world, string name, Transform parent)
+    {
+        var obj = world.CreateObject(name, parent);
+        obj.AddComponent<RectTransform>(r =>
+        {
+            r.AnchorMin = Vector2.Zero;
+            r.AnchorMax = Vector2.One;
+            r.SizeDelta = Vector2.Zero;
+        });
+        return obj;
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Throng.Engine.Scenes;
+
+/// <summary>
+/// The live standings panel of a level and its referee: it keeps every participant still in the game by its
+/// crowd's points, draws the three leaders in three rows and, when the human player is not among them, a
+/// fourth "YOU" row with its place; when a king dies it decides whether the level is won, lost or goes on.
+/// </summary>
+/// <remarks>
+/// The rows lag each change by one second. The level can only end through the board after <see cref="Show"/>
+/// has run, since only then is it listening to the kings.
+/// </remarks>
+public sealed class Leaderboard : Component
+{
+    /// <summary>The opaque red of an empty row.</summary>
+    public static readonly Vector4 EmptyRowColor = new(1f, 0f, 0f, 1f);
+
+    internal LeaderboardRaw[] _raws = [];
+
+    /// <summary>The visible panel (its rows' parent); hidden until the board is shown.</summary>
+    internal SceneObject _panel = null!;
+    internal string _playerSprite = "";
+    internal string _rawSprite = "";
+    internal bool _showOnLevelStarted;
+
+    private readonly LeaderboardStandings<Player> _standings = new();
+    private readonly List<Subscription> _subscriptions = [];
+    private readonly Action _updateBoard;
+    private LevelController? _levelController;
+    private bool _isStopped;
+    private bool _playerInTop;
+    private bool _isShown;
+
+    static Leaderboard() => StaticInstances.Track(() => Instace = null);
+
+    public Leaderboard()
+    {
+        _updateBoard = UpdateBoard;
+    }
+
+    /// <summary>The scene's leaderboard.</summary>
+    public static Leaderboard? Instace { get; private set; }
+
+    /// <summary>The human player has entered the three leading rows.</summary>
+    public event SimpleHandler? PlayerInTop;
+
+    /// <summary>The human player has left the three leading rows.</summary>
+    public event SimpleHandler? PlayerDown;
+
+    /// <summary>The human player's 0-based place, set by every board update.</summary>
+    public int PlayerPlace { get; private set; }
+
+    /// <summary>Every participant still in the game with its points, leading first.</summary>
+    public IReadOnlyList<KeyValuePair<Player, int>> Players => _standings.Players;
+
+    /// <summary>The participants that are out, the most recent first.</summary>
+    public IReadOnlyList<Player> DefeetedPlayers => _standings.DefeetedPlayers;
+
+    /// <summary>True once the board is frozen.</summary>
+    public bool IsStopped => _isStopped;
+
+    /// <summary>Slides the board in, builds the standings afresh from the registry and shows them at once.</summary>
+    public void Show()
+    {
+        _isShown = true;
+        _panel.SetActive(true);
+        // A second show must not listen to every king twice, or one death would be counted twice.
+        Unsubscribe();
+        _standings.Clear();
+        var registry = GeneralObjects.Instance;
+        if (registry != null)
+        {
+            foreach (var player in registry.Players)
+            {
+                _standings.SetPoints(player, player.Crowd.PointsCount);
+                var subscription = new Subscription(this, player);
+                _subscriptions.Add(subscription);
+                OnPointsChanged(player);
+            }
+        }
+        UpdateBoard();
+    }
+
+    /// <summary>Slides the board out; the standings and subscriptions stay.</summary>
+    public void Hide()
+    {
+        _isShown = false;
+        _panel.SetActive(false);
+    }
+
+    /// <summary>Freezes the board: no more updates and no more decisions.</summary>
+    public void Stop() => _isStopped = true;
+
+    /// <summary>Redraws the four rows from the standings.</summary>
+    public void UpdateBoard()
+    {
+        if (_isStopped)
+            return;
+        _panel.SetActive(false);
+        var gamer = GeneralObjects.Instance?.Gamer;
+        bool gamerInTop = false;
+        for (int k = 0; k < 3 && k < _raws.Length; k++)
+        {
+            var row = _raws[k];
+            switch (_standings.LeadingRow(k, out var participant))
+            {
+                case BoardRowKind.Participant:
+                    var crowd = participant!.Crowd;
+                    row.Set(crowd.PointsCount.ToString(System.Globalization.CultureInfo.InvariantCulture), participant.Name, crowd.TextColor);
+                    if (participant.IsGamer)
+                    {
+                        row.SetRawSprite(_playerSprite);
+                        gamerInTop = true;
+                    }
+                    else
+                    {
+                        row.SetRawSprite(_rawSprite);
+                    }
+                    break;
+                case BoardRowKind.Defeated:
+                    row.SetDeath(participant!.Name, participant.Crowd.TextColor);
+                    break;
+                default:
+                    row.Set("X", "", EmptyRowColor);
+                    break;
+            }
+        }
+        PlayerPlace = _standings.PlaceOf(gamer);
+        if (_raws.Length > 3)
+        {
+            var you = _raws[3];
+            if (gamerInTop)
+            {
+                if (!_playerInTop)
+                    PlayerInTop?.Invoke();
+                _playerInTop = true;
+                you.Hide();
+            }
+            else
+            {
+                if (_playerInTop)
+                    PlayerDown?.Invoke();
+                _playerInTop = false;
+                you.Show();
+                if (gamer != null)
+                {
+                    you.Set(gamer.Crowd.PointsCount.ToString(System.Globalization.CultureInfo.InvariantCulture), "YOU", gamer.Crowd.TextColor);
+                    you.SetPlace(PlayerPlace);
+                }
+            }
+        }
+        _panel.SetActive(_isShown);
+    }
+
+    /// <summary>True while the panel is shown.</summary>
+    public bool IsShown => _isShown;
+
+    protected override void Awake() => Instace = this;
+
+    protected override void Start()
+    {
+        if (!_isShown)
+            _panel.SetActive(false);
+        _levelController = LevelController.Instance;
+        if (_levelController != null)
+            _levelController.LevelStarted += OnLevelStarted;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_levelController != null)
+            _levelController.LevelStarted -= OnLevelStarted;
+        Unsubscribe();
+        if (Instace == this)
+            Instace = null;
+    }
+
+    private void OnLevelStarted()
+    {
+        _levelController!.LevelStarted -= OnLevelStarted;
+        if (_showOnLevelStarted)
+            Show();
+    }
+
+    private void OnPointsChanged(Player player)
+    {
+        if (_isStopped)
+            return;
+        _standings.SetPoints(player, player.Crowd.PointsCount);
+        CallLater(_updateBoard, 1f);
+    }
+
+    private void OnKingDied(Player player)
+    {
+        if (_isStopped)
+            return;
+        bool listed = _standings.Contains(player);
+        var outcome = _standings.Defeat(player, static p => p.IsGamer);
+        if (!listed)
+            return;
+        CallLater(_updateBoard, 1f);
+        switch (outcome)
+        {
+            case LevelOutcome.Win:
+                LevelController.Instance?.WinLevel();
+                break;
+            case LevelOutcome.Defeat:
+                LevelController.Instance?.DefeetLevel();
+                break;
+        }
+    }
+
+    private void Unsubscribe()
+    {
+        foreach (var subscription in _subscriptions)
+            subscription.Dispose();
+        _subscriptions.Clear();
+    }
+
+    /// <summary>The board's two handlers on one participant's crowd and king.</summary>
+    private sealed class Subscription : IDisposable
+    {
+        private readonly Player _player;
+        private readonly PointsHandler _onPoints;
+        private readonly UnitHandler _onDied;
+
+        public Subscription(Leaderboard board, Player player)
+        {
+            _player = player;
+            _onPoints = _ => board.OnPointsChanged(player);
+            _onDied = _ => board.OnKingDied(player);
+            player.Crowd.PointsChanged += _onPoints;
+            player.King.Died += _onDied;
+        }
+
+        public void Dispose()
+        {
+            _player.Crowd.PointsChanged -= _onPoints;
+            _player.King.Died -= _onDied;
+        }
+    }
+}

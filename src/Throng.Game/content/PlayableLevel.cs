@@ -192,15 +192,22 @@ public static class PlayableLevel
         });
     }
 
+    /// <summary>
+    /// The menu's start button: the whole screen takes the press (so the first press of all opens the game
+    /// view, never the level), with a "PLAY" badge near the bottom.
+    /// </summary>
     private static void BuildStartButton(World world, Transform parent)
     {
-        var button = Element(world, StartButtonName, parent, new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0f, 360f), new Vector2(560f, 180f));
-        button.AddComponent<Image>(i =>
+        var button = Stretched(world, StartButtonName, parent);
+        button.AddComponent<Image>(i => i.Color = Vector4.Zero);
+        var badge = Element(world, "Badge", button.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0f, 360f), new Vector2(560f, 180f));
+        badge.AddComponent<Image>(i =>
         {
             i.Sprite = Sprites.Button;
             i.Color = new Vector4(0.2f, 0.75f, 0.3f, 1f);
+            i.RaycastTarget = false;
         });
-        var label = Stretched(world, "Label", button.Transform);
+        var label = Stretched(world, "Label", badge.Transform);
         label.AddComponent<Label>(l =>
         {
             l.Text = "PLAY";
@@ -208,11 +215,15 @@ public static class PlayableLevel
             l.Bold = true;
             l.RaycastTarget = false;
         });
-        button.AddComponent<PushButton>(b => b.SetButton(
-        [
-            () => LevelController.Instance?.StartGameView(),
-            () => button.SetActive(false),
-        ], ""));
+        button.AddComponent<PushButton>(b =>
+        {
+            b.PressDepth = 0f;
+            b.SetButton(
+            [
+                () => LevelController.Instance?.StartGameView(),
+                () => button.SetActive(false),
+            ], "");
+        });
     }
 
     private static void BuildFinish(World world, Transform parent, FinishValues values)

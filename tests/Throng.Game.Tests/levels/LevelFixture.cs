@@ -59,5 +59,124 @@ internal sealed class LevelFixture : IDisposable
         Game.Host.Step();
     }
 
+    /// <summary>
+    /// Holds the pointer down at the screen centre and drags it, every frame, towards where
+    /// <paramref name="target"/> lies from the human leader, until <paramref name="until"/> holds.
+    /// </summary>
+    /// <returns>False if <paramref name="seconds"/> of game time ran out first.</returns>
+    public bool DriveTowards(Func<Vector3> target, Func<bool> until, float seconds, float dragPixels = 150f)
+    {
+        var center = ScreenCenter;
+        Press(center);
+        int frames = (int)(seconds * 60f);
+        for (int i = 0; i < frames; i++)
+        {
+            if (until())
+                return true;
+            var offset = target() - Gamer.Transform.Position;
+            offset.Y = 0f;
+            var drag = offset.LengthSquared() < 1e-6f
+                ? Vector2.Zero
+                : AutopilotChoice.DragFor(Vector3.Normalize(offset), CameraContolller.Instance!.Transform.Rotation, dragPixels);
+            MoveTo(center + drag);
+        }
+        return until();
+    }
+
+    /// <summary>
+    /// Leads the human crowd into <paramref name="enemy"/>'s crowd and lets it fight standing, again and again,
+    /// until that participant's king is dead.
+    /// </summary>
+    /// <returns>False if <paramref name="seconds"/> of game time ran out first.</returns>
+    public bool Defeat(Player enemy, float seconds)
+    {
+        double end = Game.World.Time.ScaledSeconds + seconds;
+        while (Game.World.Time.ScaledSeconds < end)
+        {
+            if (!enemy.King.IsAlive)
+                return true;
+            // Short legs: while the finger is down the units near the king slow down, so a player lets go
+            // now and then for the crowd to close up around the king and reach the enemy.
+            DriveTowards(() => CrowdCenter(enemy), () => Gamer.Crowd.IsAttacked || !enemy.King.IsAlive, 1.5f);
+            Release(ScreenCenter);
+            Game.Host.StepUntil(() => Gamer.Crowd.IsAttacked || !enemy.King.IsAlive, 60);
+            Game.Host.StepUntil(() => !Gamer.Crowd.IsAttacked || !enemy.King.IsAlive, 600);
+        }
+        return !enemy.King.IsAlive;
+    }
+
+    /// <summary>The participants as a failure message shows them.</summary>
+    public string Describe() => $"t={Game.World.Time.ScaledSeconds:0.00} " + string.Join("; ", Registry.Players.Select(p =>
+        $"{p.Name} at {p.Transform.Position} units {p.Crowd.UnitsCount} points {p.Crowd.PointsCount} alive {p.King.IsAlive} fighting {p.Crowd.IsAttacked}"));
+
+    /// <summary>Where a participant's units stand on average (its leader when it has none).</summary>
+    public static Vector3 CrowdCenter(Player player)
+    {
+        var units = player.Crowd.CrowdUnits;
+        if (units.Count == 0)
+            return player.Transform.Position;
+        var sum = Vector3.Zero;
+        foreach (var unit in units)
+            sum += unit.Transform.Position;
+        return sum / units.Count;
+    }
+
+    /// <summary>The game data with other scene values for the human crowd and the bot crowds.</summary>
+    /// <param name="botSpeed">The bots' walking speed (the least the data allows keeps them in place).</param>
+    public static GameData WithCrowds(GameData data, Func<CrowdValues, CrowdValues>? human = null, Func<CrowdValues, CrowdValues>? bot = null, float? botSpeed = null)
+    {
+        var crowd = data.Crowd;
+        var player = crowd.Player;
+        if (botSpeed is float speed)
+        {
+            player = new PlayerValues
+            {
+                PlayerName = player.PlayerName,
+                StartCoinsCount = player.StartCoinsCount,
+                Speed = player.Speed,
+                MinMagnitude = player.MinMagnitude,
+                RotateSpeed = player.RotateSpeed,
+                MoverRadius = player.MoverRadius,
+                BotStartCoinsCount = player.BotStartCoinsCount,
+                BotMoveSpeed = speed,
+            };
+        }
+        var values = new CrowdSceneData
+        {
+            Formation = crowd.Formation,
+            HumanCrowd = human?.Invoke(crowd.HumanCrowd) ?? crowd.HumanCrowd,
+            BotCrowd = bot?.Invoke(crowd.BotCrowd) ?? crowd.BotCrowd,
+            Unit = crowd.Unit,
+            AttackDelayBounds = crowd.AttackDelayBounds,
+            King = crowd.King,
+            Player = player,
+            Lights = crowd.Lights,
+            StandInCoin = crowd.StandInCoin,
+        };
+        return new GameData
+        {
+            Folder = data.Folder,
+            Settings = data.Settings,
+            Bots = data.Bots,
+            Names = data.Names,
+            Levels = data.Levels,
+            Runtime = data.Runtime,
+            Crowd = values,
+            Control = data.Control,
+        };
+    }
+
+    /// <summary>Crowd values whose capacity is fixed at <paramref name="capacity"/>.</summary>
+    public static CrowdValues Capacity(CrowdValues values, int capacity) => new()
+    {
+        AttackDuratoin = values.AttackDuratoin,
+        FillCrowd = values.FillCrowd,
+        FixedCrowd = true,
+        FixedCrowdCapacity = capacity,
+        MoveStatick = values.MoveStatick,
+        PhysicSlots = values.PhysicSlots,
+        ContainerPosition = values.ContainerPosition,
+    };
+
     public void Dispose() => Game.Dispose();
 }

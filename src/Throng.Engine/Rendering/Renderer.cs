@@ -56,9 +56,27 @@ public abstract class Renderer : Component
     {
     }
 
-    protected internal sealed override void OnEnable() => World.Rendering.Register(this);
+    protected internal sealed override void OnEnable()
+    {
+        World.Rendering.Register(this);
+        OnRendererEnabled();
+    }
 
-    protected internal sealed override void OnDisable() => World.Rendering.Unregister(this);
+    protected internal sealed override void OnDisable()
+    {
+        OnRendererDisabled();
+        World.Rendering.Unregister(this);
+    }
+
+    /// <summary>Called when the renderer joins the scene's drawing (enabled on an active object).</summary>
+    protected virtual void OnRendererEnabled()
+    {
+    }
+
+    /// <summary>Called when the renderer leaves the scene's drawing.</summary>
+    protected virtual void OnRendererDisabled()
+    {
+    }
 
     internal void ChangeVisibility(bool visible)
     {

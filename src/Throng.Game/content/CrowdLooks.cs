@@ -105,12 +105,16 @@ public static class CrowdLooks
         });
     }
 
-    /// <summary>Lets the bot crowd's visibility notifier follow the camera (wired once visibility notices exist).</summary>
+    /// <summary>Gives the bot crowd's visibility notifier a volume the size of the full formation to follow.</summary>
     public static void VisibilityBounds(SceneObject root, CameraVisibleNotifier notifier, FormationShape formation)
     {
-        _ = root;
         _ = notifier;
-        _ = formation;
+        float radius = formation.FirstRingRadius + formation.RingSpacing * formation.Rings;
+        root.AddComponent<VisibilityVolume>(v =>
+        {
+            v.LocalExtents = new Vector3(radius, 1f, radius);
+            v.LocalCenter = new Vector3(0f, 1f, 0f);
+        });
     }
 
     /// <summary>The colour a renderer draws.</summary>

@@ -298,13 +298,8 @@ public static class PlayableLevel
         foreach (var position in values.Bases)
             homeBase.Instantiate(position, Quaternion.Identity, arena.Transform);
 
-        var formation = data.Crowd.Formation;
-        arena.AddComponent<SimpleArena>(a =>
-        {
-            a._playerSpawner = world.FindObjectOfType<PlayerSpawner>(includeInactive: true)
-                ?? throw new InvalidOperationException("The level has no player spawner.");
-            a._crowdRadius = formation.FirstRingRadius + formation.RingSpacing * formation.Rings;
-        });
+        arena.AddComponent<SimpleArena>(a => a._playerSpawner = world.FindObjectOfType<PlayerSpawner>(includeInactive: true)
+            ?? throw new InvalidOperationException("The level has no player spawner."));
     }
 
     private static SceneObject Element(World world, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)

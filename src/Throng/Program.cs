@@ -22,10 +22,11 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window here: after the last of --frames, or on F12." };
         var scene = new Option<string?>("--scene") { Description = "Run another scene list instead of the game: \"showcase\"." };
         var msaa = new Option<bool>("--msaa") { Description = "Smooth edges with 4x multisampling (slower on software rendering)." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "With --headless: an automatic pilot plays the level (--level, default 1) to its end or --frames, then one JSON line reports it." };
 
         var root = new RootCommand("Throng: lead your crowd, collect coins, outgrow and outfight the bot crowds.")
         {
-            headless, frames, seed, level, data, width, height, fullscreen, screenshot, scene, msaa,
+            headless, frames, seed, level, data, width, height, fullscreen, screenshot, scene, msaa, autoplay,
         };
         root.SetAction(result =>
         {
@@ -42,6 +43,7 @@ public static class Program
                 Screenshot = result.GetValue(screenshot),
                 Scene = result.GetValue(scene),
                 Msaa = result.GetValue(msaa),
+                Autoplay = result.GetValue(autoplay),
             };
             return Run(options);
         });
@@ -71,6 +73,9 @@ public static class Program
             return 2;
         }
 
+        if (options.Autoplay)
+            return RunAutoplay(options);
+
         IReadOnlyList<SceneDefinition> scenes;
         if (options.Scene == ShowcaseScene.Name)
         {
@@ -99,6 +104,29 @@ public static class Program
         host.LoadScene(0);
         host.Step(options.Frames ?? 60);
         host.World.Shutdown();
+        return 0;
+    }
+
+    private static int RunAutoplay(LaunchOptions options)
+    {
+        if (!options.Headless || options.Scene != null)
+        {
+            Console.Error.WriteLine("--autoplay plays the game headless: add --headless (and no --scene).");
+            return 2;
+        }
+        GameData data;
+        try
+        {
+            data = GameDataLoader.Load(options.DataFolder);
+        }
+        catch (GameDataException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        var report = AutopilotRun.Play(data, options.Level == 0 ? 1 : options.Level, options.Seed, options.Frames,
+            entry => Console.Error.WriteLine(entry.ToString()));
+        Console.WriteLine(report.ToJson());
         return 0;
     }
 
@@ -151,4 +179,5 @@ public sealed record LaunchOptions(bool Headless, int? Frames, int Seed)
     public string? Screenshot { get; init; }
     public string? Scene { get; init; }
     public bool Msaa { get; init; }
+    public bool Autoplay { get; init; }
 }

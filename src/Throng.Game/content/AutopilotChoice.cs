@@ -5,8 +5,8 @@ public readonly record struct CrowdSighting(Vector3 Position, int Points);
 
 /// <summary>
 /// The automatic pilot's choice of where to lead the human crowd: away from stronger crowds that come
-/// close, else at the nearest weaker crowd, else at the nearest coin. With nothing to do it lets go, which
-/// also lets the home base buy units.
+/// close, else at the nearest weaker crowd, else at the nearest coin, else into a fair fight with the nearest
+/// crowd of equal points. With nothing to do it lets go, which also lets the home base buy units.
 /// </summary>
 public static class AutopilotChoice
 {
@@ -23,6 +23,8 @@ public static class AutopilotChoice
         var flee = Vector3.Zero;
         int preyIndex = -1;
         float preyDistance = float.MaxValue;
+        int equalIndex = -1;
+        float equalDistance = float.MaxValue;
         for (int i = 0; i < rivals.Count; i++)
         {
             var away = Flat(self - rivals[i].Position);
@@ -36,6 +38,11 @@ public static class AutopilotChoice
             {
                 preyDistance = distance;
                 preyIndex = i;
+            }
+            else if (rivals[i].Points == selfPoints && distance < equalDistance)
+            {
+                equalDistance = distance;
+                equalIndex = i;
             }
         }
         if (TryNormalise(flee, out direction))
@@ -55,6 +62,8 @@ public static class AutopilotChoice
             }
         }
         if (coinIndex >= 0 && TryNormalise(Flat(coins[coinIndex] - self), out direction))
+            return true;
+        if (equalIndex >= 0 && TryNormalise(Flat(rivals[equalIndex].Position - self), out direction))
             return true;
         direction = Vector3.Zero;
         return false;

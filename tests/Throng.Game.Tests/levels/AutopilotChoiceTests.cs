@@ -35,6 +35,15 @@ public sealed class AutopilotChoiceTests
     }
 
     [Fact]
+    public void With_no_coins_left_an_equal_crowd_is_taken_on_and_a_stronger_one_far_away_is_left_alone()
+    {
+        CrowdSighting[] rivals = [new(new Vector3(0, 0, 30), 90), new(new Vector3(0, 0, -12), 50)];
+        Assert.True(AutopilotChoice.TryChoose(Self, 50, rivals, [], 8f, out var direction));
+        Assert.Equal(new Vector3(0, 0, -1), direction);
+        Assert.False(AutopilotChoice.TryChoose(Self, 50, [rivals[0]], [], 8f, out _));
+    }
+
+    [Fact]
     public void With_nothing_to_do_the_pilot_lets_go()
     {
         Assert.False(AutopilotChoice.TryChoose(Self, 50, [], [], 8f, out var direction));

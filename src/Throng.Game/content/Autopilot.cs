@@ -1,0 +1,202 @@
+using System.Numerics;
+using Throng.Engine.Interface;
+using Throng.Engine.Physics;
+using Throng.Engine.Scenes;
+
+/// <summary>
+/// A simple automatic player for headless runs. Between frames it reads the level as a player would see it
+/// and queues the same pointer events a player makes: a press on the start button, then drags from the
+/// screen centre that lead the human crowd towards coins and weaker crowds and away from stronger ones.
+/// </summary>
+/// <remarks>
+/// Every choice comes from the world's own state, so a run repeats exactly with the same seed. While the
+/// finger is down the units near the king slow down, so the pilot lets go now and then (and whenever its
+/// crowd fights) for the crowd to close up; letting go also lets the home base buy units.
+/// </remarks>
+public sealed class Autopilot
+{
+    /// <summary>How close a stronger crowd may come before the pilot runs.</summary>
+    public const float DangerRadius = 8f;
+
+    /// <summary>Length of the drag, in pixels from the press point.</summary>
+    public const float DragPixels = 150f;
+
+    /// <summary>Frames the finger stays down before the pilot lets go for a moment.</summary>
+    public const int HoldFrames = 90;
+
+    /// <summary>Frames the finger stays up after letting go.</summary>
+    public const int RestFrames = 30;
+
+    /// <summary>Frames of the camera's glide between the start button and the first press.</summary>
+    public const int GlideFrames = 60;
+
+    private readonly World _world;
+    private readonly List<CrowdSighting> _rivals = [];
+    private readonly List<Vector3> _coins = [];
+    private LevelController? _level;
+    private bool _gameViewShown;
+    private bool _levelStarted;
+    private int _framesSinceGameView;
+    private bool _startPressed;
+    private bool _held;
+    private int _heldFrames;
+    private int _restFrames;
+
+    public Autopilot(World world)
+    {
+        _world = world;
+    }
+
+    /// <summary>How the level ended, or null while it goes on.</summary>
+    public AutopilotResult? Result { get; private set; }
+
+    /// <summary>True once the level has ended.</summary>
+    public bool Finished => Result != null;
+
+    /// <summary>Queues this frame's pointer events. Call it before every frame.</summary>
+    public void BeforeFrame()
+    {
+        var level = LevelController.Instance;
+        if (level == null || Finished)
+            return;
+        if (!ReferenceEquals(level, _level))
+            Follow(level);
+        var center = new Vector2(_world.Screen.Width * 0.5f, _world.Screen.Height * 0.5f);
+        if (!_gameViewShown)
+        {
+            PressStartButton(center);
+            return;
+        }
+        if (_framesSinceGameView++ < GlideFrames)
+            return;
+        Play(center);
+    }
+
+    private void Follow(LevelController level)
+    {
+        _level = level;
+        level.GameViewShown += () => _gameViewShown = true;
+        level.LevelStarted += () => _levelStarted = true;
+        level.LevelWin += () => Result ??= AutopilotResult.Win;
+        level.LevelFailed += () => Result ??= AutopilotResult.Defeat;
+    }
+
+    private void PressStartButton(Vector2 center)
+    {
+        var button = _world.FindObject(PlayableLevel.StartButtonName);
+        if (button == null || !button.ActiveInHierarchy)
+            return;
+        var at = button.GetComponent<RectTransform>()?.ScreenRect.Center ?? center;
+        if (!_startPressed)
+        {
+            _world.Input.QueuePointerMove(at);
+            _world.Input.QueuePointerDown(at);
+            _startPressed = true;
+        }
+        else
+        {
+            _world.Input.QueuePointerUp(at);
+            _startPressed = false;
+        }
+    }
+
+    private void Play(Vector2 center)
+    {
+        var gamer = GeneralObjects.Instance?.Gamer;
+        var rig = CameraContolller.Instance;
+        if (gamer == null || rig == null || !gamer.King.IsAlive)
+        {
+            Release(center);
+            return;
+        }
+        if (!_levelStarted)
+        {
+            // The first press on the play area starts the level.
+            if (!_held)
+            {
+                _world.Input.QueuePointerMove(center);
+                _world.Input.QueuePointerDown(center);
+                _held = true;
+                _heldFrames = 0;
+            }
+            return;
+        }
+        bool walks = Choose(gamer, out var direction, out bool fleeing);
+        if (_restFrames > 0)
+        {
+            _restFrames--;
+            if (!fleeing)
+                return;
+        }
+        if (!walks || (gamer.Crowd.IsAttacked && !fleeing))
+        {
+            Release(center);
+            return;
+        }
+        if (_held && _heldFrames >= HoldFrames && !fleeing)
+        {
+            Release(center);
+            _restFrames = RestFrames;
+            return;
+        }
+        if (!_held)
+        {
+            _world.Input.QueuePointerMove(center);
+            _world.Input.QueuePointerDown(center);
+            _held = true;
+            _heldFrames = 0;
+        }
+        _heldFrames++;
+        _world.Input.QueuePointerMove(center + AutopilotChoice.DragFor(direction, rig.Transform.Rotation, DragPixels));
+    }
+
+    private void Release(Vector2 center)
+    {
+        if (!_held)
+            return;
+        _world.Input.QueuePointerMove(center);
+        _world.Input.QueuePointerUp(center);
+        _held = false;
+    }
+
+    private bool Choose(Player gamer, out Vector3 direction, out bool fleeing)
+    {
+        var self = gamer.Transform.Position;
+        int points = gamer.Crowd.PointsCount;
+        _rivals.Clear();
+        var registry = GeneralObjects.Instance!;
+        foreach (var player in registry.Players)
+        {
+            if (player.IsGamer || !player.King.IsAlive)
+                continue;
+            _rivals.Add(new CrowdSighting(CrowdCenter(player), player.Crowd.PointsCount));
+        }
+        _coins.Clear();
+        foreach (var collider in _world.FindObjectsOfType<Collider>())
+        {
+            if (collider.Object.Layer == PhysicsLayers.Pickup)
+                _coins.Add(collider.Transform.Position);
+        }
+        fleeing = false;
+        foreach (var rival in _rivals)
+        {
+            var away = rival.Position - self;
+            away.Y = 0f;
+            if (rival.Points > points && away.Length() < DangerRadius)
+                fleeing = true;
+        }
+        return AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction);
+    }
+
+    /// <summary>Where a participant's units stand on average, or its leader when it has none.</summary>
+    private static Vector3 CrowdCenter(Player player)
+    {
+        var units = player.Crowd.CrowdUnits;
+        if (units.Count == 0)
+            return player.Transform.Position;
+        var sum = Vector3.Zero;
+        for (int i = 0; i < units.Count; i++)
+            sum += units[i].Transform.Position;
+        return sum / units.Count;
+    }
+}

@@ -1,0 +1,71 @@
+using Throng.Engine.Platform;
+
+/// <summary>
+/// A whole level played by the <see cref="Autopilot"/> on the headless host: from the loader to the level's
+/// end or a frame limit, with a storage folder of its own so that the player's saved progress stays as it was.
+/// </summary>
+public static class AutopilotRun
+{
+    /// <summary>Frames played when no limit is given: ten minutes of game at 60 frames a second.</summary>
+    public const int DefaultFrames = 60 * 600;
+
+    /// <summary>Plays level <paramref name="level"/> with <paramref name="seed"/> for at most <paramref name="frames"/> frames.</summary>
+    public static AutopilotReport Play(GameData data, int level, int seed, int? frames = null, Action<LogEntry>? log = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
+        // A run is a fresh game: no singleton of an earlier run in this process may leak into it.
+        StaticInstances.ClearAll();
+        var host = new HeadlessHost(GameScenes.Build(data, level), seed);
+        host.World.Platform = PlatformServices.Temporary();
+        if (log != null)
+            host.World.Log.Written += log;
+        host.LoadScene(0);
+        var pilot = new Autopilot(host.World);
+        int limit = frames ?? DefaultFrames;
+        for (int i = 0; i < limit && !pilot.Finished; i++)
+        {
+            pilot.BeforeFrame();
+            host.Step();
+        }
+        var report = Report(level, seed, pilot.Result ?? AutopilotResult.Unfinished, host.World.Time.ScaledSeconds);
+        host.World.Shutdown();
+        StaticInstances.ClearAll();
+        return report;
+    }
+
+    private static AutopilotReport Report(int level, int seed, AutopilotResult result, double seconds)
+    {
+        var participants = new List<AutopilotParticipant>();
+        var registry = GeneralObjects.Instance;
+        if (registry != null)
+        {
+            foreach (var player in registry.Players)
+            {
+                var crowd = player.Crowd;
+                participants.Add(new AutopilotParticipant(player.Name, player.CoinsCount, crowd.PointsCount, crowd.UnitsCount,
+                    crowd.UnitTier, player.GetComponent<Shop>()?.CurrentCrowdTier ?? 0, player.King.IsAlive));
+            }
+        }
+        return new AutopilotReport(level, seed, result, Place(result), seconds, participants);
+    }
+
+    /// <summary>1 = first: the winner is first, a loser comes after everyone left, and a running level ranks by points.</summary>
+    private static int Place(AutopilotResult result)
+    {
+        var board = Leaderboard.Instace;
+        var gamer = GeneralObjects.Instance?.Gamer;
+        if (board == null || gamer == null)
+            return 0;
+        var left = board.Players;
+        if (result == AutopilotResult.Win)
+            return 1;
+        if (result == AutopilotResult.Defeat)
+            return left.Count + 1;
+        for (int i = 0; i < left.Count; i++)
+        {
+            if (ReferenceEquals(left[i].Key, gamer))
+                return i + 1;
+        }
+        return left.Count + 1;
+    }
+}

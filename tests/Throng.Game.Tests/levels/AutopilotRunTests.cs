@@ -1,0 +1,40 @@
+using System.Text.Json;
+
+namespace Throng.Game.Tests.Levels;
+
+public sealed class AutopilotRunTests
+{
+    [Fact]
+    public void The_same_seed_gives_the_same_line()
+    {
+        var data = TestGame.LoadData();
+        string first = AutopilotRun.Play(data, 1, 7, 2400).ToJson();
+        string second = AutopilotRun.Play(data, 1, 7, 2400).ToJson();
+        Assert.Equal(first, second);
+        using var document = JsonDocument.Parse(first);
+        Assert.Equal(40.0, document.RootElement.GetProperty("seconds").GetDouble(), 3);
+        Assert.Equal(3, document.RootElement.GetProperty("participants").GetArrayLength());
+    }
+
+    [Fact]
+    public void The_pilot_beats_weaker_bots_and_stops_at_the_end_of_the_level()
+    {
+        var data = LevelFixture.WithCrowds(TestGame.LoadData(), bot: b => LevelFixture.Capacity(b, 3), botSpeed: 0.01f);
+        var report = AutopilotRun.Play(data, 2, 3);
+        Assert.Equal(AutopilotResult.Win, report.Result);
+        Assert.Equal(1, report.Place);
+        Assert.True(report.Seconds < AutopilotRun.DefaultFrames / 60.0);
+        Assert.True(report.Participants[0].KingAlive);
+        Assert.All(report.Participants.Skip(1), p => Assert.False(p.KingAlive));
+        Assert.Equal(2, report.Level);
+    }
+
+    [Fact]
+    public void A_frame_limit_before_the_end_leaves_the_level_unfinished()
+    {
+        var report = AutopilotRun.Play(TestGame.LoadData(), 1, 1, 120);
+        Assert.Equal(AutopilotResult.Unfinished, report.Result);
+        Assert.Equal(2.0, report.Seconds, 3);
+        Assert.Equal("You", report.Participants[0].Name);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Throng.Engine.Scenes;
+
+namespace Throng.Game.Tests.CameraInput;
+
+/// <summary>
+/// A level scene without a map: the game's level objects, the camera rig and the interface of a playable
+/// level, and crowds from the real templates (with their borders) wherever a test puts them.
+/// </summary>
+internal sealed class ControlArena : IDisposable
+{
+    public ControlArena(GameData? data = null, int seed = 1)
+    {
+        Data = data ?? TestGame.LoadData();
+        Game = new TestGame([new SceneDefinition("Control", world =>
+        {
+            LevelScene.Build(world, Data, 1);
+            world.CreateObject("Late Phase").AddComponent<LateUpdatePhase>();
+            PlayableLevel.BuildCameraRig(world, Data.Control.Camera);
+            PlayableLevel.BuildInterface(world, Data.Control);
+        })], seed);
+        Game.Host.LoadScene(0);
+        Game.Host.Step();
+    }
+
+    public GameData Data { get; }
+    public TestGame Game { get; }
+    public World World => Game.World;
+    public LevelController Level => LevelController.Instance!;
+    public Vector2 Center => new(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f);
+
+    /// <summary>A crowd at <paramref name="position"/>, not filled at level start; the human one is followed by the rig.</summary>
+    public Crowd AddCrowd(bool bot, Vector3 position)
+    {
+        var template = bot ? CrowdTemplates.EnemyCrowd(Data.Crowd, Data.Control.Border) : CrowdTemplates.PlayerCrowd(Data.Crowd, Data.Control.Border);
+        var crowd = template.Instantiate<Crowd>();
+        crowd.Transform.Position = position;
+        crowd._fillCrowd = false;
+        if (!bot)
+            CameraContolller.Instance!.SetFollow(crowd.King.Transform);
+        return crowd;
+    }
+
+    /// <summary>Adds <paramref name="count"/> fresh units the way buying does.</summary>
+    public static void Fill(Crowd crowd, int count)
+    {
+        for (int i = 0; i < count; i++)
+            Assert.True(crowd.TryAddUnit(true, null, emmidiete: false, callPoints: true), $"admission {i + 1} of {count} refused");
+    }
+
+    /// <summary>Opens the game view with the start button, then starts the level with a press and release.</summary>
+    public void StartLevel()
+    {
+        Press(Center);
+        Release(Center);
+        Press(Center);
+        Release(Center);
+    }
+
+    public void Press(Vector2 at)
+    {
+        Game.Host.PointerMove(at);
+        Game.Host.PointerDown(at);
+        Game.Host.Step();
+    }
+
+    public void MoveTo(Vector2 at)
+    {
+        Game.Host.PointerMove(at);
+        Game.Host.Step();
+    }
+
+    public void Release(Vector2 at)
+    {
+        Game.Host.PointerMove(at);
+        Game.Host.PointerUp(at);
+        Game.Host.Step();
+    }
+
+    public void Step(int frames = 1) => Game.Host.Step(frames);
+
+    public void StepSeconds(float seconds) => Game.Host.StepSeconds(seconds);
+
+    public void Dispose() => Game.Dispose();
+}

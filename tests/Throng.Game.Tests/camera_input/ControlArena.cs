@@ -30,9 +30,11 @@ internal sealed class ControlArena : IDisposable
     public Vector2 Center => new(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f);
 
     /// <summary>A crowd at <paramref name="position"/>, not filled at level start; the human one is followed by the rig.</summary>
-    public Crowd AddCrowd(bool bot, Vector3 position)
+    /// <param name="borderZone">False leaves the border without its zone, so that only a test's own contact notices reach it.</param>
+    public Crowd AddCrowd(bool bot, Vector3 position, bool borderZone = true)
     {
-        var template = bot ? CrowdTemplates.EnemyCrowd(Data.Crowd, Data.Control.Border) : CrowdTemplates.PlayerCrowd(Data.Crowd, Data.Control.Border);
+        var border = borderZone ? Data.Control.Border : null;
+        var template = bot ? CrowdTemplates.EnemyCrowd(Data.Crowd, border) : CrowdTemplates.PlayerCrowd(Data.Crowd, border);
         var crowd = template.Instantiate<Crowd>();
         crowd.Transform.Position = position;
         crowd._fillCrowd = false;

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Throng.Engine.Physics;
+using Throng.Engine.Platform;
+using Throng.Game.Tests.CameraInput;
+
+namespace Throng.Game.Tests.Crowds;
+
+public sealed class CrowdBorderTests
+{
+    private static SphereCollider TriggerOf(CrowdUnit unit) => unit.Object.Transform.Find("Trigger")!.Object.GetComponent<SphereCollider>()!;
+
+    /// <summary>A human crowd of three units whose border hears only the contact notices a test sends.</summary>
+    private static (ControlArena Arena, Crowd Human, CrowdBorder Border) Quiet()
+    {
+        var arena = new ControlArena();
+        var human = arena.AddCrowd(bot: false, Vector3.Zero, borderZone: false);
+        var border = human._crowdBorder!;
+        border._defaultMoveMode = MoveMode.Increase;
+        border._outMode = MoveMode.Superincrease;
+        border._increaseDelay = 0.5f;
+        arena.Step();
+        arena.StartLevel();
+        ControlArena.Fill(human, 3);
+        arena.Step();
+        return (arena, human, border);
+    }
+
+    [Fact]
+    public void A_unit_back_within_the_delay_keeps_the_default_mode_and_one_that_stays_out_gets_the_out_mode()
+    {
+        var (arena, human, border) = Quiet();
+        using var _ = arena;
+        var back = human.CrowdUnits[0];
+        var away = human.CrowdUnits[1];
+        border.CollisionControll(TriggerOf(back), true);
+        border.CollisionControll(TriggerOf(away), true);
+        Assert.Equal([back, away], border.UnitsInside);
+
+        border.CollisionControll(TriggerOf(back), false);
+        border.CollisionControll(TriggerOf(away), false);
+        arena.StepSeconds(0.3f);
+        border.CollisionControll(TriggerOf(back), true);
+        Assert.Equal(MoveMode.Increase, away.MoveMode);
+        arena.StepSeconds(0.3f);
+
+        Assert.Equal(MoveMode.Increase, back.MoveMode);
+        Assert.Equal(MoveMode.Superincrease, away.MoveMode);
+        Assert.Equal([back], border.UnitsInside);
+    }
+
+    [Fact]
+    public void Units_of_another_crowd_and_strangers_are_not_paced()
+    {
+        var (arena, _, border) = Quiet();
+        using var __ = arena;
+        var bot = arena.AddCrowd(bot: true, new Vector3(20f, 0f, 0f));
+        arena.Step();
+        ControlArena.Fill(bot, 1);
+        border.CollisionControll(TriggerOf(bot.CrowdUnits[0]), true);
+        Assert.Empty(border.UnitsInside);
+
+        var wall = arena.World.CreateObject("Stone").AddComponent<BoxCollider>();
+        border.CollisionControll(wall, true);
+        Assert.True(arena.Game.Log.Contains(LogLevel.Information, "Crowd border don't needed collision Stone. Is enter: True"));
+        Assert.Empty(border.UnitsInside);
+    }
+
+    [Fact]
+    public void Units_inside_slow_down_while_the_finger_is_down_and_speed_up_when_it_is_lifted()
+    {
+        var (arena, human, border) = Quiet();
+        using var _ = arena;
+        var unit = human.CrowdUnits[0];
+        border.CollisionControll(TriggerOf(unit), true);
+        arena.Press(arena.Center);
+        arena.StepSeconds(0.5f);
+        Assert.Equal(MoveMode.Decrease, unit.MoveMode);
+        arena.Release(arena.Center);
+        Assert.Equal(MoveMode.Increase, unit.MoveMode);
+        Assert.Equal(MoveMode.Increase, human.CrowdUnits[2].MoveMode);
+    }
+
+    [Fact]
+    public void A_unit_that_dies_inside_is_forgotten()
+    {
+        var (arena, human, border) = Quiet();
+        using var _ = arena;
+        var unit = human.CrowdUnits[0];
+        border.CollisionControll(TriggerOf(unit), true);
+        unit.GetDamage(100_000);
+        Assert.Empty(border.UnitsInside);
+    }
+
+    [Fact]
+    public void Lifting_the_finger_shrinks_the_human_border_to_nothing_and_every_unit_ends_up_outside()
+    {
+        using var arena = new ControlArena();
+        var human = arena.AddCrowd(bot: false, Vector3.Zero);
+        arena.Step();
+        arena.StartLevel();
+        arena.Press(arena.Center);
+        ControlArena.Fill(human, 8);
+        var border = human._crowdBorder!;
+        Assert.True(arena.Game.Host.StepUntil(() => border.UnitsInside.Count > 0, 300), "no unit came inside the border");
+
+        arena.Release(arena.Center);
+        arena.StepSeconds(1f);
+        Assert.Equal(Vector3.Zero, border.Transform.LocalScale);
+        arena.Step(2);
+        Assert.Empty(border.UnitsInside);
+        arena.StepSeconds(arena.Data.Control.Border.IncreaseDelay + 0.1f);
+        Assert.All(human.CrowdUnits, u => Assert.Equal(arena.Data.Control.Border.OutMode, u.MoveMode));
+
+        arena.Press(arena.Center);
+        arena.StepSeconds(1f);
+        Assert.Equal(Vector3.One, border.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_won_level_speeds_the_units_inside_up_and_removes_the_border()
+    {
+        var (arena, human, border) = Quiet();
+        using var _ = arena;
+        var unit = human.CrowdUnits[0];
+        border.CollisionControll(TriggerOf(unit), true);
+        unit.MoveMode = MoveMode.Decrease;
+        arena.Level.WinLevel();
+        Assert.Equal(MoveMode.Increase, unit.MoveMode);
+        arena.Step();
+        Assert.True(border.IsDestroyed);
+    }
+}

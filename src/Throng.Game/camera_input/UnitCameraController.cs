@@ -1,6 +1,8 @@
+using System.Collections;
 using BController;
 using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
+using Throng.Engine.Timing;
 using Throng.Engine.Tweening;
 
 /// <summary>
@@ -34,9 +36,11 @@ public sealed class UnitCameraController : Component
 
     protected override void Start()
     {
-        // The human crowd is made by the spawner while the map is built, after this scene object.
+        // The human crowd is made while the map is built, after this scene object, and may register later still.
         if (_subscribedCrowd == null)
-            Subscribe(World.FindObjectOfType<PlayerSpawner>()?.PlayerCrowd);
+            Subscribe(World.FindObjectOfType<PlayerSpawner>()?.PlayerCrowd ?? GeneralObjects.Instance?.Gamer?.Crowd);
+        if (_subscribedCrowd == null)
+            StartTask(CorFindGamer());
         _cameraContolller = CameraContolller.Instance;
         _camera = _cameraContolller?.Camera;
         _levelController = LevelController.Instance;
@@ -55,6 +59,12 @@ public sealed class UnitCameraController : Component
         }
         if (_levelController != null)
             _levelController.LevelFinish -= OnLevelFinish;
+    }
+
+    private IEnumerator CorFindGamer()
+    {
+        yield return Wait.Until(() => GeneralObjects.Instance?.Gamer != null);
+        Subscribe(GeneralObjects.Instance?.Gamer?.Crowd);
     }
 
     private void Subscribe(Crowd? crowd)

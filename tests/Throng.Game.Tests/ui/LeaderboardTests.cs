@@ -28,7 +28,7 @@ public sealed class LeaderboardTests
         Assert.True(board.IsShown);
         ControlArena.Fill(bots[1], 5);
         arena.StepSeconds(0.9f);
-        Assert.DoesNotContain(Row(board, 0), "15 - ");
+        Assert.DoesNotContain("15 - ", Row(board, 0));
         ControlArena.Fill(bots[1], 1);
         arena.StepSeconds(0.2f);
         // The row shows the crowd's points of the moment the update runs, not those of the change.

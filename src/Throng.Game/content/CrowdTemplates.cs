@@ -160,8 +160,10 @@ public static class CrowdTemplates
         Crowd crowd;
         if (bot)
         {
-            var notifier = root.AddComponent<CameraVisibleNotifier>();
-            CrowdLooks.VisibilityBounds(root, notifier, data.Formation);
+            // The crowd counts as seen while the camera sees the space its formation can fill around the king.
+            var kingBody = king._unitSkinController!._skins[0];
+            CrowdLooks.VisibilityBounds(kingBody, data.Formation, values.ContainerPosition);
+            var notifier = kingBody.Object.AddComponent<CameraVisibleNotifier>();
             crowd = root.AddComponent<EnemyCrowd>(c => c._cameraVisibleNotifier = notifier);
         }
         else

@@ -31,6 +31,9 @@ internal sealed class CrowdArena : IDisposable
         return crowd;
     }
 
+    /// <summary>The visibility notifier that shows and hides a bot crowd's units.</summary>
+    public static CameraVisibleNotifier Notifier(Crowd crowd) => ((EnemyCrowd)crowd)._cameraVisibleNotifier!;
+
     /// <summary>Adds <paramref name="count"/> fresh units the way buying does.</summary>
     public static void Fill(Crowd crowd, int count)
     {

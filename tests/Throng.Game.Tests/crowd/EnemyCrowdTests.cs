@@ -9,7 +9,7 @@ public class EnemyCrowdTests
         var arena = new CrowdArena();
         var crowd = arena.AddCrowd(bot: true, Vector3.Zero);
         arena.Step();
-        return (arena, crowd, crowd.GetComponent<CameraVisibleNotifier>()!);
+        return (arena, crowd, CrowdArena.Notifier(crowd));
     }
 
     [Fact]

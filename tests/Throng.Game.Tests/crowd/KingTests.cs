@@ -10,7 +10,7 @@ public class KingTests
         var human = arena.AddCrowd(bot: false, new Vector3(-10f, 0f, 0f));
         var bot = arena.AddCrowd(bot: true, new Vector3(10f, 0f, 0f));
         arena.Step();
-        bot.GetComponent<CameraVisibleNotifier>()!.RendererBecameVisible();
+        CrowdArena.Notifier(bot).RendererBecameVisible();
         CrowdArena.Fill(human, humanUnits);
         CrowdArena.Fill(bot, botUnits);
         arena.Step();

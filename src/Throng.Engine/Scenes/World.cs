@@ -61,6 +61,10 @@ public sealed class World
     public RenderWorld Rendering { get; }
     public InputState Input { get; }
 
+    /// <summary>The machine's services: storage folder, analytics, haptics, social start-up. A new world uses a
+    /// temporary folder of its own; hosts and tests replace it before the first scene loads.</summary>
+    public PlatformServices Platform { get; set; } = PlatformServices.Temporary();
+
     /// <summary>The phase of the frame being run; tests and waits read it.</summary>
     public FramePhase Phase { get; private set; } = FramePhase.Idle;
 
@@ -121,6 +125,21 @@ public sealed class World
         Tasks.EndOfFrameCleanup();
         Phase = FramePhase.Idle;
         Time.EndFrame();
+    }
+
+    /// <summary>
+    /// Ends the game: destroys every object now, survivors included, so that each OnDestroy runs (what the
+    /// game saves when the application quits). Call it outside a frame.
+    /// </summary>
+    public void Shutdown()
+    {
+        MakeCurrent();
+        foreach (var obj in Objects.ToArray())
+        {
+            if (obj.Transform.Parent == null)
+                obj.Destroy();
+        }
+        FlushDestroyed();
     }
 
     /// <summary>

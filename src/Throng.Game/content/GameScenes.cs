@@ -1,19 +1,31 @@
 using Throng.Engine.Scenes;
 
-/// <summary>The game's scene list: index 0 the loader, index n level n.</summary>
+/// <summary>
+/// The game's scene list: index 0 the loader, index n level n, as the level list of the data files says.
+/// </summary>
 public static class GameScenes
 {
     /// <summary>Name of the loader scene at index 0.</summary>
     public const string LoaderSceneName = "Loader";
 
-    /// <summary>The ordered scene list of the build.</summary>
-    public static IReadOnlyList<SceneDefinition> Build() =>
-    [
-        new SceneDefinition(LoaderSceneName, BuildLoader),
-    ];
+    /// <summary>The scene list built from the data files beside the executable.</summary>
+    public static IReadOnlyList<SceneDefinition> Build() => Build(GameDataLoader.Load());
 
-    private static void BuildLoader(World world)
+    /// <summary>The ordered scene list of the build.</summary>
+    /// <param name="forcedLevel">A level to start at instead of the saved one (0: the saved one).</param>
+    public static IReadOnlyList<SceneDefinition> Build(GameData data, int forcedLevel = 0)
     {
-        world.CreateObject("Loader");
+        ArgumentOutOfRangeException.ThrowIfNegative(forcedLevel);
+        var scenes = new List<SceneDefinition>
+        {
+            new(LoaderSceneName, world => LoaderScene.Build(world, data, forcedLevel)),
+        };
+        var levels = data.Levels.Levels;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            int levelNumber = i + 1;
+            scenes.Add(new SceneDefinition(levels[i].Name, world => LevelScene.Build(world, data, levelNumber)));
+        }
+        return scenes;
     }
 }

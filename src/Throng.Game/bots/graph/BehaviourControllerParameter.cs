@@ -1,0 +1,7 @@
+namespace BController;
+
+/// <summary>A named parameter of a behaviour graph.</summary>
+public class BehaviourControllerParameter
+{
+    public string Name { get; set; } = "";
+}

@@ -1,0 +1,43 @@
+using System.Collections;
+using Throng.Engine.Scenes;
+using Throng.Engine.Timing;
+
+namespace BController;
+
+/// <summary>
+/// Runs timed tasks on behalf of owners whose own objects may be inactive, one task per owner: a new task
+/// for an owner stops the old one. Owners are compared by equality (objects by identity, texts by content).
+/// </summary>
+public sealed class CoroutineSupprot : Component
+{
+    private static CoroutineSupprot? _instance;
+
+    static CoroutineSupprot() => StaticInstances.Track(() => _instance = null);
+
+    /// <summary>Each owner's running (or finished, until the owner starts or stops again) task.</summary>
+    public Dictionary<object, TaskHandle> ObjectsForHelp { get; } = [];
+
+    public static TaskHandle StartSupportCoroutine(object owner, IEnumerator task)
+    {
+        var support = Support();
+        if (support.ObjectsForHelp.Remove(owner, out var old))
+            support.StopTask(old);
+        var handle = support.StartTask(task);
+        support.ObjectsForHelp[owner] = handle;
+        return handle;
+    }
+
+    public static void StopSupprotCoroutine(object owner)
+    {
+        var support = Support();
+        if (support.ObjectsForHelp.Remove(owner, out var old))
+            support.StopTask(old);
+    }
+
+    private static CoroutineSupprot Support()
+    {
+        if (!Exists(_instance) || _instance!.IsBeingDestroyed || _instance.World != World.Current)
+            _instance = World.Current.CreateObject("Coroutine Supprot").AddComponent<CoroutineSupprot>();
+        return _instance;
+    }
+}

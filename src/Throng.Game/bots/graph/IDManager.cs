@@ -1,0 +1,42 @@
+using System.Text;
+using Throng.Engine.Scenes;
+
+namespace BController;
+
+/// <summary>Hands out unique short identifiers for authored graph connections, one list per scene.</summary>
+public sealed class IDManager : Component
+{
+    private static IDManager? _manager;
+
+    static IDManager() => StaticInstances.Track(() => _manager = null);
+
+    /// <summary>Every identifier handed out so far.</summary>
+    public List<string> InstacneIDS { get; } = [];
+
+    /// <summary>An identifier not handed out before in this scene ("00000" first).</summary>
+    public static string GetUniqueInstanceID()
+    {
+        if (!Exists(_manager) || _manager!.World != World.Current)
+        {
+            // A scene without one gets one, rather than failing while it is authored.
+            _manager = World.Current.FindObjectOfType<IDManager>(includeInactive: true)
+                ?? World.Current.CreateObject("ID Manager").AddComponent<IDManager>();
+        }
+        var ids = _manager!.InstacneIDS;
+        string candidate = "00000";
+        while (ids.Contains(candidate))
+            candidate = GetRandomStr(5);
+        ids.Add(candidate);
+        return candidate;
+    }
+
+    // Each draw is -1 to 9, so a -1 adds two characters.
+    private static string GetRandomStr(int length)
+    {
+        var random = World.Current.Random;
+        var text = new StringBuilder();
+        for (int i = 0; i < length; i++)
+            text.Append(random.RangeInclusive(-1, 9));
+        return text.ToString();
+    }
+}

@@ -1,0 +1,21 @@
+/// <summary>
+/// Everything the data files hold, loaded once at start-up. The records are shared: holders keep plain
+/// references and never copy them.
+/// </summary>
+public sealed class GameData
+{
+    /// <summary>The folder the files were read from.</summary>
+    public required string Folder { get; init; }
+
+    /// <summary>The root settings record.</summary>
+    public required GameSettingsScriptable Settings { get; init; }
+
+    /// <summary>The bot profiles, handed to bot crowds in order.</summary>
+    public required List<BotType> Bots { get; init; }
+
+    /// <summary>The pool of bot names.</summary>
+    public required PlayerNames Names { get; init; }
+
+    public required LevelList Levels { get; init; }
+    public required RuntimeSettings Runtime { get; init; }
+}

@@ -1,0 +1,56 @@
+using Throng.Engine.Scenes;
+
+/// <summary>
+/// Publishes the root settings record. The loader scene's holder publishes itself and survives every scene
+/// load; a level scene's own holder publishes only when the level runs on its own (no
+/// <see cref="LevelManager"/>), so a level reached through the loader keeps the loader's settings.
+/// </summary>
+public sealed class GameSettings : Component
+{
+    internal bool _onLevelMeneger;
+    internal GameSettingsScriptable? _settings;
+    internal bool _inited;
+
+    static GameSettings() => StaticInstances.Track(() =>
+    {
+        Instance = null;
+        Settings = null!;
+    });
+
+    /// <summary>The published holder.</summary>
+    public static GameSettings? Instance { get; private set; }
+
+    /// <summary>The published root record (null until a holder publishes one).</summary>
+    public static GameSettingsScriptable Settings { get; private set; } = null!;
+
+    /// <summary>Publishes the holder as described on the type; runs once, whoever calls first.</summary>
+    public void Init()
+    {
+        if (_inited)
+            return;
+        _inited = true;
+        if (_onLevelMeneger)
+        {
+            Publish();
+            Object.SurviveSceneLoads();
+        }
+        else if (!Exists(LevelManager.Instance))
+        {
+            Publish();
+        }
+    }
+
+    protected override void Awake() => Init();
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    private void Publish()
+    {
+        Instance = this;
+        Settings = _settings ?? throw new InvalidOperationException($"'{Object.Name}' has no settings record.");
+    }
+}

@@ -1,0 +1,15 @@
+/// <summary>The crowd capacity tiers; the shop's crowd tier indexes <see cref="CrowdTiers"/>.</summary>
+public sealed class CrowdSetting
+{
+    public List<CrowdTier> CrowdTiers { get; init; } = [];
+}
+
+/// <summary>One capacity tier of a crowd.</summary>
+public sealed class CrowdTier
+{
+    /// <summary>Coins to go from this tier to the next (unused on the last tier).</summary>
+    public required int Price { get; init; }
+
+    /// <summary>The most units a crowd at this tier may hold.</summary>
+    public required int Capacity { get; init; }
+}

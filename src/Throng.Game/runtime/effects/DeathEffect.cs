@@ -1,0 +1,13 @@
+using System.Numerics;
+
+/// <summary>The burst of a dying unit, its particles in the unit's colour.</summary>
+public sealed class DeathEffect : SimpleEffect
+{
+    internal EffectParticles? _colorParticle;
+
+    public void SetColor(Vector4 color)
+    {
+        if (_colorParticle != null)
+            _colorParticle.StartColor = color;
+    }
+}

@@ -1,0 +1,101 @@
+using Throng.Engine.Scenes;
+
+namespace Pools;
+
+/// <summary>
+/// Keeps idle copies of a template so that objects that come and go (coins, units, labels, effects) are
+/// reused instead of created and destroyed. Idle copies are inactive children of the trash collector.
+/// </summary>
+/// <remarks>
+/// Elements are taken from the back of the idle list and returned to its front: start-up copies still idle
+/// are used first, the last created first, and returned elements come out again in the order they were
+/// returned. An empty pool grows by one copy per request.
+/// </remarks>
+public class Pool : Component, IPool
+{
+    internal Template? _element;
+    internal int _startPoolSize;
+
+    // The idle list as a ring: front (returned elements) to back (the next handed out). Both ends and the
+    // double-return check are O(1) and allocate nothing once the pool has reached its size.
+    private IPoolElement[] _poolElements = new IPoolElement[8];
+    private readonly HashSet<IPoolElement> _idle = new(ReferenceEqualityComparer.Instance);
+    private int _front;
+    private int _count;
+
+    /// <summary>Number of idle elements.</summary>
+    public int ElementsCount => _count;
+
+    /// <summary>The idle elements from front to back (the next handed out last).</summary>
+    internal IReadOnlyList<IPoolElement> IdleElements
+    {
+        get
+        {
+            var list = new IPoolElement[_count];
+            for (int i = 0; i < _count; i++)
+                list[i] = _poolElements[(_front + i) % _poolElements.Length];
+            return list;
+        }
+    }
+
+    public virtual void SetPoolElement(Template element) => _element = element;
+
+    public virtual void AddElement(IPoolElement element)
+    {
+        if (!_idle.Add(element))
+            throw new InvalidOperationException("Element alredy contains in Pool " + Object.Name);
+        EnsureRoom();
+        _front = (_front - 1 + _poolElements.Length) % _poolElements.Length;
+        _poolElements[_front] = element;
+        _count++;
+    }
+
+    public virtual IPoolElement GetElement()
+    {
+        if (_count == 0)
+            CreateNewElement();
+        int back = (_front + _count - 1) % _poolElements.Length;
+        var element = _poolElements[back];
+        element.Rebind();
+        _poolElements[back] = null!;
+        _count--;
+        _idle.Remove(element);
+        return element;
+    }
+
+    /// <summary>Makes the start-up copies.</summary>
+    protected override void Start()
+    {
+        for (int i = 0; i < _startPoolSize; i++)
+            CreateNewElement();
+    }
+
+    private void CreateNewElement()
+    {
+        var template = _element ?? throw new InvalidOperationException($"Pool '{Object.Name}' has no element template.");
+        var copy = template.Instantiate(TrashCollector.Instance?.Transform);
+        copy.SetActive(false);
+        var element = copy.GetComponent<IPoolElement>();
+        if (element == null)
+        {
+            copy.Destroy();
+            throw new InvalidOperationException(template.Name + " doesn't contains IPoolElement inteface");
+        }
+        EnsureRoom();
+        _poolElements[(_front + _count) % _poolElements.Length] = element;
+        _count++;
+        _idle.Add(element);
+        element.SetPool(this);
+    }
+
+    private void EnsureRoom()
+    {
+        if (_count < _poolElements.Length)
+            return;
+        var grown = new IPoolElement[_poolElements.Length * 2];
+        for (int i = 0; i < _count; i++)
+            grown[i] = _poolElements[(_front + i) % _poolElements.Length];
+        _poolElements = grown;
+        _front = 0;
+    }
+}

@@ -1,0 +1,88 @@
+using Throng.Engine.Platform;
+using Throng.Engine.Scenes;
+
+namespace Throng.Game.Tests;
+
+/// <summary>
+/// A game on the headless host with a storage folder of its own (never the user's). The game's static
+/// singletons are cleared when it is made and when it is disposed, so tests do not see each other's.
+/// </summary>
+public sealed class TestGame : IDisposable
+{
+    public TestGame(IReadOnlyList<SceneDefinition>? scenes = null, int seed = 1, float frameSeconds = 1f / 60f)
+    {
+        StaticInstances.ClearAll();
+        Folder = Path.Combine(Path.GetTempPath(), "throng-test-" + Guid.NewGuid().ToString("N"));
+        Host = new HeadlessHost(scenes, seed, frameSeconds: frameSeconds);
+        World.Platform = PlatformServices.ForFolder(Folder);
+        Log = World.Log.Capture();
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public string Folder { get; }
+    public LogCapture Log { get; }
+
+    public string ProgressPath => Path.Combine(Folder, ProgressObserver.FileName);
+
+    /// <summary>The progress file's text, or null if there is none.</summary>
+    public string? ReadProgress() => File.Exists(ProgressPath) ? File.ReadAllText(ProgressPath) : null;
+
+    public void WriteProgress(string text)
+    {
+        Directory.CreateDirectory(Folder);
+        File.WriteAllText(ProgressPath, text);
+    }
+
+    /// <summary>The analytics lines written so far.</summary>
+    public string[] AnalyticsLines()
+    {
+        string path = Path.Combine(Folder, AnalyticsSink.FileName);
+        return File.Exists(path) ? File.ReadAllLines(path) : [];
+    }
+
+    /// <summary>The game's default data files, freshly loaded (tests may change the records).</summary>
+    public static GameData LoadData() => GameDataLoader.Load();
+
+    /// <summary>The progress text of a given level in the file's exact form.</summary>
+    public static string ProgressText(int level, bool vibrate = true, bool rage = false, bool speedUp = false, bool units = false) =>
+        $"{{\"LastLevel\":{level},\"Vibrate\":{Lower(vibrate)},\"RageCollected\":{Lower(rage)},\"SpeedUpCollected\":{Lower(speedUp)},"
+        + $"\"AdditionalUnitsCollected\":{Lower(units)},\"_currentVersion\":0.304}}";
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        StaticInstances.ClearAll();
+        try
+        {
+            if (Directory.Exists(Folder))
+                Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
+    }
+
+    private static string Lower(bool value) => value ? "true" : "false";
+}
+
+/// <summary>Small scene lists built in code for the tests.</summary>
+public static class FixtureScenes
+{
+    /// <summary>An empty loader at 0 and <paramref name="levels"/> level scenes, each holding a marker object.</summary>
+    public static List<SceneDefinition> Levels(int levels, Action<World, int>? build = null)
+    {
+        var scenes = new List<SceneDefinition> { new("Loader", _ => { }) };
+        for (int i = 1; i <= levels; i++)
+        {
+            int index = i;
+            scenes.Add(new SceneDefinition($"Level {index}", world =>
+            {
+                world.CreateObject($"Marker {index}");
+                build?.Invoke(world, index);
+            }));
+        }
+        return scenes;
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+
+namespace Throng.Game.Tests.Content;
+
+public sealed class GameDataLoaderTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "throng-data-" + Guid.NewGuid().ToString("N"));
+
+    public GameDataLoaderTests()
+    {
+        Directory.CreateDirectory(_folder);
+        foreach (var file in Directory.GetFiles(GameDataLoader.DefaultFolder, "*.json"))
+            File.Copy(file, Path.Combine(_folder, Path.GetFileName(file)));
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void The_default_data_is_complete()
+    {
+        var data = GameDataLoader.Load();
+        var settings = data.Settings;
+
+        Assert.True(settings.UnitSetting.Tiers.Count >= 6);
+        Assert.True(settings.CrowdSetting.CrowdTiers.Count >= 6);
+        Assert.True(settings.NumberMaterialPeirs.Peirs.Count >= 11);
+        Assert.True(settings.NumberLayerPeirs.Count >= 11);
+        Assert.Equal(0.2f, settings.VibrateDelay);
+        Assert.True(settings.Vibrate);
+        Assert.True(settings.BuySettings.ItteretionDecreesePercent >= 1);
+        Assert.NotNull(settings.SpeedUpPlayerSettings);
+        Assert.NotNull(settings.SpeedUpAISettings);
+        Assert.NotNull(settings.RagePlayerSettings);
+        Assert.NotNull(settings.RageUpAISettings);
+        Assert.NotNull(settings.BonusSettings);
+        Assert.True(settings.AdditionalUnitsSettings.Count.Max >= settings.AdditionalUnitsSettings.Count.Min);
+        Assert.NotEmpty(data.Bots);
+        Assert.NotEmpty(data.Names.Names);
+        Assert.InRange(data.Levels.TargetLevel, 1, data.Levels.Levels.Count);
+        // Tiers grow stronger and dearer.
+        var tiers = settings.UnitSetting.Tiers;
+        Assert.All(tiers.Zip(tiers.Skip(1)), p => Assert.True(p.Second.Health > p.First.Health && p.Second.Price > p.First.Price));
+        var crowds = settings.CrowdSetting.CrowdTiers;
+        Assert.All(crowds.Zip(crowds.Skip(1)), p => Assert.True(p.Second.Capacity > p.First.Capacity));
+    }
+
+    [Fact]
+    public void Records_carry_the_values_of_their_files()
+    {
+        var data = GameDataLoader.Load(_folder);
+
+        var first = data.Settings.UnitSetting.Tiers[0];
+        Assert.Equal((10, 15, 3, 5, 5, 100, 1, 2, false), (first.Health, first.RageHealth, first.Damage, first.RageDamage, first.Price, first.UpgradePrice, first.Points, first.RagePoints, first.WithShield));
+        Assert.Equal("ui_unit_tier_1_inactive", first.InacitveSprite);
+        Assert.Equal(new Vector4(0x3D / 255f, 0x7D / 255f, 1f, 1f), data.Settings.NumberMaterialPeirs.GetColor(0));
+        Assert.Equal(8, data.Settings.NumberLayerPeirs[0].Layer);
+        Assert.Equal(1.5f, data.Settings.RagePlayerSettings.RageScale);
+        Assert.Equal(40, data.Runtime.PoolSizes[Pools.PoolType.Coin]);
+        Assert.Equal(FPSController.PingPongType.No, data.Runtime.FrameRate.Mode);
+        Assert.Equal(0.5f, data.Runtime.Time.TimeBindings["2"]);
+        Assert.Equal("Level 1", data.Levels.Levels[0].Name);
+    }
+
+    public static TheoryData<string, string, string> Broken => new()
+    {
+        // file, what is wrong, the start of the message
+        { "bots.json", "delete", "Data file 'bots.json' is missing (looked for " },
+        { "units.json", "truncate", "Data file 'units.json' is not valid JSON at line " },
+        { "levels.json", "root list", "Data file 'levels.json' must hold one object { … }." },
+        { "crowds.json", "CrowdTiers[3] -Capacity", "Data file 'crowds.json': field 'CrowdTiers[3].Capacity' is missing." },
+        { "units.json", "Tiers[2].Health = \"lots\"", "Data file 'units.json': field 'Tiers[2].Health' must be a whole number, not the text \"lots\"." },
+        { "units.json", "Tiers[0].Price = 2.5", "Data file 'units.json': field 'Tiers[0].Price' must be a whole number, not the number 2.5." },
+        { "game_settings.json", "Vibrate = \"yes\"", "Data file 'game_settings.json': field 'Vibrate' must be true or false, not the text \"yes\"." },
+        { "units.json", "Tiers[1] Helth", "Data file 'units.json': field 'Tiers[1].Health' is missing." },
+        { "units.json", "Tiers[1].Sheild = true", "Data file 'units.json': field 'Tiers[1].Sheild' is not a known field." },
+        { "colours.json", "Peirs drop last", "Data file 'colours.json': field 'Peirs' needs at least 11 entries, has 10." },
+        { "colours.json", "Peirs[4].UIColor = \"#12345\"", "Data file 'colours.json': field 'Peirs[4].UIColor' must be a colour \"#RRGGBB\" or \"#RRGGBBAA\", not \"#12345\"." },
+        { "layers.json", "Peirs[0].Layer = 32", "Data file 'layers.json': field 'Peirs[0].Layer' must be from 0 to 31, not 32." },
+        { "levels.json", "TargetLevel = 11", "Data file 'levels.json': field 'TargetLevel' must be from 1 to 10, not 11." },
+        { "levels.json", "Levels[3].Name = \"Level 1\"", "Data file 'levels.json': field 'Levels[3].Name' repeats the level name \"Level 1\"." },
+        { "bonuses.json", "AdditionalUnitsSettings.Count.Max = 1", "Data file 'bonuses.json': field 'AdditionalUnitsSettings.Count.Max' must not be below Min (3)." },
+        { "bonuses.json", "-RageUpAISettings", "Data file 'bonuses.json': field 'RageUpAISettings' is missing." },
+        { "runtime.json", "FrameRate.Mode = \"Sometimes\"", "Data file 'runtime.json': field 'FrameRate.Mode' must be one of No, ByFrame, Wave, BuyTargetFPS, not \"Sometimes\"." },
+        { "runtime.json", "Time.TimeBindings.Values drop last", "Data file 'runtime.json': field 'Time.TimeBindings.Values' must have as many entries as Keys (4), not 3." },
+        { "names.json", "Names = []", "Data file 'names.json': field 'Names' needs at least 1 entries, has 0." },
+        { "runtime.json", "Pools -Drop", "Data file 'runtime.json': field 'Pools.Drop' is missing." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_broken_file_is_refused_with_the_file_and_the_field_named(string file, string change, string message)
+    {
+        Break(file, change);
+
+        var error = Assert.Throws<GameDataException>(() => GameDataLoader.Load(_folder));
+
+        Assert.StartsWith(message, error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void A_missing_folder_is_named()
+    {
+        string missing = Path.Combine(_folder, "nowhere");
+
+        var error = Assert.Throws<GameDataException>(() => GameDataLoader.Load(missing));
+
+        Assert.Equal($"Data folder '{missing}' does not exist.", error.Message);
+    }
+
+    [Theory]
+    [InlineData("""{"Jump": [[0, 0], [0.5, 2], [1, 0]]}""", 0.25f, 1.25f, null)]
+    [InlineData("""{"Jump": [[0, 0, 8], [0.5, 2, 0], [1, 0, -8]]}""", 0.25f, 1.5f, null)]
+    [InlineData("""{"Jump": [[0, 0], [0, 2]]}""", 0f, 0f, "Data file 'curve.json': field 'Jump[1]' must come later in time than the key before it.")]
+    [InlineData("""{"Jump": [[0, "high"]]}""", 0f, 0f, "Data file 'curve.json': field 'Jump[0]' must be a key [time, value] or [time, value, slope], not a list.")]
+    public void Curves_are_read_as_keys_with_optional_slopes(string json, float at, float value, string? message)
+    {
+        File.WriteAllText(Path.Combine(_folder, "curve.json"), json);
+
+        if (message != null)
+        {
+            var error = Assert.Throws<GameDataException>(() => GameDataLoader.ReadFile(_folder, "curve.json", r => r.Curve("Jump")));
+            Assert.Equal(message, error.Message);
+            return;
+        }
+        var curve = GameDataLoader.ReadFile(_folder, "curve.json", r => r.Curve("Jump"));
+        Assert.Equal(value, curve.Evaluate(at), 1e-4f);
+    }
+
+    // Changes: "delete", "truncate", "root list", "path -Field" (remove), "path drop last",
+    // "path Wrong" (rename the first field to Wrong), "path = json" (set).
+    private void Break(string file, string change)
+    {
+        string path = Path.Combine(_folder, file);
+        switch (change)
+        {
+            case "delete":
+                File.Delete(path);
+                return;
+            case "truncate":
+                string text = File.ReadAllText(path);
+                File.WriteAllText(path, text[..(text.Length / 2)]);
+                return;
+            case "root list":
+                File.WriteAllText(path, "[1, 2]");
+                return;
+        }
+        var root = JsonNode.Parse(File.ReadAllText(path))!;
+        if (change.Contains(" = ", StringComparison.Ordinal))
+        {
+            var (target, name) = Locate(root, change[..change.IndexOf(" = ", StringComparison.Ordinal)]);
+            target.AsObject()[name] = JsonNode.Parse(change[(change.IndexOf(" = ", StringComparison.Ordinal) + 3)..]);
+        }
+        else if (change.EndsWith(" drop last", StringComparison.Ordinal))
+        {
+            var (target, name) = Locate(root, change[..^" drop last".Length]);
+            var list = target[name]!.AsArray();
+            list.RemoveAt(list.Count - 1);
+        }
+        else if (change.StartsWith('-'))
+        {
+            root.AsObject().Remove(change[1..]);
+        }
+        else if (change.Contains(" -", StringComparison.Ordinal))
+        {
+            var parts = change.Split(" -");
+            Walk(root, parts[0]).AsObject().Remove(parts[1]);
+        }
+        else
+        {
+            var parts = change.Split(' ');
+            var obj = Walk(root, parts[0]).AsObject();
+            var first = obj.First();
+            obj.Remove(first.Key);
+            obj[parts[1]] = first.Value!.DeepClone();
+        }
+        File.WriteAllText(path, root.ToJsonString());
+    }
+
+    private static (JsonNode Parent, string Name) Locate(JsonNode root, string path)
+    {
+        int dot = path.LastIndexOf('.');
+        return dot < 0 ? (root, path) : (Walk(root, path[..dot]), path[(dot + 1)..]);
+    }
+
+    private static JsonNode Walk(JsonNode node, string path)
+    {
+        foreach (var part in path.Split('.'))
+        {
+            int bracket = part.IndexOf('[');
+            if (bracket < 0)
+            {
+                node = node[part]!;
+                continue;
+            }
+            node = node[part[..bracket]]!;
+            node = node[int.Parse(part[(bracket + 1)..^1], System.Globalization.CultureInfo.InvariantCulture)]!;
+        }
+        return node;
+    }
+}

@@ -1,12 +1,13 @@
+using System.Globalization;
 using System.Numerics;
 
 /// <summary>Everything the map creator builds from: the arenas, the environment types and the pieces.</summary>
 public sealed record MapCatalogue(IReadOnlyList<MapData> Maps, MapEnvironments Environments, MapPieces Pieces);
 
 /// <summary>
-/// Loads data/maps: <c>environments.json</c>, <c>pieces.json</c> and every arena in <c>arenas/</c> (in
-/// file-name order), and checks each file and the files against each other. Every error is a
-/// <see cref="MapDataException"/> naming the file and the field.
+/// Loads the map files of the data folder: <c>maps/environments.json</c>, <c>maps/pieces.json</c> and every
+/// arena in <c>maps/arenas/</c> (in file-name order), and checks each file and the files against each other
+/// and against the settings. Every problem is a <see cref="GameDataException"/> naming the file and field.
 /// </summary>
 public static class MapDataLoader
 {
@@ -14,9 +15,9 @@ public static class MapDataLoader
     public const int MaxBases = 6;
     public const int MinCoinPoints = 30;
     public const int MaxCoinPoints = 60;
-    public const string EnvironmentsFile = "environments.json";
-    public const string PiecesFile = "pieces.json";
-    public const string ArenasFolder = "arenas";
+    public const string EnvironmentsFile = "maps/environments.json";
+    public const string PiecesFile = "maps/pieces.json";
+    public const string ArenasFolder = "maps/arenas";
 
     /// <summary>The mesh kinds a prop part may use.</summary>
     public static readonly IReadOnlyList<string> MeshKinds = ["Box", "Sphere", "Cylinder", "Cone"];
@@ -27,173 +28,159 @@ public static class MapDataLoader
     /// <summary>Cell size of the walk check.</summary>
     public const float WalkCell = 0.5f;
 
-    /// <summary>The shipped data folder: data/maps beside the game.</summary>
-    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "data", "maps");
-
-    /// <summary>Loads and checks the whole folder.</summary>
-    public static MapCatalogue LoadFolder(string folder)
+    /// <summary>Loads and checks the map files of <paramref name="dataFolder"/> on their own.</summary>
+    public static MapCatalogue Load(string dataFolder)
     {
-        string Display(string path) => Path.Combine("data", "maps", Path.GetRelativePath(folder, path)).Replace('\\', '/');
-        string Read(string path)
-        {
-            if (!System.IO.File.Exists(path))
-                throw new MapDataException(Display(path), "", "the file is missing");
-            return System.IO.File.ReadAllText(path);
-        }
-
-        string environmentsPath = Path.Combine(folder, EnvironmentsFile);
-        string piecesPath = Path.Combine(folder, PiecesFile);
-        var environments = ParseEnvironments(Display(environmentsPath), Read(environmentsPath));
-        var pieces = ParsePieces(Display(piecesPath), Read(piecesPath));
-        string arenas = Path.Combine(folder, ArenasFolder);
+        var environments = GameDataLoader.ReadFile(dataFolder, EnvironmentsFile, ReadEnvironments);
+        var pieces = GameDataLoader.ReadFile(dataFolder, PiecesFile, ReadPieces);
+        string arenas = Path.Combine(dataFolder, ArenasFolder);
         var files = Directory.Exists(arenas)
-            ? Directory.GetFiles(arenas, "*.json").OrderBy(f => f, StringComparer.Ordinal).ToArray()
+            ? Directory.GetFiles(arenas, "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()
             : [];
         if (files.Length == 0)
-            throw new MapDataException(Display(arenas), "", "holds no arena (*.json)");
-        var maps = files.Select(f => ParseMap(Display(f), Read(f))).ToList();
+            throw new GameDataException($"Data folder '{ArenasFolder}' holds no arena file (*.json).");
+        var maps = files.Select(name =>
+        {
+            string file = ArenasFolder + "/" + name;
+            return GameDataLoader.ReadFile(dataFolder, file, r => ReadMap(r));
+        }).ToList();
         var catalogue = new MapCatalogue(maps, environments, pieces);
         CheckTogether(catalogue);
         return catalogue;
     }
 
-    /// <summary>Reads and checks one arena file on its own.</summary>
-    public static MapData ParseMap(string file, string json)
+    /// <summary>Loads the map files and checks them against the settings that size them.</summary>
+    public static MapCatalogue Load(string dataFolder, GameData data)
     {
-        var f = new MapDataFields(file);
-        var raw = f.Parse<MapFileJson>(json);
-        string name = f.Name(raw.Name, "Name");
-        var ground = ReadGround(f, f.Required(raw.Ground, "Ground"));
-        var wallJson = f.Required(raw.Wall, "Wall");
-        var wall = new MapWall(f.Positive(wallJson.Thickness, "Wall.Thickness"), f.Positive(wallJson.Height, "Wall.Height"));
-        float start = f.InRange(raw.StartOccupancy, "StartOccupancy", 0f, 100f);
-        float max = f.InRange(raw.MaxOccupancy, "MaxOccupancy", 0f, 100f);
+        var catalogue = Load(dataFolder);
+        var settings = data.Settings;
+        var bonuses = settings.BonusSettings;
+        int pickups = Math.Max(0, bonuses.MaxSpeedUpBonuses - 1) + Math.Max(0, bonuses.MaxRageBonuses - 1) + bonuses.MaxUnitsBonuses;
+        CheckAgainstSettings(catalogue, settings.UnitSetting.Tiers.Count, settings.CrowdSetting.CrowdTiers.Count, pickups, data.Bots.Count);
+        return catalogue;
+    }
+
+    /// <summary>Reads and checks one arena file on its own.</summary>
+    public static MapData ReadMap(DataReader r)
+    {
+        string name = r.String("Name");
+        var ground = r.Object("Ground", ReadGround);
+        var wall = r.Object("Wall", w => new MapWall(w.Positive("Thickness"), w.Positive("Height")));
+        float start = r.Float("StartOccupancy", 0f, 100f);
+        float max = r.Float("MaxOccupancy", 0f, 100f);
         if (start > max)
-            throw f.Fail("StartOccupancy", $"is {MapDataFields.Show(start)}, above MaxOccupancy {MapDataFields.Show(max)}: refills would never start");
+            throw r.Fail("StartOccupancy", $"must not be above MaxOccupancy ({Show(max)}), or refills never start");
 
         var center = ground.Kind == MapGroundKind.Disc ? ground.Center : ground.Points.Aggregate(Vector2.Zero, (a, p) => a + p) / ground.Points.Count;
-        var bases = f.List(raw.Bases, "Bases", (b, field) =>
+        var bases = r.List("Bases", b =>
         {
-            var position = f.Point(b.Position, field + ".Position");
+            var position = b.Point("Position");
             // Unless told otherwise a base faces the middle of the arena.
-            float yaw = b.Yaw is { } given ? f.Finite(given, field + ".Yaw", 0f) : MapGeometry.YawTowards(center - position);
+            float yaw = b.Float("Yaw", MapGeometry.YawTowards(center - position), -360f, 360f);
             return new MapBaseSpot(position, yaw);
         });
         if (bases.Count is < MinBases or > MaxBases)
-            throw f.Fail("Bases", $"has {bases.Count} home bases, must have {MinBases} to {MaxBases}");
+            throw r.Fail("Bases", $"must hold {MinBases} to {MaxBases} home bases, not {bases.Count}");
 
-        var coinPoints = ReadCoinPoints(f, f.Required(raw.CoinPoints, "CoinPoints"));
-        var bonusPoints = f.List(raw.BonusPoints, "BonusPoints", (p, field) => f.Point(p, field), min: 1);
-        var obstacles = f.List(raw.Obstacles, "Obstacles", (o, field) => ReadObstacle(f, o, field));
-        var decorations = f.List(raw.Decorations, "Decorations", (d, field) => new MapDecorationSpot(
-            f.Name(d.Kind, field + ".Kind"),
-            f.Point(d.Position, field + ".Position"),
-            f.Finite(d.Yaw, field + ".Yaw", 0f),
-            d.Scale == null ? 1f : f.Positive(d.Scale, field + ".Scale")));
+        var coinPoints = r.Object("CoinPoints", ReadCoinPoints);
+        var bonusPoints = r.Points("BonusPoints", minCount: 1);
+        var obstacles = r.List("Obstacles", ReadObstacle);
+        var decorations = r.List("Decorations", d => new MapDecorationSpot(
+            d.String("Kind"),
+            d.Point("Position"),
+            d.Float("Yaw", 0f, -360f, 360f),
+            d.Has("Scale") ? d.Positive("Scale") : 1f));
 
-        var map = new MapData(name, file, ground, wall, start, max, bases, coinPoints, bonusPoints, obstacles, decorations);
-        CheckLayout(f, map);
+        var map = new MapData(name, r.File, ground, wall, start, max, bases, coinPoints, bonusPoints, obstacles, decorations);
+        CheckLayout(map);
         return map;
     }
 
     /// <summary>Reads and checks the environment types and their props.</summary>
-    public static MapEnvironments ParseEnvironments(string file, string json)
+    public static MapEnvironments ReadEnvironments(DataReader r)
     {
-        var f = new MapDataFields(file);
-        var raw = f.Parse<EnvironmentsFileJson>(json);
-        var propsJson = f.Required(raw.Props, "Props");
-        var props = new Dictionary<string, IReadOnlyList<MapPropPart>>(StringComparer.Ordinal);
-        foreach (var (propName, parts) in propsJson)
-            props[propName] = f.List(parts, $"Props.{propName}", (p, field) => ReadPropPart(f, p, field), min: 1);
-
-        var types = f.List(raw.Types, "Types", (t, field) =>
+        var props = r.Object("Props", p => p.Table<IReadOnlyList<MapPropPart>>(prop => p.List(prop, ReadPropPart, minCount: 1)));
+        var types = r.List("Types", t =>
         {
-            var decorationsJson = f.Required(t.Decorations, field + ".Decorations");
-            foreach (var (kind, prop) in decorationsJson)
+            var decorations = t.Object("Decorations", d => d.Table(kind =>
             {
-                if (!props.ContainsKey(prop))
-                    throw f.Fail($"{field}.Decorations.{kind}", $"names the prop \"{prop}\", which Props does not hold");
-            }
-            var scenery = f.List(t.Scenery, field + ".Scenery", (s, sField) =>
+                string prop = d.String(kind);
+                return props.ContainsKey(prop) ? prop : throw d.Fail(kind, $"names the prop \"{prop}\", which Props does not hold");
+            }));
+            var scenery = t.List("Scenery", s =>
             {
-                string prop = f.Name(s.Prop, sField + ".Prop");
+                string prop = s.String("Prop");
                 if (!props.ContainsKey(prop))
-                    throw f.Fail(sField + ".Prop", $"names the prop \"{prop}\", which Props does not hold");
-                float minRadius = f.Positive(s.MinRadius, sField + ".MinRadius");
-                float maxRadius = f.Positive(s.MaxRadius, sField + ".MaxRadius");
-                if (maxRadius < minRadius)
-                    throw f.Fail(sField + ".MaxRadius", $"is {MapDataFields.Show(maxRadius)}, below MinRadius {MapDataFields.Show(minRadius)}");
-                float minScale = s.MinScale == null ? 1f : f.Positive(s.MinScale, sField + ".MinScale");
-                float maxScale = s.MaxScale == null ? minScale : f.Positive(s.MaxScale, sField + ".MaxScale");
-                if (maxScale < minScale)
-                    throw f.Fail(sField + ".MaxScale", $"is {MapDataFields.Show(maxScale)}, below MinScale {MapDataFields.Show(minScale)}");
-                return new MapScenery(prop, f.AtLeast(s.Count, sField + ".Count", 0), minRadius, maxRadius, minScale, maxScale);
+                    throw s.Fail("Prop", $"names the prop \"{prop}\", which Props does not hold");
+                float minRadius = s.Positive("MinRadius");
+                float maxRadius = s.Float("MaxRadius", minRadius);
+                float minScale = s.Positive("MinScale");
+                float maxScale = s.Float("MaxScale", minScale);
+                return new MapScenery(prop, s.Int("Count", 0), minRadius, maxRadius, minScale, maxScale);
             });
             return new MapEnvironmentType(
-                f.Name(t.Name, field + ".Name"),
-                f.Color(t.SkyColor, field + ".SkyColor"),
-                f.Color(t.GroundColor, field + ".GroundColor"),
-                f.Color(t.OuterGroundColor, field + ".OuterGroundColor"),
-                f.Color(t.ObstacleColor, field + ".ObstacleColor"),
-                f.Color(t.WallColor, field + ".WallColor"),
-                new Dictionary<string, string>(decorationsJson, StringComparer.Ordinal),
+                t.String("Name"),
+                t.Color("SkyColor"),
+                t.Color("GroundColor"),
+                t.Color("OuterGroundColor"),
+                t.Color("ObstacleColor"),
+                t.Color("WallColor"),
+                decorations,
                 scenery);
-        }, min: 1);
+        }, minCount: 1);
 
         var names = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < types.Count; i++)
         {
             if (!names.Add(types[i].Name))
-                throw f.Fail($"Types[{i}].Name", $"\"{types[i].Name}\" is used by an earlier type too");
+                throw Fail(r.File, $"Types[{i}].Name", $"repeats the name \"{types[i].Name}\" of an earlier type");
         }
         // Every decoration shows one look per environment type, so every type must know every kind.
         var kinds = types[0].Decorations.Keys.ToHashSet(StringComparer.Ordinal);
         for (int i = 1; i < types.Count; i++)
         {
-            foreach (string kind in kinds)
+            foreach (string kind in kinds.Order(StringComparer.Ordinal))
             {
                 if (!types[i].Decorations.ContainsKey(kind))
-                    throw f.Fail($"Types[{i}].Decorations", $"gives no look to the decoration kind \"{kind}\" that {types[0].Name} has");
+                    throw Fail(r.File, $"Types[{i}].Decorations", $"gives no look to the decoration kind \"{kind}\" that {types[0].Name} has");
             }
             foreach (string kind in types[i].Decorations.Keys)
             {
                 if (!kinds.Contains(kind))
-                    throw f.Fail($"Types[{i}].Decorations.{kind}", $"is a decoration kind that {types[0].Name} has no look for");
+                    throw Fail(r.File, $"Types[{i}].Decorations.{kind}", $"is a decoration kind that {types[0].Name} gives no look to");
             }
         }
         return new MapEnvironments(types, props);
     }
 
     /// <summary>Reads and checks the coin and base tuning.</summary>
-    public static MapPieces ParsePieces(string file, string json)
+    public static MapPieces ReadPieces(DataReader r)
     {
-        var f = new MapDataFields(file);
-        var raw = f.Parse<PiecesFileJson>(json);
-        var coinJson = f.Required(raw.Coin, "Coin");
-        var coin = new MapCoinPiece(
-            f.Positive(coinJson.Radius, "Coin.Radius"),
-            f.Positive(coinJson.Height, "Coin.Height"),
-            f.Positive(coinJson.MoveTime, "Coin.MoveTime"),
-            f.NotNegative(coinJson.ArcHeight, "Coin.ArcHeight"),
-            f.Color(coinJson.Color, "Coin.Color"));
-
-        var b = f.Required(raw.Base, "Base");
-        var size = f.PositiveSize(b.Size, "Base.Size");
-        float height = f.Positive(b.Height, "Base.Height");
-        float pressDepth = f.InRange(b.PressDepth, "Base.PressDepth", 0f, height);
-        float showTime = f.Positive(b.ShowTime, "Base.ShowTime");
-        float bounceTime = f.InRange(b.BounceTime, "Base.BounceTime", 0f, showTime);
-        var spawn = f.Point(b.SpawnOffset, "Base.SpawnOffset");
-        if (MathF.Abs(spawn.X) > size.X / 2f || MathF.Abs(spawn.Y) > size.Y / 2f)
-            throw f.Fail("Base.SpawnOffset", "lies outside the platform (Base.Size)");
-        float detect = f.Positive(b.DetectRadius, "Base.DetectRadius");
-        if (detect < size.Length() / 2f)
-            throw f.Fail("Base.DetectRadius", $"is {MapDataFields.Show(detect)}, must reach the platform's corners ({MapDataFields.Show(size.Length() / 2f)})");
-        var buildings = f.List(b.Buildings, "Base.Buildings", (s, field) =>
-            new MapBuildingSpot(f.Point(s.Position, field + ".Position"), f.Finite(s.Yaw, field + ".Yaw", 0f)), min: 1);
-        var looks = f.List(b.Looks, "Base.Looks", (look, field) => f.List(look, field, (p, pField) => ReadPropPart(f, p, pField), min: 1), min: 1);
-        var basePiece = new MapBasePiece(size, height, pressDepth, f.Positive(b.PressDuration, "Base.PressDuration"), spawn, detect,
-            showTime, bounceTime, f.Positive(b.HiddenDepth, "Base.HiddenDepth"), buildings, looks);
+        var coin = r.Object("Coin", c => new MapCoinPiece(
+            c.Positive("Radius"),
+            c.Positive("Height"),
+            c.Positive("MoveTime"),
+            c.Float("ArcHeight", 0f),
+            c.Color("Color")));
+        var basePiece = r.Object("Base", b =>
+        {
+            var size = b.Point("Size");
+            if (size.X <= 0f || size.Y <= 0f)
+                throw b.Fail("Size", "must be above 0 on both axes");
+            float height = b.Positive("Height");
+            float pressDepth = b.Float("PressDepth", 0f, height);
+            float pressDuration = b.Positive("PressDuration");
+            var spawn = b.Point("SpawnOffset");
+            if (MathF.Abs(spawn.X) > size.X / 2f || MathF.Abs(spawn.Y) > size.Y / 2f)
+                throw b.Fail("SpawnOffset", "must lie on the platform (Size)");
+            float detect = b.Float("DetectRadius", size.Length() / 2f);
+            float showTime = b.Positive("ShowTime");
+            float bounceTime = b.Float("BounceTime", 0f, showTime);
+            float hiddenDepth = b.Positive("HiddenDepth");
+            var buildings = b.List("Buildings", s => new MapBuildingSpot(s.Point("Position"), s.Float("Yaw", 0f, -360f, 360f)), minCount: 1);
+            var looks = b.List("Looks", l => l.List("Parts", ReadPropPart, minCount: 1), minCount: 1);
+            return new MapBasePiece(size, height, pressDepth, pressDuration, spawn, detect, showTime, bounceTime, hiddenDepth, buildings, looks);
+        });
         return new MapPieces(coin, basePiece);
     }
 
@@ -204,170 +191,147 @@ public static class MapDataLoader
         float reach = 0f;
         foreach (var map in catalogue.Maps)
         {
-            var f = new MapDataFields(map.File);
             for (int i = 0; i < map.Decorations.Count; i++)
             {
                 if (!kinds.Contains(map.Decorations[i].Kind))
-                    throw f.Fail($"Decorations[{i}].Kind", $"is \"{map.Decorations[i].Kind}\", which no environment type gives a look to (known: {string.Join(", ", kinds.Order(StringComparer.Ordinal))})");
+                    throw Fail(map.File, $"Decorations[{i}].Kind", $"is \"{map.Decorations[i].Kind}\", a kind no environment type gives a look to (known: {string.Join(", ", kinds.Order(StringComparer.Ordinal))})");
             }
-            CheckBasePlatforms(f, map, catalogue.Pieces.Base);
+            CheckBasePlatforms(map, catalogue.Pieces.Base);
             reach = MathF.Max(reach, map.Ground.ReachFromOrigin() + map.Wall.Thickness);
         }
-        var environments = catalogue.Environments;
-        for (int i = 0; i < environments.Types.Count; i++)
+        var types = catalogue.Environments.Types;
+        for (int i = 0; i < types.Count; i++)
         {
-            for (int j = 0; j < environments.Types[i].Scenery.Count; j++)
+            for (int j = 0; j < types[i].Scenery.Count; j++)
             {
-                var scenery = environments.Types[i].Scenery[j];
-                if (scenery.MinRadius <= reach)
-                    throw new MapDataException("data/maps/" + EnvironmentsFile, $"Types[{i}].Scenery[{j}].MinRadius",
-                        $"is {MapDataFields.Show(scenery.MinRadius)}, inside an arena (the widest reaches {MapDataFields.Show(reach)})");
+                if (types[i].Scenery[j].MinRadius <= reach)
+                    throw Fail(EnvironmentsFile, $"Types[{i}].Scenery[{j}].MinRadius",
+                        $"must be beyond every arena (the widest reaches {Show(reach)} from the middle), not {Show(types[i].Scenery[j].MinRadius)}");
             }
         }
     }
 
     /// <summary>
-    /// Checks the data against the settings that size it: a building per capacity upgrade, a look per unit
-    /// tier, more bonus points than bonus pickups, and a bot profile for every base but the human's.
+    /// Checks the map files against the settings that size them: a building per capacity upgrade, a look
+    /// per unit tier, more bonus points than bonus pickups, and a bot profile for every base but the human's.
     /// </summary>
     public static void CheckAgainstSettings(MapCatalogue catalogue, int unitTiers, int crowdTiers, int bonusPickups, int botProfiles)
     {
-        var pieces = new MapDataFields("data/maps/" + PiecesFile);
         var basePiece = catalogue.Pieces.Base;
         if (basePiece.Buildings.Count < crowdTiers - 1)
-            throw pieces.Fail("Base.Buildings", $"has {basePiece.Buildings.Count} buildings, the {crowdTiers} crowd tiers need {crowdTiers - 1}");
+            throw Fail(PiecesFile, "Base.Buildings", $"must hold a building for each of the {crowdTiers - 1} capacity upgrades ({GameDataLoader.CrowdsFile}), not {basePiece.Buildings.Count}");
         if (basePiece.Looks.Count < unitTiers)
-            throw pieces.Fail("Base.Looks", $"has {basePiece.Looks.Count} looks, the {unitTiers} unit tiers need one each");
+            throw Fail(PiecesFile, "Base.Looks", $"must hold a look for each of the {unitTiers} unit tiers ({GameDataLoader.UnitsFile}), not {basePiece.Looks.Count}");
         foreach (var map in catalogue.Maps)
         {
-            var f = new MapDataFields(map.File);
             if (map.BonusPoints.Count <= bonusPickups)
-                throw f.Fail("BonusPoints", $"has {map.BonusPoints.Count} points, must have more than the {bonusPickups} bonus pickups");
+                throw Fail(map.File, "BonusPoints", $"must hold more points than the {bonusPickups} bonus pickups ({GameDataLoader.BonusesFile}), not {map.BonusPoints.Count}");
             if (map.Bases.Count - 1 > botProfiles)
-                throw f.Fail("Bases", $"has {map.Bases.Count} home bases, but only {botProfiles} bot profiles exist for the {map.Bases.Count - 1} bots");
+                throw Fail(map.File, "Bases", $"hold {map.Bases.Count} home bases, but {GameDataLoader.BotsFile} has only {botProfiles} bot profiles for the {map.Bases.Count - 1} bots");
         }
     }
 
-    private static MapGround ReadGround(MapDataFields f, GroundJson g)
+    private static GameDataException Fail(string file, string path, string problem) => new(DataReader.Message(file, path, problem));
+
+    private static string Show(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+
+    private static string Show(Vector2 point) => $"[{Show(point.X)}, {Show(point.Y)}]";
+
+    private static MapGround ReadGround(DataReader g)
     {
-        string kind = f.Name(g.Kind, "Ground.Kind");
-        switch (kind)
-        {
-            case nameof(MapGroundKind.Polygon):
-            {
-                var points = f.List(g.Points, "Ground.Points", (p, field) => f.Point(p, field), min: 3);
-                if (MapGeometry.SelfIntersects(points))
-                    throw f.Fail("Ground.Points", "cross themselves: the outline must be a simple polygon");
-                if (MathF.Abs(MapGeometry.SignedArea(points)) < 1f)
-                    throw f.Fail("Ground.Points", "enclose no area");
-                return new MapGround(MapGroundKind.Polygon, points, Vector2.Zero, 0f);
-            }
-            case nameof(MapGroundKind.Disc):
-                return new MapGround(MapGroundKind.Disc, [], f.Point(g.Center, "Ground.Center"), f.Positive(g.Radius, "Ground.Radius"));
-            default:
-                throw f.Fail("Ground.Kind", $"is \"{kind}\", must be Polygon or Disc");
-        }
+        var kind = g.Enum<MapGroundKind>("Kind");
+        if (kind == MapGroundKind.Disc)
+            return new MapGround(MapGroundKind.Disc, [], g.Point("Center"), g.Positive("Radius"));
+        var points = g.Points("Points", minCount: 3);
+        if (MapGeometry.SelfIntersects(points))
+            throw g.Fail("Points", "cross themselves: the outline must be a simple polygon");
+        if (MathF.Abs(MapGeometry.SignedArea(points)) < 1f)
+            throw g.Fail("Points", "enclose no area");
+        return new MapGround(MapGroundKind.Polygon, points, Vector2.Zero, 0f);
     }
 
-    private static MapCoinPoints ReadCoinPoints(MapDataFields f, CoinPointsJson c)
+    private static MapCoinPoints ReadCoinPoints(DataReader c)
     {
-        int money = f.AtLeast(c.MoneyCount, "CoinPoints.MoneyCount", 1);
-        var delay = f.Required(c.RespawnDelay, "CoinPoints.RespawnDelay");
-        float min = f.NotNegative(delay.Min, "CoinPoints.RespawnDelay.Min");
-        float max = f.NotNegative(delay.Max, "CoinPoints.RespawnDelay.Max");
-        if (max < min)
-            throw f.Fail("CoinPoints.RespawnDelay.Max", $"is {MapDataFields.Show(max)}, below Min {MapDataFields.Show(min)}");
-
-        var points = new List<Vector2>();
-        points.AddRange(f.List(c.Points, "CoinPoints.Points", (p, field) => f.Point(p, field)));
-        foreach (var ring in f.List(c.Rings, "CoinPoints.Rings", (r, field) => (r, field)))
+        int money = c.Int("MoneyCount", 1);
+        var delay = c.MinMaxFloat("RespawnDelay", 0f);
+        var points = c.Has("Points") ? c.Points("Points") : [];
+        foreach (var ring in !c.Has("Rings") ? [] : c.List("Rings", r => (Center: r.Point("Center"), Radius: r.Positive("Radius"), Count: r.Int("Count", 1), StartAngle: r.Float("StartAngle", 0f, -360f, 360f))))
         {
-            var ringCenter = f.Point(ring.r.Center, ring.field + ".Center");
-            float radius = f.Positive(ring.r.Radius, ring.field + ".Radius");
-            int count = f.AtLeast(ring.r.Count, ring.field + ".Count", 1);
-            float startAngle = f.Finite(ring.r.StartAngle, ring.field + ".StartAngle", 0f);
-            for (int i = 0; i < count; i++)
+            for (int i = 0; i < ring.Count; i++)
             {
-                float angle = (startAngle + 360f * i / count) * MathF.PI / 180f;
-                points.Add(ringCenter + new Vector2(MathF.Sin(angle), MathF.Cos(angle)) * radius);
+                float angle = (ring.StartAngle + 360f * i / ring.Count) * MathF.PI / 180f;
+                points.Add(ring.Center + new Vector2(MathF.Sin(angle), MathF.Cos(angle)) * ring.Radius);
             }
         }
-        foreach (var line in f.List(c.Lines, "CoinPoints.Lines", (l, field) => (l, field)))
+        foreach (var line in !c.Has("Lines") ? [] : c.List("Lines", l => (From: l.Point("From"), To: l.Point("To"), Count: l.Int("Count", 2))))
         {
-            var from = f.Point(line.l.From, line.field + ".From");
-            var to = f.Point(line.l.To, line.field + ".To");
-            int count = f.AtLeast(line.l.Count, line.field + ".Count", 2);
-            for (int i = 0; i < count; i++)
-                points.Add(Vector2.Lerp(from, to, i / (float)(count - 1)));
+            for (int i = 0; i < line.Count; i++)
+                points.Add(Vector2.Lerp(line.From, line.To, i / (float)(line.Count - 1)));
         }
         if (points.Count is < MinCoinPoints or > MaxCoinPoints)
-            throw f.Fail("CoinPoints", $"makes {points.Count} coin points (Points, Rings and Lines together), must make {MinCoinPoints} to {MaxCoinPoints}");
-        return new MapCoinPoints(money, min, max, points);
+            throw Fail(c.File, c.Path, $"must make {MinCoinPoints} to {MaxCoinPoints} coin points with Points, Rings and Lines together, not {points.Count}");
+        return new MapCoinPoints(money, delay.Min, delay.Max, points);
     }
 
-    private static MapObstacle ReadObstacle(MapDataFields f, ObstacleJson o, string field)
+    private static MapObstacle ReadObstacle(DataReader o)
     {
-        string kind = f.Name(o.Kind, field + ".Kind");
-        var center = f.Point(o.Center, field + ".Center");
-        float height = f.Positive(o.Height, field + ".Height");
-        float yaw = f.Finite(o.Yaw, field + ".Yaw", 0f);
-        return kind switch
-        {
-            nameof(MapObstacleKind.Box) => new MapObstacle(MapObstacleKind.Box, center, f.PositiveSize(o.Size, field + ".Size"), 0f, height, yaw, IsWall: false),
-            nameof(MapObstacleKind.Cylinder) => new MapObstacle(MapObstacleKind.Cylinder, center, Vector2.Zero, f.Positive(o.Radius, field + ".Radius"), height, yaw, IsWall: false),
-            _ => throw f.Fail(field + ".Kind", $"is \"{kind}\", must be Box or Cylinder"),
-        };
+        var kind = o.Enum<MapObstacleKind>("Kind");
+        var center = o.Point("Center");
+        float height = o.Positive("Height");
+        if (kind == MapObstacleKind.Cylinder)
+            return new MapObstacle(kind, center, Vector2.Zero, o.Positive("Radius"), height, 0f, IsWall: false);
+        var size = o.Point("Size");
+        if (size.X <= 0f || size.Y <= 0f)
+            throw o.Fail("Size", "must be above 0 on both axes");
+        return new MapObstacle(kind, center, size, 0f, height, o.Float("Yaw", 0f, -360f, 360f), IsWall: false);
     }
 
-    private static MapPropPart ReadPropPart(MapDataFields f, PropPartJson p, string field)
+    private static MapPropPart ReadPropPart(DataReader p)
     {
-        string mesh = f.Name(p.Mesh, field + ".Mesh");
+        string mesh = p.String("Mesh");
         if (!MeshKinds.Contains(mesh))
-            throw f.Fail(field + ".Mesh", $"is \"{mesh}\", must be one of {string.Join(", ", MeshKinds)}");
-        var size = f.Vector(p.Size, field + ".Size");
+            throw p.Fail("Mesh", $"must be one of {string.Join(", ", MeshKinds)}, not \"{mesh}\"");
+        var size = p.Vector("Size");
         if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f)
-            throw f.Fail(field + ".Size", "must be above 0 on every axis");
-        var offset = p.Offset == null ? Vector3.Zero : f.Vector(p.Offset, field + ".Offset");
-        return new MapPropPart(mesh, size, offset, f.Color(p.Color, field + ".Color"));
+            throw p.Fail("Size", "must be above 0 on every axis");
+        var offset = p.Has("Offset") ? p.Vector("Offset") : Vector3.Zero;
+        return new MapPropPart(mesh, size, offset, p.Color("Color"));
     }
 
     /// <summary>Places on the map must lie on the ground, off the solids, and be reachable from each other.</summary>
-    private static void CheckLayout(MapDataFields f, MapData map)
+    private static void CheckLayout(MapData map)
     {
         var solids = map.Solids.ToList();
-        void CheckSpot(Vector2 p, string field, float clearance)
+        void CheckSpot(Vector2 p, string field)
         {
-            if (!map.Ground.Contains(p, clearance))
-                throw f.Fail(field, $"[{MapDataFields.Show(p.X)}, {MapDataFields.Show(p.Y)}] is not on the ground (or within {MapDataFields.Show(clearance)} of its edge)");
-            int blocking = solids.FindIndex(s => s.Covers(p, clearance));
+            if (!map.Ground.Contains(p, WalkClearance))
+                throw Fail(map.File, field, $"must lie on the ground at least {Show(WalkClearance)} from its edge, not at {Show(p)}");
+            int blocking = solids.FindIndex(s => s.Covers(p, WalkClearance));
             if (blocking >= 0)
-            {
-                string what = blocking < map.Obstacles.Count ? $"Obstacles[{blocking}]" : "the wall";
-                throw f.Fail(field, $"[{MapDataFields.Show(p.X)}, {MapDataFields.Show(p.Y)}] lies in or against {what}");
-            }
+                throw Fail(map.File, field, $"lies at {Show(p)}, in or against {(blocking < map.Obstacles.Count ? $"Obstacles[{blocking}]" : "the wall")}");
         }
 
         for (int i = 0; i < map.Bases.Count; i++)
-            CheckSpot(map.Bases[i].Position, $"Bases[{i}].Position", WalkClearance);
+            CheckSpot(map.Bases[i].Position, $"Bases[{i}].Position");
         var coins = map.CoinPoints.Points;
         for (int i = 0; i < coins.Count; i++)
         {
-            CheckSpot(coins[i], $"CoinPoints[{i}]", WalkClearance);
+            CheckSpot(coins[i], $"CoinPoints[{i}]");
             for (int j = 0; j < i; j++)
             {
                 if (Vector2.Distance(coins[i], coins[j]) < 1f)
-                    throw f.Fail($"CoinPoints[{i}]", $"lies within 1 of CoinPoints[{j}]");
+                    throw Fail(map.File, $"CoinPoints[{i}]", $"lies at {Show(coins[i])}, within 1 of CoinPoints[{j}]");
             }
         }
         for (int i = 0; i < map.BonusPoints.Count; i++)
-            CheckSpot(map.BonusPoints[i], $"BonusPoints[{i}]", WalkClearance);
+            CheckSpot(map.BonusPoints[i], $"BonusPoints[{i}]");
 
         var grid = new MapWalkGrid(map, WalkCell, WalkClearance);
         var reached = grid.ReachableFrom(map.Bases[0].Position);
         void CheckReached(Vector2 p, string field)
         {
             if (!grid.IsReached(reached, p))
-                throw f.Fail(field, $"[{MapDataFields.Show(p.X)}, {MapDataFields.Show(p.Y)}] cannot be walked to from Bases[0]");
+                throw Fail(map.File, field, $"lies at {Show(p)}, where no crowd can walk from Bases[0]");
         }
         for (int i = 1; i < map.Bases.Count; i++)
             CheckReached(map.Bases[i].Position, $"Bases[{i}].Position");
@@ -377,8 +341,8 @@ public static class MapDataLoader
             CheckReached(map.BonusPoints[i], $"BonusPoints[{i}]");
     }
 
-    /// <summary>A base's platform must stand on the ground, clear of solids, other bases and coin points.</summary>
-    private static void CheckBasePlatforms(MapDataFields f, MapData map, MapBasePiece piece)
+    /// <summary>A base's platform and buildings must stand on the ground, clear of solids, other bases and points.</summary>
+    private static void CheckBasePlatforms(MapData map, MapBasePiece piece)
     {
         var half = piece.Size / 2f;
         bool OnPlatform(MapBaseSpot spot, Vector2 p)
@@ -386,6 +350,7 @@ public static class MapDataLoader
             var local = MapGeometry.Rotate(p - spot.Position, -spot.Yaw);
             return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y;
         }
+        string SolidName(int index) => index < map.Obstacles.Count ? $"Obstacles[{index}]" : "the wall";
 
         var solids = map.Solids.ToList();
         int stepsX = Math.Max(1, (int)MathF.Ceiling(piece.Size.X / WalkCell));
@@ -402,32 +367,33 @@ public static class MapDataLoader
                     var local = new Vector2(-half.X + piece.Size.X * sx / stepsX, -half.Y + piece.Size.Y * sz / stepsZ);
                     var p = spot.Position + MapGeometry.Rotate(local, spot.Yaw);
                     if (!map.Ground.Contains(p))
-                        throw f.Fail(field, $"puts part of the {MapDataFields.Show(piece.Size.X)} x {MapDataFields.Show(piece.Size.Y)} platform off the ground");
+                        throw Fail(map.File, field, $"puts part of the {Show(piece.Size.X)} x {Show(piece.Size.Y)} platform ({PiecesFile}) off the ground");
                     int blocking = solids.FindIndex(s => s.Covers(p));
                     if (blocking >= 0)
-                        throw f.Fail(field, $"puts part of the platform into {(blocking < map.Obstacles.Count ? $"Obstacles[{blocking}]" : "the wall")}");
+                        throw Fail(map.File, field, $"puts part of the platform into {SolidName(blocking)}");
                 }
             }
             for (int b = 0; b < piece.Buildings.Count; b++)
             {
                 var p = spot.Position + MapGeometry.Rotate(piece.Buildings[b].Position, spot.Yaw);
-                if (!map.Ground.Contains(p) || solids.Any(s => s.Covers(p)))
-                    throw f.Fail(field, $"puts building {b} of the base (data/maps/{PiecesFile}: Base.Buildings[{b}]) off the ground or into a solid");
+                int blocking = solids.FindIndex(s => s.Covers(p));
+                if (!map.Ground.Contains(p) || blocking >= 0)
+                    throw Fail(map.File, field, $"puts building {b} of the base ({PiecesFile}, Base.Buildings[{b}]) {(blocking >= 0 ? "into " + SolidName(blocking) : "off the ground")}");
             }
             for (int j = 0; j < i; j++)
             {
                 if (Vector2.Distance(spot.Position, map.Bases[j].Position) < piece.Size.Length())
-                    throw f.Fail(field, $"is too close to Bases[{j}]: the platforms would touch");
+                    throw Fail(map.File, field, $"is too close to Bases[{j}]: the platforms would touch");
             }
             for (int c = 0; c < map.CoinPoints.Points.Count; c++)
             {
                 if (OnPlatform(spot, map.CoinPoints.Points[c]))
-                    throw f.Fail($"CoinPoints[{c}]", $"lies on the platform of Bases[{i}]");
+                    throw Fail(map.File, $"CoinPoints[{c}]", $"lies on the platform of Bases[{i}]");
             }
             for (int c = 0; c < map.BonusPoints.Count; c++)
             {
                 if (OnPlatform(spot, map.BonusPoints[c]))
-                    throw f.Fail($"BonusPoints[{c}]", $"lies on the platform of Bases[{i}]");
+                    throw Fail(map.File, $"BonusPoints[{c}]", $"lies on the platform of Bases[{i}]");
             }
         }
     }

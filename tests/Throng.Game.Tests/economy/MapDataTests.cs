@@ -3,9 +3,33 @@ using System.Text.Json.Nodes;
 
 namespace Throng.Game.Tests.Economy;
 
-public class MapDataTests
+public sealed class MapDataTests : IDisposable
 {
-    private static readonly Lazy<MapCatalogue> Shipped = new(() => MapDataLoader.LoadFolder(MapDataLoader.DefaultFolder));
+    private static readonly Lazy<MapCatalogue> Shipped = new(() => MapDataLoader.Load(GameDataLoader.DefaultFolder, GameDataLoader.Load()));
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "throng-maps-" + Guid.NewGuid().ToString("N"));
+
+    public MapDataTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, MapDataLoader.ArenasFolder));
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    /// <summary>Writes <paramref name="json"/> as a data file of the temporary folder and reads it.</summary>
+    private T Read<T>(string file, string json, Func<DataReader, T> read)
+    {
+        File.WriteAllText(Path.Combine(_folder, file), json);
+        return GameDataLoader.ReadFile(_folder, file, read);
+    }
+
+    private MapData ReadMap(string json, string file = "maps/arenas/a.json") => Read(file, json, MapDataLoader.ReadMap);
+
+    private static void AssertNames(GameDataException error, string file, string field, string problem)
+    {
+        Assert.StartsWith(field.Length == 0 ? $"Data file '{file}'" : $"Data file '{file}': field '{field}' ", error.Message);
+        Assert.Contains(problem, error.Message);
+    }
 
     [Fact]
     public void Shipped_maps_are_at_least_three_arenas_of_different_shapes()
@@ -102,72 +126,64 @@ public class MapDataTests
     [Fact]
     public void A_ridge_across_the_arena_leaves_the_far_side_unreachable()
     {
-        var map = MapDataLoader.ParseMap("test.json", ValidMap().ToJsonString());
+        var map = ReadMap(ValidMap().ToJsonString());
         var grid = new MapWalkGrid(map, 0.5f, 0.6f);
         Assert.True(grid.IsReached(grid.ReachableFrom(new Vector2(-12, -12)), new Vector2(0, 17)));
 
         // A ridge from wall to wall cuts off the coin point at (0, 17) behind it.
         var split = ValidMap();
         split["Obstacles"]!.AsArray().Add(JsonNode.Parse("""{ "Kind": "Box", "Center": [0, 15], "Size": [40, 1], "Height": 1 }"""));
-        var error = Assert.Throws<MapDataException>(() => MapDataLoader.ParseMap("split.json", split.ToJsonString()));
-        Assert.Equal("split.json", error.File);
-        Assert.Equal("CoinPoints[4]", error.Field);
-        Assert.Contains("cannot be walked to from Bases[0]", error.Message);
+        var error = Assert.Throws<GameDataException>(() => ReadMap(split.ToJsonString(), "maps/arenas/split.json"));
+        AssertNames(error, "maps/arenas/split.json", "CoinPoints[4]", "where no crowd can walk from Bases[0]");
     }
 
     public static TheoryData<string, string, string> BrokenMaps => new()
     {
-        { """{ "Name": null }""", "Name", "missing" },
-        { """{ "Name": "" }""", "Name", "empty" },
-        { """{ "StartOccupancy": 120 }""", "StartOccupancy", "0 to 100" },
-        { """{ "StartOccupancy": 80, "MaxOccupancy": 60 }""", "StartOccupancy", "above MaxOccupancy" },
-        { """{ "Wall": { "Thickness": 0, "Height": 1 } }""", "Wall.Thickness", "above 0" },
-        { """{ "Ground": { "Kind": "Star" } }""", "Ground.Kind", "Polygon or Disc" },
+        { """{ "Name": null }""", "Name", "must be a text, not null" },
+        { """{ "Name": "" }""", "Name", "must not be empty" },
+        { """{ "StartOccupancy": 120 }""", "StartOccupancy", "from 0 to 100, not 120" },
+        { """{ "StartOccupancy": 80, "MaxOccupancy": 60 }""", "StartOccupancy", "above MaxOccupancy (60)" },
+        { """{ "Wall": { "Thickness": 0, "Height": 1 } }""", "Wall.Thickness", "must be above 0, not 0" },
+        { """{ "Ground": { "Kind": "Star" } }""", "Ground.Kind", "one of Polygon, Disc" },
         { """{ "Ground": { "Kind": "Polygon", "Points": [[-20, -20], [20, 20], [20, -20], [-20, 20]] } }""", "Ground.Points", "cross themselves" },
-        { """{ "Bases": [{ "Position": [-12, -12] }, { "Position": [12, -12] }, { "Position": [12, 12] }] }""", "Bases", "4 to 6" },
-        { """{ "Bases": [{ "Position": [-12, -12] }, { "Position": [12, -12] }, { "Position": [12, 12] }, { "Position": [12] }] }""", "Bases[3].Position", "[x, z]" },
-        { """{ "Bases": [{ "Position": [-12, -12] }, { "Position": [12, -12] }, { "Position": [12, 12] }, { "Position": ["a", 1] }] }""", "Bases[3].Position[0]", "" },
-        { """{ "Bases": [{ "Position": [-12, -12] }, { "Position": [12, -12] }, { "Position": [12, 12] }, { "Position": [30, 12] }] }""", "Bases[3].Position", "not on the ground" },
-        { """{ "Bonus": [] }""", "Bonus", "could not be mapped" },
-        { """{ "BonusPoints": [] }""", "BonusPoints", "at least 1" },
+        { """{ "Bases": [{ "Position": [-12, -12] }, { "Position": [12, -12] }, { "Position": [12, 12] }] }""", "Bases", "4 to 6 home bases, not 3" },
+        { """{ "Bases": [{ "Position": [-12, -12] }, { "Position": [12, -12] }, { "Position": [12, 12] }, { "Position": [12] }] }""", "Bases[3].Position", "a point [x, z], not a list" },
+        { """{ "Bases": [{ "Position": [-12, -12] }, { "Position": [12, -12] }, { "Position": [12, 12] }, { "Position": ["a", 1] }] }""", "Bases[3].Position", "a point [x, z]" },
+        { """{ "Bases": [{ "Position": [-12, -12] }, { "Position": [12, -12] }, { "Position": [12, 12] }, { "Position": [30, 12] }] }""", "Bases[3].Position", "must lie on the ground" },
+        { """{ "Bonus": [] }""", "Bonus", "is not a known field" },
+        { """{ "BonusPoints": [] }""", "BonusPoints", "at least 1 entries" },
         { """{ "BonusPoints": [[0, 0]] }""", "BonusPoints[0]", "Obstacles[0]" },
-        { """{ "CoinPoints": { "MoneyCount": 0 } }""", "CoinPoints.MoneyCount", "1 or more" },
-        { """{ "CoinPoints": { "RespawnDelay": { "Min": 5, "Max": 2 } } }""", "CoinPoints.RespawnDelay.Max", "below Min" },
-        { """{ "CoinPoints": { "Rings": [{ "Center": [0, 0], "Radius": 8, "Count": 10 }] } }""", "CoinPoints", "30 to 60" },
+        { """{ "CoinPoints": { "MoneyCount": 0 } }""", "CoinPoints.MoneyCount", "at least 1, not 0" },
+        { """{ "CoinPoints": { "RespawnDelay": { "Min": 5, "Max": 2 } } }""", "CoinPoints.RespawnDelay.Max", "not be below Min" },
+        { """{ "CoinPoints": { "Rings": [{ "Center": [0, 0], "Radius": 8, "Count": 10 }] } }""", "CoinPoints", "30 to 60 coin points" },
         { """{ "CoinPoints": { "Points": [[0, 0.5], [-3, 3], [3, -3], [-3, -3], [0, 17], [0, -17.5]] } }""", "CoinPoints[0]", "Obstacles[0]" },
         { """{ "CoinPoints": { "Points": [[3, 3], [3, 3.5], [3, -3], [-3, -3], [0, 17], [0, -17.5]] } }""", "CoinPoints[1]", "within 1 of CoinPoints[0]" },
-        { """{ "CoinPoints": { "Points": [[3, 3], [-3, 3], [3, -3], [-3, -3], [0, 19.7], [0, -17.5]] } }""", "CoinPoints[4]", "not on the ground" },
-        { """{ "Obstacles": [{ "Kind": "Cone", "Center": [0, 0], "Height": 1 }] }""", "Obstacles[0].Kind", "Box or Cylinder" },
+        { """{ "CoinPoints": { "Points": [[3, 3], [-3, 3], [3, -3], [-3, -3], [0, 19.7], [0, -17.5]] } }""", "CoinPoints[4]", "must lie on the ground" },
+        { """{ "Obstacles": [{ "Kind": "Cone", "Center": [0, 0], "Height": 1 }] }""", "Obstacles[0].Kind", "one of Box, Cylinder" },
         { """{ "Obstacles": [{ "Kind": "Box", "Center": [0, 0], "Size": [2, -1], "Height": 1 }] }""", "Obstacles[0].Size", "above 0" },
-        { """{ "Decorations": [{ "Kind": "Tree", "Position": [50, 50], "Scale": 0 }] }""", "Decorations[0].Scale", "above 0" },
-        { "{ \"Name\": \"x\"", "", "" },
+        { """{ "Decorations": [{ "Kind": "Tree", "Position": [50, 50], "Scale": 0 }] }""", "Decorations[0].Scale", "must be above 0, not 0" },
+        { "{ \"Name\": \"x\"", "", "is not valid JSON" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenMaps))]
     public void A_broken_map_file_is_refused_naming_file_and_field(string patch, string field, string problem)
     {
-        string json = patch.TrimEnd().EndsWith('}') && JsonNodeOrNull(patch) is JsonObject patchObject
-            ? Merge(ValidMap(), patchObject).ToJsonString()
-            : patch;
-        var error = Assert.Throws<MapDataException>(() => MapDataLoader.ParseMap("data/maps/arenas/broken.json", json));
-        Assert.Equal("data/maps/arenas/broken.json", error.File);
-        if (field.Length > 0)
-            Assert.Equal(field, error.Field);
-        Assert.Contains(problem, error.Problem);
-        Assert.StartsWith("data/maps/arenas/broken.json: ", error.Message);
+        string json = JsonNodeOrNull(patch) is JsonObject patchObject ? Merge(ValidMap(), patchObject).ToJsonString() : patch;
+        var error = Assert.Throws<GameDataException>(() => ReadMap(json, "maps/arenas/broken.json"));
+        AssertNames(error, "maps/arenas/broken.json", field, problem);
     }
 
     public static TheoryData<string, string, string> BrokenEnvironments => new()
     {
-        { """{ "Types": [] }""", "Types", "at least 1" },
-        { """{ "Types": [{ "Name": "A", "SkyColor": "blue" }] }""", "Types[0].SkyColor", "#rrggbb" },
-        { """{ "Types": [{ "Name": "A", "Decorations": { "Tree": "Palm" } }] }""", "Types[0].Decorations.Tree", "\"Palm\"" },
-        { """{ "Types": [{ "Name": "A", "Decorations": { "Rock": "Stone" } }, { "Name": "B" }] }""", "Types[1].Decorations", "\"Rock\"" },
-        { """{ "Types": [{ "Name": "A" }, { "Name": "B", "Decorations": { "Rock": "Stone" } }] }""", "Types[1].Decorations.Rock", "no look for" },
-        { """{ "Types": [{ "Name": "A" }, { "Name": "A" }] }""", "Types[1].Name", "earlier type" },
-        { """{ "Types": [{ "Name": "A", "Scenery": [{ "Prop": "Pine", "Count": 3, "MinRadius": 80, "MaxRadius": 70 }] }] }""", "Types[0].Scenery[0].MaxRadius", "below MinRadius" },
-        { """{ "Props": { "Pine": [{ "Mesh": "Torus", "Size": [1, 1, 1], "Color": "#ffffff" }] } }""", "Props.Pine[0].Mesh", "Box, Sphere" },
+        { """{ "Types": [] }""", "Types", "at least 1 entries" },
+        { """{ "Types": [{ "Name": "A", "SkyColor": "blue" }] }""", "Types[0].SkyColor", "a colour" },
+        { """{ "Types": [{ "Name": "A", "Decorations": { "Tree": "Palm" } }] }""", "Types[0].Decorations.Tree", "names the prop \"Palm\"" },
+        { """{ "Types": [{ "Name": "A", "Decorations": { "Rock": "Stone" } }, { "Name": "B" }] }""", "Types[1].Decorations", "no look to the decoration kind \"Rock\"" },
+        { """{ "Types": [{ "Name": "A" }, { "Name": "B", "Decorations": { "Rock": "Stone" } }] }""", "Types[1].Decorations.Rock", "a decoration kind that A gives no look to" },
+        { """{ "Types": [{ "Name": "A" }, { "Name": "A" }] }""", "Types[1].Name", "repeats the name" },
+        { """{ "Types": [{ "Name": "A", "Scenery": [{ "Prop": "Pine", "Count": 3, "MinRadius": 80, "MaxRadius": 70, "MinScale": 1, "MaxScale": 1 }] }] }""", "Types[0].Scenery[0].MaxRadius", "at least 80, not 70" },
+        { """{ "Props": { "Pine": [{ "Mesh": "Torus", "Size": [1, 1, 1], "Color": "#ffffff" }] } }""", "Props.Pine[0].Mesh", "one of Box, Sphere, Cylinder, Cone" },
     };
 
     [Theory]
@@ -185,9 +201,8 @@ public class MapDataTests
             patchObject["Types"] = merged;
         }
         string json = Merge(root, patchObject).ToJsonString();
-        var error = Assert.Throws<MapDataException>(() => MapDataLoader.ParseEnvironments("data/maps/environments.json", json));
-        Assert.Equal(field, error.Field);
-        Assert.Contains(problem, error.Problem);
+        var error = Assert.Throws<GameDataException>(() => Read(MapDataLoader.EnvironmentsFile, json, MapDataLoader.ReadEnvironments));
+        AssertNames(error, MapDataLoader.EnvironmentsFile, field, problem);
     }
 
     [Fact]
@@ -196,28 +211,38 @@ public class MapDataTests
         var map = ValidMap();
         map["Decorations"] = JsonNode.Parse("""[{ "Kind": "Tree", "Position": [30, 30] }, { "Kind": "Statue", "Position": [30, -30] }]""");
         var catalogue = new MapCatalogue(
-            [MapDataLoader.ParseMap("data/maps/arenas/a.json", map.ToJsonString())],
-            MapDataLoader.ParseEnvironments("data/maps/environments.json", ValidEnvironments().ToJsonString()),
+            [ReadMap(map.ToJsonString())],
+            Read(MapDataLoader.EnvironmentsFile, ValidEnvironments().ToJsonString(), MapDataLoader.ReadEnvironments),
             Shipped.Value.Pieces);
-        var error = Assert.Throws<MapDataException>(() => MapDataLoader.CheckTogether(catalogue));
-        Assert.Equal("data/maps/arenas/a.json", error.File);
-        Assert.Equal("Decorations[1].Kind", error.Field);
+        var error = Assert.Throws<GameDataException>(() => MapDataLoader.CheckTogether(catalogue));
+        AssertNames(error, "maps/arenas/a.json", "Decorations[1].Kind", "\"Statue\", a kind no environment type gives a look to (known: Tree)");
+    }
+
+    [Fact]
+    public void Scenery_inside_an_arena_is_refused_when_the_files_meet()
+    {
+        var environments = ValidEnvironments();
+        environments["Types"]![0]!["Scenery"]![0]!["MinRadius"] = 25;
+        var catalogue = new MapCatalogue(
+            [ReadMap(ValidMap().ToJsonString())],
+            Read(MapDataLoader.EnvironmentsFile, environments.ToJsonString(), MapDataLoader.ReadEnvironments),
+            Shipped.Value.Pieces);
+        var error = Assert.Throws<GameDataException>(() => MapDataLoader.CheckTogether(catalogue));
+        AssertNames(error, MapDataLoader.EnvironmentsFile, "Types[0].Scenery[0].MinRadius", "beyond every arena");
     }
 
     [Theory]
-    [InlineData(-12, -2, "Obstacles[0]")]
-    [InlineData(-17.5, -12, "off the ground")]
-    [InlineData(-12, -8, "too close to Bases[0]")]
+    [InlineData(-12, -2, "field 'Bases[1].Position' puts part of the platform into Obstacles[0]")]
+    [InlineData(-17.5, -12, "field 'Bases[1].Position' puts part of the 7 x 7 platform")]
+    [InlineData(-12, -8, "field 'Bases[1].Position' is too close to Bases[0]")]
     public void A_base_platform_must_stand_clear_on_the_ground(float x, float z, string problem)
     {
         var map = ValidMap();
         // Base 1 moves; base 0 stays at (-12, -12).
         map["Bases"]![1] = JsonNode.Parse($$"""{ "Position": [{{x}}, {{z}}], "Yaw": 0 }""");
         map["Obstacles"] = JsonNode.Parse("""[{ "Kind": "Cylinder", "Center": [-12, 2], "Radius": 1, "Height": 1 }]""");
-        var catalogue = new MapCatalogue(
-            [MapDataLoader.ParseMap("data/maps/arenas/a.json", map.ToJsonString())],
-            Shipped.Value.Environments, Shipped.Value.Pieces);
-        var error = Assert.Throws<MapDataException>(() => MapDataLoader.CheckTogether(catalogue));
+        var catalogue = new MapCatalogue([ReadMap(map.ToJsonString())], Shipped.Value.Environments, Shipped.Value.Pieces);
+        var error = Assert.Throws<GameDataException>(() => MapDataLoader.CheckTogether(catalogue));
         Assert.Contains(problem, error.Message);
     }
 
@@ -230,33 +255,44 @@ public class MapDataTests
         int fewestBonusPoints = catalogue.Maps.Min(m => m.BonusPoints.Count);
         MapDataLoader.CheckAgainstSettings(catalogue, looks, buildings + 1, fewestBonusPoints - 1, 5);
 
-        Assert.Equal("Base.Buildings", Assert.Throws<MapDataException>(() => MapDataLoader.CheckAgainstSettings(catalogue, looks, buildings + 2, 0, 5)).Field);
-        Assert.Equal("Base.Looks", Assert.Throws<MapDataException>(() => MapDataLoader.CheckAgainstSettings(catalogue, looks + 1, 2, 0, 5)).Field);
-        Assert.Equal("BonusPoints", Assert.Throws<MapDataException>(() => MapDataLoader.CheckAgainstSettings(catalogue, 1, 2, fewestBonusPoints, 5)).Field);
-        Assert.Equal("Bases", Assert.Throws<MapDataException>(() => MapDataLoader.CheckAgainstSettings(catalogue, 1, 2, 0, 3)).Field);
+        void Refused(string file, string field, Action check) =>
+            AssertNames(Assert.Throws<GameDataException>(check), file, field, "");
+        Refused(MapDataLoader.PiecesFile, "Base.Buildings", () => MapDataLoader.CheckAgainstSettings(catalogue, looks, buildings + 2, 0, 5));
+        Refused(MapDataLoader.PiecesFile, "Base.Looks", () => MapDataLoader.CheckAgainstSettings(catalogue, looks + 1, 2, 0, 5));
+        var fewest = catalogue.Maps.First(m => m.BonusPoints.Count == fewestBonusPoints);
+        Refused(fewest.File, "BonusPoints", () => MapDataLoader.CheckAgainstSettings(catalogue, 1, 2, fewestBonusPoints, 5));
+        var most = catalogue.Maps.MaxBy(m => m.Bases.Count)!;
+        Refused(most.File, "Bases", () => MapDataLoader.CheckAgainstSettings(catalogue, 1, 2, 0, most.Bases.Count - 2));
     }
 
     [Fact]
-    public void A_missing_data_folder_names_the_missing_file()
+    public void The_shipped_maps_fit_the_shipped_settings()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "throng-maps-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            var error = Assert.Throws<MapDataException>(() => MapDataLoader.LoadFolder(folder));
-            Assert.Equal("data/maps/environments.json", error.File);
-            Assert.Contains("missing", error.Problem);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        var data = GameDataLoader.Load();
+        var maps = MapDataLoader.Load(GameDataLoader.DefaultFolder, data);
+        Assert.True(maps.Pieces.Base.Looks.Count >= data.Settings.UnitSetting.Tiers.Count);
+    }
+
+    [Fact]
+    public void A_missing_map_file_is_named()
+    {
+        var error = Assert.Throws<GameDataException>(() => MapDataLoader.Load(_folder));
+        AssertNames(error, MapDataLoader.EnvironmentsFile, "", "is missing");
+    }
+
+    [Fact]
+    public void A_folder_without_arenas_is_refused()
+    {
+        File.Copy(Path.Combine(GameDataLoader.DefaultFolder, MapDataLoader.EnvironmentsFile), Path.Combine(_folder, MapDataLoader.EnvironmentsFile));
+        File.Copy(Path.Combine(GameDataLoader.DefaultFolder, MapDataLoader.PiecesFile), Path.Combine(_folder, MapDataLoader.PiecesFile));
+        var error = Assert.Throws<GameDataException>(() => MapDataLoader.Load(_folder));
+        Assert.Contains("holds no arena", error.Message);
     }
 
     [Fact]
     public void Coin_point_rings_and_lines_expand_in_order()
     {
-        var map = MapDataLoader.ParseMap("a.json", ValidMap().ToJsonString());
+        var map = ReadMap(ValidMap().ToJsonString());
         var points = map.CoinPoints.Points;
         // 6 listed points, then the ring of 20 from angle 0, then the line of 4 from its start to its end.
         Assert.Equal(30, points.Count);
@@ -320,7 +356,7 @@ public class MapDataTests
             "SkyColor": "#88ccff", "GroundColor": "#55aa33", "OuterGroundColor": "#448822",
             "ObstacleColor": "#999999", "WallColor": "#aaaaaa",
             "Decorations": { "Tree": "Pine" },
-            "Scenery": [{ "Prop": "Pine", "Count": 3, "MinRadius": 60, "MaxRadius": 70 }]
+            "Scenery": [{ "Prop": "Pine", "Count": 3, "MinRadius": 60, "MaxRadius": 70, "MinScale": 1, "MaxScale": 2 }]
           }],
           "Props": { "Pine": [{ "Mesh": "Cone", "Size": [1, 2, 1], "Color": "#336633" }], "Stone": [{ "Mesh": "Box", "Size": [1, 1, 1], "Color": "#777777" }] }
         }

@@ -1,5 +1,8 @@
 using System.CommandLine;
 using Throng.Engine.Platform;
+using Throng.Engine.Raylib;
+using Throng.Engine.Raylib.Showcase;
+using Throng.Engine.Scenes;
 
 namespace Throng;
 
@@ -13,19 +16,33 @@ public static class Program
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random source.", DefaultValueFactory = _ => 1 };
         var level = new Option<int>("--level") { Description = "Start at this level instead of the saved one." };
         var data = new Option<string?>("--data") { Description = "Read the data files from this folder instead of the one beside the executable." };
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 540 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 960 };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start filling the screen (F11 toggles)." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window here: after the last of --frames, or on F12." };
+        var scene = new Option<string?>("--scene") { Description = "Run another scene list instead of the game: \"showcase\"." };
+        var msaa = new Option<bool>("--msaa") { Description = "Smooth edges with 4x multisampling (slower on software rendering)." };
 
         var root = new RootCommand("Throng: lead your crowd, collect coins, outgrow and outfight the bot crowds.")
         {
-            headless, frames, seed, level, data,
+            headless, frames, seed, level, data, width, height, fullscreen, screenshot, scene, msaa,
         };
         root.SetAction(result =>
         {
             var options = new LaunchOptions(
                 Headless: result.GetValue(headless),
                 Frames: result.GetValue(frames),
-                Seed: result.GetValue(seed),
-                Level: result.GetValue(level),
-                DataFolder: result.GetValue(data));
+                Seed: result.GetValue(seed))
+            {
+                Level = result.GetValue(level),
+                DataFolder = result.GetValue(data),
+                Width = result.GetValue(width),
+                Height = result.GetValue(height),
+                Fullscreen = result.GetValue(fullscreen),
+                Screenshot = result.GetValue(screenshot),
+                Scene = result.GetValue(scene),
+                Msaa = result.GetValue(msaa),
+            };
             return Run(options);
         });
         return root.Parse(args).Invoke();
@@ -43,27 +60,40 @@ public static class Program
             Console.Error.WriteLine("--level must be 1 or more (leave it out to start at the saved level).");
             return 2;
         }
-        GameData data;
-        try
+        if (options.Width <= 0 || options.Height <= 0)
         {
-            data = GameDataLoader.Load(options.DataFolder);
-        }
-        catch (GameDataException e)
-        {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("--width and --height must be positive.");
             return 2;
         }
-        if (!options.Headless)
+        if (options.Scene != null && options.Scene != ShowcaseScene.Name)
         {
-            Console.Error.WriteLine("The window is not available in this build yet; run with --headless.");
+            Console.Error.WriteLine($"Unknown scene '{options.Scene}'; the one there is: {ShowcaseScene.Name}.");
             return 2;
         }
-        return RunHeadless(options, data);
+
+        IReadOnlyList<SceneDefinition> scenes;
+        if (options.Scene == ShowcaseScene.Name)
+        {
+            scenes = ShowcaseScene.Scenes();
+        }
+        else
+        {
+            try
+            {
+                scenes = GameScenes.Build(GameDataLoader.Load(options.DataFolder), options.Level);
+            }
+            catch (GameDataException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+        }
+        return options.Headless ? RunHeadless(options, scenes) : RunWindow(options, scenes);
     }
 
-    private static int RunHeadless(LaunchOptions options, GameData data)
+    private static int RunHeadless(LaunchOptions options, IReadOnlyList<SceneDefinition> scenes)
     {
-        var host = new HeadlessHost(GameScenes.Build(data, options.Level), options.Seed);
+        var host = new HeadlessHost(scenes, options.Seed, options.Width, options.Height);
         host.World.Platform = PlatformServices.ForUser();
         host.World.Log.Written += entry => Console.Error.WriteLine(entry.ToString());
         host.LoadScene(0);
@@ -71,7 +101,54 @@ public static class Program
         host.World.Shutdown();
         return 0;
     }
+
+    private static int RunWindow(LaunchOptions options, IReadOnlyList<SceneDefinition> scenes)
+    {
+        var world = new World(scenes, options.Seed, options.Width, options.Height)
+        {
+            Platform = PlatformServices.ForUser(),
+        };
+        world.Log.Written += entry => Console.Error.WriteLine(entry.ToString());
+        var window = new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            Msaa = options.Msaa,
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            // A run of a set number of frames steps a fixed 1/60 s, so its pictures repeat exactly.
+            FixedFrameSeconds = options.Frames != null ? 1f / 60f : null,
+        };
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(world, window);
+        }
+        catch (InvalidOperationException error)
+        {
+            Console.Error.WriteLine(error.Message);
+            return 3;
+        }
+        using (host)
+        {
+            host.LoadScene(0);
+            int code = host.Run();
+            world.Shutdown();
+            return code;
+        }
+    }
 }
 
 /// <summary>What the command line asked for.</summary>
-public sealed record LaunchOptions(bool Headless, int? Frames, int Seed, int Level = 0, string? DataFolder = null);
+public sealed record LaunchOptions(bool Headless, int? Frames, int Seed)
+{
+    public int Level { get; init; }
+    public string? DataFolder { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Scene { get; init; }
+    public bool Msaa { get; init; }
+}

@@ -29,6 +29,7 @@ public sealed class World
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<Action> _deferredActivations = [];
     private int _deferDepth;
+    private readonly Dictionary<Type, object> _features = [];
 
     /// <summary>Creates a world with the given scene list, seed and virtual screen size.</summary>
     public World(IReadOnlyList<SceneDefinition>? scenes = null, int seed = 1, int screenWidth = 540, int screenHeight = 960)
@@ -206,6 +207,17 @@ public sealed class World
     }
 
     internal bool IsDeferring => _deferDepth > 0;
+
+    /// <summary>The world's one instance of an engine-side service (the interface's pointer dispatch, the
+    /// drawing lists), made on first use, so that such services need no field here.</summary>
+    internal T Feature<T>(Func<World, T> create) where T : class
+    {
+        if (_features.TryGetValue(typeof(T), out var existing))
+            return (T)existing;
+        var made = create(this);
+        _features.Add(typeof(T), made);
+        return made;
+    }
 
     internal void Defer(Action activation) => _deferredActivations.Add(activation);
 

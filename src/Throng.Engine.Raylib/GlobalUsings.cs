@@ -1,0 +1,1 @@
+global using Rl = Raylib_cs.Raylib;

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Raylib_cs;
+using Throng.Engine.Scenes;
+
+namespace Throng.Engine.Raylib;
+
+/// <summary>
+/// Runs a world in a resizable window: each frame it turns the mouse into pointer notices (pixels from the
+/// bottom-left) and key presses into key names, runs the world's frame and draws the scene and the
+/// interface. F11 toggles fullscreen, F12 saves a screenshot. One host per process: the window is the
+/// library's single window.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly WindowOptions _options;
+    private readonly SceneRenderer _scene;
+    private readonly CanvasRenderer _canvas;
+    private readonly Action _draw;
+    private readonly List<string> _keysHeld = [];
+    private Vector2 _lastPointer = new(float.NaN);
+    private bool _screenshotRequested;
+    private bool _screenshotFailed;
+    private bool _disposed;
+
+    public RaylibHost(World world, WindowOptions options)
+    {
+        World = world;
+        _options = options;
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync && !options.Uncapped)
+            flags |= ConfigFlags.VSyncHint;
+        if (options.Msaa)
+            flags |= ConfigFlags.Msaa4xHint;
+        if (options.Hidden)
+            flags |= ConfigFlags.HiddenWindow;
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        Rl.SetExitKey(KeyboardKey.Null);
+        if (!options.Uncapped)
+        {
+            int rate = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+            Rl.SetTargetFPS(rate > 0 ? rate : 60);
+        }
+        if (options.Fullscreen)
+            Rl.ToggleBorderlessWindowed();
+        _scene = new SceneRenderer { Strategy = options.Strategy };
+        _canvas = new CanvasRenderer();
+        _draw = Draw;
+        SyncScreenSize();
+        World.Log.Information($"Font: {_canvas.FontSource}");
+    }
+
+    public World World { get; }
+
+    /// <summary>How meshes are drawn; can change between frames.</summary>
+    public DrawStrategy Strategy
+    {
+        get => _scene.Strategy;
+        set => _scene.Strategy = value;
+    }
+
+    /// <summary>What the last frame's scene cost (draw calls, instances, triangles).</summary>
+    public DrawStats LastStats { get; private set; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>True once the window was asked to close.</summary>
+    public bool ShouldClose => Rl.WindowShouldClose();
+
+    /// <summary>Loads scene <paramref name="buildIndex"/> now, before the first frame.</summary>
+    public RaylibHost LoadScene(int buildIndex)
+    {
+        World.MakeCurrent();
+        World.Scenes.LoadSceneNow(buildIndex);
+        return this;
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes or <see cref="WindowOptions.Frames"/> have run; with a
+    /// screenshot path and a frame count the last frame is saved. Returns the exit code: 0, or 1 when a
+    /// screenshot could not be saved.
+    /// </summary>
+    public int Run()
+    {
+        while (!ShouldClose)
+        {
+            bool last = _options.Frames is { } limit && FramesRun + 1 >= limit;
+            if (last && _options.ScreenshotPath != null)
+                _screenshotRequested = true;
+            RunFrame();
+            if (FramesRun == 1)
+                World.Log.Information($"Window ready: {Rl.GetScreenWidth()} x {Rl.GetScreenHeight()}");
+            if (last || _options.Frames == 0)
+                break;
+        }
+        var stats = LastStats;
+        World.Log.Information($"Last frame: {stats.DrawCalls} draw calls, {stats.Instances} instances, {stats.Triangles} triangles");
+        return _screenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>Runs one frame: input, the world's frame, drawing, and the swap to the screen.</summary>
+    public void RunFrame()
+    {
+        SyncScreenSize();
+        ReadInput();
+        float seconds = _options.FixedFrameSeconds ?? Rl.GetFrameTime();
+        World.RunFrame(seconds, _draw);
+        FramesRun++;
+    }
+
+    /// <summary>Saves what is on the window now (call while drawing, before the swap) as a PNG.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+        }
+        catch (IOException error)
+        {
+            World.Log.Error($"Screenshot not saved to {path}: {error.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Rl.LoadImageFromScreen();
+        bool saved = Rl.ExportImage(image, path);
+        Rl.UnloadImage(image);
+        if (saved)
+            World.Log.Information($"Screenshot saved: {path}");
+        else
+            World.Log.Error($"Screenshot not saved to {path}.");
+        return saved;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _canvas.Dispose();
+        _scene.Dispose();
+        Rl.CloseWindow();
+    }
+
+    private void Draw()
+    {
+        int width = Rl.GetScreenWidth();
+        int height = Rl.GetScreenHeight();
+        Rl.BeginDrawing();
+        _scene.Draw(World, width, height);
+        _canvas.Draw(World, width, height, _scene.Camera);
+        LastStats = _scene.Stats;
+        if (_screenshotRequested)
+        {
+            _screenshotRequested = false;
+            string path = _options.ScreenshotPath ?? $"throng-{World.Time.FrameCount}.png";
+            if (!SaveScreenshot(path))
+                _screenshotFailed = true;
+        }
+        Rl.EndDrawing();
+    }
+
+    private void SyncScreenSize()
+    {
+        int width = Math.Max(1, Rl.GetScreenWidth());
+        int height = Math.Max(1, Rl.GetScreenHeight());
+        World.Screen.SetSize(width, height);
+    }
+
+    private void ReadInput()
+    {
+        var input = World.Input;
+        var mouse = Rl.GetMousePosition();
+        var pointer = new Vector2(mouse.X, World.Screen.Height - mouse.Y);
+        if (pointer != _lastPointer)
+        {
+            input.QueuePointerMove(pointer);
+            _lastPointer = pointer;
+        }
+        if (Rl.IsMouseButtonPressed(MouseButton.Left))
+            input.QueuePointerDown(pointer);
+        if (Rl.IsMouseButtonReleased(MouseButton.Left))
+            input.QueuePointerUp(pointer);
+
+        for (int key = Rl.GetKeyPressed(); key != 0; key = Rl.GetKeyPressed())
+        {
+            var name = ((KeyboardKey)key).ToString();
+            input.QueueKeyPress(name);
+            input.SetKeyDown(name, true);
+            if (!_keysHeld.Contains(name))
+                _keysHeld.Add(name);
+            if ((KeyboardKey)key == KeyboardKey.F11)
+                Rl.ToggleBorderlessWindowed();
+            if ((KeyboardKey)key == KeyboardKey.F12)
+                _screenshotRequested = true;
+        }
+        for (int i = _keysHeld.Count - 1; i >= 0; i--)
+        {
+            if (Enum.TryParse<KeyboardKey>(_keysHeld[i], out var held) && Rl.IsKeyUp(held))
+            {
+                input.SetKeyDown(_keysHeld[i], false);
+                _keysHeld.RemoveAt(i);
+            }
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Throng.Engine.Rendering;
+
+namespace Throng.Engine.Interface;
+
+/// <summary>
+/// Text floating in the world (the points over a crowd): drawn over the scene, facing the screen, centred on
+/// where its object's position projects, with the markup of <see cref="RichText"/>. Its size is in world
+/// units, so it shrinks with distance like the scene; it is hidden behind the camera.
+/// </summary>
+public sealed class WorldLabel : Renderer, IDrawListItem
+{
+    private string _text = "";
+    private List<TextRun>? _runs;
+
+    public WorldLabel()
+    {
+        LocalExtents = new Vector3(1f, 0.5f, 0.1f);
+    }
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (value == _text)
+                return;
+            _text = value;
+            _runs = null;
+            Version++;
+        }
+    }
+
+    public Vector4 Color { get; set; } = Colors.White;
+
+    /// <summary>Line height in world units.</summary>
+    public float FontSize { get; set; } = 1f;
+
+    public bool Bold { get; set; }
+
+    /// <summary>Goes up every time the text changes.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The styled runs of the text.</summary>
+    public IReadOnlyList<TextRun> Runs => _runs ??= RichText.Parse(_text);
+
+    int IDrawListItem.DrawSlot { get; set; } = -1;
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        SceneDrawables.Of(World).WorldLabels.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        SceneDrawables.Of(World).WorldLabels.Remove(this);
+        base.OnDisable();
+    }
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Throng.Engine.Rendering;
+
+/// <summary>
+/// How a surface looks: a colour, lit by the scene's directional lights unless <see cref="Unlit"/>. One
+/// material is shared by every renderer that uses it, so changing its colour recolours all of them.
+/// </summary>
+public sealed class Material(string name, Vector4 color)
+{
+    public string Name { get; set; } = name;
+
+    /// <summary>RGBA; an alpha below 1 draws the surface see-through, after the solid ones.</summary>
+    public Vector4 Color { get; set; } = color;
+
+    /// <summary>Shown in its own colour whatever the lights.</summary>
+    public bool Unlit { get; set; }
+
+    /// <summary>A new material with the same values.</summary>
+    public Material Clone() => new(Name, Color) { Unlit = Unlit };
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Throng.Engine.Rendering;
+
+/// <summary>
+/// Draws one of the built-in shapes (<see cref="MeshKind"/>) at its object's placement in its material's
+/// colour. Renderers of one shape are drawn together, whatever their colours.
+/// </summary>
+public sealed class MeshRenderer : Renderer, IDrawListItem
+{
+    private MeshKind _mesh = MeshKind.Box;
+
+    public MeshRenderer()
+    {
+        LocalExtents = MeshKinds.Extents(_mesh);
+    }
+
+    /// <summary>The shape; setting it also sets the renderer's extents to the shape's.</summary>
+    public MeshKind Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            LocalExtents = MeshKinds.Extents(value);
+        }
+    }
+
+    /// <summary>The shared material; without one the shape is drawn white.</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>The colour drawn: the material's, or white.</summary>
+    public Vector4 Color => Material?.Color ?? Colors.White;
+
+    int IDrawListItem.DrawSlot { get; set; } = -1;
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        SceneDrawables.Of(World).MeshRenderers.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        SceneDrawables.Of(World).MeshRenderers.Remove(this);
+        base.OnDisable();
+    }
+}

@@ -1,0 +1,71 @@
+using Throng.Engine.Interface;
+using Throng.Engine.Scenes;
+
+namespace Throng.Engine.Rendering;
+
+/// <summary>
+/// What a world has to draw, kept up to date as drawables are enabled and disabled, so that a renderer
+/// walks lists instead of searching the scene every frame.
+/// </summary>
+public sealed class SceneDrawables
+{
+    private SceneDrawables()
+    {
+    }
+
+    public DrawList<MeshRenderer> MeshRenderers { get; } = new();
+    public DrawList<Light> Lights { get; } = new();
+    public DrawList<Sky> Skies { get; } = new();
+    public DrawList<ParticleEmitter> ParticleEmitters { get; } = new();
+    public DrawList<Decal> Decals { get; } = new();
+    public DrawList<WorldLabel> WorldLabels { get; } = new();
+
+    /// <summary>The first enabled sky, or null.</summary>
+    public Sky? Sky => Skies.Count > 0 ? Skies[0] : null;
+
+    /// <summary>The drawables of <paramref name="world"/>.</summary>
+    public static SceneDrawables Of(World world) => world.Feature(static _ => new SceneDrawables());
+
+    internal int NextRandomSeed() => ++_seedCounter;
+
+    private int _seedCounter;
+}
+
+/// <summary>Something kept in a <see cref="DrawList{T}"/>: it remembers its place for a quick removal.</summary>
+public interface IDrawListItem
+{
+    int DrawSlot { get; set; }
+}
+
+/// <summary>
+/// An unordered list with constant-time add and remove (the last item fills the gap). Order changes as
+/// items leave; nothing drawn from it depends on order.
+/// </summary>
+public sealed class DrawList<T> where T : class, IDrawListItem
+{
+    private readonly List<T> _items = [];
+
+    public int Count => _items.Count;
+
+    public T this[int index] => _items[index];
+
+    internal void Add(T item)
+    {
+        if (item.DrawSlot >= 0)
+            return;
+        item.DrawSlot = _items.Count;
+        _items.Add(item);
+    }
+
+    internal void Remove(T item)
+    {
+        int slot = item.DrawSlot;
+        if (slot < 0 || slot >= _items.Count || !ReferenceEquals(_items[slot], item))
+            return;
+        var last = _items[^1];
+        _items[slot] = last;
+        last.DrawSlot = slot;
+        _items.RemoveAt(_items.Count - 1);
+        item.DrawSlot = -1;
+    }
+}

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Throng.Engine.Rendering;
 
 /// <summary>Everything the map creator builds from: the arenas, the environment types and the pieces.</summary>
 public sealed record MapCatalogue(IReadOnlyList<MapData> Maps, MapEnvironments Environments, MapPieces Pieces);
@@ -18,9 +19,6 @@ public static class MapDataLoader
     public const string EnvironmentsFile = "maps/environments.json";
     public const string PiecesFile = "maps/pieces.json";
     public const string ArenasFolder = "maps/arenas";
-
-    /// <summary>The mesh kinds a prop part may use.</summary>
-    public static readonly IReadOnlyList<string> MeshKinds = ["Box", "Sphere", "Cylinder", "Cone"];
 
     /// <summary>How close a crowd may walk to a solid or the edge when checking that a map can be walked.</summary>
     public const float WalkClearance = 0.6f;
@@ -121,6 +119,7 @@ public static class MapDataLoader
             return new MapEnvironmentType(
                 t.String("Name"),
                 t.Color("SkyColor"),
+                t.Color("HorizonColor"),
                 t.Color("GroundColor"),
                 t.Color("OuterGroundColor"),
                 t.Color("ObstacleColor"),
@@ -288,9 +287,7 @@ public static class MapDataLoader
 
     private static MapPropPart ReadPropPart(DataReader p)
     {
-        string mesh = p.String("Mesh");
-        if (!MeshKinds.Contains(mesh))
-            throw p.Fail("Mesh", $"must be one of {string.Join(", ", MeshKinds)}, not \"{mesh}\"");
+        var mesh = p.Enum<MeshKind>("Mesh");
         var size = p.Vector("Size");
         if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f)
             throw p.Fail("Size", "must be above 0 on every axis");

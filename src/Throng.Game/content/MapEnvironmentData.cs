@@ -1,12 +1,14 @@
 using System.Numerics;
+using Throng.Engine.Rendering;
 
 /// <summary>
-/// The look of one environment type: sky and ground colours, the colours of solids, which prop every
+/// The look of one environment type: the sky (top and horizon) and ground colours, the colours of solids, which prop every
 /// decoration kind shows, and the scenery scattered around the arena.
 /// </summary>
 public sealed record MapEnvironmentType(
     string Name,
     Vector4 SkyColor,
+    Vector4 HorizonColor,
     Vector4 GroundColor,
     Vector4 OuterGroundColor,
     Vector4 ObstacleColor,
@@ -18,7 +20,7 @@ public sealed record MapEnvironmentType(
 public sealed record MapScenery(string Prop, int Count, float MinRadius, float MaxRadius, float MinScale, float MaxScale);
 
 /// <summary>One shape of a prop: a mesh kind, its size, its offset from the prop's foot and its colour.</summary>
-public sealed record MapPropPart(string Mesh, Vector3 Size, Vector3 Offset, Vector4 Color);
+public sealed record MapPropPart(MeshKind Mesh, Vector3 Size, Vector3 Offset, Vector4 Color);
 
 /// <summary>The environment types, in the order their index is chosen by, and the props they use.</summary>
 public sealed record MapEnvironments(

@@ -183,7 +183,7 @@ public sealed class MapDataTests : IDisposable
         { """{ "Types": [{ "Name": "A" }, { "Name": "B", "Decorations": { "Rock": "Stone" } }] }""", "Types[1].Decorations.Rock", "a decoration kind that A gives no look to" },
         { """{ "Types": [{ "Name": "A" }, { "Name": "A" }] }""", "Types[1].Name", "repeats the name" },
         { """{ "Types": [{ "Name": "A", "Scenery": [{ "Prop": "Pine", "Count": 3, "MinRadius": 80, "MaxRadius": 70, "MinScale": 1, "MaxScale": 1 }] }] }""", "Types[0].Scenery[0].MaxRadius", "at least 80, not 70" },
-        { """{ "Props": { "Pine": [{ "Mesh": "Torus", "Size": [1, 1, 1], "Color": "#ffffff" }] } }""", "Props.Pine[0].Mesh", "one of Box, Sphere, Cylinder, Cone" },
+        { """{ "Props": { "Pine": [{ "Mesh": "Torus", "Size": [1, 1, 1], "Color": "#ffffff" }] } }""", "Props.Pine[0].Mesh", "one of Capsule, Sphere, Box, Cylinder, Cone, Disc, Plane" },
     };
 
     [Theory]
@@ -353,7 +353,7 @@ public sealed class MapDataTests : IDisposable
         {
           "Types": [{
             "Name": "Green",
-            "SkyColor": "#88ccff", "GroundColor": "#55aa33", "OuterGroundColor": "#448822",
+            "SkyColor": "#88ccff", "HorizonColor": "#ddeeff", "GroundColor": "#55aa33", "OuterGroundColor": "#448822",
             "ObstacleColor": "#999999", "WallColor": "#aaaaaa",
             "Decorations": { "Tree": "Pine" },
             "Scenery": [{ "Prop": "Pine", "Count": 3, "MinRadius": 60, "MaxRadius": 70, "MinScale": 1, "MaxScale": 2 }]

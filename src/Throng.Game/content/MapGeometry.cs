@@ -79,6 +79,42 @@ public static class MapGeometry
         return false;
     }
 
+    /// <summary>
+    /// Covers a simple outline with rectangles, as (centre, size): bands between the corners' z values (no
+    /// band deeper than <paramref name="maxBand"/>), each cut into the x spans inside the outline at the
+    /// band's middle. Exact for outlines whose edges run along the axes; close for slanted edges.
+    /// </summary>
+    public static List<(Vector2 Center, Vector2 Size)> FillStrips(IReadOnlyList<Vector2> outline, float maxBand)
+    {
+        var cuts = outline.Select(p => p.Y).Distinct().Order().ToList();
+        var strips = new List<(Vector2, Vector2)>();
+        var crossings = new List<float>();
+        for (int c = 0; c + 1 < cuts.Count; c++)
+        {
+            float bandStart = cuts[c];
+            float bandEnd = cuts[c + 1];
+            int steps = Math.Max(1, (int)MathF.Ceiling((bandEnd - bandStart) / maxBand));
+            for (int s = 0; s < steps; s++)
+            {
+                float z0 = bandStart + (bandEnd - bandStart) * s / steps;
+                float z1 = bandStart + (bandEnd - bandStart) * (s + 1) / steps;
+                float z = (z0 + z1) / 2f;
+                crossings.Clear();
+                for (int i = 0, j = outline.Count - 1; i < outline.Count; j = i++)
+                {
+                    var a = outline[i];
+                    var b = outline[j];
+                    if ((a.Y > z) != (b.Y > z))
+                        crossings.Add(a.X + (z - a.Y) * (b.X - a.X) / (b.Y - a.Y));
+                }
+                crossings.Sort();
+                for (int k = 0; k + 1 < crossings.Count; k += 2)
+                    strips.Add((new Vector2((crossings[k] + crossings[k + 1]) / 2f, z), new Vector2(crossings[k + 1] - crossings[k], z1 - z0)));
+            }
+        }
+        return strips;
+    }
+
     private static bool SegmentsCross(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
         static float Cross(Vector2 o, Vector2 p, Vector2 q) => (p.X - o.X) * (q.Y - o.Y) - (p.Y - o.Y) * (q.X - o.X);

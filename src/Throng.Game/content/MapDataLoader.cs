@@ -48,13 +48,13 @@ public static class MapDataLoader
     }
 
     /// <summary>Loads the map files and checks them against the settings that size them.</summary>
-    public static MapCatalogue Load(string dataFolder, GameData data)
+    public static MapCatalogue Load(string dataFolder, GameSettingsScriptable settings, int botProfiles)
     {
         var catalogue = Load(dataFolder);
-        var settings = data.Settings;
         var bonuses = settings.BonusSettings;
+        // As many pickups as the bonus placement creates: one fewer speed-up and rage than their counts.
         int pickups = Math.Max(0, bonuses.MaxSpeedUpBonuses - 1) + Math.Max(0, bonuses.MaxRageBonuses - 1) + bonuses.MaxUnitsBonuses;
-        CheckAgainstSettings(catalogue, settings.UnitSetting.Tiers.Count, settings.CrowdSetting.CrowdTiers.Count, pickups, data.Bots.Count);
+        CheckAgainstSettings(catalogue, settings.UnitSetting.Tiers.Count, settings.CrowdSetting.CrowdTiers.Count, pickups, botProfiles);
         return catalogue;
     }
 

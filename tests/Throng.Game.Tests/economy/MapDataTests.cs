@@ -5,7 +5,7 @@ namespace Throng.Game.Tests.Economy;
 
 public sealed class MapDataTests : IDisposable
 {
-    private static readonly Lazy<MapCatalogue> Shipped = new(() => MapDataLoader.Load(GameDataLoader.DefaultFolder, GameDataLoader.Load()));
+    private static readonly Lazy<MapCatalogue> Shipped = new(() => GameDataLoader.Load().Maps);
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "throng-maps-" + Guid.NewGuid().ToString("N"));
 
@@ -269,7 +269,7 @@ public sealed class MapDataTests : IDisposable
     public void The_shipped_maps_fit_the_shipped_settings()
     {
         var data = GameDataLoader.Load();
-        var maps = MapDataLoader.Load(GameDataLoader.DefaultFolder, data);
+        var maps = data.Maps;
         Assert.True(maps.Pieces.Base.Looks.Count >= data.Settings.UnitSetting.Tiers.Count);
     }
 

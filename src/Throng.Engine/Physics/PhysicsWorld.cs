@@ -1,20 +1,358 @@
+using System.Numerics;
 using Throng.Engine.Scenes;
 
 namespace Throng.Engine.Physics;
 
-/// <summary>The colliders and character movers of a world and the contacts between them.</summary>
+/// <summary>
+/// The colliders and character movers of a world and the contacts between them. Each physics step (after
+/// FixedUpdate) every collider's shape is taken from its object, a broad phase over the ground plane finds
+/// the pairs that may touch, and the begin and end notices of contacts go to the
+/// <see cref="IContactHandler"/> components of both objects: ends first, then begins, each list in a fixed
+/// order so that a seeded run repeats exactly.
+/// </summary>
+/// <remarks>
+/// Which pairs count: a trigger with any collider it overlaps; a mover with a solid collider or another mover
+/// it touches (within <see cref="ContactOffset"/>). Two solid colliders that are not movers never report.
+/// Pairs on layers switched off by <see cref="IgnoreLayerCollision"/>, pairs switched off by
+/// <see cref="IgnoreCollision"/> and two colliders on the same object never touch. A pair that is switched
+/// off while touching ends without a notice, as does a contact of a collider that leaves the world.
+/// </remarks>
 public sealed class PhysicsWorld
 {
+    /// <summary>A layer mask with every layer.</summary>
+    public const int AllLayers = -1;
+
+    private const float MinimumMoveStep = 0.05f;
+    private const int MaximumMoveSteps = 64;
+    private const int PushOutPasses = 4;
+
+    private readonly uint[] _layerMasks = new uint[32];
+    private readonly HashSet<ulong> _ignoredPairs = [];
+    private readonly ContactTracker _contacts = new();
+    private readonly PairBuffer _pairs = new();
+    private readonly IntBuffer _query = new();
+    private IBroadPhase _broadPhase = new SpatialHashGrid();
+    private Collider?[] _colliders = new Collider?[64];
+    private WorldShape[] _shapes = new WorldShape[64];
+    private int[] _freeSlots = new int[64];
+    private int _freeCount;
+    private int _slotEnd;
+    private int _liveCount;
+    private int _nextId;
+    private float _contactOffset = 0.01f;
+
     internal PhysicsWorld(World world)
     {
         World = world;
+        Array.Fill(_layerMasks, uint.MaxValue);
     }
 
     internal World World { get; }
+
+    /// <summary>
+    /// How close a mover and a solid collider (or two movers) must come to count as touching. Movers stop
+    /// exactly at the surface of what they run into, so a little slack keeps such contacts steady.
+    /// </summary>
+    public float ContactOffset
+    {
+        get => _contactOffset;
+        set
+        {
+            if (!(value >= 0f) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The contact offset cannot be negative.");
+            _contactOffset = value;
+        }
+    }
+
+    /// <summary>Colliders in the physics world now (enabled, on active objects).</summary>
+    public int ColliderCount => _liveCount;
+
+    /// <summary>Contacts found by the last physics step.</summary>
+    public int ContactCount => _contacts.Count;
+
+    /// <summary>Switches contacts between two colliders off (or back on). Kept until either is destroyed.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (a == b)
+            return;
+        ulong key = PairKey(a.Id, b.Id);
+        if (ignore)
+        {
+            if (_ignoredPairs.Add(key))
+            {
+                (a.IgnoredPartners ??= []).Add(b);
+                (b.IgnoredPartners ??= []).Add(a);
+            }
+        }
+        else if (_ignoredPairs.Remove(key))
+        {
+            a.IgnoredPartners?.Remove(b);
+            b.IgnoredPartners?.Remove(a);
+        }
+    }
+
+    /// <summary>True if contacts between the two colliders are switched off.</summary>
+    public bool GetIgnoreCollision(Collider a, Collider b) => a != b && IsIgnored(a, b);
+
+    /// <summary>Switches contacts between two layers off (or back on). Every pair of layers touches at first.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA, nameof(layerA));
+        CheckLayer(layerB, nameof(layerB));
+        if (ignore)
+        {
+            _layerMasks[layerA] &= ~(1u << layerB);
+            _layerMasks[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            _layerMasks[layerA] |= 1u << layerB;
+            _layerMasks[layerB] |= 1u << layerA;
+        }
+    }
+
+    /// <summary>True if contacts between the two layers are switched off.</summary>
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA, nameof(layerA));
+        CheckLayer(layerB, nameof(layerB));
+        return !LayersTouch(layerA, layerB);
+    }
+
+    /// <summary>Every collider in the physics world now, in no particular order.</summary>
+    public IEnumerable<Collider> Colliders
+    {
+        get
+        {
+            for (int slot = 0; slot < _slotEnd; slot++)
+            {
+                var collider = _colliders[slot];
+                if (collider != null)
+                    yield return collider;
+            }
+        }
+    }
 
     /// <summary>Runs one physics step: finds contacts and sends their begin and end notices.</summary>
     internal void Step(float deltaSeconds)
     {
         _ = deltaSeconds;
+        for (int slot = 0; slot < _slotEnd; slot++)
+        {
+            var collider = _colliders[slot];
+            if (collider == null)
+                continue;
+            _shapes[slot] = collider.ComputeShape();
+            _broadPhase.Update(slot, BroadBox(collider, _shapes[slot]));
+        }
+
+        _pairs.Clear();
+        _broadPhase.FindPairs(_pairs);
+        for (int i = 0; i < _pairs.Count; i++)
+        {
+            var (slotA, slotB) = _pairs[i];
+            var a = _colliders[slotA]!;
+            var b = _colliders[slotB]!;
+            if (a.Object == b.Object || !LayersTouch(a.Object.Layer, b.Object.Layer))
+                continue;
+            bool trigger = a.IsTrigger || b.IsTrigger;
+            if (!trigger && !a.IsMover && !b.IsMover)
+                continue;
+            if (!ShapeMath.Overlaps(_shapes[slotA], _shapes[slotB], trigger ? 0f : _contactOffset))
+                continue;
+            if (_ignoredPairs.Count > 0 && IsIgnored(a, b))
+                continue;
+            _contacts.AddCurrent(a, b);
+        }
+        _contacts.Finish(this);
+    }
+
+    /// <summary>Replaces the broad phase; only while no collider is in the world (benchmarks compare them).</summary>
+    internal void UseBroadPhase(IBroadPhase broadPhase)
+    {
+        if (_liveCount > 0)
+            throw new InvalidOperationException("The broad phase can only be changed while no collider is in the world.");
+        _broadPhase = broadPhase;
+    }
+
+    internal static ulong PairKey(int idA, int idB) =>
+        idA < idB ? ((ulong)(uint)idA << 32) | (uint)idB : ((ulong)(uint)idB << 32) | (uint)idA;
+
+    internal int NextColliderId() => ++_nextId;
+
+    internal bool LayersTouch(int layerA, int layerB) => (_layerMasks[layerA] & (1u << layerB)) != 0;
+
+    internal bool IsIgnored(Collider a, Collider b) => _ignoredPairs.Contains(PairKey(a.Id, b.Id));
+
+    /// <summary>True if nothing stops the two colliders from touching: objects, layers, ignored pairs.</summary>
+    internal bool CanTouch(Collider a, Collider b) =>
+        a.Object != b.Object && LayersTouch(a.Object.Layer, b.Object.Layer) && !IsIgnored(a, b);
+
+    internal void Register(Collider collider)
+    {
+        if (collider.Slot >= 0)
+            return;
+        int slot = _freeCount > 0 ? _freeSlots[--_freeCount] : _slotEnd++;
+        if (slot >= _colliders.Length)
+        {
+            Array.Resize(ref _colliders, _colliders.Length * 2);
+            Array.Resize(ref _shapes, _shapes.Length * 2);
+        }
+        // Numbered at first entry, so that contact order follows the order colliders came into the world.
+        _ = collider.Id;
+        _colliders[slot] = collider;
+        collider.Slot = slot;
+        _liveCount++;
+        _shapes[slot] = collider.ComputeShape();
+        _broadPhase.Add(slot, BroadBox(collider, _shapes[slot]), reporting: collider.IsTrigger || collider.IsMover);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        int slot = collider.Slot;
+        if (slot < 0)
+            return;
+        _broadPhase.Remove(slot);
+        _colliders[slot] = null;
+        collider.Slot = -1;
+        // A new epoch makes every contact of its old one stale: no end notice, and a fresh begin if it returns.
+        collider.Epoch++;
+        _liveCount--;
+        if (slot == _slotEnd - 1)
+            _slotEnd--;
+        else
+        {
+            if (_freeCount == _freeSlots.Length)
+                Array.Resize(ref _freeSlots, _freeSlots.Length * 2);
+            _freeSlots[_freeCount++] = slot;
+        }
+    }
+
+    internal void Reregister(Collider collider)
+    {
+        Unregister(collider);
+        Register(collider);
+    }
+
+    /// <summary>A destroyed collider's ignored pairs go with it.</summary>
+    internal void Forget(Collider collider)
+    {
+        var partners = collider.IgnoredPartners;
+        if (partners == null)
+            return;
+        foreach (var partner in partners)
+        {
+            _ignoredPairs.Remove(PairKey(collider.Id, partner.Id));
+            partner.IgnoredPartners?.Remove(collider);
+        }
+        collider.IgnoredPartners = null;
+    }
+
+    internal MoveHits MoveMover(CharacterMover mover, Vector3 delta)
+    {
+        var transform = mover.Transform;
+        var start = transform.Position;
+        var shape = mover.ComputeShape();
+        var startCenter = shape.Center;
+        var ground = new Vector2(delta.X, delta.Z);
+        float length = ground.Length();
+        float stepLength = MathF.Max(shape.Radius, MinimumMoveStep) * 0.9f;
+        // A move of nothing still leaves whatever the mover stands in.
+        int steps = length > 0f ? Math.Clamp((int)MathF.Ceiling(length / stepLength), 1, MaximumMoveSteps) : 1;
+        var step = ground / steps;
+        shape.Bottom += delta.Y;
+        shape.Top += delta.Y;
+
+        var hits = MoveHits.None;
+        for (int i = 0; i < steps; i++)
+        {
+            shape.Center += step;
+            hits |= PushOut(mover, ref shape, pushMovers: true);
+        }
+
+        if (hits == MoveHits.None)
+        {
+            transform.Position = start + delta;
+            shape.Center = startCenter + ground;
+        }
+        else
+        {
+            var moved = shape.Center - startCenter;
+            transform.Position = new Vector3(start.X + moved.X, start.Y + delta.Y, start.Z + moved.Y);
+        }
+        Store(mover, shape);
+        return hits;
+    }
+
+    /// <summary>Moves a round shape out of the solids (and movers) it overlaps; the movers it enters share the push.</summary>
+    private MoveHits PushOut(Collider self, ref WorldShape shape, bool pushMovers)
+    {
+        int first = _query.Count;
+        _broadPhase.Query(shape.Bounds.Expanded(shape.Radius * 0.5f + 0.05f), _query);
+        int end = _query.Count;
+        var hits = MoveHits.None;
+        for (int pass = 0; pass < PushOutPasses; pass++)
+        {
+            bool pushed = false;
+            for (int k = first; k < end; k++)
+            {
+                int slot = _query[k];
+                var other = _colliders[slot];
+                if (other == null || other == self || other.IsTrigger || (other.IsMover && !pushMovers))
+                    continue;
+                if (!CanTouch(self, other))
+                    continue;
+                if (!ShapeMath.Penetration(shape, _shapes[slot], Vector2.UnitX, out var normal, out float depth))
+                    continue;
+                pushed = true;
+                if (other.IsMover)
+                {
+                    float half = depth * 0.5f;
+                    shape.Center += normal * half;
+                    Shove((CharacterMover)other, -normal * half);
+                    hits |= MoveHits.Mover;
+                }
+                else
+                {
+                    shape.Center += normal * depth;
+                    hits |= MoveHits.Solid;
+                }
+            }
+            if (!pushed)
+                break;
+        }
+        _query.Truncate(first);
+        return hits;
+    }
+
+    /// <summary>Pushes a mover aside on the ground; it leaves solids it is pushed into but pushes no one else.</summary>
+    private void Shove(CharacterMover mover, Vector2 push)
+    {
+        var shape = mover.ComputeShape();
+        var startCenter = shape.Center;
+        shape.Center += push;
+        PushOut(mover, ref shape, pushMovers: false);
+        var moved = shape.Center - startCenter;
+        mover.Transform.Position += new Vector3(moved.X, 0f, moved.Y);
+        Store(mover, shape);
+    }
+
+    private void Store(Collider collider, in WorldShape shape)
+    {
+        int slot = collider.Slot;
+        _shapes[slot] = shape;
+        _broadPhase.Update(slot, BroadBox(collider, shape));
+    }
+
+    /// <summary>A mover's box is grown by the contact offset so that the broad phase finds what it merely touches.</summary>
+    private GroundBox BroadBox(Collider collider, in WorldShape shape) =>
+        collider.IsMover ? shape.Bounds.Expanded(_contactOffset) : shape.Bounds;
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer > 31)
+            throw new ArgumentOutOfRangeException(name, layer, "A layer is 0 to 31.");
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Engine.Physics;
 using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 
@@ -41,19 +42,24 @@ public class AdapterTests
     }
 
     [Fact]
-    public void Contact_notices_reach_the_handler_with_their_enter_flag_and_a_handler_without_an_override_ignores_them()
+    public void Trigger_notices_reach_the_handler_with_their_enter_flag_and_a_handler_without_an_override_ignores_them()
     {
         using var game = new TestGame();
-        var other = game.World.CreateObject("Unit").AddComponent<Marker>();
-        var handler = game.World.CreateObject("Coin").AddComponent<RecordingContact>();
-        var ignoring = game.World.CreateObject("Sign").AddComponent<SilentContact>();
+        var unit = game.World.CreateObject("Unit");
+        var unitCollider = unit.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
+        unit.Transform.Position = new Vector3(10, 0, 0);
+        var coin = game.World.CreateObject("Coin");
+        coin.AddComponent<SphereCollider>(c => { c.Radius = 0.5f; c.IsTrigger = true; });
+        var handler = coin.AddComponent<RecordingContact>();
+        coin.AddComponent<SilentContact>();
+        game.Host.Step(3);
 
-        handler.ContactBegan(other);
-        handler.ContactEnded(other);
-        ignoring.ContactBegan(other);
-        ignoring.ContactEnded(other);
+        unit.Transform.Position = new Vector3(0.5f, 0, 0);
+        game.Host.Step(3);
+        unit.Transform.Position = new Vector3(10, 0, 0);
+        game.Host.Step(3);
 
-        Assert.Equal([(other, true), (other, false)], handler.Calls);
+        Assert.Equal([(unitCollider, true), (unitCollider, false)], handler.Calls);
     }
 
     [Fact]
@@ -104,16 +110,14 @@ public class AdapterTests
         Assert.Null(game.World.FindObject("Marker 1"));
     }
 
-    private sealed class Marker : Component;
-
     private sealed class BoxRenderer : Renderer;
 
     private sealed class SilentContact : CollisionObject;
 
     private sealed class RecordingContact : CollisionObject
     {
-        public List<(Component, bool)> Calls { get; } = [];
+        public List<(Collider, bool)> Calls { get; } = [];
 
-        public override void CollisionControll(Component collider, bool enter) => Calls.Add((collider, enter));
+        public override void CollisionControll(Collider collider, bool enter) => Calls.Add((collider, enter));
     }
 }

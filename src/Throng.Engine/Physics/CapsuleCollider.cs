@@ -1,0 +1,45 @@
+namespace Throng.Engine.Physics;
+
+/// <summary>
+/// An upright capsule: <see cref="Height"/> from end to end (never less than its diameter) and
+/// <see cref="Radius"/>. It stays upright whatever the object's turn; the radius scales with the larger of
+/// the object's X and Z scales, the height with its Y scale.
+/// </summary>
+public class CapsuleCollider : Collider
+{
+    private float _radius = 0.5f;
+    private float _height = 2f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            CheckSize(value, nameof(Radius));
+            _radius = value;
+        }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            CheckSize(value, nameof(Height));
+            _height = value;
+        }
+    }
+
+    internal override WorldShape ComputeShape()
+    {
+        var (center, scale) = Placement();
+        return UprightCapsule(center, scale, _radius, _height);
+    }
+
+    internal static WorldShape UprightCapsule(System.Numerics.Vector3 center, System.Numerics.Vector3 scale, float radius, float height)
+    {
+        float r = radius * MathF.Max(scale.X, scale.Z);
+        float half = MathF.Max(0f, height * scale.Y * 0.5f - r);
+        return WorldShape.Round(Ground(center), center.Y - half, center.Y + half, r);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace Throng.Engine.Physics;
+
+/// <summary>What a <see cref="CharacterMover.Move"/> ran into.</summary>
+[Flags]
+public enum MoveHits
+{
+    None = 0,
+
+    /// <summary>A solid collider stopped part of the move; the mover slid along it.</summary>
+    Solid = 1,
+
+    /// <summary>Another mover was in the way; the two were pushed apart.</summary>
+    Mover = 2,
+}
+
+/// <summary>
+/// An upright capsule that walks by <see cref="Move"/>: it slides along solid colliders and pushes other
+/// movers out of its way, except pairs switched off by layer or by
+/// <see cref="PhysicsWorld.IgnoreCollision"/>. It is solid, so triggers report it and solid colliders and
+/// other movers it touches report contacts with it. A disabled mover (or one on an inactive object) neither
+/// moves nor collides. Everything happens on the ground plane: the height of a move is carried along as given.
+/// </summary>
+public class CharacterMover : Collider
+{
+    private float _radius = 0.5f;
+    private float _height = 2f;
+
+    /// <summary>Radius of the capsule; may change at any time (it is read at every move and step).</summary>
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            CheckSize(value, nameof(Radius));
+            _radius = value;
+        }
+    }
+
+    /// <summary>Height of the capsule from end to end (never less than its diameter).</summary>
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            CheckSize(value, nameof(Height));
+            _height = value;
+        }
+    }
+
+    internal override bool IsMover => true;
+
+    /// <summary>
+    /// Moves the object by <paramref name="delta"/> (world units). The ground part of the move is taken in
+    /// steps no longer than the radius, so that thin walls are not skipped; after each step the mover leaves
+    /// any solid collider it entered (keeping the rest of the step: it slides) and shares the push-out with
+    /// any mover it entered. With nothing in the way it moves by exactly <paramref name="delta"/>. Does
+    /// nothing while the mover is not in the physics world.
+    /// </summary>
+    public MoveHits Move(Vector3 delta) => IsInPhysicsWorld ? World.Physics.MoveMover(this, delta) : MoveHits.None;
+
+    internal override WorldShape ComputeShape()
+    {
+        var (center, scale) = Placement();
+        return CapsuleCollider.UprightCapsule(center, scale, _radius, _height);
+    }
+}

@@ -1,0 +1,121 @@
+namespace Throng.Engine.Physics;
+
+/// <summary>
+/// The contacts of the last step, and the begin and end notices found by comparing them with this step's.
+/// Contacts are kept sorted by their pair key, so that a step compares them in one merge and sends its
+/// notices in the same order every run.
+/// </summary>
+internal sealed class ContactTracker
+{
+    private Contact[] _previous = new Contact[256];
+    private int _previousCount;
+    private Contact[] _current = new Contact[256];
+    private int _currentCount;
+    private Contact[] _ends = new Contact[64];
+    private int _endCount;
+    private Contact[] _begins = new Contact[64];
+    private int _beginCount;
+
+    /// <summary>Contacts found by the last step.</summary>
+    public int Count => _previousCount;
+
+    public void AddCurrent(Collider x, Collider y)
+    {
+        var (a, b) = x.Id < y.Id ? (x, y) : (y, x);
+        if (_currentCount == _current.Length)
+            Array.Resize(ref _current, _current.Length * 2);
+        _current[_currentCount++] = new Contact(PhysicsWorld.PairKey(a.Id, b.Id), a, b, a.Epoch, b.Epoch);
+    }
+
+    /// <summary>Compares this step's contacts with the last step's, keeps them, and sends the notices.</summary>
+    public void Finish(PhysicsWorld physics)
+    {
+        _current.AsSpan(0, _currentCount).Sort();
+        _endCount = 0;
+        _beginCount = 0;
+        int i = 0;
+        int j = 0;
+        while (i < _previousCount || j < _currentCount)
+        {
+            if (j == _currentCount || (i < _previousCount && _previous[i].Key < _current[j].Key))
+            {
+                ref readonly var gone = ref _previous[i++];
+                // Only a contact of two colliders still in the world, still allowed to touch, ends with a notice.
+                if (gone.IsLive && physics.CanTouch(gone.A, gone.B))
+                    Append(ref _ends, ref _endCount, gone);
+            }
+            else if (i == _previousCount || _current[j].Key < _previous[i].Key)
+            {
+                Append(ref _begins, ref _beginCount, _current[j++]);
+            }
+            else
+            {
+                ref readonly var before = ref _previous[i++];
+                ref readonly var now = ref _current[j++];
+                // A collider that left the world and came back since begins its contacts anew.
+                if (before.EpochA != now.EpochA || before.EpochB != now.EpochB)
+                    Append(ref _begins, ref _beginCount, now);
+            }
+        }
+
+        // The previous list's references are dropped so that destroyed colliders can be collected.
+        Array.Clear(_previous, 0, _previousCount);
+        (_previous, _current) = (_current, _previous);
+        _previousCount = _currentCount;
+        _currentCount = 0;
+
+        // Handlers may change the world while they are told; the notice lists are not touched until the next step.
+        for (int k = 0; k < _endCount; k++)
+            Dispatch(_ends[k], begin: false);
+        for (int k = 0; k < _beginCount; k++)
+            Dispatch(_begins[k], begin: true);
+        Array.Clear(_ends, 0, _endCount);
+        Array.Clear(_begins, 0, _beginCount);
+    }
+
+    private static void Dispatch(in Contact contact, bool begin)
+    {
+        if (Deliver(contact, contact.A, contact.B, begin))
+            Deliver(contact, contact.B, contact.A, begin);
+    }
+
+    /// <summary>Tells the handlers on <paramref name="self"/>'s object; false once the contact is gone.</summary>
+    private static bool Deliver(in Contact contact, Collider self, Collider other, bool begin)
+    {
+        var components = self.Object.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (!contact.IsLive)
+                return false;
+            var component = components[i];
+            if (component is not IContactHandler handler || component.IsDestroyed)
+                continue;
+            if (begin)
+                handler.OnContactBegin(self, other);
+            else
+                handler.OnContactEnd(self, other);
+        }
+        return contact.IsLive;
+    }
+
+    private static void Append(ref Contact[] list, ref int count, in Contact contact)
+    {
+        if (count == list.Length)
+            Array.Resize(ref list, list.Length * 2);
+        list[count++] = contact;
+    }
+
+    private readonly struct Contact(ulong key, Collider a, Collider b, int epochA, int epochB) : IComparable<Contact>
+    {
+        public readonly ulong Key = key;
+        public readonly Collider A = a;
+        public readonly Collider B = b;
+        public readonly int EpochA = epochA;
+        public readonly int EpochB = epochB;
+
+        /// <summary>Both colliders are still in the world and have not left it since the contact was found.</summary>
+        public bool IsLive => A.Slot >= 0 && A.Epoch == EpochA && B.Slot >= 0 && B.Epoch == EpochB;
+
+        public int CompareTo(Contact other) => Key.CompareTo(other.Key);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace Throng.Engine.Physics;
+
+/// <summary>Overlap and push-out tests between world shapes.</summary>
+internal static class ShapeMath
+{
+    private const float Epsilon = 1e-6f;
+
+    /// <summary>The vertical distance between two intervals, zero if they overlap.</summary>
+    public static float VerticalGap(in WorldShape a, in WorldShape b) =>
+        MathF.Max(0f, MathF.Max(a.Bottom - b.Top, b.Bottom - a.Top));
+
+    /// <summary>Distance on the ground plane from a point to a box's footprint, zero inside it.</summary>
+    public static float GroundDistanceToBox(Vector2 point, in WorldShape box)
+    {
+        var local = box.ToLocal(point);
+        var clamped = Vector2.Clamp(local, -box.HalfSize, box.HalfSize);
+        return Vector2.Distance(local, clamped);
+    }
+
+    /// <summary>Distance on the ground plane from a point to a shape's footprint (radius included), zero inside.</summary>
+    public static float GroundDistance(Vector2 point, in WorldShape shape)
+    {
+        float core = shape.Kind == ShapeKind.Round ? Vector2.Distance(point, shape.Center) : GroundDistanceToBox(point, shape);
+        return MathF.Max(0f, core - shape.Radius);
+    }
+
+    /// <summary>
+    /// True if the shapes come closer than <paramref name="margin"/> (they overlap when the margin is zero;
+    /// shapes that only touch do not).
+    /// </summary>
+    public static bool Overlaps(in WorldShape a, in WorldShape b, float margin)
+    {
+        float gap = VerticalGap(a, b);
+        if (a.Kind == ShapeKind.Round && b.Kind == ShapeKind.Round)
+        {
+            float reach = a.Radius + b.Radius + margin;
+            return gap < reach && Vector2.DistanceSquared(a.Center, b.Center) + gap * gap < reach * reach;
+        }
+        if (a.Kind == ShapeKind.Round || b.Kind == ShapeKind.Round)
+        {
+            ref readonly var round = ref a.Kind == ShapeKind.Round ? ref a : ref b;
+            ref readonly var box = ref a.Kind == ShapeKind.Round ? ref b : ref a;
+            float reach = round.Radius + margin;
+            if (gap >= reach)
+                return false;
+            float ground = GroundDistanceToBox(round.Center, box);
+            return ground * ground + gap * gap < reach * reach;
+        }
+        // Two boxes: their vertical intervals must share more than a face.
+        float shared = MathF.Min(a.Top, b.Top) - MathF.Max(a.Bottom, b.Bottom);
+        return shared > -margin && BoxesOverlap(a, b, margin);
+    }
+
+    /// <summary>
+    /// How far a round shape must move on the ground plane to stop overlapping <paramref name="other"/>:
+    /// the direction (away from <paramref name="other"/>) and the distance. False if they do not overlap.
+    /// </summary>
+    public static bool Penetration(in WorldShape round, in WorldShape other, Vector2 fallback, out Vector2 normal, out float depth)
+    {
+        normal = default;
+        depth = 0f;
+        float gap = VerticalGap(round, other);
+        float reach = round.Radius + other.Radius;
+        if (gap >= reach)
+            return false;
+        // With a vertical gap the shapes part sooner: only this much ground distance is needed.
+        float needed = gap > 0f ? MathF.Sqrt(reach * reach - gap * gap) : reach;
+        if (other.Kind == ShapeKind.Round)
+        {
+            var away = round.Center - other.Center;
+            float distance = away.Length();
+            if (distance >= needed)
+                return false;
+            normal = distance > Epsilon ? away / distance : fallback;
+            depth = needed - distance;
+            return true;
+        }
+
+        var local = other.ToLocal(round.Center);
+        var clamped = Vector2.Clamp(local, -other.HalfSize, other.HalfSize);
+        var outside = local - clamped;
+        float outsideDistance = outside.Length();
+        if (outsideDistance > Epsilon)
+        {
+            if (outsideDistance >= needed)
+                return false;
+            normal = other.ToWorldDirection(outside / outsideDistance);
+            depth = needed - outsideDistance;
+            return true;
+        }
+        // The centre is inside the footprint: leave through the nearest side.
+        float toSideX = other.HalfSize.X - MathF.Abs(local.X);
+        float toSideZ = other.HalfSize.Y - MathF.Abs(local.Y);
+        var localNormal = toSideX <= toSideZ
+            ? new Vector2(local.X >= 0f ? 1f : -1f, 0f)
+            : new Vector2(0f, local.Y >= 0f ? 1f : -1f);
+        normal = other.ToWorldDirection(localNormal);
+        depth = MathF.Min(toSideX, toSideZ) + needed;
+        return true;
+    }
+
+    private static bool BoxesOverlap(in WorldShape a, in WorldShape b, float margin)
+    {
+        var offset = b.Center - a.Center;
+        return !Separates(a.Right, a, b, offset, margin)
+            && !Separates(a.Forward, a, b, offset, margin)
+            && !Separates(b.Right, a, b, offset, margin)
+            && !Separates(b.Forward, a, b, offset, margin);
+    }
+
+    private static bool Separates(Vector2 axis, in WorldShape a, in WorldShape b, Vector2 offset, float margin)
+    {
+        float reachA = a.HalfSize.X * MathF.Abs(Vector2.Dot(a.Right, axis)) + a.HalfSize.Y * MathF.Abs(Vector2.Dot(a.Forward, axis));
+        float reachB = b.HalfSize.X * MathF.Abs(Vector2.Dot(b.Right, axis)) + b.HalfSize.Y * MathF.Abs(Vector2.Dot(b.Forward, axis));
+        return MathF.Abs(Vector2.Dot(offset, axis)) >= reachA + reachB + margin;
+    }
+}

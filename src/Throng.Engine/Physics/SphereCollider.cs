@@ -1,0 +1,24 @@
+namespace Throng.Engine.Physics;
+
+/// <summary>A ball of <see cref="Radius"/>, scaled by the object's largest scale.</summary>
+public class SphereCollider : Collider
+{
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            CheckSize(value, nameof(Radius));
+            _radius = value;
+        }
+    }
+
+    internal override WorldShape ComputeShape()
+    {
+        var (center, scale) = Placement();
+        float radius = _radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        return WorldShape.Round(Ground(center), center.Y, center.Y, radius);
+    }
+}

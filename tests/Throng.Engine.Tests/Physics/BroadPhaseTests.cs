@@ -1,0 +1,117 @@
+using System.Numerics;
+using Throng.Engine.Physics;
+
+namespace Throng.Engine.Tests.Physics;
+
+public class BroadPhaseTests
+{
+    [Theory]
+    [InlineData(0.5f, 1)]
+    [InlineData(1.5f, 2)]
+    [InlineData(4f, 3)]
+    public void The_grid_finds_exactly_the_pairs_and_query_hits_of_the_all_pairs_test(float cellSize, int seed)
+    {
+        var random = new Random(seed);
+        var grid = new SpatialHashGrid(cellSize);
+        var reference = new AllPairsBroadPhase();
+        const int count = 300;
+        var centers = new Vector2[count];
+        var halfSizes = new Vector2[count];
+        var live = new bool[count];
+        for (int i = 0; i < count; i++)
+        {
+            centers[i] = new Vector2(random.NextSingle() * 40f - 20f, random.NextSingle() * 40f - 20f);
+            // Mostly small proxies, a few walls, a few too big for the grid.
+            halfSizes[i] = (i % 50) switch
+            {
+                0 => new Vector2(30f, 30f),
+                1 => new Vector2(12f, 0.3f),
+                _ => new Vector2(0.1f + random.NextSingle() * 0.6f, 0.1f + random.NextSingle() * 0.6f),
+            };
+            bool reporting = i % 3 != 0;
+            var box = GroundBox.Around(centers[i], halfSizes[i]);
+            grid.Add(i, box, reporting);
+            reference.Add(i, box, reporting);
+            live[i] = true;
+        }
+
+        for (int round = 0; round < 40; round++)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                if (i % 7 == round % 7 && i % 50 > 1)
+                {
+                    // Some walk, some leave and come back.
+                    centers[i] += new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * 1.5f;
+                    var box = GroundBox.Around(centers[i], halfSizes[i]);
+                    if (live[i])
+                    {
+                        grid.Update(i, box);
+                        reference.Update(i, box);
+                    }
+                }
+                if (i % 11 == round % 11)
+                {
+                    if (live[i])
+                    {
+                        grid.Remove(i);
+                        reference.Remove(i);
+                    }
+                    else
+                    {
+                        var box = GroundBox.Around(centers[i], halfSizes[i]);
+                        grid.Add(i, box, i % 3 != 0);
+                        reference.Add(i, box, i % 3 != 0);
+                    }
+                    live[i] = !live[i];
+                }
+            }
+
+            Assert.Equal(Pairs(reference), Pairs(grid));
+            var probe = GroundBox.Around(new Vector2(random.NextSingle() * 30f - 15f, random.NextSingle() * 30f - 15f), 2.5f);
+            Assert.Equal(Hits(reference, probe), Hits(grid, probe));
+        }
+    }
+
+    [Fact]
+    public void A_proxy_with_a_broken_position_is_kept_out_of_the_cells_and_pairs_with_nothing()
+    {
+        var grid = new SpatialHashGrid();
+        grid.Add(0, GroundBox.Around(new Vector2(float.NaN, 0f), 0.5f), reporting: true);
+        grid.Add(1, GroundBox.Around(Vector2.Zero, 0.5f), reporting: true);
+        grid.Add(2, GroundBox.Around(new Vector2(1e30f, 0f), 0.5f), reporting: true);
+
+        var pairs = new PairBuffer();
+        grid.FindPairs(pairs);
+
+        Assert.Equal(0, pairs.Count);
+        grid.Update(0, GroundBox.Around(new Vector2(0.2f, 0f), 0.5f));
+        grid.FindPairs(pairs);
+        Assert.Equal(1, pairs.Count);
+    }
+
+    private static List<(int, int)> Pairs(IBroadPhase broadPhase)
+    {
+        var buffer = new PairBuffer();
+        broadPhase.FindPairs(buffer);
+        var pairs = new List<(int, int)>();
+        for (int i = 0; i < buffer.Count; i++)
+        {
+            var (a, b) = buffer[i];
+            pairs.Add(a < b ? (a, b) : (b, a));
+        }
+        pairs.Sort();
+        return pairs;
+    }
+
+    private static List<int> Hits(IBroadPhase broadPhase, GroundBox box)
+    {
+        var buffer = new IntBuffer();
+        broadPhase.Query(box, buffer);
+        var hits = new List<int>();
+        for (int i = 0; i < buffer.Count; i++)
+            hits.Add(buffer[i]);
+        hits.Sort();
+        return hits;
+    }
+}

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Throng.Engine.Navigation;
+using Throng.Engine.Physics;
 using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 
@@ -15,6 +17,10 @@ public sealed class MapBuilder(MapCatalogue catalogue)
     public const string ObstaclesName = "Obstacles";
     public const string DecorationsName = "Decorations";
     public const string BonusPointsName = "Bonus Points";
+    public const string NavigationName = "Navigation";
+
+    /// <summary>Cell size of the arena's walkable grid.</summary>
+    public const float NavCell = 0.5f;
 
     /// <summary>How far the outer land lies below the arena's ground, so the two never fight over a pixel.</summary>
     public const float OuterGroundDrop = 0.02f;
@@ -76,6 +82,8 @@ public sealed class MapBuilder(MapCatalogue catalogue)
         foreach (var obstacle in map.Obstacles)
             Solid(obstacle, obstacleMaterial, obstacles.Transform);
 
+        Navigation(map, root.Transform);
+
         var decorations = world.CreateObject(DecorationsName, root.Transform);
         var types = Catalogue.Environments.Types;
         foreach (var spot in map.Decorations)
@@ -103,13 +111,43 @@ public sealed class MapBuilder(MapCatalogue catalogue)
         }
     }
 
+    /// <summary>A solid shape; its collider sits on the shape's scaled object, so unit sizes match the look.</summary>
     private static void Solid(MapObstacle solid, Material material, Transform parent)
     {
         var center = new Vector3(solid.Center.X, solid.Height / 2f, solid.Center.Y);
         if (solid.Kind == MapObstacleKind.Cylinder)
-            MapProps.Shape("Pillar", MeshKind.Cylinder, center, new Vector3(solid.Radius * 2f, solid.Height, solid.Radius * 2f), material, parent);
+        {
+            var pillar = MapProps.Shape("Pillar", MeshKind.Cylinder, center, new Vector3(solid.Radius * 2f, solid.Height, solid.Radius * 2f), material, parent);
+            // An upright capsule is never shorter than it is wide; a low, wide pillar reaches a little
+            // below the ground instead, which nothing notices.
+            pillar.Object.AddComponent<CapsuleCollider>(c =>
+            {
+                c.Radius = 0.5f;
+                c.Height = MathF.Max(1f, 2f * solid.Radius / solid.Height);
+            });
+        }
         else
-            MapProps.Shape(solid.IsWall ? "Wall Piece" : "Block", MeshKind.Box, center, new Vector3(solid.Size.X, solid.Height, solid.Size.Y), material, parent, solid.Yaw);
+        {
+            var box = MapProps.Shape(solid.IsWall ? "Wall Piece" : "Block", MeshKind.Box, center, new Vector3(solid.Size.X, solid.Height, solid.Size.Y), material, parent, solid.Yaw);
+            box.Object.AddComponent<BoxCollider>();
+        }
+    }
+
+    /// <summary>The walkable grid of the arena: the box around the ground and its wall, minus the solids.</summary>
+    private static void Navigation(MapData map, Transform parent)
+    {
+        var (min, max) = map.Ground.Bounds();
+        var margin = new Vector2(map.Wall.Thickness * 2f);
+        min -= margin;
+        max += margin;
+        var navigation = parent.Object.World.CreateObject(NavigationName, parent);
+        var center = (min + max) / 2f;
+        navigation.Transform.LocalPosition = new Vector3(center.X, 0f, center.Y);
+        navigation.AddComponent<NavSurface>(n =>
+        {
+            n.Size = max - min;
+            n.CellSize = NavCell;
+        });
     }
 
     private void BuildEnvironment(SceneObject root, MapEnvironmentType type)

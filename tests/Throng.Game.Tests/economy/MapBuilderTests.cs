@@ -91,4 +91,50 @@ public sealed class MapBuilderTests : IDisposable
         var second = builder.EnvironmentTemplate(0).Instantiate();
         Assert.Equal(scenery.Select(p => p.Position), second.Transform.Find("Scenery")!.Children.Select(p => p.Position));
     }
+
+    [Fact]
+    public void A_crowd_can_walk_from_the_first_base_to_every_coin_point_around_the_solids()
+    {
+        var builder = new MapBuilder(Catalogue.Value);
+        foreach (var map in Catalogue.Value.Maps)
+        {
+            var root = builder.MapTemplate(map).Instantiate();
+            _game.Host.Step();
+            var surface = root.GetComponentInChildren<Throng.Engine.Navigation.NavSurface>()!;
+            surface.Build();
+            var corners = new List<Vector3>();
+            var start = new Vector3(map.Bases[0].Position.X, 0f, map.Bases[0].Position.Y);
+            foreach (var point in map.CoinPoints.Points)
+            {
+                var status = surface.CalculatePath(start, new Vector3(point.X, 0f, point.Y), corners);
+                Assert.True(status == Throng.Engine.Navigation.NavPathStatus.Complete, $"{map.Name}: no path to {point}");
+            }
+            // Outside the wall is not reachable from inside.
+            var (_, max) = map.Ground.Bounds();
+            var outside = new Vector3(max.X + map.Wall.Thickness * 1.5f, 0f, max.Y + map.Wall.Thickness * 1.5f);
+            Assert.NotEqual(Throng.Engine.Navigation.NavPathStatus.Complete, surface.CalculatePath(start, outside, corners, snapDistance: 0.5f));
+            root.Destroy();
+            _game.Host.Step();
+        }
+    }
+
+    [Fact]
+    public void The_wall_and_the_obstacles_stop_a_walking_crowd()
+    {
+        var map = Catalogue.Value.Maps.First(m => m.Name == "Plaza");
+        new MapBuilder(Catalogue.Value).MapTemplate(map).Instantiate();
+        var walker = _game.World.CreateObject("Walker");
+        walker.Transform.Position = new Vector3(0f, 1f, 25f);
+        var mover = walker.AddComponent<Throng.Engine.Physics.CharacterMover>(m => m.Radius = 0.5f);
+        _game.Host.Step();
+        // North into the wall at z = 32.
+        for (int i = 0; i < 40; i++)
+            mover.Move(new Vector3(0f, 0f, 0.5f));
+        Assert.Equal(31.5f, walker.Transform.Position.Z, 1);
+        // South into the pillar at (0, 20) of radius 1.
+        for (int i = 0; i < 40; i++)
+            mover.Move(new Vector3(0f, 0f, -0.5f));
+        Assert.True(walker.Transform.Position.Z >= 21.4f, $"{walker.Transform.Position}");
+    }
 }
+

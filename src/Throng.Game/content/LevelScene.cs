@@ -54,20 +54,22 @@ public static class LevelScene
 
         world.CreateObject("Trash Collector").AddComponent<TrashCollector>();
         world.CreateObject("ID Manager").AddComponent<IDManager>();
-        BuildPools(world, runtime);
+        BuildPools(world, data);
         BuildEffects(world, runtime);
 
         var arena = world.CreateObject(ArenaName);
         world.CreateObject("Ground", arena.Transform);
+        CrowdScene.Build(world, data);
     }
 
-    private static void BuildPools(World world, RuntimeSettings runtime)
+    private static void BuildPools(World world, GameData data)
     {
+        var runtime = data.Runtime;
         var root = world.CreateObject("Pool Manager");
         Pool Make(PoolType kind, Template template) => MakePool(root, kind.ToString() + " Pool", template, runtime.PoolSizes[kind]);
-        var coins = Make(PoolType.Coin, RuntimeTemplates.Coin);
-        var units = Make(PoolType.Unit, RuntimeTemplates.CrowdUnit);
-        var additional = Make(PoolType.AdditionalUnit, RuntimeTemplates.AdditionalUnit);
+        var coins = Make(PoolType.Coin, CrowdTemplates.StandInCoin(data.Crowd));
+        var units = Make(PoolType.Unit, CrowdTemplates.CrowdUnit(data.Crowd));
+        var additional = Make(PoolType.AdditionalUnit, CrowdTemplates.AdditionalUnit(data.Crowd));
         var coinsAdded = Make(PoolType.CoinsAdded, RuntimeTemplates.CoinsAdded);
         var pointsAdded = Make(PoolType.PointsAdded, RuntimeTemplates.PointsAdded);
         var drops = Make(PoolType.Drop, RuntimeTemplates.Drop(runtime.Drop));

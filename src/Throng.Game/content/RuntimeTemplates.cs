@@ -3,13 +3,10 @@ using Throng.Engine.Scenes;
 
 /// <summary>
 /// Templates of the pooled objects the runtime itself provides: effects and drops, and plain stand-ins for
-/// the coins, units and labels until those objects bring templates of their own.
+/// the labels until those objects bring templates of their own.
 /// </summary>
 public static class RuntimeTemplates
 {
-    public static readonly Template Coin = Plain("Coin");
-    public static readonly Template CrowdUnit = Plain("Crowd Unit");
-    public static readonly Template AdditionalUnit = Plain("Additional Unit");
     public static readonly Template CoinsAdded = Plain("Coins Added");
     public static readonly Template PointsAdded = Plain("Points Added");
 

@@ -21,4 +21,7 @@ public sealed class GameData
 
     public required LevelList Levels { get; init; }
     public required RuntimeSettings Runtime { get; init; }
+
+    /// <summary>The scene values of crowds, units and kings.</summary>
+    public required CrowdSceneData Crowd { get; init; }
 }

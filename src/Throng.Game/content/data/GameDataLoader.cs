@@ -62,6 +62,7 @@ public static class GameDataLoader
             Names = ReadFile(folder, NamesFile, r => new PlayerNames { Names = r.Strings("Names", minCount: 1) }),
             Levels = ReadFile(folder, LevelsFile, ReadLevels),
             Runtime = ReadFile(folder, RuntimeFile, ReadRuntime),
+            Crowd = ReadFile(folder, CrowdSceneData.File, CrowdSceneData.Read),
         };
     }
 

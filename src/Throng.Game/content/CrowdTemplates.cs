@@ -1,0 +1,322 @@
+using System.Numerics;
+using Throng.Engine.Animation;
+using Throng.Engine.Physics;
+using Throng.Engine.Scenes;
+
+/// <summary>
+/// Templates of the crowds and what they are made of: the human crowd and the bot crowd (leader object,
+/// king with flag, formation container and slots, border), the crowd unit (trigger, mover, attack, skins,
+/// effects), the neutral figure of a units pack and the coin stand-in a dead king throws out.
+/// </summary>
+/// <remarks>Every value comes from <see cref="CrowdSceneData"/> (data/crowd.json).</remarks>
+public static class CrowdTemplates
+{
+    public const string PlayerCrowdName = "Player Crowd";
+    public const string EnemyCrowdName = "Enemy Crowd";
+
+    /// <summary>The human player's crowd; its leader carries the player controller.</summary>
+    public static Template PlayerCrowd(CrowdSceneData data) => new(PlayerCrowdName, root => BuildCrowd(root, data, bot: false));
+
+    /// <summary>A bot's crowd; its leader carries the bot's walker, brain and growth.</summary>
+    public static Template EnemyCrowd(CrowdSceneData data) => new(EnemyCrowdName, root => BuildCrowd(root, data, bot: true));
+
+    /// <summary>A crowd unit: body mover, contact trigger, walker, attack, skins (one per tier) and effects.</summary>
+    public static Template CrowdUnit(CrowdSceneData data) => new("Crowd Unit", root =>
+    {
+        var values = data.Unit;
+        root.Layer = PhysicsLayers.UnitBody;
+        var mover = root.AddComponent<CharacterMover>(m =>
+        {
+            m.Radius = values.MoverRadius;
+            m.Height = values.MoverHeight;
+            m.Center = new Vector3(0f, values.MoverHeight * 0.5f, 0f);
+        });
+        var animator = root.AddComponent<Animator>(a => a.Graph = CrowdAnimations.Unit);
+        var movment = root.AddComponent<CrowdUnitMovment>(m =>
+        {
+            m._characterController = mover;
+            m._animator = animator;
+            m._increaseSpeed = values.IncreaseSpeed;
+            m._decreaseSpeed = values.DecreaseSpeed;
+            m._rotationSpeed = values.RotationSpeed;
+        });
+        var attack = root.AddComponent<UnitAttackBehaviour>(a =>
+        {
+            a._animator = animator;
+            a._stopDistance = values.StopDistance;
+            a._moveAtTatget = values.MoveAtTatget;
+        });
+
+        var triggerObject = root.World.CreateObject("Trigger", root.Transform);
+        // Placing the unit in a crowd switches its trigger on; an idle unit touches nothing.
+        triggerObject.SetActive(false);
+        var triggerCollider = triggerObject.AddComponent<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = values.TriggerRadius;
+            c.Center = new Vector3(0f, values.MoverHeight * 0.5f, 0f);
+        });
+        var unitTrigger = triggerObject.AddComponent<UnitTrigger>(t => t._myCollider = triggerCollider);
+
+        var body = root.World.CreateObject(CrowdAnimations.BodyPath, root.Transform);
+        var skins = CrowdLooks.Bodies(body, values.Bodies);
+        var skinController = root.AddComponent<UnitSkinController>(s => s._skins = skins);
+        var effects = AddEffects(root);
+
+        var unit = root.AddComponent<CrowdUnit>(u =>
+        {
+            u._animator = animator;
+            u._unitTrigger = unitTrigger;
+            u._unitSkinController = skinController;
+            u._crowdUnitMovment = movment;
+            u._unitEffectsController = effects;
+            u._trigger = triggerCollider;
+            u._unitAttackBehaviour = attack;
+            u._characterController = mover;
+        });
+        movment._crowdUnit = unit;
+        attack._unit = unit;
+        unitTrigger._unit = unit;
+        skinController.SetSkinNumber(0);
+    });
+
+    /// <summary>The neutral figure that stands on a units pack.</summary>
+    public static Template AdditionalUnit(CrowdSceneData data) => new("Additional Unit", root =>
+    {
+        var animator = root.AddComponent<Animator>(a => a.Graph = CrowdAnimations.Neutral);
+        var body = root.World.CreateObject(CrowdAnimations.BodyPath, root.Transform);
+        var skins = CrowdLooks.Bodies(body, data.Unit.Bodies);
+        var skinController = root.AddComponent<UnitSkinController>(s => s._skins = skins);
+        root.AddComponent<AdditionalUnit>(u =>
+        {
+            u._animator = animator;
+            u._unitSkinController = skinController;
+        });
+    });
+
+    /// <summary>The coin a dead king throws out, until the economy's coin replaces it.</summary>
+    public static Template StandInCoin(CrowdSceneData data) => new("Stand-in Coin", root =>
+    {
+        root.Layer = PhysicsLayers.Pickup;
+        CrowdLooks.Coin(root);
+        root.AddComponent<StandInCoin>(c =>
+        {
+            c._jumpSeconds = data.StandInCoin.JumpSeconds;
+            c._jumpHeight = data.StandInCoin.JumpHeight;
+            c._lieSeconds = data.StandInCoin.LieSeconds;
+        });
+    });
+
+    /// <summary>A home base with its spawn point (the platform and buildings come with the economy).</summary>
+    public static Template HomeBase() => new("Home Base", root =>
+    {
+        var spawn = root.World.CreateObject("Spawn Point", root.Transform);
+        CrowdLooks.BasePlate(root);
+        root.AddComponent<PlayerBase>(b => b._spawnPoint = spawn.Transform);
+    });
+
+    private static void BuildCrowd(SceneObject root, CrowdSceneData data, bool bot)
+    {
+        var world = root.World;
+        var values = bot ? data.BotCrowd : data.HumanCrowd;
+        root.Layer = PhysicsLayers.Leader;
+        root.AddComponent<CharacterMover>(m =>
+        {
+            m.Radius = data.Player.MoverRadius;
+            // As tall as the king it carries.
+            m.Height = MathF.Max(2f * data.Player.MoverRadius, data.King.BodyScale.Y);
+            m.Center = new Vector3(0f, m.Height * 0.5f, 0f);
+        });
+        root.AddComponent<Shop>();
+        EnemyController? enemyController = null;
+        if (bot)
+        {
+            root.AddComponent<EnemyMovment>(m => m._moveSpeed = data.Player.BotMoveSpeed);
+            enemyController = root.AddComponent<EnemyController>();
+            root.AddComponent<EnemyUnitsController>();
+        }
+        else
+        {
+            root.AddComponent<PlayerController>(c => c._speed = data.Player.Speed);
+        }
+
+        var king = BuildKing(root, data, bot);
+        var points = BuildFormation(root, data, values, king, enemyController);
+
+        var borderObject = world.CreateObject("Crowd Border", root.Transform);
+        borderObject.Layer = PhysicsLayers.CrowdZone;
+        var border = borderObject.AddComponent<CrowdBorder>();
+
+        var player = root.AddComponent<Player>(p =>
+        {
+            p._king = king;
+            p._shop = root.GetComponent<Shop>();
+            p._isGamer = !bot;
+            p._startCoinsCount = bot ? data.Player.BotStartCoinsCount : data.Player.StartCoinsCount;
+            p._playerName = bot ? "" : data.Player.PlayerName;
+        });
+        border._player = player;
+
+        Crowd crowd;
+        if (bot)
+        {
+            var notifier = root.AddComponent<CameraVisibleNotifier>();
+            CrowdLooks.VisibilityBounds(root, notifier, data.Formation);
+            crowd = root.AddComponent<EnemyCrowd>(c => c._cameraVisibleNotifier = notifier);
+        }
+        else
+        {
+            crowd = root.AddComponent<Crowd>();
+        }
+        crowd._king = king;
+        crowd._crowdPoints = points;
+        crowd._player = player;
+        crowd._crowdBorder = border;
+        crowd._moveStatick = values.MoveStatick;
+        crowd._attackDuratoin = values.AttackDuratoin;
+        crowd._fillCrowd = values.FillCrowd;
+        crowd._fixedCrowd = values.FixedCrowd;
+        crowd._fixedCrowdCapacity = values.FixedCrowdCapacity;
+        player._crowd = crowd;
+        king._crowd = crowd;
+        king.SetPlayer(player);
+    }
+
+    private static King BuildKing(SceneObject leader, CrowdSceneData data, bool bot)
+    {
+        var world = leader.World;
+        var values = data.King;
+        var kingObject = world.CreateObject("King", leader.Transform);
+        var animator = kingObject.AddComponent<Animator>(a => a.Graph = CrowdAnimations.King);
+        var body = world.CreateObject(CrowdAnimations.BodyPath, kingObject.Transform);
+        var mesh = world.CreateObject("Mesh", body.Transform);
+        mesh.Transform.LocalScale = values.BodyScale;
+        var kingSkin = kingObject.AddComponent<UnitSkinController>(s => s._skins = [CrowdLooks.KingBody(mesh)]);
+        kingSkin.SetSkinNumber(0);
+
+        var flagObject = world.CreateObject("Flag", body.Transform);
+        var idle = Pose(world, flagObject.Transform.Parent!, "Flag Idle", values.FlagIdle);
+        var move = Pose(world, flagObject.Transform.Parent!, "Flag Move", values.FlagMove);
+        var unconnect = Pose(world, flagObject.Transform.Parent!, "Flag Unconnect", values.FlagUnconnect);
+        flagObject.Transform.LocalPosition = values.FlagIdle.Position;
+        flagObject.Transform.LocalEulerAngles = values.FlagIdle.Rotation;
+        var flagSkin = flagObject.AddComponent<UnitSkinController>(s => s._skins = [CrowdLooks.Flag(flagObject)]);
+        flagSkin.SetSkinNumber(0);
+        var flag = flagObject.AddComponent<Flag>(f =>
+        {
+            f._isPlayer = !bot;
+            f._idelPoint = idle;
+            f._movePoint = move;
+            f._unconnectPoint = unconnect;
+        });
+        kingObject.AddComponent<FlagController>(c => c._flag = flag);
+
+        var effects = AddEffects(kingObject);
+
+        // The king's own trigger is always on, so that coins hear the king; it never starts a fight.
+        var ownTrigger = world.CreateObject("King Trigger", kingObject.Transform);
+        ownTrigger.Layer = PhysicsLayers.KingTrigger;
+        var ownCollider = ownTrigger.AddComponent<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = values.ContactRadius;
+            c.Center = new Vector3(0f, values.BodyScale.Y * 0.5f, 0f);
+        });
+        var ownUnitTrigger = ownTrigger.AddComponent<UnitTrigger>(t =>
+        {
+            t._isKing = true;
+            t._myCollider = ownCollider;
+        });
+
+        var zone = world.CreateObject("Contact Zone", kingObject.Transform);
+        var zoneCollider = zone.AddComponent<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = values.ContactRadius;
+            c.Center = new Vector3(0f, values.BodyScale.Y * 0.5f, 0f);
+        });
+        var zoneTrigger = zone.AddComponent<UnitTrigger>(t =>
+        {
+            t._isKing = true;
+            t._myCollider = zoneCollider;
+        });
+
+        King king = bot
+            ? kingObject.AddComponent<EnemyKing>()
+            : kingObject.AddComponent<PlayerKing>(k => k._minMagnitude = values.MinMagnitude);
+        king._animator = animator;
+        king._unitSkinController = kingSkin;
+        king._flagSkinController = flagSkin;
+        king._trigger = zoneCollider;
+        king._dropMoneyCount = values.DropMoneyCount;
+        king._dropMoneyPrice = values.DropMoneyPrice;
+        king._unitEffectsController = effects;
+        king._mesh = body.Transform;
+        king.TargetY = values.TargetY;
+        ownUnitTrigger._unit = king;
+        zoneTrigger._unit = king;
+        return king;
+    }
+
+    private static CrowdPoints BuildFormation(SceneObject leader, CrowdSceneData data, CrowdValues values, King king, EnemyController? enemyController)
+    {
+        var world = leader.World;
+        var container = world.CreateObject("Crowd Points", leader.Transform);
+        container.Transform.LocalPosition = values.ContainerPosition;
+        var slots = FormationLayout.RingSlots(data.Formation);
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var slot = world.CreateObject("Point " + i, container.Transform);
+            slot.Transform.LocalPosition = slots[i];
+            CharacterMover? slotMover = null;
+            if (values.PhysicSlots && i > 0)
+            {
+                slot.Layer = PhysicsLayers.CrowdZone;
+                slot.AddComponent<PhysicPoint>();
+                slotMover = slot.AddComponent<CharacterMover>(m =>
+                {
+                    m.Radius = data.Unit.MoverRadius;
+                    m.Height = data.Unit.MoverHeight;
+                    m.Enabled = false;
+                });
+            }
+            slot.AddComponent<CrowdPoint>(p =>
+            {
+                p._randomizePosition = data.Formation.RandomizePosition;
+                p._isPhysicPoint = slotMover != null;
+                p._speed = data.Formation.PhysicSlotSpeed;
+                p._characterController = slotMover;
+            });
+        }
+        return container.AddComponent<CrowdPoints>(c =>
+        {
+            c._king = king;
+            c._enemyController = enemyController;
+            c._saveRotate = enemyController == null;
+        });
+    }
+
+    private static Transform Pose(World world, Transform parent, string name, Pose pose)
+    {
+        var marker = world.CreateObject(name, parent);
+        marker.Transform.LocalPosition = pose.Position;
+        marker.Transform.LocalEulerAngles = pose.Rotation;
+        return marker.Transform;
+    }
+
+    private static UnitEffectsController AddEffects(SceneObject root)
+    {
+        var world = root.World;
+        var speed = world.CreateObject("Speed Effect", root.Transform);
+        var speedParticles = speed.AddComponent<EffectParticles>(p => p.Style = "speed_trail");
+        speed.SetActive(false);
+        var rage = world.CreateObject("Rage Effect", root.Transform);
+        var rageParticles = rage.AddComponent<EffectParticles>(p => p.Style = "rage_glow");
+        rage.SetActive(false);
+        return root.AddComponent<UnitEffectsController>(e =>
+        {
+            e._speedEffect = speedParticles;
+            e._rageEffect = rageParticles;
+        });
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Pools;
+using Throng.Engine.Scenes;
+
+/// <summary>
+/// Shows where a unit or king fell (a burst and a splash in its crowd's colour) and throws out the coins a
+/// dead king leaves. One component in the level scene fetches the two pools when it starts.
+/// </summary>
+public sealed class DeathEffectCreator : Component
+{
+    private static IPool? _deathEffectsPool;
+    private static IPool? _dropsPool;
+
+    static DeathEffectCreator() => StaticInstances.Track(() =>
+    {
+        _deathEffectsPool = null;
+        _dropsPool = null;
+    });
+
+    /// <summary>A death burst at <paramref name="position"/> + (0, 1, 0) and a splash at + (0, 0.2, 0), both in the colour of <paramref name="number"/>.</summary>
+    public static void Create(Vector3 position, int number)
+    {
+        var color = GameSettings.Settings.NumberMaterialPeirs.GetColor(number);
+        if (_deathEffectsPool?.GetElement() is SimpleEffect effect)
+        {
+            (effect as DeathEffect)?.SetColor(color);
+            effect.Transform.Position = position + new Vector3(0f, 1f, 0f);
+        }
+        if (_dropsPool?.GetElement() is Drop drop)
+        {
+            drop.Transform.Position = position + new Vector3(0f, 0.2f, 0f);
+            drop.SetColor(color);
+        }
+    }
+
+    /// <summary>
+    /// Throws <paramref name="count"/> coins worth <paramref name="price"/> each from <paramref name="position"/>;
+    /// they land at most 3 units away, one unit above the start height. Nothing when count &lt; 1.
+    /// </summary>
+    public static void DropCoins(Vector3 position, int count, int price)
+    {
+        if (count < 1)
+            return;
+        var pool = PoolManager.GetPool(PoolType.Coin);
+        var random = World.Current.Random;
+        for (int i = 0; i < count; i++)
+        {
+            // The coin of the economy takes the stand-in's place here, with the same three calls.
+            var coin = (StandInCoin)pool.GetElement();
+            coin.Set(position, price);
+            var s = random.InsideUnitSphere;
+            coin.SetCollectDelay();
+            coin.SetJump(position, new Vector3(position.X + 3f * s.X, position.Y + 1f, position.Z + 3f * s.Z));
+        }
+    }
+
+    protected override void Start()
+    {
+        _deathEffectsPool = GameEfectsManager.Instance?.GetPool();
+        _dropsPool = PoolManager.GetPool(PoolType.Drop);
+    }
+
+    protected override void OnDestroy()
+    {
+        _deathEffectsPool = null;
+        _dropsPool = null;
+    }
+}

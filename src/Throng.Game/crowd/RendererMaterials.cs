@@ -1,0 +1,39 @@
+using System.Runtime.CompilerServices;
+using Throng.Engine.Rendering;
+using Throng.Engine.Scenes;
+
+/// <summary>
+/// The material slots of a figure's body, as the colour table fills them: slot i paints the renderers
+/// listed for it. A game material becomes one shared renderer material, so every unit of a crowd is drawn
+/// with the same material and the renderer batches them.
+/// </summary>
+public sealed class RendererMaterials : Component, IMaterialSlots
+{
+    private static readonly ConditionalWeakTable<GameMaterial, Material> Shared = [];
+
+    internal MeshRenderer[][] _slots = [];
+    private GameMaterial[] _materials = [];
+
+    /// <summary>The game materials by slot; assigning repaints the slots' renderers.</summary>
+    public GameMaterial[] Materials
+    {
+        // One entry per slot, so the colour table can put its material at any slot index.
+        get => _materials.Length == _slots.Length ? _materials : _materials = new GameMaterial[_slots.Length];
+        set
+        {
+            _materials = value;
+            for (int i = 0; i < _slots.Length && i < value.Length; i++)
+            {
+                if (value[i] == null)
+                    continue;
+                var material = For(value[i]);
+                foreach (var renderer in _slots[i])
+                    renderer.Material = material;
+            }
+        }
+    }
+
+    /// <summary>The renderer material that draws <paramref name="material"/> (one per game material).</summary>
+    public static Material For(GameMaterial material) =>
+        Shared.GetValue(material, static m => new Material(m.Name, m.Color));
+}

@@ -1,0 +1,47 @@
+using System.Collections;
+using Throng.Engine.Timing;
+
+/// <summary>
+/// A timed-task routine that can be started again after it was stopped, without allocating: the hot
+/// per-unit tasks (walking, distance checks, the end-of-fight timer) restart many times a second across a
+/// crowd, and a fresh iterator per restart would be garbage every frame.
+/// </summary>
+/// <remarks>
+/// The step function reads and advances <see cref="State"/>, sets <see cref="Current"/> to the wait it
+/// yields and returns false when the routine ends. Stop the task running this routine before restarting it.
+/// </remarks>
+internal sealed class StepRoutine(Func<StepRoutine, bool> step) : IEnumerator
+{
+    /// <summary>Where the routine is; 0 on a fresh start.</summary>
+    public int State;
+
+    /// <summary>What the routine yields at its current step.</summary>
+    public object? Current { get; set; }
+
+    /// <summary>Rewinds the routine for a new task.</summary>
+    public StepRoutine Restart()
+    {
+        State = 0;
+        Current = null;
+        return this;
+    }
+
+    public bool MoveNext() => step(this);
+
+    public void Reset() => Restart();
+}
+
+/// <summary>A reusable wait of scaled seconds (set anew before every yield).</summary>
+internal sealed class ScaledDelay(Clock clock) : CustomWait
+{
+    private double _until;
+
+    /// <summary>Waits <paramref name="seconds"/> from now.</summary>
+    public ScaledDelay For(float seconds)
+    {
+        _until = clock.ScaledSeconds + seconds;
+        return this;
+    }
+
+    public override bool KeepWaiting => clock.ScaledSeconds + 1e-6 < _until;
+}

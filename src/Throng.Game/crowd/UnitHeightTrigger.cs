@@ -1,0 +1,20 @@
+using Throng.Engine.Physics;
+using Throng.Engine.Tweening;
+
+/// <summary>A zone that raises the height a king keeps while it is inside (a ramp or a stage), and lowers it after.</summary>
+public sealed class UnitHeightTrigger : CollisionObject
+{
+    internal Unit _unit = null!;
+    internal float _duration;
+    internal float _upY;
+    internal float _defaultY;
+
+    private Tween? _heightTween;
+
+    public override void CollisionControll(Collider collider, bool enter)
+    {
+        _heightTween?.Kill();
+        var unit = _unit;
+        _heightTween = Tween.To(() => unit.TargetY, y => unit.TargetY = y, enter ? _upY : _defaultY, _duration);
+    }
+}

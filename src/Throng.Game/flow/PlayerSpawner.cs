@@ -1,0 +1,69 @@
+using System.Numerics;
+using Throng.Engine.Scenes;
+
+/// <summary>
+/// Creates the level's crowds: the human crowd at a random home base and one bot crowd, with its bot
+/// profile, at every other base. Called once by the map builder right after the map exists.
+/// </summary>
+/// <remarks>
+/// Bases are taken in scene order; the human base is drawn among them and the bots take the profiles in
+/// the order of the bases left.
+/// </remarks>
+public sealed class PlayerSpawner : Component
+{
+    internal Template? _playerCrowdTemplate;
+    internal Template? _enemyCrowdTemplate;
+    internal BotType[] _botTypes = [];
+
+    private readonly List<PlayerBase> _bases = [];
+    private Crowd? _playerCrowd;
+    private PlayerBase? _playerBase;
+    private Quaternion _rotation = Quaternion.Identity;
+    private readonly List<Crowd> _enemyCrowds = [];
+
+    /// <summary>The human crowd, once created.</summary>
+    public Crowd? PlayerCrowd => _playerCrowd;
+
+    /// <summary>The human player's home base.</summary>
+    public PlayerBase? PlayerBase => _playerBase;
+
+    /// <summary>The bot crowds in the order of their bases.</summary>
+    public IReadOnlyList<Crowd> EnemyCrowds => _enemyCrowds;
+
+    /// <summary>Creates and places every crowd. Fewer bot profiles than bot bases, or no base at all, is a set-up error.</summary>
+    public void Init(Quaternion rotation)
+    {
+        _rotation = rotation;
+        _bases.Clear();
+        _bases.AddRange(World.FindObjectsOfType<PlayerBase>());
+        _playerBase = _bases[Random.Range(0, _bases.Count)];
+        var template = _playerCrowdTemplate ?? throw new InvalidOperationException("The spawner has no human crowd template.");
+        _playerCrowd = template.Instantiate<Crowd>();
+        SetCrowBase(_playerCrowd, _playerBase, rotation, null);
+        _bases.Remove(_playerBase);
+        var enemyTemplate = _enemyCrowdTemplate ?? throw new InvalidOperationException("The spawner has no bot crowd template.");
+        for (int i = 0; i < _bases.Count; i++)
+        {
+            var crowd = enemyTemplate.Instantiate<Crowd>();
+            _enemyCrowds.Add(crowd);
+            SetCrowBase(crowd, _bases[i], rotation, _botTypes[i]);
+        }
+    }
+
+    protected override void Start()
+    {
+        // The camera rig's turn and its following of the human king are added with the camera.
+        LightsController.Instance?.SetRotation(_rotation);
+    }
+
+    private static void SetCrowBase(Crowd crowd, PlayerBase playerBase, Quaternion rotation, BotType? botType)
+    {
+        playerBase.Transform.Rotation = Quaternion.Inverse(rotation);
+        crowd.Transform.SetParent(playerBase.Transform, worldPositionStays: true);
+        if (botType != null)
+            crowd.GetComponent<EnemyUnitsController>()?.SetBotType(botType);
+        var spawn = playerBase.SpawnPoint;
+        crowd.Transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
+        playerBase.SetPlayer(crowd.Player);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Throng.Engine.Scenes;
+
+namespace Throng.Game.Tests.Crowds;
+
+/// <summary>
+/// A level scene of the game (pools, effects, combat clock, participants registry) on the headless host,
+/// with crowds made from the real templates wherever a test puts them.
+/// </summary>
+internal sealed class CrowdArena : IDisposable
+{
+    public CrowdArena(GameData? data = null, int seed = 1)
+    {
+        Data = data ?? TestGame.LoadData();
+        Game = new TestGame([new SceneDefinition("Arena", world => LevelScene.Build(world, Data, 1))], seed);
+        Game.Host.LoadScene(0);
+        Game.Host.Step();
+    }
+
+    public GameData Data { get; }
+    public TestGame Game { get; }
+    public World World => Game.World;
+
+    /// <summary>A crowd from the human or bot template at <paramref name="position"/>, not filled at level start.</summary>
+    public Crowd AddCrowd(bool bot, Vector3 position, bool fill = false)
+    {
+        var template = bot ? CrowdTemplates.EnemyCrowd(Data.Crowd) : CrowdTemplates.PlayerCrowd(Data.Crowd);
+        var crowd = template.Instantiate<Crowd>();
+        crowd.Transform.Position = position;
+        crowd._fillCrowd = fill;
+        return crowd;
+    }
+
+    /// <summary>Adds <paramref name="count"/> fresh units the way buying does.</summary>
+    public static void Fill(Crowd crowd, int count)
+    {
+        for (int i = 0; i < count; i++)
+            Assert.True(crowd.TryAddUnit(true, null, emmidiete: false, callPoints: true), $"admission {i + 1} of {count} refused");
+    }
+
+    public void Step(int frames = 1) => Game.Host.Step(frames);
+
+    public void StepSeconds(float seconds) => Game.Host.StepSeconds(seconds);
+
+    public void StartLevel()
+    {
+        LevelController.Instance!.StartGameView();
+        LevelController.Instance!.StartLevel();
+    }
+
+    /// <summary>The game data with another formation shape.</summary>
+    public static GameData WithFormation(GameData data, FormationShape shape) => With(data, new CrowdSceneData
+    {
+        Formation = shape,
+        HumanCrowd = data.Crowd.HumanCrowd,
+        BotCrowd = data.Crowd.BotCrowd,
+        Unit = data.Crowd.Unit,
+        AttackDelayBounds = data.Crowd.AttackDelayBounds,
+        King = data.Crowd.King,
+        Player = data.Crowd.Player,
+        Lights = data.Crowd.Lights,
+        StandInCoin = data.Crowd.StandInCoin,
+    });
+
+    /// <summary>The game data with fixed hit delay bounds.</summary>
+    public static GameData WithAttackDelay(GameData data, float min, float max) => With(data, new CrowdSceneData
+    {
+        Formation = data.Crowd.Formation,
+        HumanCrowd = data.Crowd.HumanCrowd,
+        BotCrowd = data.Crowd.BotCrowd,
+        Unit = data.Crowd.Unit,
+        AttackDelayBounds = new MinMaxFloatValue { Min = min, Max = max },
+        King = data.Crowd.King,
+        Player = data.Crowd.Player,
+        Lights = data.Crowd.Lights,
+        StandInCoin = data.Crowd.StandInCoin,
+    });
+
+    /// <summary>A formation of slot 0 and one ring: 10 slots with the default shape's spacing.</summary>
+    public static FormationShape TenSlots(GameData data) => new()
+    {
+        FirstRingRadius = 0.85f,
+        RingSpacing = 0.55f,
+        SlotSpacing = 0.55f,
+        Rings = 1,
+        RandomizePosition = 0f,
+    };
+
+    private static GameData With(GameData data, CrowdSceneData crowd) => new()
+    {
+        Folder = data.Folder,
+        Settings = data.Settings,
+        Bots = data.Bots,
+        Names = data.Names,
+        Levels = data.Levels,
+        Runtime = data.Runtime,
+        Maps = data.Maps,
+        Crowd = crowd,
+    };
+
+    public void Dispose() => Game.Dispose();
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+
+namespace Throng.Game.Tests.Crowds;
+
+public class LooksTests
+{
+    [Fact]
+    public void A_unit_of_tier_2_in_the_crowd_numbered_3_shows_body_2_in_the_colour_of_entry_3()
+    {
+        using var arena = new CrowdArena();
+        var crowds = Enumerable.Range(0, 4).Select(i => arena.AddCrowd(bot: i > 0, new Vector3(i * 12f, 0f, 0f))).ToList();
+        arena.Step();
+        var third = crowds.Single(c => c.Number == 3);
+        third.GetComponent<CameraVisibleNotifier>()!.RendererBecameVisible();
+        third.SetUnitTier(2);
+
+        CrowdArena.Fill(third, 1);
+
+        var skins = third.CrowdUnits[0]._unitSkinController!;
+        Assert.Equal(2, skins.SkinNumber);
+        Assert.Equal(3, skins.ColorNumber);
+        var bodies = skins._skins;
+        for (int i = 0; i < bodies.Length; i++)
+            Assert.Equal(i == 2, bodies[i].Object.ActiveSelf);
+        Assert.Equal(arena.Data.Settings.NumberMaterialPeirs.GetColor(3), CrowdLooks.ColorOf(skins.ActiveRenderer!));
+        Assert.Equal(arena.Data.Settings.NumberLayerPeirs[3].Layer, third.CrowdUnits[0]._unitTrigger!.Object.Layer);
+    }
+
+    [Fact]
+    public void A_skin_number_outside_the_bodies_fails_with_its_message()
+    {
+        using var arena = new CrowdArena();
+        var unit = (CrowdUnit)Pools.PoolManager.GetPool(Pools.PoolType.Unit).GetElement();
+        var skins = unit._unitSkinController!;
+
+        var error = Assert.Throws<InvalidOperationException>(() => skins.SetSkinNumber(skins._skins.Length));
+        Assert.Equal("Skin number mote then skins count", error.Message);
+        Assert.Throws<InvalidOperationException>(() => skins.SetSkinNumber(skins._skins.Length + 3));
+    }
+
+    [Fact]
+    public void Every_tier_has_a_body_and_the_neutral_figure_wears_body_6_in_the_neutral_colour()
+    {
+        using var arena = new CrowdArena();
+        var unit = (CrowdUnit)Pools.PoolManager.GetPool(Pools.PoolType.Unit).GetElement();
+        Assert.True(unit._unitSkinController!._skins.Length >= arena.Data.Settings.UnitSetting.Tiers.Count);
+        Assert.True(unit._unitSkinController!._skins.Length >= 7);
+
+        var figure = (AdditionalUnit)Pools.PoolManager.GetPool(Pools.PoolType.AdditionalUnit).GetElement();
+        var pickup = arena.World.CreateObject("Pickup");
+        figure.Set(pickup.Transform);
+        arena.StepSeconds(1f);
+
+        var skins = figure._unitSkinController!;
+        Assert.Equal(6, skins.SkinNumber);
+        Assert.Equal(10, skins.ColorNumber);
+        Assert.Same(pickup.Transform, figure.Transform.Parent);
+        Assert.Equal(Vector3.One, figure.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Switching_an_effect_on_twice_plays_it_once_and_off_stops_it()
+    {
+        using var arena = new CrowdArena();
+        var unit = (CrowdUnit)Pools.PoolManager.GetPool(Pools.PoolType.Unit).GetElement();
+        var effects = unit._unitEffectsController!;
+        var rage = effects._rageEffect!;
+
+        effects.SetRageEffect(true);
+        effects.SetRageEffect(true);
+        Assert.Equal(1, rage.PlayCount);
+        Assert.True(rage.IsPlaying);
+        Assert.True(rage.Object.ActiveSelf);
+
+        effects.DeactivateEffects();
+        Assert.False(rage.IsPlaying);
+        Assert.False(rage.Object.ActiveSelf);
+        effects.SetRageEffect(true);
+        Assert.Equal(2, rage.PlayCount);
+    }
+
+    [Fact]
+    public void A_death_shows_a_burst_and_a_splash_in_the_colour_of_its_number()
+    {
+        using var arena = new CrowdArena();
+        var color = arena.Data.Settings.NumberMaterialPeirs.GetColor(2);
+
+        DeathEffectCreator.Create(new Vector3(1f, 0f, 2f), 2);
+
+        var burst = arena.World.FindObjectsOfType<DeathEffect>().Single();
+        Assert.Equal(new Vector3(1f, 1f, 2f), burst.Transform.Position);
+        Assert.Equal(color, burst._colorParticle!.StartColor);
+        var splash = arena.World.FindObjectsOfType<Drop>().Single();
+        Assert.Equal(new Vector3(1f, 0.2f, 2f), splash.Transform.Position);
+        Assert.Equal(color, splash._spriteRenderer!.Color);
+    }
+}

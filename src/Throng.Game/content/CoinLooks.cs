@@ -17,7 +17,7 @@ public static class CoinLooks
     {
         var idle = new AnimationClipBuilder("Coin Idle", 2f)
             .Looping()
-            .Rotation(BodyName, (0f, new Vector3(0f, 0f, 90f)), (1f, new Vector3(0f, 180f, 90f)), (2f, new Vector3(0f, 360f, 90f)))
+            .Rotation(BodyName, (0f, Vector3.Zero), (1f, new Vector3(0f, 180f, 0f)), (2f, new Vector3(0f, 360f, 0f)))
             .Position(BodyName, KeyInterpolation.Smooth, (0f, new Vector3(0f, 0f, 0f)), (1f, new Vector3(0f, 0.25f, 0f)), (2f, new Vector3(0f, 0f, 0f)))
             .Build();
         var awake = new AnimationClipBuilder("Coin Awake", 0.3f)

@@ -11,6 +11,8 @@ using Throng.Engine.Scenes;
 /// </summary>
 public sealed class MapBuilder(MapCatalogue catalogue)
 {
+    private Template? _homeBase;
+
     /// <summary>Names of the groups under a map's root.</summary>
     public const string GroundName = "Ground";
     public const string WallName = "Wall";
@@ -18,6 +20,9 @@ public sealed class MapBuilder(MapCatalogue catalogue)
     public const string DecorationsName = "Decorations";
     public const string BonusPointsName = "Bonus Points";
     public const string NavigationName = "Navigation";
+    public const string BasesName = "Bases";
+    public const string CoinPointsName = "Coin Points";
+    public const string LayoutName = "Layout";
 
     /// <summary>Cell size of the arena's walkable grid.</summary>
     public const float NavCell = 0.5f;
@@ -35,6 +40,15 @@ public sealed class MapBuilder(MapCatalogue catalogue)
 
     /// <summary>Called on every bonus point object as it is built, to give it its bonus point component.</summary>
     public Action<SceneObject>? DecorateBonusPoint { get; init; }
+
+    /// <summary>The arena templates and the environment types with their skies, for the map creator.</summary>
+    public MapVariants Variants()
+    {
+        var variants = new MapVariants { Maps = [.. Catalogue.Maps.Select(MapTemplate)] };
+        for (int i = 0; i < Catalogue.Environments.Types.Count; i++)
+            variants.MapTypes.Add(EnvironmentTemplate(i), SkyOf(i));
+        return variants;
+    }
 
     /// <summary>The template of one arena.</summary>
     public Template MapTemplate(MapData map) => new("Map " + map.Name, root => BuildMap(root, map));
@@ -102,6 +116,29 @@ public sealed class MapBuilder(MapCatalogue catalogue)
             decoration.AddComponent<MapDecoration>(d => d._types = looks);
         }
 
+        var bases = world.CreateObject(BasesName, root.Transform);
+        _homeBase ??= EconomyTemplates.HomeBase(Catalogue.Pieces.Base);
+        foreach (var spot in map.Bases)
+        {
+            var homeBase = _homeBase.Instantiate(bases.Transform);
+            homeBase.Transform.LocalPosition = new Vector3(spot.Position.X, 0f, spot.Position.Y);
+            homeBase.Transform.LocalRotation = Rotations.FromEuler(0f, spot.Yaw, 0f);
+        }
+
+        var coinPoints = world.CreateObject(CoinPointsName, root.Transform);
+        var delay = new MinMaxFloatValue { Min = map.CoinPoints.RespawnMin, Max = map.CoinPoints.RespawnMax };
+        foreach (var point in map.CoinPoints.Points)
+        {
+            var coinPoint = world.CreateObject("Coin Point", coinPoints.Transform);
+            coinPoint.Transform.LocalPosition = new Vector3(point.X, 0f, point.Y);
+            coinPoint.AddComponent<CoinPoint>(c =>
+            {
+                c._pointType = PointType.Coin;
+                c._respawnDelay = delay;
+                c._moneyCount = map.CoinPoints.MoneyCount;
+            });
+        }
+
         var bonusPoints = world.CreateObject(BonusPointsName, root.Transform);
         foreach (var point in map.BonusPoints)
         {
@@ -109,6 +146,23 @@ public sealed class MapBuilder(MapCatalogue catalogue)
             bonusPoint.Transform.LocalPosition = new Vector3(point.X, 0f, point.Y);
             DecorateBonusPoint?.Invoke(bonusPoint);
         }
+
+        // Markers of the outline, seen while laying out the map and removed when it is built.
+        var layout = world.CreateObject(LayoutName, root.Transform);
+        var marker = new Material("Layout Marker", new Vector4(1f, 0f, 1f, 1f));
+        var (min, max) = map.Ground.Bounds();
+        foreach (var corner in new[] { min, max, new Vector2(min.X, max.Y), new Vector2(max.X, min.Y) })
+            MapProps.Shape("Corner", MeshKind.Sphere, new Vector3(corner.X, 0f, corner.Y), new Vector3(1f), marker, layout.Transform);
+
+        root.AddComponent<Map>(m =>
+        {
+            m._startOccupancy = map.StartOccupancy;
+            m._maxOccupancy = map.MaxOccupancy;
+            m._mapVisualizer = layout;
+            m._groundMaterial = groundMaterial;
+            m._obstacleMaterial = obstacleMaterial;
+            m._wallMaterial = wallMaterial;
+        });
     }
 
     /// <summary>A solid shape; its collider sits on the shape's scaled object, so unit sizes match the look.</summary>
@@ -156,6 +210,12 @@ public sealed class MapBuilder(MapCatalogue catalogue)
         var random = root.World.Random;
         MapProps.Shape("Outer Ground", MeshKind.Plane, new Vector3(0f, -OuterGroundDrop, 0f), new Vector3(OuterGroundSize, 0f, OuterGroundSize),
             props.MaterialOf(type.OuterGroundColor), root.Transform);
+        root.AddComponent<MapEnvironment>(e =>
+        {
+            e._groundColor = type.GroundColor;
+            e._obstacleColor = type.ObstacleColor;
+            e._wallColor = type.WallColor;
+        });
         var scenery = root.World.CreateObject("Scenery", root.Transform);
         foreach (var scatter in type.Scenery)
         {

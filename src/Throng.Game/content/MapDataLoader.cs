@@ -178,7 +178,7 @@ public static class MapDataLoader
             float hiddenDepth = b.Positive("HiddenDepth");
             var buildings = b.List("Buildings", s => new MapBuildingSpot(s.Point("Position"), s.Float("Yaw", 0f, -360f, 360f)), minCount: 1);
             var looks = b.List("Looks", l => l.List("Parts", ReadPropPart, minCount: 1), minCount: 1);
-            return new MapBasePiece(size, height, pressDepth, pressDuration, spawn, detect, showTime, bounceTime, hiddenDepth, buildings, looks);
+            return new MapBasePiece(size, b.Color("PlatformColor"), height, pressDepth, pressDuration, spawn, detect, showTime, bounceTime, hiddenDepth, buildings, looks);
         });
         return new MapPieces(coin, basePiece);
     }

@@ -46,6 +46,7 @@ public sealed record MapCoinPiece(float Radius, float Height, float MoveTime, fl
 /// </summary>
 public sealed record MapBasePiece(
     Vector2 Size,
+    Vector4 PlatformColor,
     float Height,
     float PressDepth,
     float PressDuration,

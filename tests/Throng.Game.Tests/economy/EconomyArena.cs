@@ -79,5 +79,5 @@ internal static class EconomyArena
 
     /// <summary>The collider of the contact trigger of the crowd's first unit.</summary>
     public static Throng.Engine.Physics.Collider UnitTriggerOf(Crowd crowd) =>
-        crowd.CrowdUnits[0].Object.GetComponentInChildren<UnitTrigger>()!.GetComponent<Throng.Engine.Physics.Collider>()!;
+        crowd.CrowdUnits[0].Object.GetComponentInChildren<UnitTrigger>(includeInactive: true)!.GetComponent<Throng.Engine.Physics.Collider>()!;
 }

@@ -44,6 +44,11 @@ public sealed class PlayerBase : CollisionObject
         foreach (var building in _buildings)
             building.SetTier(_unitsTier);
         _unitBuyer?.SetPlayer(player);
+        if (player.IsGamer)
+        {
+            _buyProgressVisualizer ??= World.FindObjectOfType<BuyProgressVisualizer>(includeInactive: true);
+            _buyProgressVisualizer?.SetPlayer(player);
+        }
         player.SetBase(this);
     }
 

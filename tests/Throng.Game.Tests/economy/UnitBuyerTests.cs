@@ -148,4 +148,43 @@ public class UnitBuyerTests
         Assert.False(homeBase.UnitBuyer.IsBuying);
         Assert.Equal(0, crowd.UnitsCount);
     }
+
+    [Fact]
+    public void A_fight_stops_the_buying_and_its_end_does_not_start_it_again()
+    {
+        var (arena, crowd, homeBase) = Owner();
+        using var _ = arena;
+        var buyer = homeBase.UnitBuyer!;
+        var bot = arena.AddCrowd(bot: true, new Vector3(-20f, 0f, 0f));
+        arena.Step();
+        bot.GetComponent<CameraVisibleNotifier>()!.RendererBecameVisible();
+        CrowdArena.Fill(bot, 8);
+        arena.StepSeconds(0.5f);
+        buyer.StartBuyUnits();
+        Assert.True(arena.Game.Host.StepUntil(() => crowd.UnitsCount >= 3, 300));
+        int attacks = 0;
+        crowd.AttackStart += () => attacks++;
+
+        // The bot crowd walks into the buying crowd.
+        var mover = bot.GetComponent<Throng.Engine.Physics.CharacterMover>()!;
+        for (int i = 0; i < 600 && attacks == 0; i++)
+        {
+            var toward = crowd.Transform.Position - bot.Transform.Position;
+            toward.Y = 0f;
+            if (toward.Length() > 0.1f)
+                mover.Move(Vector3.Normalize(toward) * 0.08f);
+            arena.Step();
+        }
+        Assert.Equal(1, attacks);
+        Assert.False(buyer.IsBuying);
+        int progress = buyer.Progress.RemainingCoins;
+
+        // Away from the fight and past its end, the buyer stays idle until told to start again.
+        bot.Transform.Position = new Vector3(-40f, 0f, 40f);
+        arena.StepSeconds(4f);
+        Assert.False(crowd.IsAttacked);
+        Assert.False(buyer.IsBuying);
+        Assert.Equal(progress, buyer.Progress.RemainingCoins);
+    }
 }
+

@@ -33,10 +33,10 @@ public static class EconomyTemplates
         });
         var body = world.CreateObject(CoinLooks.BodyName, root.Transform);
         var material = new Material("Coin", piece.Color);
-        // The disc stands on its edge, so that its spin shows.
+        // The disc stands on its edge facing along z, towards a camera behind the crowd, and spins when animated.
         var mesh = MapProps.Shape("Coin Mesh", MeshKind.Cylinder, new Vector3(0f, piece.Radius + CoinHover, 0f),
             new Vector3(piece.Radius * 2f, piece.Height, piece.Radius * 2f), material, body.Transform);
-        mesh.Transform.LocalRotation = Rotations.FromEuler(0f, 0f, 90f);
+        mesh.Transform.LocalRotation = Rotations.FromEuler(90f, 0f, 0f);
         var notifier = root.AddComponent<CameraVisibleNotifier>();
         root.AddComponent<Animator>(a => a.Graph = CoinLooks.Graph);
         var move = root.AddComponent<BallisticMove>(m =>
@@ -70,7 +70,7 @@ public static class EconomyTemplates
         spawn.Transform.LocalPosition = new Vector3(piece.SpawnOffset.X, 0f, piece.SpawnOffset.Y);
 
         var platform = world.CreateObject(PlatformName, root.Transform);
-        MapProps.Shape("Slab", MeshKind.Box, new Vector3(0f, piece.Height / 2f - piece.PressDepth, 0f),
+        MapProps.Shape("Slab", MeshKind.Box, new Vector3(0f, piece.Height / 2f, 0f),
             new Vector3(piece.Size.X, piece.Height, piece.Size.Y), props.MaterialOf(piece.PlatformColor), platform.Transform);
         var pressed = world.CreateObject("Pressed Point", root.Transform);
         pressed.Transform.LocalPosition = new Vector3(0f, -piece.PressDepth, 0f);

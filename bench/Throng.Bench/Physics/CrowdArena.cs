@@ -42,16 +42,23 @@ internal sealed class CrowdArena
     public Vector2[] TriggerPositions { get; }
     public float[] TriggerRadii { get; }
 
-    /// <summary>The step of mover <paramref name="i"/> from <paramref name="position"/>, turned back at the arena's edge.</summary>
+    /// <summary>
+    /// The step of mover <paramref name="i"/> from <paramref name="position"/>, turned inwards at the arena's
+    /// edge (also when other movers pushed it past the edge, so that none is pinned there).
+    /// </summary>
     public Vector2 StepOf(int i, Vector2 position)
     {
         float limit = HalfSize - MoverRadius - 0.05f;
         ref var velocity = ref Velocities[i];
         var next = position + velocity * StepSeconds;
-        if (next.X < -limit || next.X > limit)
-            velocity.X = -velocity.X;
-        if (next.Y < -limit || next.Y > limit)
-            velocity.Y = -velocity.Y;
+        if (next.X < -limit)
+            velocity.X = MathF.Abs(velocity.X);
+        else if (next.X > limit)
+            velocity.X = -MathF.Abs(velocity.X);
+        if (next.Y < -limit)
+            velocity.Y = MathF.Abs(velocity.Y);
+        else if (next.Y > limit)
+            velocity.Y = -MathF.Abs(velocity.Y);
         return velocity * StepSeconds;
     }
 

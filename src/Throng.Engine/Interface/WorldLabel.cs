@@ -47,15 +47,15 @@ public sealed class WorldLabel : Renderer, IDrawListItem
 
     int IDrawListItem.DrawSlot { get; set; } = -1;
 
-    protected internal override void OnEnable()
+    protected override void OnRendererEnabled()
     {
-        base.OnEnable();
+        base.OnRendererEnabled();
         SceneDrawables.Of(World).WorldLabels.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnRendererDisabled()
     {
         SceneDrawables.Of(World).WorldLabels.Remove(this);
-        base.OnDisable();
+        base.OnRendererDisabled();
     }
 }

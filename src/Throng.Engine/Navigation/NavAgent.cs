@@ -30,10 +30,15 @@ public class NavAgent : Component
     /// <summary>While set the agent holds still; its path is kept and it walks on when cleared.</summary>
     public bool IsStopped { get; set; }
 
-    /// <summary>The surface walked on: the world's first one unless set.</summary>
+    /// <summary>The surface walked on: the world's first one unless set (looked for again once that one is gone).</summary>
     public NavSurface? Surface
     {
-        get => _surface ??= NavSurface.Find(World);
+        get
+        {
+            if (!Exists(_surface))
+                _surface = NavSurface.Find(World);
+            return _surface;
+        }
         set => _surface = value;
     }
 

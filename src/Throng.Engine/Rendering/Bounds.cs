@@ -13,4 +13,15 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
 
     public bool Contains(Vector3 point) =>
         point.X >= Min.X && point.X <= Max.X && point.Y >= Min.Y && point.Y <= Max.Y && point.Z >= Min.Z && point.Z <= Max.Z;
+
+    /// <summary>True if the two boxes overlap or touch.</summary>
+    public bool Intersects(in Bounds other) =>
+        Vector3.Abs(Center - other.Center) is var gap && gap.X <= Extents.X + other.Extents.X
+        && gap.Y <= Extents.Y + other.Extents.Y && gap.Z <= Extents.Z + other.Extents.Z;
+
+    /// <summary>The smallest box holding this one and <paramref name="point"/>.</summary>
+    public Bounds Encapsulate(Vector3 point) => FromMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
+
+    /// <summary>The smallest box holding both boxes.</summary>
+    public Bounds Encapsulate(in Bounds other) => FromMinMax(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
 }

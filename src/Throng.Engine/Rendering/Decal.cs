@@ -35,15 +35,15 @@ public sealed class Decal : Renderer, IDrawListItem
 
     int IDrawListItem.DrawSlot { get; set; } = -1;
 
-    protected internal override void OnEnable()
+    protected override void OnRendererEnabled()
     {
-        base.OnEnable();
+        base.OnRendererEnabled();
         SceneDrawables.Of(World).Decals.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnRendererDisabled()
     {
         SceneDrawables.Of(World).Decals.Remove(this);
-        base.OnDisable();
+        base.OnRendererDisabled();
     }
 }

@@ -34,15 +34,15 @@ public sealed class MeshRenderer : Renderer, IDrawListItem
 
     int IDrawListItem.DrawSlot { get; set; } = -1;
 
-    protected internal override void OnEnable()
+    protected override void OnRendererEnabled()
     {
-        base.OnEnable();
+        base.OnRendererEnabled();
         SceneDrawables.Of(World).MeshRenderers.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnRendererDisabled()
     {
         SceneDrawables.Of(World).MeshRenderers.Remove(this);
-        base.OnDisable();
+        base.OnRendererDisabled();
     }
 }

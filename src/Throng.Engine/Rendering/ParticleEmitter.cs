@@ -145,16 +145,16 @@ public sealed class ParticleEmitter : Renderer, IDrawListItem
             Play();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnRendererEnabled()
     {
-        base.OnEnable();
+        base.OnRendererEnabled();
         SceneDrawables.Of(World).ParticleEmitters.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnRendererDisabled()
     {
         SceneDrawables.Of(World).ParticleEmitters.Remove(this);
-        base.OnDisable();
+        base.OnRendererDisabled();
     }
 
     protected internal override void Update() => Simulate(Time.DeltaTime);

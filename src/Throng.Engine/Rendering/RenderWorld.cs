@@ -2,9 +2,18 @@ using Throng.Engine.Scenes;
 
 namespace Throng.Engine.Rendering;
 
-/// <summary>What the world shows: its cameras and renderers, and which renderers a camera sees.</summary>
+/// <summary>
+/// What the world shows: its enabled cameras and renderers, the main camera, and which renderers the cameras
+/// see. The window host draws <see cref="Renderers"/> through <see cref="MainCamera"/>.
+/// </summary>
 public sealed class RenderWorld
 {
+    private readonly List<Renderer> _renderers = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Renderer> _hiddenWhileSeen = [];
+    private readonly List<(Renderer Renderer, bool Visible)> _changes = [];
+    private Frustum[] _frusta = new Frustum[2];
+
     internal RenderWorld(World world)
     {
         World = world;
@@ -12,8 +21,111 @@ public sealed class RenderWorld
 
     internal World World { get; }
 
-    /// <summary>Tests every renderer against the main camera and sends visibility notices.</summary>
+    /// <summary>Enabled renderers on active objects, in no particular order.</summary>
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    /// <summary>Enabled cameras on active objects, in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>The first enabled camera marked <see cref="Camera.IsMain"/>, else the first enabled camera, else null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var camera in _cameras)
+            {
+                if (camera.IsMain)
+                    return camera;
+            }
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    internal void Register(Renderer renderer)
+    {
+        if (renderer.RegistryIndex >= 0)
+            return;
+        renderer.RegistryIndex = _renderers.Count;
+        _renderers.Add(renderer);
+    }
+
+    internal void Unregister(Renderer renderer)
+    {
+        int index = renderer.RegistryIndex;
+        if (index < 0)
+            return;
+        var last = _renderers[^1];
+        _renderers[index] = last;
+        last.RegistryIndex = index;
+        _renderers.RemoveAt(_renderers.Count - 1);
+        renderer.RegistryIndex = -1;
+        if (renderer.IsVisible)
+            _hiddenWhileSeen.Add(renderer);
+    }
+
+    internal void Register(Camera camera)
+    {
+        if (camera.RegistryIndex >= 0)
+            return;
+        camera.RegistryIndex = _cameras.Count;
+        _cameras.Add(camera);
+    }
+
+    internal void Unregister(Camera camera)
+    {
+        int index = camera.RegistryIndex;
+        if (index < 0)
+            return;
+        // Cameras keep their order: the first enabled one is the main one.
+        _cameras.RemoveAt(index);
+        for (int i = index; i < _cameras.Count; i++)
+            _cameras[i].RegistryIndex = i;
+        camera.RegistryIndex = -1;
+    }
+
+    /// <summary>
+    /// Tests every renderer against every enabled camera and sends the notices of those whose visibility
+    /// changed. All answers are found before any notice is sent, so listeners may switch renderers on and off.
+    /// </summary>
     internal void UpdateVisibility()
     {
+        int cameraCount = _cameras.Count;
+        if (_frusta.Length < cameraCount)
+            _frusta = new Frustum[cameraCount * 2];
+        for (int c = 0; c < cameraCount; c++)
+            _frusta[c] = _cameras[c].Frustum;
+
+        _changes.Clear();
+        foreach (var renderer in _hiddenWhileSeen)
+        {
+            if (renderer.IsDestroyed)
+                renderer.IsVisible = false;
+            else if (renderer.RegistryIndex < 0 && renderer.IsVisible)
+                _changes.Add((renderer, false));
+        }
+        _hiddenWhileSeen.Clear();
+
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var renderer = _renderers[i];
+            var bounds = renderer.WorldBounds;
+            bool seen = false;
+            for (int c = 0; c < cameraCount && !seen; c++)
+                seen = _frusta[c].Intersects(bounds);
+            if (seen != renderer.IsVisible)
+                _changes.Add((renderer, seen));
+        }
+
+        for (int i = 0; i < _changes.Count; i++)
+        {
+            var (renderer, visible) = _changes[i];
+            // A listener may have switched this renderer off or destroyed it since the answers were found.
+            if (renderer.IsVisible == visible || (visible && renderer.IsBeingDestroyed))
+                continue;
+            if (visible && renderer.RegistryIndex < 0)
+                continue;
+            renderer.ChangeVisibility(visible);
+        }
+        _changes.Clear();
     }
 }

@@ -4,20 +4,34 @@ using Throng.Engine.Scenes;
 namespace Throng.Engine.Rendering;
 
 /// <summary>
-/// Something the camera can see. The world tests each renderer's <see cref="WorldBounds"/> against the main
-/// camera after LateUpdate and updates <see cref="IsVisible"/>. Concrete renderers (meshes, particles,
-/// decals, labels) say what is drawn.
+/// Something the camera can see. After LateUpdate the world tests each enabled renderer's
+/// <see cref="WorldBounds"/> against every enabled camera; when the answer changes the renderer tells its
+/// listeners (<see cref="OnBecameVisible"/> then <see cref="BecameVisible"/>, or the invisible pair) and only
+/// then updates <see cref="IsVisible"/>, so that listeners still read the old value while they are told.
+/// Concrete renderers (meshes, particles, decals, labels) say what is drawn.
 /// </summary>
+/// <remarks>
+/// A renderer switched off (or on an object that is deactivated) while seen is no longer seen: it reports
+/// becoming invisible at the next visibility test. A destroyed renderer reports nothing.
+/// </remarks>
 public abstract class Renderer : Component
 {
+    internal int RegistryIndex = -1;
+
     /// <summary>Half-sizes of the drawn shape before the object's scale, about <see cref="LocalCenter"/>.</summary>
     public Vector3 LocalExtents { get; set; } = new(0.5f);
 
     /// <summary>Centre of the drawn shape in the object's local space.</summary>
     public Vector3 LocalCenter { get; set; }
 
-    /// <summary>True if the main camera saw this renderer at the last visibility test.</summary>
+    /// <summary>True if a camera saw this renderer at the last visibility test (see the class remarks for when it changes).</summary>
     public bool IsVisible { get; internal set; }
+
+    /// <summary>Raised when a camera starts seeing the renderer; <see cref="IsVisible"/> is still false meanwhile.</summary>
+    public event Action<Renderer>? BecameVisible;
+
+    /// <summary>Raised when no camera sees the renderer any more; <see cref="IsVisible"/> is still true meanwhile.</summary>
+    public event Action<Renderer>? BecameInvisible;
 
     /// <summary>A box around the drawn shape in world space (rotation ignored: the box of the scaled extents).</summary>
     public virtual Bounds WorldBounds
@@ -30,5 +44,52 @@ public abstract class Renderer : Component
             float radius = extents.Length();
             return new Bounds(Transform.TransformPoint(LocalCenter), new Vector3(radius));
         }
+    }
+
+    /// <summary>Called when a camera starts seeing the renderer, before <see cref="BecameVisible"/>.</summary>
+    protected virtual void OnBecameVisible()
+    {
+    }
+
+    /// <summary>Called when no camera sees the renderer any more, before <see cref="BecameInvisible"/>.</summary>
+    protected virtual void OnBecameInvisible()
+    {
+    }
+
+    protected internal sealed override void OnEnable()
+    {
+        World.Rendering.Register(this);
+        OnRendererEnabled();
+    }
+
+    protected internal sealed override void OnDisable()
+    {
+        OnRendererDisabled();
+        World.Rendering.Unregister(this);
+    }
+
+    /// <summary>Called when the renderer joins the scene's drawing (enabled on an active object).</summary>
+    protected virtual void OnRendererEnabled()
+    {
+    }
+
+    /// <summary>Called when the renderer leaves the scene's drawing.</summary>
+    protected virtual void OnRendererDisabled()
+    {
+    }
+
+    internal void ChangeVisibility(bool visible)
+    {
+        if (visible)
+        {
+            OnBecameVisible();
+            BecameVisible?.Invoke(this);
+        }
+        else
+        {
+            OnBecameInvisible();
+            BecameInvisible?.Invoke(this);
+        }
+        IsVisible = visible;
     }
 }

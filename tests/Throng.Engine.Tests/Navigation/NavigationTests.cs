@@ -198,6 +198,24 @@ public class NavigationTests
     }
 
     [Fact]
+    public void An_agent_without_a_surface_has_no_path_and_finds_the_next_surface_once_its_own_is_gone()
+    {
+        var host = new HeadlessHost();
+        var agent = AddAgent(host, Vector3.Zero);
+        Assert.False(agent.SetDestination(new Vector3(3f, 0f, 0f)));
+        Assert.False(agent.HasPath);
+
+        var first = host.World.CreateObject("First").AddComponent<NavSurface>(s => s.Size = new Vector2(10f, 10f));
+        Assert.True(agent.SetDestination(new Vector3(3f, 0f, 0f)));
+        Assert.Same(first, agent.Surface);
+
+        first.Object.Destroy();
+        host.Step();
+        var second = host.World.CreateObject("Second").AddComponent<NavSurface>(s => s.Size = new Vector2(10f, 10f));
+        Assert.Same(second, agent.Surface);
+    }
+
+    [Fact]
     public void Triggers_movers_and_what_hangs_above_the_agents_block_nothing()
     {
         var (_, surface) = Arena();

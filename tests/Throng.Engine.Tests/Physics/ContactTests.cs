@@ -269,6 +269,25 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_disabled_handler_still_hears_contacts_so_that_it_can_switch_itself_on()
+    {
+        var fixture = new PhysicsFixture();
+        var trigger = fixture.Add("T", Shape.TriggerSphere, Vector3.Zero);
+        var recorder = trigger.Object.GetComponent<ContactRecorder>()!;
+        recorder.Enabled = false;
+        recorder.OnNotice = (_, _, begin) => recorder.Enabled = begin;
+        var mover = fixture.Add("M", Shape.Mover, new Vector3(0.5f, 0f, 0f));
+
+        fixture.Step(2);
+        Assert.True(recorder.Enabled);
+        mover.Transform.Position = new Vector3(4f, 0f, 0f);
+        fixture.Step(2);
+
+        Assert.Equal(["begin T>M", "end T>M"], recorder.Notices);
+        Assert.False(recorder.Enabled);
+    }
+
+    [Fact]
     public void A_scaled_zone_grows_and_shrinks_its_contacts_with_its_object()
     {
         var fixture = new PhysicsFixture();

@@ -42,6 +42,29 @@ public class AdapterTests
     }
 
     [Fact]
+    public void The_notifier_follows_its_renderer_into_and_out_of_the_camera_view()
+    {
+        using var game = new TestGame();
+        var cameraObject = game.World.CreateObject("Camera");
+        cameraObject.AddComponent<Camera>();
+        var coin = game.World.CreateObject("Coin");
+        coin.Transform.Position = new Vector3(0, 0, 10);
+        coin.AddComponent<MeshRenderer>();
+        var notifier = coin.AddComponent<CameraVisibleNotifier>();
+        var seen = new List<bool>();
+        notifier.VisibleChanged += seen.Add;
+
+        game.Host.Step(2);
+        bool visibleFacing = notifier.IsVisible;
+        cameraObject.Transform.Rotation = Rotations.FromEuler(0, 180, 0);
+        game.Host.Step(2);
+
+        Assert.True(visibleFacing);
+        Assert.False(notifier.IsVisible);
+        Assert.Equal([false, true, false], seen);
+    }
+
+    [Fact]
     public void Trigger_notices_reach_the_handler_with_their_enter_flag_and_a_handler_without_an_override_ignores_them()
     {
         using var game = new TestGame();

@@ -1,3 +1,4 @@
+using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 
 /// <summary>
@@ -7,6 +8,8 @@ using Throng.Engine.Scenes;
 /// </summary>
 public sealed class CameraVisibleNotifier : Component
 {
+    private Renderer? _renderer;
+
     /// <summary>Raised with the new visibility; once with false when the component starts.</summary>
     public event BoolHandler? VisibleChanged;
 
@@ -18,7 +21,28 @@ public sealed class CameraVisibleNotifier : Component
     /// <summary>The renderer left the view of every camera.</summary>
     public void RendererBecameInvisible() => Change(false);
 
+    protected override void Awake()
+    {
+        _renderer = GetComponent<Renderer>();
+        if (_renderer == null)
+            return;
+        _renderer.BecameVisible += OnRendererBecameVisible;
+        _renderer.BecameInvisible += OnRendererBecameInvisible;
+    }
+
     protected override void Start() => VisibleChanged?.Invoke(false);
+
+    protected override void OnDestroy()
+    {
+        if (_renderer == null)
+            return;
+        _renderer.BecameVisible -= OnRendererBecameVisible;
+        _renderer.BecameInvisible -= OnRendererBecameInvisible;
+    }
+
+    private void OnRendererBecameVisible(Renderer renderer) => RendererBecameVisible();
+
+    private void OnRendererBecameInvisible(Renderer renderer) => RendererBecameInvisible();
 
     private void Change(bool visible)
     {

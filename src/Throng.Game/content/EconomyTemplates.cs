@@ -37,7 +37,8 @@ public static class EconomyTemplates
         var mesh = MapProps.Shape("Coin Mesh", MeshKind.Cylinder, new Vector3(0f, piece.Radius + CoinHover, 0f),
             new Vector3(piece.Radius * 2f, piece.Height, piece.Radius * 2f), material, body.Transform);
         mesh.Transform.LocalRotation = Rotations.FromEuler(90f, 0f, 0f);
-        var notifier = root.AddComponent<CameraVisibleNotifier>();
+        // The notifier follows the renderer of its own object: the coin's mesh.
+        var notifier = mesh.Object.AddComponent<CameraVisibleNotifier>();
         root.AddComponent<Animator>(a => a.Graph = CoinLooks.Graph);
         var move = root.AddComponent<BallisticMove>(m =>
         {

@@ -130,4 +130,25 @@ public class CoinTests
         }
         Assert.Equal(start + 5, human.Player.CoinsCount);
     }
+
+    [Fact]
+    public void A_coin_animates_only_while_a_camera_sees_it()
+    {
+        using var arena = new CrowdArena();
+        var (_, points) = EconomyArena.AddMap(arena, 1, 100f, 100f);
+        var camera = arena.World.CreateObject("Camera");
+        camera.Transform.Position = new Vector3(0f, 10f, 30f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, 40f));
+        camera.AddComponent<Throng.Engine.Rendering.Camera>();
+        LevelController.Instance!.StartGameView();
+        var coin = points[0].CoinInside!;
+        var animator = coin.GetComponent<Throng.Engine.Animation.Animator>()!;
+        arena.Step(3);
+        Assert.True(animator.Enabled);
+
+        camera.Transform.LookAt(new Vector3(0f, 0f, -40f));
+        arena.Step(3);
+        Assert.False(animator.Enabled);
+    }
 }
+

@@ -6,7 +6,7 @@ using Throng.Engine.Scenes;
 /// <summary>
 /// Templates of the crowds and what they are made of: the human crowd and the bot crowd (leader object,
 /// king with flag, formation container and slots, border), the crowd unit (trigger, mover, attack, skins,
-/// effects), the neutral figure of a units pack and the coin stand-in a dead king throws out.
+/// effects) and the neutral figure of a units pack.
 /// </summary>
 /// <remarks>Every value comes from <see cref="CrowdSceneData"/> (data/crowd.json).</remarks>
 public static class CrowdTemplates
@@ -91,19 +91,6 @@ public static class CrowdTemplates
         {
             u._animator = animator;
             u._unitSkinController = skinController;
-        });
-    });
-
-    /// <summary>The coin a dead king throws out, until the economy's coin replaces it.</summary>
-    public static Template StandInCoin(CrowdSceneData data) => new("Stand-in Coin", root =>
-    {
-        root.Layer = PhysicsLayers.Pickup;
-        CrowdLooks.Coin(root);
-        root.AddComponent<StandInCoin>(c =>
-        {
-            c._jumpSeconds = data.StandInCoin.JumpSeconds;
-            c._jumpHeight = data.StandInCoin.JumpHeight;
-            c._lieSeconds = data.StandInCoin.LieSeconds;
         });
     });
 

@@ -157,7 +157,7 @@ public class UnitBuyerTests
         var buyer = homeBase.UnitBuyer!;
         var bot = arena.AddCrowd(bot: true, new Vector3(-20f, 0f, 0f));
         arena.Step();
-        bot.GetComponent<CameraVisibleNotifier>()!.RendererBecameVisible();
+        CrowdArena.Notifier(bot).RendererBecameVisible();
         CrowdArena.Fill(bot, 8);
         arena.StepSeconds(0.5f);
         buyer.StartBuyUnits();

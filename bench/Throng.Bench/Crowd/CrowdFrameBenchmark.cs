@@ -103,7 +103,7 @@ public class CrowdFrameBenchmark
         _host.Step();
         foreach (var crowd in _crowds)
         {
-            crowd.GetComponent<CameraVisibleNotifier>()?.RendererBecameVisible();
+            (crowd as EnemyCrowd)?._cameraVisibleNotifier?.RendererBecameVisible();
             while (crowd.TryAddUnit(false, null, emmidiete: false, callPoints: true))
             {
             }

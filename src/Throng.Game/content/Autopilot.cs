@@ -185,7 +185,8 @@ public sealed class Autopilot
             if (rival.Points > points && away.Length() < DangerRadius)
                 fleeing = true;
         }
-        return AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction);
+        bool full = gamer.Crowd.UnitsCount >= gamer.Crowd.Capacity;
+        return AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, fightFirst: full);
     }
 
     /// <summary>Where a participant's units stand on average, or its leader when it has none.</summary>

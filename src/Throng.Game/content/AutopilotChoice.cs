@@ -6,7 +6,8 @@ public readonly record struct CrowdSighting(Vector3 Position, int Points);
 /// <summary>
 /// The automatic pilot's choice of where to lead the human crowd: away from stronger crowds that come
 /// close, else at the nearest weaker crowd, else at the nearest coin, else into a fair fight with the nearest
-/// crowd of equal points. With nothing to do it lets go, which also lets the home base buy units.
+/// crowd of equal points; a crowd that can grow no more looks for the fair fight before the coins. With
+/// nothing to do it lets go, which also lets the home base buy units.
 /// </summary>
 public static class AutopilotChoice
 {
@@ -18,7 +19,8 @@ public static class AutopilotChoice
     /// <param name="rivals">The rival crowds still in the game.</param>
     /// <param name="coins">Positions of the coins lying on the map.</param>
     /// <param name="dangerRadius">How close a stronger crowd may come before the pilot runs.</param>
-    public static bool TryChoose(Vector3 self, int selfPoints, IReadOnlyList<CrowdSighting> rivals, IReadOnlyList<Vector3> coins, float dangerRadius, out Vector3 direction)
+    /// <param name="fightFirst">Take on an equal crowd before collecting coins (the crowd is full).</param>
+    public static bool TryChoose(Vector3 self, int selfPoints, IReadOnlyList<CrowdSighting> rivals, IReadOnlyList<Vector3> coins, float dangerRadius, out Vector3 direction, bool fightFirst = false)
     {
         var flee = Vector3.Zero;
         int preyIndex = -1;
@@ -48,6 +50,8 @@ public static class AutopilotChoice
         if (TryNormalise(flee, out direction))
             return true;
         if (preyIndex >= 0 && TryNormalise(Flat(rivals[preyIndex].Position - self), out direction))
+            return true;
+        if (fightFirst && equalIndex >= 0 && TryNormalise(Flat(rivals[equalIndex].Position - self), out direction))
             return true;
 
         int coinIndex = -1;

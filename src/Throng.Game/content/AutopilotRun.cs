@@ -1,4 +1,5 @@
 using Throng.Engine.Platform;
+using Throng.Engine.Scenes;
 
 /// <summary>
 /// A whole level played by the <see cref="Autopilot"/> on the headless host: from the loader to the level's
@@ -13,9 +14,15 @@ public static class AutopilotRun
     public static AutopilotReport Play(GameData data, int level, int seed, int? frames = null, Action<LogEntry>? log = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
+        return Play(GameScenes.Build(data, level), level, seed, frames, log);
+    }
+
+    /// <summary>Plays a scene list whose loader starts level <paramref name="level"/>.</summary>
+    public static AutopilotReport Play(IReadOnlyList<SceneDefinition> scenes, int level, int seed, int? frames = null, Action<LogEntry>? log = null)
+    {
         // A run is a fresh game: no singleton of an earlier run in this process may leak into it.
         StaticInstances.ClearAll();
-        var host = new HeadlessHost(GameScenes.Build(data, level), seed);
+        var host = new HeadlessHost(scenes, seed);
         host.World.Platform = PlatformServices.Temporary();
         if (log != null)
             host.World.Log.Written += log;

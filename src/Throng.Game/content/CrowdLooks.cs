@@ -105,16 +105,19 @@ public static class CrowdLooks
         });
     }
 
-    /// <summary>Gives the bot crowd's visibility notifier a volume the size of the full formation to follow.</summary>
-    public static void VisibilityBounds(SceneObject root, CameraVisibleNotifier notifier, FormationShape formation)
+    /// <summary>
+    /// Widens <paramref name="renderer"/>'s bounds to the space a full formation of <paramref name="formation"/>
+    /// takes around it (its container <paramref name="containerPosition"/> off), so that the camera counts the
+    /// crowd as seen as soon as any of its units could be.
+    /// </summary>
+    public static void VisibilityBounds(Renderer renderer, FormationShape formation, Vector3 containerPosition)
     {
-        _ = notifier;
-        float radius = formation.FirstRingRadius + formation.RingSpacing * formation.Rings;
-        root.AddComponent<VisibilityVolume>(v =>
-        {
-            v.LocalExtents = new Vector3(radius, 1f, radius);
-            v.LocalCenter = new Vector3(0f, 1f, 0f);
-        });
+        float radius = formation.FirstRingRadius + (formation.Rings - 1) * formation.RingSpacing + containerPosition.Length();
+        var scale = Vector3.Abs(renderer.Transform.LossyScale);
+        // The bounds are a sphere around the extents' diagonal: two flat sides of radius / √2 reach the radius.
+        var world = new Vector3(radius * MathF.Sqrt(0.5f), 1f, radius * MathF.Sqrt(0.5f));
+        renderer.LocalExtents = world / scale;
+        renderer.LocalCenter = Vector3.Zero;
     }
 
     /// <summary>The colour a renderer draws.</summary>

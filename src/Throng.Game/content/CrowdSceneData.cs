@@ -16,7 +16,6 @@ public sealed class CrowdSceneData
     public required KingValues King { get; init; }
     public required PlayerValues Player { get; init; }
     public required LightValues Lights { get; init; }
-    public required StandInCoinValues StandInCoin { get; init; }
 
     /// <summary>Reads data/crowd.json from <paramref name="folder"/> (the data folder beside the executable if null).</summary>
     public static CrowdSceneData Load(string? folder = null) =>
@@ -83,12 +82,6 @@ public sealed class CrowdSceneData
             SunAngles = Vector(l, "SunAngles"),
             MenuLightIntensity = l.Float("MenuLightIntensity", 0f),
             MenuLightAngles = Vector(l, "MenuLightAngles"),
-        }),
-        StandInCoin = r.Object("StandInCoin", c => new StandInCoinValues
-        {
-            JumpSeconds = c.Float("JumpSeconds", 0.01f),
-            JumpHeight = c.Float("JumpHeight", 0f),
-            LieSeconds = c.Float("LieSeconds", 0f),
         }),
     };
 
@@ -216,12 +209,4 @@ public sealed class LightValues
 
     public required float MenuLightIntensity { get; init; }
     public required Vector3 MenuLightAngles { get; init; }
-}
-
-/// <summary>Scene values of the coin stand-in a dead king throws out (until the economy's coin).</summary>
-public sealed class StandInCoinValues
-{
-    public required float JumpSeconds { get; init; }
-    public required float JumpHeight { get; init; }
-    public required float LieSeconds { get; init; }
 }

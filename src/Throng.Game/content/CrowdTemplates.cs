@@ -6,7 +6,7 @@ using Throng.Engine.Scenes;
 /// <summary>
 /// Templates of the crowds and what they are made of: the human crowd and the bot crowd (leader object,
 /// king with flag, formation container and slots, border), the crowd unit (trigger, mover, attack, skins,
-/// effects), the neutral figure of a units pack and the coin stand-in a dead king throws out.
+/// effects) and the neutral figure of a units pack.
 /// </summary>
 /// <remarks>Every value comes from <see cref="CrowdSceneData"/> (data/crowd.json).</remarks>
 public static class CrowdTemplates
@@ -97,19 +97,6 @@ public static class CrowdTemplates
         });
     });
 
-    /// <summary>The coin a dead king throws out, until the economy's coin replaces it.</summary>
-    public static Template StandInCoin(CrowdSceneData data) => new("Stand-in Coin", root =>
-    {
-        root.Layer = PhysicsLayers.Pickup;
-        CrowdLooks.Coin(root);
-        root.AddComponent<StandInCoin>(c =>
-        {
-            c._jumpSeconds = data.StandInCoin.JumpSeconds;
-            c._jumpHeight = data.StandInCoin.JumpHeight;
-            c._lieSeconds = data.StandInCoin.LieSeconds;
-        });
-    });
-
     /// <summary>A home base with its spawn point (the platform and buildings come with the economy).</summary>
     public static Template HomeBase() => new("Home Base", root =>
     {
@@ -180,8 +167,10 @@ public static class CrowdTemplates
         Crowd crowd;
         if (bot)
         {
-            var notifier = root.AddComponent<CameraVisibleNotifier>();
-            CrowdLooks.VisibilityBounds(root, notifier, data.Formation);
+            // The crowd counts as seen while the camera sees the space its formation can fill around the king.
+            var kingBody = king._unitSkinController!._skins[0];
+            CrowdLooks.VisibilityBounds(kingBody, data.Formation, values.ContainerPosition);
+            var notifier = kingBody.Object.AddComponent<CameraVisibleNotifier>();
             crowd = root.AddComponent<EnemyCrowd>(c => c._cameraVisibleNotifier = notifier);
         }
         else

@@ -9,11 +9,12 @@ using Throng.Engine.Scenes;
 /// </summary>
 public static class LevelScene
 {
-    /// <summary>Name of the arena object that holds the level's ground and map.</summary>
+    /// <summary>Name of the object of the map creator, which builds the level's arena.</summary>
     public const string ArenaName = "Arena";
 
     /// <param name="levelNumber">The scene's level number, for content that differs from level to level.</param>
-    public static void Build(World world, GameData data, int levelNumber)
+    /// <param name="buildArena">False leaves out the map creator and its arena, for scenes that lay out their own.</param>
+    public static void Build(World world, GameData data, int levelNumber, bool buildArena = true)
     {
         var runtime = data.Runtime;
 
@@ -57,9 +58,17 @@ public static class LevelScene
         BuildPools(world, data);
         BuildEffects(world, runtime);
 
-        var arena = world.CreateObject(ArenaName);
-        world.CreateObject("Ground", arena.Transform);
         CrowdScene.Build(world, data);
+        EconomyTemplates.BuyDisplay(world);
+        if (!buildArena)
+            return;
+        // The map creator builds the arena at once and hands over to the spawner, so it comes last.
+        var builder = new MapBuilder(data.Maps);
+        world.CreateObject(ArenaName).AddComponent<MapCreator>(m =>
+        {
+            m._mapVariants = builder.Variants();
+            m._playerSpawner = world.FindObjectOfType<PlayerSpawner>();
+        });
     }
 
     private static void BuildPools(World world, GameData data)
@@ -67,7 +76,7 @@ public static class LevelScene
         var runtime = data.Runtime;
         var root = world.CreateObject("Pool Manager");
         Pool Make(PoolType kind, Template template) => MakePool(root, kind.ToString() + " Pool", template, runtime.PoolSizes[kind]);
-        var coins = Make(PoolType.Coin, CrowdTemplates.StandInCoin(data.Crowd));
+        var coins = Make(PoolType.Coin, EconomyTemplates.Coin(data.Maps.Pieces.Coin));
         var units = Make(PoolType.Unit, CrowdTemplates.CrowdUnit(data.Crowd));
         var additional = Make(PoolType.AdditionalUnit, CrowdTemplates.AdditionalUnit(data.Crowd));
         var coinsAdded = Make(PoolType.CoinsAdded, RuntimeTemplates.CoinsAdded);

@@ -26,6 +26,9 @@ public static class PhysicsLayers
     /// <summary>Crowd zones: borders and crowd triggers.</summary>
     public const int CrowdZone = 21;
 
+    /// <summary>Home bases' platforms and detection spheres, which hear only the leaders.</summary>
+    public const int HomeBase = 22;
+
     /// <summary>Detection zones of bases and bots.</summary>
     public const int Detection = 24;
 
@@ -50,6 +53,8 @@ public static class PhysicsLayers
         }
         for (int other = 0; other < 32; other++)
             physics.IgnoreLayerCollision(KingTrigger, other, other != Pickup);
+        for (int other = 0; other < 32; other++)
+            physics.IgnoreLayerCollision(HomeBase, other, other != Leader);
         physics.IgnoreLayerCollision(UnitBody, Pickup, true);
         physics.IgnoreLayerCollision(Leader, Pickup, true);
         // Crowd borders pace units by their triggers; the bodies and leaders inside them are nothing to them.

@@ -45,8 +45,7 @@ public sealed class DeathEffectCreator : Component
         var random = World.Current.Random;
         for (int i = 0; i < count; i++)
         {
-            // The coin of the economy takes the stand-in's place here, with the same three calls.
-            var coin = (StandInCoin)pool.GetElement();
+            var coin = (Coin)pool.GetElement();
             coin.Set(position, price);
             var s = random.InsideUnitSphere;
             coin.SetCollectDelay();

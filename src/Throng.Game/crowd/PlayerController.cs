@@ -27,6 +27,7 @@ public sealed class PlayerController : Unit
     private InputPanel? _inputPanel;
     private LevelController? _levelController;
     private Crowd? _attackCrowd;
+    private UnitBuyer? _unitBuyer;
     private Vector3 _moveVector;
     private bool _inputsSubscribed;
     private bool _isStopped;
@@ -80,6 +81,9 @@ public sealed class PlayerController : Unit
         _levelController = LevelController.Instance;
         if (_levelController != null)
             _levelController.LevelFinish += OnLevelFinish;
+        _unitBuyer = _owner?.PlayerBase?.UnitBuyer;
+        if (_owner != null)
+            BuyProgressVisualizer.Instance?.SetPlayer(_owner);
         _attackCrowd = _king?.Crowd;
         if (_attackCrowd != null)
         {
@@ -204,16 +208,29 @@ public sealed class PlayerController : Unit
     {
         DropInputs();
         _allowedToBuyUnits = false;
+        if (_unitBuyer != null)
+            _unitBuyer.AllowedToBuyUnits = false;
         StopBuying();
     }
 
+    /// <summary>The home base's buyer may buy (withheld early in the tutorial and after the level ends).</summary>
+    private bool AllowedToBuyUnits => _unitBuyer?.AllowedToBuyUnits ?? _allowedToBuyUnits;
+
     private void StartBuying()
     {
-        // The home base's buyer, the upgrades panel and the buying displays join here with the economy.
-        _isBuying = _allowedToBuyUnits;
+        // The upgrades panel and the points display's buying look join here with the interface.
+        _unitBuyer?.StartBuyUnits();
+        _isBuying = AllowedToBuyUnits;
+        if (_isBuying)
+            BuyProgressVisualizer.Instance?.Show();
     }
 
-    private void StopBuying() => _isBuying = false;
+    private void StopBuying()
+    {
+        _unitBuyer?.StopBuyUnits();
+        _isBuying = false;
+        BuyProgressVisualizer.Instance?.Hide();
+    }
 
     private void DropInputs()
     {

@@ -77,6 +77,13 @@ public sealed class Player : Component
         CoinsCountChanged?.Invoke(CoinsCount);
     }
 
+    /// <summary>Puts the value of a collected <paramref name="coin"/> in the wallet.</summary>
+    public void CollectCoin(Coin coin)
+    {
+        CoinsCount += coin.Count;
+        CoinsCountChanged?.Invoke(CoinsCount);
+    }
+
     /// <summary>Takes <paramref name="count"/> coins; more than the wallet holds is a caller's error and changes nothing.</summary>
     public void DecreaseCoins(int count)
     {

@@ -14,7 +14,7 @@ internal sealed class ControlArena : IDisposable
         Data = data ?? TestGame.LoadData();
         Game = new TestGame([new SceneDefinition("Control", world =>
         {
-            LevelScene.Build(world, Data, 1);
+            LevelScene.Build(world, Data, 1, buildArena: false);
             world.CreateObject("Late Phase").AddComponent<LateUpdatePhase>();
             PlayableLevel.BuildCameraRig(world, Data.Control.Camera);
             PlayableLevel.BuildInterface(world, Data.Control);

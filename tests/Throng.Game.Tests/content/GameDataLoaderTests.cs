@@ -10,8 +10,12 @@ public sealed class GameDataLoaderTests : IDisposable
     public GameDataLoaderTests()
     {
         Directory.CreateDirectory(_folder);
-        foreach (var file in Directory.GetFiles(GameDataLoader.DefaultFolder, "*.json"))
-            File.Copy(file, Path.Combine(_folder, Path.GetFileName(file)));
+        foreach (var file in Directory.GetFiles(GameDataLoader.DefaultFolder, "*.json", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(_folder, Path.GetRelativePath(GameDataLoader.DefaultFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);

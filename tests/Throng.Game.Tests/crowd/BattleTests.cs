@@ -24,7 +24,7 @@ public class BattleTests
         }
         arena.Step();
         // The camera sees the bot crowd, so its units are out and can fight.
-        bot.GetComponent<CameraVisibleNotifier>()!.RendererBecameVisible();
+        CrowdArena.Notifier(bot).RendererBecameVisible();
         var pool = PoolManager.GetPool(PoolType.Unit);
         int idleAtStart = pool.ElementsCount;
         arena.StartLevel();

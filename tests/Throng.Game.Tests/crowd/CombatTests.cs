@@ -11,7 +11,7 @@ public class CombatTests
         var left = arena.AddCrowd(bot: false, new Vector3(-10f, 0f, 0f));
         var right = arena.AddCrowd(bot: true, new Vector3(10f, 0f, 0f));
         arena.Step();
-        right.GetComponent<CameraVisibleNotifier>()!.RendererBecameVisible();
+        CrowdArena.Notifier(right).RendererBecameVisible();
         CrowdArena.Fill(left, units);
         CrowdArena.Fill(right, units);
         arena.Step();

@@ -12,7 +12,7 @@ internal sealed class CrowdArena : IDisposable
     public CrowdArena(GameData? data = null, int seed = 1)
     {
         Data = data ?? TestGame.LoadData();
-        Game = new TestGame([new SceneDefinition("Arena", world => LevelScene.Build(world, Data, 1))], seed);
+        Game = new TestGame([new SceneDefinition("Arena", world => LevelScene.Build(world, Data, 1, buildArena: false))], seed);
         Game.Host.LoadScene(0);
         Game.Host.Step();
     }
@@ -30,6 +30,9 @@ internal sealed class CrowdArena : IDisposable
         crowd._fillCrowd = fill;
         return crowd;
     }
+
+    /// <summary>The visibility notifier that shows and hides a bot crowd's units.</summary>
+    public static CameraVisibleNotifier Notifier(Crowd crowd) => ((EnemyCrowd)crowd)._cameraVisibleNotifier!;
 
     /// <summary>Adds <paramref name="count"/> fresh units the way buying does.</summary>
     public static void Fill(Crowd crowd, int count)
@@ -59,7 +62,6 @@ internal sealed class CrowdArena : IDisposable
         King = data.Crowd.King,
         Player = data.Crowd.Player,
         Lights = data.Crowd.Lights,
-        StandInCoin = data.Crowd.StandInCoin,
     });
 
     /// <summary>The game data with fixed hit delay bounds.</summary>
@@ -73,7 +75,6 @@ internal sealed class CrowdArena : IDisposable
         King = data.Crowd.King,
         Player = data.Crowd.Player,
         Lights = data.Crowd.Lights,
-        StandInCoin = data.Crowd.StandInCoin,
     });
 
     /// <summary>A formation of slot 0 and one ring: 10 slots with the default shape's spacing.</summary>
@@ -94,6 +95,7 @@ internal sealed class CrowdArena : IDisposable
         Names = data.Names,
         Levels = data.Levels,
         Runtime = data.Runtime,
+        Maps = data.Maps,
         Crowd = crowd,
         Control = data.Control,
     };

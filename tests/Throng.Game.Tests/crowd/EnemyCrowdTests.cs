@@ -9,7 +9,7 @@ public class EnemyCrowdTests
         var arena = new CrowdArena();
         var crowd = arena.AddCrowd(bot: true, Vector3.Zero);
         arena.Step();
-        return (arena, crowd, crowd.GetComponent<CameraVisibleNotifier>()!);
+        return (arena, crowd, CrowdArena.Notifier(crowd));
     }
 
     [Fact]
@@ -65,5 +65,49 @@ public class EnemyCrowdTests
         Assert.All(crowd.CrowdUnits, u => Assert.False(u.Object.ActiveSelf));
         Assert.Equal(new Vector3(6f, 0f, 0f), crowd.King.Position);
         Assert.True(crowd.King.IsAlive);
+    }
+
+    [Fact]
+    public void A_real_camera_shows_a_bot_crowd_s_units_only_while_it_sees_the_crowd()
+    {
+        using var arena = new CrowdArena();
+        var camera = arena.World.CreateObject("Main Camera");
+        camera.Transform.Position = new Vector3(0f, 15f, -12f);
+        camera.Transform.LookAt(Vector3.Zero);
+        camera.AddComponent<Throng.Engine.Rendering.Camera>(c => c.IsMain = true);
+        var crowd = arena.AddCrowd(bot: true, new Vector3(200f, 0f, 0f));
+        arena.Step(2);
+        CrowdArena.Fill(crowd, 4);
+        arena.Step(2);
+        Assert.False(((EnemyCrowd)crowd).IsVisible);
+        Assert.All(crowd.CrowdUnits, u => Assert.False(u.Object.ActiveSelf));
+
+        crowd.Transform.Position = Vector3.Zero;
+        arena.Step(3);
+        Assert.True(((EnemyCrowd)crowd).IsVisible);
+        Assert.All(crowd.CrowdUnits, u => Assert.True(u.Object.ActiveInHierarchy));
+
+        // The crowd stays seen while only the edge of its formation is in view.
+        var frustumEdge = FindEdge(arena, camera.GetComponent<Throng.Engine.Rendering.Camera>()!);
+        crowd.Transform.Position = frustumEdge;
+        arena.Step(3);
+        Assert.True(((EnemyCrowd)crowd).IsVisible);
+
+        crowd.Transform.Position = new Vector3(-200f, 0f, 0f);
+        arena.Step(3);
+        Assert.False(((EnemyCrowd)crowd).IsVisible);
+        Assert.All(crowd.CrowdUnits, u => Assert.False(u.Object.ActiveSelf));
+    }
+
+    /// <summary>A point on the ground just out of view to the right, closer to the view than a formation's reach.</summary>
+    private static Vector3 FindEdge(CrowdArena arena, Throng.Engine.Rendering.Camera camera)
+    {
+        for (float x = 0f; x < 100f; x += 0.25f)
+        {
+            var point = new Vector3(x, 0f, 0f);
+            if (!camera.CanSee(new Throng.Engine.Rendering.Bounds(point, new Vector3(0.01f))))
+                return point + new Vector3(1f, 0f, 0f);
+        }
+        throw new InvalidOperationException("the camera sees the whole ground line");
     }
 }

@@ -10,7 +10,7 @@ public class KingTests
         var human = arena.AddCrowd(bot: false, new Vector3(-10f, 0f, 0f));
         var bot = arena.AddCrowd(bot: true, new Vector3(10f, 0f, 0f));
         arena.Step();
-        bot.GetComponent<CameraVisibleNotifier>()!.RendererBecameVisible();
+        CrowdArena.Notifier(bot).RendererBecameVisible();
         CrowdArena.Fill(human, humanUnits);
         CrowdArena.Fill(bot, botUnits);
         arena.Step();
@@ -159,7 +159,7 @@ public class KingTests
         victim.Kill();
         arena.StepSeconds(0.4f);
 
-        var thrown = arena.World.FindObjectsOfType<StandInCoin>();
+        var thrown = arena.World.FindObjectsOfType<Coin>();
         Assert.Equal(drops ? count : 0, thrown.Count);
         Assert.All(thrown, c => Assert.Equal(victim._dropMoneyPrice, c.Count));
         Assert.Equal(drops ? Math.Max(0, idle - count) : idle, coins.ElementsCount);
@@ -174,7 +174,7 @@ public class KingTests
         DeathEffectCreator.DropCoins(from, 20, 3);
         arena.StepSeconds(1f);
 
-        var coins = arena.World.FindObjectsOfType<StandInCoin>();
+        var coins = arena.World.FindObjectsOfType<Coin>();
         Assert.Equal(20, coins.Count);
         foreach (var coin in coins)
         {
@@ -196,7 +196,7 @@ public class KingTests
         DeathEffectCreator.DropCoins(Vector3.Zero, count, 5);
 
         Assert.Equal(idle, coins.ElementsCount);
-        Assert.Empty(arena.World.FindObjectsOfType<StandInCoin>());
+        Assert.Empty(arena.World.FindObjectsOfType<Coin>());
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public class LooksTests
         var crowds = Enumerable.Range(0, 4).Select(i => arena.AddCrowd(bot: i > 0, new Vector3(i * 12f, 0f, 0f))).ToList();
         arena.Step();
         var third = crowds.Single(c => c.Number == 3);
-        third.GetComponent<CameraVisibleNotifier>()!.RendererBecameVisible();
+        CrowdArena.Notifier(third).RendererBecameVisible();
         third.SetUnitTier(2);
 
         CrowdArena.Fill(third, 1);

@@ -134,7 +134,7 @@ public class UnitMovementTests
         var crowd = arena.AddCrowd(bot: true, Vector3.Zero);
         arena.Step();
         // A bot crowd in view: its units are shown.
-        crowd.GetComponent<CameraVisibleNotifier>()!.RendererBecameVisible();
+        CrowdArena.Notifier(crowd).RendererBecameVisible();
         CrowdArena.Fill(crowd, 3);
         arena.StepSeconds(1f);
         var unit = crowd.CrowdUnits[0];

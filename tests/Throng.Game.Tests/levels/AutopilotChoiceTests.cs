@@ -44,6 +44,17 @@ public sealed class AutopilotChoiceTests
     }
 
     [Fact]
+    public void A_full_crowd_looks_for_a_fair_fight_before_coins()
+    {
+        CrowdSighting[] rivals = [new(new Vector3(9, 0, 0), 50)];
+        Vector3[] coins = [new(0, 0, 2)];
+        Assert.True(AutopilotChoice.TryChoose(Self, 50, rivals, coins, 8f, out var direction, fightFirst: true));
+        Assert.Equal(new Vector3(1, 0, 0), direction);
+        Assert.True(AutopilotChoice.TryChoose(Self, 50, rivals, coins, 8f, out direction, fightFirst: false));
+        Assert.Equal(new Vector3(0, 0, 1), direction);
+    }
+
+    [Fact]
     public void With_nothing_to_do_the_pilot_lets_go()
     {
         Assert.False(AutopilotChoice.TryChoose(Self, 50, [], [], 8f, out var direction));

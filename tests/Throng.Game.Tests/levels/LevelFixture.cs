@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throng.Engine.Interface;
+using Throng.Engine.Scenes;
 
 namespace Throng.Game.Tests.Levels;
 
@@ -13,7 +14,7 @@ internal sealed class LevelFixture : IDisposable
     {
         var loaded = TestGame.LoadData();
         Data = data?.Invoke(loaded) ?? loaded;
-        Game = new TestGame(GameScenes.Build(Data, level), seed);
+        Game = new TestGame(SimpleArenaScenes(Data, level), seed);
         Game.Host.LoadScene(0);
         Assert.True(Game.Host.StepUntil(() => LevelController.Instance != null && GeneralObjects.Instance?.Gamer != null, 30), "the level did not load");
         Game.Host.Step();
@@ -107,7 +108,8 @@ internal sealed class LevelFixture : IDisposable
 
     /// <summary>The participants as a failure message shows them.</summary>
     public string Describe() => $"t={Game.World.Time.ScaledSeconds:0.00} " + string.Join("; ", Registry.Players.Select(p =>
-        $"{p.Name} at {p.Transform.Position} units {p.Crowd.UnitsCount} points {p.Crowd.PointsCount} alive {p.King.IsAlive} fighting {p.Crowd.IsAttacked}"));
+        $"{p.Name} at {p.Transform.Position} units {p.Crowd.UnitsCount} points {p.Crowd.PointsCount} alive {p.King.IsAlive} fighting {p.Crowd.IsAttacked}"
+        + " [" + string.Join(" ", p.Crowd.CrowdUnits.Select(u => $"{u.Transform.Position}{(u.Object.ActiveSelf ? "" : " off")}")) + "]"));
 
     /// <summary>Where a participant's units stand on average (its leader when it has none).</summary>
     public static Vector3 CrowdCenter(Player player)
@@ -119,6 +121,26 @@ internal sealed class LevelFixture : IDisposable
         foreach (var unit in units)
             sum += unit.Transform.Position;
         return sum / units.Count;
+    }
+
+    /// <summary>
+    /// The game's scene list with every level on the simple arena instead of a random map, so that where the
+    /// crowds stand is known.
+    /// </summary>
+    public static List<SceneDefinition> SimpleArenaScenes(GameData data, int level)
+    {
+        var scenes = new List<SceneDefinition> { new(GameScenes.LoaderSceneName, world => LoaderScene.Build(world, data, level)) };
+        var levels = data.Levels.Levels;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            int number = i + 1;
+            scenes.Add(new SceneDefinition(levels[i].Name, world =>
+            {
+                LevelScene.Build(world, data, number, buildArena: false);
+                PlayableLevel.Build(world, data);
+            }));
+        }
+        return scenes;
     }
 
     /// <summary>The game data with other scene values for the human crowd and the bot crowds.</summary>
@@ -151,7 +173,6 @@ internal sealed class LevelFixture : IDisposable
             King = crowd.King,
             Player = player,
             Lights = crowd.Lights,
-            StandInCoin = crowd.StandInCoin,
         };
         return new GameData
         {
@@ -161,6 +182,7 @@ internal sealed class LevelFixture : IDisposable
             Names = data.Names,
             Levels = data.Levels,
             Runtime = data.Runtime,
+            Maps = data.Maps,
             Crowd = values,
             Control = data.Control,
         };

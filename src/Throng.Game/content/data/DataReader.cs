@@ -9,7 +9,7 @@ using BController;
 /// problem is a <see cref="GameDataException"/> that names the file and the field's path, such as
 /// <c>Tiers[2].Health</c>.
 /// </summary>
-public sealed class DataReader
+public sealed partial class DataReader
 {
     private readonly JsonElement _element;
     private readonly HashSet<string> _read = [];

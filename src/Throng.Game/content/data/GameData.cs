@@ -16,6 +16,9 @@ public sealed class GameData
     /// <summary>The pool of bot names.</summary>
     public required PlayerNames Names { get; init; }
 
+    /// <summary>The arenas, environment types and map pieces (data/maps).</summary>
+    public required MapCatalogue Maps { get; init; }
+
     public required LevelList Levels { get; init; }
     public required RuntimeSettings Runtime { get; init; }
 

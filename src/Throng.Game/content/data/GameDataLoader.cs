@@ -52,11 +52,13 @@ public static class GameDataLoader
             AdditionalUnitsSettings = bonuses.AdditionalUnits,
         };
 
+        var bots = ReadFile(folder, BotsFile, r => r.List("Bots", ReadBotType, minCount: 1));
         return new GameData
         {
             Folder = folder,
             Settings = settings,
-            Bots = ReadFile(folder, BotsFile, r => r.List("Bots", ReadBotType, minCount: 1)),
+            Bots = bots,
+            Maps = MapDataLoader.Load(folder, settings, bots.Count),
             Names = ReadFile(folder, NamesFile, r => new PlayerNames { Names = r.Strings("Names", minCount: 1) }),
             Levels = ReadFile(folder, LevelsFile, ReadLevels),
             Runtime = ReadFile(folder, RuntimeFile, ReadRuntime),

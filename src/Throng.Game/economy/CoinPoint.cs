@@ -1,0 +1,96 @@
+using System.Collections;
+using Pools;
+using Throng.Engine.Timing;
+
+/// <summary>
+/// A point of the map that puts a coin on itself and, after the coin is collected, waits a random time
+/// and tries again, unless the map already holds as many coins as it may.
+/// </summary>
+public sealed class CoinPoint : MapPoint
+{
+    /// <summary>Seconds to wait before a coin is put back.</summary>
+    internal MinMaxFloatValue _respawnDelay = new();
+
+    /// <summary>The value of the coins this point puts out.</summary>
+    internal int _moneyCount;
+
+    private Pool? _coinsPool;
+    private Coin? _coinInside;
+    private bool _coinSpawned;
+    private bool _coinSpawning;
+    private bool _subscribed;
+
+    /// <summary>The coin lying on the point, or null.</summary>
+    public Coin? CoinInside => _coinInside;
+
+    /// <summary>True while a refill timer has been started and has not put a coin yet.</summary>
+    public bool IsSpawning => _coinSpawning;
+
+    /// <summary>
+    /// Puts a coin on the point unless one lies there; unless <paramref name="emmidiate"/>, only while the
+    /// map has room for it. A pending refill timer is cancelled.
+    /// </summary>
+    public void SpawnCoin(bool emmidiate)
+    {
+        if (_coinSpawned)
+            return;
+        if (!emmidiate && Map.Instance is { CoinAvilable: false })
+            return;
+        _coinSpawned = true;
+        _coinSpawning = false;
+        StopAllTasks();
+        _coinsPool ??= PoolManager.GetPool(PoolType.Coin);
+        var coin = (Coin)_coinsPool.GetElement();
+        coin.Set(Transform.Position, _moneyCount);
+        _coinInside = coin;
+        coin.Collected += OnCoinCollected;
+    }
+
+    protected override void Start()
+    {
+        Map.Instance?.AddCoinPoint(this);
+        if (LevelController.Instance is { } level)
+        {
+            level.GameViewShown += OnGameViewShown;
+            _subscribed = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_coinInside != null)
+            _coinInside.Collected -= OnCoinCollected;
+        Unsubscribe();
+    }
+
+    private void OnGameViewShown()
+    {
+        Unsubscribe();
+        if (!_coinSpawning)
+            StartTask(CorSpawnCoin());
+    }
+
+    private void OnCoinCollected(Coin coin)
+    {
+        coin.Collected -= OnCoinCollected;
+        _coinInside = null;
+        _coinSpawned = false;
+        if (!_coinSpawning)
+            StartTask(CorSpawnCoin());
+    }
+
+    private IEnumerator CorSpawnCoin()
+    {
+        _coinSpawning = true;
+        yield return Wait.EndOfFrame;
+        yield return Wait.Seconds(_respawnDelay.Value);
+        SpawnCoin(false);
+    }
+
+    private void Unsubscribe()
+    {
+        if (_subscribed && LevelController.Instance is { } level)
+            level.GameViewShown -= OnGameViewShown;
+        _subscribed = false;
+    }
+}

@@ -152,11 +152,13 @@ public class UnitBuyerTests
     [Fact]
     public void A_fight_stops_the_buying_and_its_end_does_not_start_it_again()
     {
-        var (arena, crowd, homeBase) = Owner();
+        // A bot owner: the human player's steering would start buying again when the fight ends.
+        var (arena, crowd, homeBase) = Owner(bot: true);
         using var _ = arena;
         var buyer = homeBase.UnitBuyer!;
         var bot = arena.AddCrowd(bot: true, new Vector3(-20f, 0f, 0f));
         arena.Step();
+        CrowdArena.Notifier(crowd).RendererBecameVisible();
         CrowdArena.Notifier(bot).RendererBecameVisible();
         CrowdArena.Fill(bot, 8);
         arena.StepSeconds(0.5f);

@@ -52,10 +52,10 @@ public sealed class CameraContolller : Component
         switch (cameraState)
         {
             case CameraState.Default:
-                GlideTo(_defaultPoint);
+                GlideTo(_defaultPoint, cameraState);
                 break;
             case CameraState.MainMenu:
-                GlideTo(_mainMenuPoint);
+                GlideTo(_mainMenuPoint, cameraState);
                 break;
             case CameraState.Free:
                 StopAllTasks();
@@ -116,12 +116,15 @@ public sealed class CameraContolller : Component
         _camera.Enabled = true;
     }
 
-    private void GlideTo(Transform marker)
+    private void GlideTo(Transform marker, CameraState state)
     {
         // Earlier glides are left running: the newest tween writes last and wins.
         var camera = _camera.Transform;
-        camera.LocalMoveTo(marker.LocalPosition, _positionDuration);
-        camera.LocalRotateTo(marker.LocalEulerAngles, _rotationDuration);
+        float longest = MathF.Max(_positionDuration, _rotationDuration);
+        camera.LocalMoveTo(marker.LocalPosition, _positionDuration)
+            .OnComplete(_positionDuration >= longest ? () => Log.Information($"Camera in the {state} view") : null);
+        camera.LocalRotateTo(marker.LocalEulerAngles, _rotationDuration)
+            .OnComplete(_positionDuration >= longest ? null : () => Log.Information($"Camera in the {state} view"));
     }
 
     private void StartApproach(Transform marker)

@@ -220,6 +220,7 @@ public static class PlayableLevel
             b.PressDepth = 0f;
             b.SetButton(
             [
+                () => world.Log.Information("Game view shown"),
                 () => LevelController.Instance?.StartGameView(),
                 () => button.SetActive(false),
             ], "");

@@ -1,0 +1,146 @@
+using System.Diagnostics;
+
+namespace Throng.Window.Tests;
+
+/// <summary>
+/// Plays the start of a real level in the game's window with real pointer events: the press that opens the
+/// game view, the press that starts the level and a drag up the screen, then reads from two screenshots that
+/// the crowd walked (the camera follows the king, so the ground slides down the screen beneath it).
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class LevelWindowTests : IDisposable
+{
+    private const int Width = 540;
+    private const int Height = 960;
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "throng-level-window-" + Guid.NewGuid().ToString("N"));
+    private readonly string? _dataDirBefore = Environment.GetEnvironmentVariable("THRONG_DATA_DIR");
+
+    public LevelWindowTests()
+    {
+        Directory.CreateDirectory(_folder);
+        // The game saves its progress here, never in the user's folder.
+        Environment.SetEnvironmentVariable("THRONG_DATA_DIR", Path.Combine(_folder, "data"));
+    }
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable("THRONG_DATA_DIR", _dataDirBefore);
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [WindowFact(needsPointer: true)]
+    public void Pressing_and_dragging_with_the_real_pointer_leads_the_crowd_up_the_screen()
+    {
+        string path = Path.Combine(_folder, "level.png");
+        using var game = GameProcess.Start("--level", "1", "--seed", "3", "--screenshot", path);
+        game.WaitForLine("Window ready", Limit);
+        game.WaitForLine("Screen has", Limit);
+        string window = Xdotool(game, "search", "--sync", "--onlyvisible", "--pid", $"{game.Id}").Split('\n')[0].Trim();
+        int centerX = Width / 2;
+        int centerY = Height / 2;
+
+        // A screenshot takes a frame of the game, so the window sees the pointer arrive, the press and the
+        // release in frames of their own (a press and release within one frame would be no click at all).
+        Xdotool(game, "mousemove", "--window", window, $"{centerX}", $"{centerY}");
+        Shot(game, path);
+        Xdotool(game, "mousedown", "1");
+        Shot(game, path);
+        Xdotool(game, "mouseup", "1");
+        game.WaitForLine("Game view shown", Limit);
+        game.WaitForLine("Camera in the Default view", Limit);
+
+        Xdotool(game, "mousedown", "1");
+        game.WaitForLine("Level Started", Limit);
+        var before = Shot(game, path);
+        // Held still, the crowd stands: the ground does not slide.
+        Assert.Equal(0, GroundShift(before, Shot(game, path)));
+
+        // Up the screen, far past the dead zone, and held there.
+        for (int step = 1; step <= 5; step++)
+            Xdotool(game, "mousemove", "--window", window, $"{centerX}", $"{centerY - step * 30}");
+        int shift = 0;
+        for (int attempt = 0; attempt < 30 && shift < MinimumShift; attempt++)
+            shift = GroundShift(before, Shot(game, path));
+        Xdotool(game, "mouseup", "1");
+        Assert.True(shift >= MinimumShift, $"the ground slid only {shift} px down the screen\n{game.Transcript}");
+    }
+
+    /// <summary>How far the ground must slide, in pixels, to count as the crowd having walked.</summary>
+    private const int MinimumShift = 40;
+
+    private static Screenshot Shot(GameProcess game, string path)
+    {
+        File.Delete(path);
+        Xdotool(game, "key", "F12");
+        game.WaitForLine("Screenshot saved", Limit);
+        return Screenshot.Load(path);
+    }
+
+    /// <summary>
+    /// The downward shift (pixels) that best lays the ground beside the crowd in <paramref name="after"/> over
+    /// <paramref name="before"/>, or 0 when no shift matches clearly better than none.
+    /// </summary>
+    private static int GroundShift(Screenshot before, Screenshot after)
+    {
+        // Beside the crowd (which stays in the middle) and below the leaderboard and above the buying display.
+        const int Top = 430;
+        const int Bottom = 40 + 360;
+        var columns = new[] { (From: 20, To: 150), (From: 390, To: 520) };
+        double Error(int shift)
+        {
+            double sum = 0;
+            int count = 0;
+            for (int y = Bottom; y <= Height - Top; y += 2)
+            {
+                foreach (var (from, to) in columns)
+                {
+                    for (int x = from; x <= to; x += 2)
+                    {
+                        var a = before.At(x, y);
+                        var b = after.At(x, y - shift);
+                        sum += MathF.Abs(a.X - b.X) + MathF.Abs(a.Y - b.Y) + MathF.Abs(a.Z - b.Z);
+                        count++;
+                    }
+                }
+            }
+            return sum / count;
+        }
+        double still = Error(0);
+        int best = 0;
+        double bestError = still;
+        for (int shift = 4; shift <= 300; shift += 2)
+        {
+            double error = Error(shift);
+            if (error < bestError)
+            {
+                bestError = error;
+                best = shift;
+            }
+        }
+        return bestError < still * 0.6 ? best : 0;
+    }
+
+    private static string Xdotool(GameProcess game, params string[] arguments)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in arguments)
+            info.ArgumentList.Add(argument);
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', arguments)} did not finish.\n{game.Transcript}");
+        }
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {process.StandardError.ReadToEnd()}");
+        return output.Result;
+    }
+}

@@ -14,6 +14,9 @@ public sealed class ControlSceneData
     public required HintValues Hint { get; init; }
     public required CameraValues Camera { get; init; }
     public required BorderValues Border { get; init; }
+
+    /// <summary>Radius units per second at which the human units' colliders shrink on lift and grow on touch.</summary>
+    public required float UnitRadiusSpeed { get; init; }
     public required LeaderboardValues Leaderboard { get; init; }
     public required ArenaValues Arena { get; init; }
     public required FinishValues Finish { get; init; }
@@ -62,6 +65,7 @@ public sealed class ControlSceneData
             IncreaseDelay = b.Float("IncreaseDelay", 0f),
             ScaleSeconds = b.Float("ScaleSeconds", 0f),
         }),
+        UnitRadiusSpeed = r.Object("UnitRadius", u => u.Float("Speed", 0.01f)),
         Leaderboard = r.Object("Leaderboard", l => new LeaderboardValues
         {
             ShowOnLevelStarted = l.Bool("ShowOnLevelStarted"),

@@ -23,7 +23,8 @@ public static class CrowdTemplates
     public static Template EnemyCrowd(CrowdSceneData data, BorderValues? border = null) => new(EnemyCrowdName, root => BuildCrowd(root, data, bot: true, border));
 
     /// <summary>A crowd unit: body mover, contact trigger, walker, attack, skins (one per tier) and effects.</summary>
-    public static Template CrowdUnit(CrowdSceneData data) => new("Crowd Unit", root =>
+    /// <param name="radiusSpeed">Rate at which a human unit's radii shrink and grow with the finger; 0 keeps them fixed.</param>
+    public static Template CrowdUnit(CrowdSceneData data, float radiusSpeed = 0f) => new("Crowd Unit", root =>
     {
         var values = data.Unit;
         root.Layer = PhysicsLayers.UnitBody;
@@ -80,6 +81,16 @@ public static class CrowdTemplates
         attack._unit = unit;
         unitTrigger._unit = unit;
         triggerObject.AddComponent<UnitCrowdTrigger>(t => t._crowdUnit = unit);
+        if (radiusSpeed > 0f)
+        {
+            root.AddComponent<RadiusController>(r =>
+            {
+                r._speed = radiusSpeed;
+                r._characterController = mover;
+                r._sphereCollider = triggerCollider;
+                r._crowdUnit = unit;
+            });
+        }
         skinController.SetSkinNumber(0);
     });
 

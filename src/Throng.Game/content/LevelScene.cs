@@ -77,7 +77,7 @@ public static class LevelScene
         var root = world.CreateObject("Pool Manager");
         Pool Make(PoolType kind, Template template) => MakePool(root, kind.ToString() + " Pool", template, runtime.PoolSizes[kind]);
         var coins = Make(PoolType.Coin, EconomyTemplates.Coin(data.Maps.Pieces.Coin));
-        var units = Make(PoolType.Unit, CrowdTemplates.CrowdUnit(data.Crowd));
+        var units = Make(PoolType.Unit, CrowdTemplates.CrowdUnit(data.Crowd, data.Control.UnitRadiusSpeed));
         var additional = Make(PoolType.AdditionalUnit, CrowdTemplates.AdditionalUnit(data.Crowd));
         var coinsAdded = Make(PoolType.CoinsAdded, RuntimeTemplates.CoinsAdded);
         var pointsAdded = Make(PoolType.PointsAdded, RuntimeTemplates.PointsAdded);

@@ -169,7 +169,7 @@ public sealed class Autopilot
         {
             if (player.IsGamer || !player.King.IsAlive)
                 continue;
-            _rivals.Add(new CrowdSighting(CrowdCenter(player), player.Crowd.PointsCount));
+            _rivals.Add(new CrowdSighting(NearestUnit(player, self), player.Crowd.PointsCount, player.Transform.Position));
         }
         _coins.Clear();
         foreach (var collider in _world.FindObjectsOfType<Collider>())
@@ -189,15 +189,22 @@ public sealed class Autopilot
         return AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, fightFirst: full);
     }
 
-    /// <summary>Where a participant's units stand on average, or its leader when it has none.</summary>
-    private static Vector3 CrowdCenter(Player player)
+    /// <summary>The participant's unit nearest to <paramref name="from"/>, or its leader when it has none.</summary>
+    private static Vector3 NearestUnit(Player player, Vector3 from)
     {
         var units = player.Crowd.CrowdUnits;
-        if (units.Count == 0)
-            return player.Transform.Position;
-        var sum = Vector3.Zero;
+        var nearest = player.Transform.Position;
+        float best = float.MaxValue;
         for (int i = 0; i < units.Count; i++)
-            sum += units[i].Transform.Position;
-        return sum / units.Count;
+        {
+            var position = units[i].Transform.Position;
+            float distance = Vector3.DistanceSquared(position, from);
+            if (distance < best)
+            {
+                best = distance;
+                nearest = position;
+            }
+        }
+        return nearest;
     }
 }

@@ -1,7 +1,10 @@
 using System.Numerics;
 
-/// <summary>A rival crowd as the automatic pilot sees it: where its leader is and what it is worth.</summary>
-public readonly record struct CrowdSighting(Vector3 Position, int Points);
+/// <summary>
+/// A rival crowd as the automatic pilot sees it: where its units stand, what it is worth and, when known,
+/// where its leader is (a crowd whose units trail its leader is best taken from behind).
+/// </summary>
+public readonly record struct CrowdSighting(Vector3 Position, int Points, Vector3? Leader = null);
 
 /// <summary>
 /// The automatic pilot's choice of where to lead the human crowd: away from stronger crowds that come
@@ -49,9 +52,9 @@ public static class AutopilotChoice
         }
         if (TryNormalise(flee, out direction))
             return true;
-        if (preyIndex >= 0 && TryNormalise(Flat(rivals[preyIndex].Position - self), out direction))
+        if (preyIndex >= 0 && TryNormalise(Flat(Target(self, rivals[preyIndex]) - self), out direction))
             return true;
-        if (fightFirst && equalIndex >= 0 && TryNormalise(Flat(rivals[equalIndex].Position - self), out direction))
+        if (fightFirst && equalIndex >= 0 && TryNormalise(Flat(Target(self, rivals[equalIndex]) - self), out direction))
             return true;
 
         int coinIndex = -1;
@@ -67,10 +70,32 @@ public static class AutopilotChoice
         }
         if (coinIndex >= 0 && TryNormalise(Flat(coins[coinIndex] - self), out direction))
             return true;
-        if (equalIndex >= 0 && TryNormalise(Flat(rivals[equalIndex].Position - self), out direction))
+        if (equalIndex >= 0 && TryNormalise(Flat(Target(self, rivals[equalIndex]) - self), out direction))
             return true;
         direction = Vector3.Zero;
         return false;
+    }
+
+    /// <summary>How far beside a rival's leader the way round it passes.</summary>
+    public const float Detour = 3f;
+
+    /// <summary>
+    /// Where to walk to reach a crowd whose units stand at <paramref name="center"/> behind its leader at
+    /// <paramref name="leader"/>: straight at the units from their side of the leader, else round the leader
+    /// on the nearer side first, since the leader itself would block the way.
+    /// </summary>
+    public static Vector3 ApproachPoint(Vector3 self, Vector3 leader, Vector3 center)
+    {
+        var back = Flat(center - leader);
+        if (!TryNormalise(back, out var backward))
+            return center;
+        var toSelf = Flat(self - leader);
+        if (Vector3.Dot(toSelf, backward) > 0f)
+            return center;
+        var side = Vector3.Cross(Vector3.UnitY, backward);
+        if (Vector3.Dot(side, toSelf) < 0f)
+            side = -side;
+        return leader + backward * (Detour * 0.5f) + side * Detour;
     }
 
     /// <summary>
@@ -85,6 +110,9 @@ public static class AutopilotChoice
         float length = drag.Length();
         return length < 1e-6f ? Vector2.Zero : drag / length * lengthPixels;
     }
+
+    private static Vector3 Target(Vector3 self, CrowdSighting rival) =>
+        rival.Leader is Vector3 leader ? ApproachPoint(self, leader, rival.Position) : rival.Position;
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

@@ -174,14 +174,15 @@ public static class PlayableLevel
         outer.AddComponent<Image>(i =>
         {
             i.Sprite = Sprites.Ring;
-            i.Color = new Vector4(1f, 1f, 1f, 0.5f);
+            // Dark enough to read on snow and sand as well as on grass.
+            i.Color = new Vector4(0.1f, 0.1f, 0.15f, 0.45f);
             i.RaycastTarget = false;
         });
         var inner = Element(world, "Knob", root.Transform, Vector2.Zero, new Vector2(0.5f), Vector2.Zero, new Vector2(values.InnerSize));
         inner.AddComponent<Image>(i =>
         {
             i.Sprite = Sprites.Circle;
-            i.Color = new Vector4(1f, 1f, 1f, 0.6f);
+            i.Color = new Vector4(0.1f, 0.1f, 0.15f, 0.55f);
             i.RaycastTarget = false;
         });
         root.AddComponent<Joystick>(j =>

@@ -96,11 +96,13 @@ public sealed class CrowdBorderTests
     {
         using var arena = new ControlArena();
         var human = arena.AddCrowd(bot: false, Vector3.Zero);
+        var border = human._crowdBorder!;
+        // Wide enough to hold the first ring of the formation.
+        border.GetComponent<SphereCollider>()!.Radius = 1.6f;
         arena.Step();
         arena.StartLevel();
         arena.Press(arena.Center);
         ControlArena.Fill(human, 8);
-        var border = human._crowdBorder!;
         Assert.True(arena.Game.Host.StepUntil(() => border.UnitsInside.Count > 0, 300), "no unit came inside the border");
 
         arena.Release(arena.Center);

@@ -54,6 +54,32 @@ public sealed class AutopilotChoiceTests
         Assert.Equal(new Vector3(0, 0, 1), direction);
     }
 
+    [Theory]
+    [InlineData(0f, -5f, 0f, -2f)]
+    [InlineData(3f, 0f, 3f, 1.5f)]
+    [InlineData(-3f, 0f, -3f, 1.5f)]
+    public void A_crowd_trailing_its_leader_is_approached_from_behind_round_the_leader(float selfX, float selfZ, float x, float z)
+    {
+        // The units stand 2 behind (+z) a leader at the origin.
+        var point = AutopilotChoice.ApproachPoint(new Vector3(selfX, 0, selfZ), Vector3.Zero, new Vector3(0, 0, 2));
+        if (selfZ < 0f && selfX == 0f)
+        {
+            // Straight in front: either side will do, half a detour back.
+            Assert.Equal(AutopilotChoice.Detour, MathF.Abs(point.X), 0.001f);
+            Assert.Equal(AutopilotChoice.Detour * 0.5f, point.Z, 0.001f);
+            return;
+        }
+        Assert.Equal(x, point.X, 0.001f);
+        Assert.Equal(z, point.Z, 0.001f);
+    }
+
+    [Fact]
+    public void From_behind_a_crowd_the_way_is_straight_at_its_units()
+    {
+        var center = new Vector3(0, 0, 2);
+        Assert.Equal(center, AutopilotChoice.ApproachPoint(new Vector3(1, 0, 6), Vector3.Zero, center));
+    }
+
     [Fact]
     public void With_nothing_to_do_the_pilot_lets_go()
     {

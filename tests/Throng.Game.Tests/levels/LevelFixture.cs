@@ -98,7 +98,8 @@ internal sealed class LevelFixture : IDisposable
                 return true;
             // Short legs: while the finger is down the units near the king slow down, so a player lets go
             // now and then for the crowd to close up around the king and reach the enemy.
-            DriveTowards(() => CrowdCenter(enemy), () => Gamer.Crowd.IsAttacked || !enemy.King.IsAlive, 1.5f);
+            DriveTowards(() => AutopilotChoice.ApproachPoint(Gamer.Transform.Position, enemy.Transform.Position, NearestUnit(enemy, Gamer.Transform.Position)),
+                () => Gamer.Crowd.IsAttacked || !enemy.King.IsAlive, 1.5f);
             Release(ScreenCenter);
             Game.Host.StepUntil(() => Gamer.Crowd.IsAttacked || !enemy.King.IsAlive, 60);
             Game.Host.StepUntil(() => !Gamer.Crowd.IsAttacked || !enemy.King.IsAlive, 600);
@@ -110,6 +111,12 @@ internal sealed class LevelFixture : IDisposable
     public string Describe() => $"t={Game.World.Time.ScaledSeconds:0.00} " + string.Join("; ", Registry.Players.Select(p =>
         $"{p.Name} at {p.Transform.Position} units {p.Crowd.UnitsCount} points {p.Crowd.PointsCount} alive {p.King.IsAlive} fighting {p.Crowd.IsAttacked}"
         + " [" + string.Join(" ", p.Crowd.CrowdUnits.Select(u => $"{u.Transform.Position}{(u.Object.ActiveSelf ? "" : " off")}")) + "]"));
+
+    /// <summary>The participant's unit nearest to <paramref name="from"/>, or its leader when it has none.</summary>
+    public static Vector3 NearestUnit(Player player, Vector3 from) =>
+        player.Crowd.CrowdUnits.Count == 0
+            ? player.Transform.Position
+            : player.Crowd.CrowdUnits.Select(u => u.Transform.Position).MinBy(p => Vector3.DistanceSquared(p, from));
 
     /// <summary>Where a participant's units stand on average (its leader when it has none).</summary>
     public static Vector3 CrowdCenter(Player player)

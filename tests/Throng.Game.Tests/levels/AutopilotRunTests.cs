@@ -29,6 +29,18 @@ public sealed class AutopilotRunTests
         Assert.Equal(2, report.Level);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_level_on_a_real_map_comes_to_an_end(int seed)
+    {
+        // Bot crowds next to a wall once kept units where no one could reach them, so their kings never
+        // fell and the level never ended.
+        var report = AutopilotRun.Play(TestGame.LoadData(), 1, seed, 60 * 300);
+        Assert.NotEqual(AutopilotResult.Unfinished, report.Result);
+        Assert.Equal(1, report.Participants.Count(p => p.KingAlive));
+    }
+
     [Fact]
     public void A_frame_limit_before_the_end_leaves_the_level_unfinished()
     {

@@ -22,33 +22,8 @@ public enum MoveHits
 /// other movers it touches report contacts with it. A disabled mover (or one on an inactive object) neither
 /// moves nor collides. Everything happens on the ground plane: the height of a move is carried along as given.
 /// </summary>
-public class CharacterMover : Collider
+public class CharacterMover : CapsuleCollider
 {
-    private float _radius = 0.5f;
-    private float _height = 2f;
-
-    /// <summary>Radius of the capsule; may change at any time (it is read at every move and step).</summary>
-    public float Radius
-    {
-        get => _radius;
-        set
-        {
-            CheckSize(value, nameof(Radius));
-            _radius = value;
-        }
-    }
-
-    /// <summary>Height of the capsule from end to end (never less than its diameter).</summary>
-    public float Height
-    {
-        get => _height;
-        set
-        {
-            CheckSize(value, nameof(Height));
-            _height = value;
-        }
-    }
-
     internal override bool IsMover => true;
 
     /// <summary>
@@ -59,10 +34,4 @@ public class CharacterMover : Collider
     /// nothing while the mover is not in the physics world.
     /// </summary>
     public MoveHits Move(Vector3 delta) => IsInPhysicsWorld ? World.Physics.MoveMover(this, delta) : MoveHits.None;
-
-    internal override WorldShape ComputeShape()
-    {
-        var (center, scale) = Placement();
-        return CapsuleCollider.UprightCapsule(center, scale, _radius, _height);
-    }
 }

@@ -98,10 +98,10 @@ public sealed class ControlSceneData
     private static List<Vector3> ReadBases(DataReader a)
     {
         // Three bases at least: the human crowd and two bot crowds.
-        return a.List("Bases", b => Vector(b, "Position"), minCount: 3);
+        return a.List("Bases", b => b.Vector("Position"), minCount: 3);
     }
 
-    private static Pose ReadPose(DataReader p) => new(Vector(p, "Position"), Vector(p, "Rotation"));
+    private static Pose ReadPose(DataReader p) => new(p.Vector("Position"), p.Vector("Rotation"));
 
     private static Vector2 Pair(DataReader r, string field, float min)
     {
@@ -109,14 +109,6 @@ public sealed class ControlSceneData
         if (values.Count != 2 || values[0] < min || values[1] < min)
             throw r.Fail(field, $"must hold 2 numbers of at least {min} (x, z)");
         return new Vector2(values[0], values[1]);
-    }
-
-    private static Vector3 Vector(DataReader r, string field)
-    {
-        var values = r.Floats(field, minCount: 3);
-        if (values.Count != 3)
-            throw r.Fail(field, $"must hold 3 numbers (x, y, z), not {values.Count}");
-        return new Vector3(values[0], values[1], values[2]);
     }
 }
 

@@ -47,7 +47,7 @@ public sealed class CrowdSceneData
             Bodies = u.List("Bodies", b => new BodyValues
             {
                 Mesh = b.String("Mesh"),
-                Scale = Vector(b, "Scale"),
+                Scale = b.Vector("Scale"),
                 Shield = b.Bool("Shield"),
             }, minCount: AdditionalUnit.NeutralSkin + 1),
         }),
@@ -57,7 +57,7 @@ public sealed class CrowdSceneData
             DropMoneyCount = k.Int("DropMoneyCount", 0),
             DropMoneyPrice = k.Int("DropMoneyPrice", 0),
             ContactRadius = k.Float("ContactRadius", 0.01f),
-            BodyScale = Vector(k, "BodyScale"),
+            BodyScale = k.Vector("BodyScale"),
             TargetY = k.Float("TargetY"),
             MinMagnitude = k.Float("MinMagnitude", 0f),
             FlagIdle = k.Object("FlagIdle", ReadPose),
@@ -79,9 +79,9 @@ public sealed class CrowdSceneData
         {
             DownLightSpeed = l.Float("DownLightSpeed", 0f),
             SunIntensity = l.Float("SunIntensity", 0f),
-            SunAngles = Vector(l, "SunAngles"),
+            SunAngles = l.Vector("SunAngles"),
             MenuLightIntensity = l.Float("MenuLightIntensity", 0f),
-            MenuLightAngles = Vector(l, "MenuLightAngles"),
+            MenuLightAngles = l.Vector("MenuLightAngles"),
         }),
     };
 
@@ -93,18 +93,10 @@ public sealed class CrowdSceneData
         FixedCrowdCapacity = c.Int("FixedCrowdCapacity", 1),
         MoveStatick = c.Bool("MoveStatick"),
         PhysicSlots = c.Bool("PhysicSlots"),
-        ContainerPosition = Vector(c, "ContainerPosition"),
+        ContainerPosition = c.Vector("ContainerPosition"),
     };
 
-    private static Pose ReadPose(DataReader p) => new(Vector(p, "Position"), Vector(p, "Rotation"));
-
-    private static Vector3 Vector(DataReader r, string field)
-    {
-        var values = r.Floats(field, minCount: 3);
-        if (values.Count != 3)
-            throw r.Fail(field, $"must hold 3 numbers (x, y, z), not {values.Count}");
-        return new Vector3(values[0], values[1], values[2]);
-    }
+    private static Pose ReadPose(DataReader p) => new(p.Vector("Position"), p.Vector("Rotation"));
 }
 
 /// <summary>The ring layout of a formation (see <see cref="FormationLayout"/>).</summary>

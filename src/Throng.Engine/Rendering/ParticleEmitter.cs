@@ -104,6 +104,9 @@ public sealed class ParticleEmitter : Renderer, IDrawListItem
     /// <summary>Seconds into the current cycle.</summary>
     public float CycleTime => _time;
 
+    /// <summary>How many times emission has started since creation.</summary>
+    public int PlayCount { get; private set; }
+
     /// <summary>The live particles.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
@@ -115,6 +118,7 @@ public sealed class ParticleEmitter : Renderer, IDrawListItem
         if (IsPlaying)
             return;
         IsPlaying = true;
+        PlayCount++;
         _time = 0f;
         _emitDebt = 0f;
         _burstDone = false;

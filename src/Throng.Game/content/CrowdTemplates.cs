@@ -1,6 +1,7 @@
 using System.Numerics;
 using Throng.Engine.Animation;
 using Throng.Engine.Physics;
+using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 
 /// <summary>
@@ -328,10 +329,10 @@ public static class CrowdTemplates
     {
         var world = root.World;
         var speed = world.CreateObject("Speed Effect", root.Transform);
-        var speedParticles = speed.AddComponent<EffectParticles>(p => p.Style = "speed_trail");
+        var speedParticles = speed.AddComponent<ParticleEmitter>(p => EffectLooks.Apply(p, "speed_trail"));
         speed.SetActive(false);
         var rage = world.CreateObject("Rage Effect", root.Transform);
-        var rageParticles = rage.AddComponent<EffectParticles>(p => p.Style = "rage_glow");
+        var rageParticles = rage.AddComponent<ParticleEmitter>(p => EffectLooks.Apply(p, "rage_glow"));
         rage.SetActive(false);
         return root.AddComponent<UnitEffectsController>(e =>
         {

@@ -1,4 +1,5 @@
 using Pools;
+using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 
 /// <summary>
@@ -14,7 +15,7 @@ public static class RuntimeTemplates
     public static Template Drop(DropSettings settings) => new("Drop", root =>
     {
         root.Transform.LocalScale = new System.Numerics.Vector3(settings.Scale);
-        var sprite = root.AddComponent<FlatSprite>(s => s.Sprite = settings.Sprite);
+        var sprite = root.AddComponent<Decal>(s => s.Sprite = settings.Sprite);
         root.AddComponent<Drop>(d =>
         {
             d._spriteRenderer = sprite;
@@ -25,7 +26,7 @@ public static class RuntimeTemplates
     /// <summary>A one-shot effect of a kind; the death effect colours its particles.</summary>
     public static Template Effect(EffectType kind, EffectSettings settings) => new(kind + " Effect", root =>
     {
-        var particles = root.AddComponent<EffectParticles>(p => p.Style = settings.Style);
+        var particles = root.AddComponent<ParticleEmitter>(p => EffectLooks.Apply(p, settings.Style));
         if (kind == EffectType.DeathEffect)
         {
             root.AddComponent<DeathEffect>(e =>

@@ -1,10 +1,11 @@
+using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 
 /// <summary>The particle effects a figure carries: speed-up and rage (on while the bonus lasts) and the spawn burst.</summary>
 public sealed class UnitEffectsController : Component
 {
-    internal EffectParticles? _speedEffect;
-    internal EffectParticles? _rageEffect;
+    internal ParticleEmitter? _speedEffect;
+    internal ParticleEmitter? _rageEffect;
     private bool _speedEffectActive;
     private bool _rageEffectActive;
 
@@ -24,7 +25,7 @@ public sealed class UnitEffectsController : Component
     /// <summary>A spawn burst at the figure's position.</summary>
     public void SetSpawnEffect() => GameEfectsManager.Instance?.CreateEffect(EffectType.SpwanEffect, Transform.Position);
 
-    private static void Switch(EffectParticles? effect, ref bool active, bool value)
+    private static void Switch(ParticleEmitter? effect, ref bool active, bool value)
     {
         if (active == value)
             return;
@@ -34,7 +35,6 @@ public sealed class UnitEffectsController : Component
         if (value)
         {
             effect.Object.SetActive(true);
-            effect.PlaybackTime = 0f;
             effect.Play();
         }
         else

@@ -1,3 +1,4 @@
+using Throng.Engine.Rendering;
 using System.Numerics;
 using Pools;
 using Throng.Engine.Scenes;
@@ -15,7 +16,7 @@ public class EffectTests
 
     private static Template Effect(float returnTime) => new("Spark", root =>
     {
-        root.AddComponent<EffectParticles>();
+        root.AddComponent<ParticleEmitter>();
         root.AddComponent<SimpleEffect>(e => e._returnToPoolTime = returnTime);
     });
 
@@ -27,9 +28,9 @@ public class EffectTests
         game.Host.Step();
 
         var effect = (SimpleEffect)pool.GetElement();
-        var particles = effect.GetComponent<EffectParticles>()!;
+        var particles = effect.GetComponent<ParticleEmitter>()!;
         Assert.True(particles.IsPlaying);
-        Assert.Equal(0f, particles.PlaybackTime);
+        Assert.Equal(0f, particles.CycleTime);
         Assert.Same(TrashCollector.Instance!.Transform, effect.Transform.Parent);
 
         game.Host.StepSeconds(0.95f);
@@ -63,12 +64,12 @@ public class EffectTests
         using var game = new TestGame();
         var pool = MakePool(game, new Template("Aura", root =>
         {
-            root.AddComponent<EffectParticles>();
+            root.AddComponent<ParticleEmitter>();
             root.AddComponent<LoopEffect>(e => e._deactivateDelay = 0.5f);
         }));
         game.Host.Step();
         var effect = (LoopEffect)pool.GetElement();
-        var particles = effect.GetComponent<EffectParticles>()!;
+        var particles = effect.GetComponent<ParticleEmitter>()!;
 
         effect.BackToPool();
         effect.BackToPool();
@@ -103,7 +104,7 @@ public class EffectTests
 
         Assert.False(drop.Object.ActiveSelf);
         Assert.Equal(1, pool.ElementsCount);
-        Assert.Equal(new Vector4(1, 0, 0, 1), drop.GetComponent<FlatSprite>()!.Color);
+        Assert.Equal(new Vector4(1, 0, 0, 1), drop.GetComponent<Decal>()!.Color);
     }
 
     [Fact]
@@ -127,7 +128,7 @@ public class EffectTests
         var outside = Assert.Throws<ArgumentException>(() => manager.GetEffect((EffectType)9));
 
         Assert.Equal(new Vector3(2, 0, 5), effect.Transform.Position);
-        Assert.Equal(new Vector4(0, 1, 0, 1), effect.GetComponent<EffectParticles>()!.StartColor);
+        Assert.Equal(new Vector4(0, 1, 0, 1), effect.GetComponent<ParticleEmitter>()!.StartColor);
         Assert.IsType<SimpleEffect>(manager.GetEffect(EffectType.SpwanEffect));
         Assert.Same(death, manager.GetPool());
         Assert.Same(manager, EffectsManager.Instance);

@@ -1,9 +1,10 @@
+using Throng.Engine.Rendering;
 using System.Numerics;
 
 /// <summary>The burst of a dying unit, its particles in the unit's colour.</summary>
 public sealed class DeathEffect : SimpleEffect
 {
-    internal EffectParticles? _colorParticle;
+    internal ParticleEmitter? _colorParticle;
 
     public void SetColor(Vector4 color)
     {

@@ -1,3 +1,4 @@
+using Throng.Engine.Rendering;
 using System.Collections;
 using System.Numerics;
 using Pools;
@@ -13,7 +14,7 @@ public sealed class Drop : Component, IPoolElement
     private const float GrowSeconds = 0.3f;
     private const float ShrinkSeconds = 0.6f;
 
-    internal FlatSprite? _spriteRenderer;
+    internal Decal? _spriteRenderer;
     internal float _backToPoolDuration = 1f;
     private IPool? _pool;
     private float _scale = 1f;
@@ -21,7 +22,7 @@ public sealed class Drop : Component, IPoolElement
     protected override void Awake()
     {
         _scale = Transform.LocalScale.X;
-        _spriteRenderer ??= GetComponent<FlatSprite>();
+        _spriteRenderer ??= GetComponent<Decal>();
     }
 
     public void SetColor(Vector4 color)

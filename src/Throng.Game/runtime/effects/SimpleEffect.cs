@@ -1,3 +1,4 @@
+using Throng.Engine.Rendering;
 using System.Collections;
 using System.Numerics;
 using Pools;
@@ -11,7 +12,7 @@ using Throng.Engine.Timing;
 public class SimpleEffect : Component, IPoolElement
 {
     internal float _returnToPoolTime;
-    internal EffectParticles? _particleSystem;
+    internal ParticleEmitter? _particleSystem;
     internal IPool? _pool;
     internal bool _inPool;
     internal bool _toTrash;
@@ -22,7 +23,7 @@ public class SimpleEffect : Component, IPoolElement
     public virtual void SetPool(IPool pool)
     {
         _pool = pool;
-        _particleSystem = Object.GetComponentInChildren<EffectParticles>(includeInactive: true);
+        _particleSystem = Object.GetComponentInChildren<ParticleEmitter>(includeInactive: true);
         _particleSystem?.Stop();
     }
 
@@ -33,7 +34,6 @@ public class SimpleEffect : Component, IPoolElement
         Object.SetActive(true);
         if (_particleSystem != null)
         {
-            _particleSystem.PlaybackTime = 0f;
             _particleSystem.Stop();
             _particleSystem.Play();
         }

@@ -1,2 +1,2 @@
-// The game publishes its singletons through static Instance references, so game tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each game keeps its singletons in its own world, so test classes run in parallel like the engine's.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

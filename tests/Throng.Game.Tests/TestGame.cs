@@ -4,14 +4,13 @@ using Throng.Engine.Scenes;
 namespace Throng.Game.Tests;
 
 /// <summary>
-/// A game on the headless host with a storage folder of its own (never the user's). The game's static
-/// singletons are cleared when it is made and when it is disposed, so tests do not see each other's.
+/// A game on the headless host with a storage folder of its own (never the user's). Its singletons live in
+/// its own world, so tests running side by side do not see each other's.
 /// </summary>
 public sealed class TestGame : IDisposable
 {
     public TestGame(IReadOnlyList<SceneDefinition>? scenes = null, int seed = 1, float frameSeconds = 1f / 60f)
     {
-        StaticInstances.ClearAll();
         Folder = Path.Combine(Path.GetTempPath(), "throng-test-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(scenes, seed, frameSeconds: frameSeconds);
         World.Platform = PlatformServices.ForFolder(Folder);
@@ -52,7 +51,6 @@ public sealed class TestGame : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        StaticInstances.ClearAll();
         try
         {
             if (Directory.Exists(Folder))

@@ -77,7 +77,6 @@ public class CrowdFrameBenchmark
 
     private void Build(bool fighting)
     {
-        StaticInstances.ClearAll();
         _crowds.Clear();
         _leaders.Clear();
         _host = new HeadlessHost([new SceneDefinition("Arena", world => LevelScene.Build(world, Data, 1))]);

@@ -18,7 +18,6 @@ public class PoolBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        StaticInstances.ClearAll();
         var host = new HeadlessHost();
         host.World.CreateObject("Trash").AddComponent<TrashCollector>();
         _pool = host.World.CreateObject("Units").AddComponent<Pool>(p =>

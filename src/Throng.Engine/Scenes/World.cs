@@ -29,7 +29,6 @@ public sealed class World
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<Action> _deferredActivations = [];
     private int _deferDepth;
-    private readonly Dictionary<Type, object> _features = [];
 
     /// <summary>Creates a world with the given scene list, seed and virtual screen size.</summary>
     public World(IReadOnlyList<SceneDefinition>? scenes = null, int seed = 1, int screenWidth = 540, int screenHeight = 960)
@@ -61,6 +60,9 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     public RenderWorld Rendering { get; }
     public InputState Input { get; }
+
+    /// <summary>This world's one-per-game instances (the game's singletons and the engine's own services).</summary>
+    public InstanceTable Instances { get; } = new();
 
     /// <summary>The machine's services: storage folder, analytics, haptics, social start-up. A new world uses a
     /// temporary folder of its own; hosts and tests replace it before the first scene loads.</summary>
@@ -212,10 +214,11 @@ public sealed class World
     /// drawing lists), made on first use, so that such services need no field here.</summary>
     internal T Feature<T>(Func<World, T> create) where T : class
     {
-        if (_features.TryGetValue(typeof(T), out var existing))
-            return (T)existing;
+        var existing = Instances.Get<T>();
+        if (existing != null)
+            return existing;
         var made = create(this);
-        _features.Add(typeof(T), made);
+        Instances.Set(made);
         return made;
     }
 

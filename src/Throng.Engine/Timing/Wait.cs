@@ -63,3 +63,24 @@ public abstract class CustomWait
 {
     public abstract bool KeepWaiting { get; }
 }
+
+/// <summary>
+/// A wait of scaled (or real) seconds that a task arms anew before each yield, so a hot task that waits many
+/// times a second allocates nothing: create it once, then <c>yield return delay.For(seconds)</c>.
+/// </summary>
+public sealed class ReusableDelay(Clock clock, bool realTime = false) : CustomWait
+{
+    private double _until;
+
+    /// <summary>Arms the wait to end <paramref name="seconds"/> from now and returns it.</summary>
+    public ReusableDelay For(float seconds)
+    {
+        _until = Now + seconds;
+        return this;
+    }
+
+    /// <inheritdoc/>
+    public override bool KeepWaiting => Now + 1e-6 < _until;
+
+    private double Now => realTime ? clock.UnscaledSeconds : clock.ScaledSeconds;
+}

@@ -16,10 +16,8 @@ public sealed class AdaptiveScreen : Component
     private RectTransform? _rectTransform;
     private Vector3 _normailize = Vector3.One with { Z = 0f };
 
-    static AdaptiveScreen() => StaticInstances.Track(() => Instance = null);
-
     /// <summary>The scene's adaptive screen.</summary>
-    public static AdaptiveScreen? Instance { get; private set; }
+    public static AdaptiveScreen? Instance => InstanceTable.OfCurrent<AdaptiveScreen>();
 
     /// <summary>Its own rectangle on the canvas, taken at creation.</summary>
     public RectTransform? RectTransform => _rectTransform;
@@ -57,7 +55,7 @@ public sealed class AdaptiveScreen : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Instances.Set(this);
         _rectTransform = GetComponent<RectTransform>();
     }
 
@@ -65,7 +63,6 @@ public sealed class AdaptiveScreen : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        World.Instances.Release(this);
     }
 }

@@ -22,14 +22,11 @@ public sealed class CameraContolller : Component
     internal float _positionDuration;
     internal float _rotationDuration;
 
-    private readonly LatePhaseWait _latePhase = new();
     private bool _isStopped;
     private LevelController? _levelController;
 
-    static CameraContolller() => StaticInstances.Track(() => Instance = null);
-
     /// <summary>The scene's camera rig.</summary>
-    public static CameraContolller? Instance { get; private set; }
+    public static CameraContolller? Instance => InstanceTable.OfCurrent<CameraContolller>();
 
     /// <summary>The rig's camera.</summary>
     public Camera Camera => _camera;
@@ -86,7 +83,7 @@ public sealed class CameraContolller : Component
             Transform.Position = _target.Position;
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Instances.Set(this);
 
     protected override void Start() => StartTask(CorEnableCamera());
 
@@ -101,8 +98,7 @@ public sealed class CameraContolller : Component
     {
         if (_levelController != null)
             _levelController.GameViewShown -= OnGameViewShown;
-        if (Instance == this)
-            Instance = null;
+        World.Instances.Release(this);
     }
 
     private void OnGameViewShown() => SetState(CameraState.Default);
@@ -133,13 +129,14 @@ public sealed class CameraContolller : Component
         StartTask(CorRotate(marker));
     }
 
+    // Both approaches step with the frame's timed tasks, which resume after every Update of the frame.
     private IEnumerator CorMovePosition(Transform marker)
     {
         var camera = _camera.Transform;
         while (!PoseApproach.PositionReached(camera.Position, marker.Position))
         {
             camera.LocalPosition = PoseApproach.StepPosition(camera.LocalPosition, marker.LocalPosition, _changeStateSpeed, Time.DeltaTime);
-            yield return _latePhase;
+            yield return null;
         }
     }
 
@@ -149,7 +146,7 @@ public sealed class CameraContolller : Component
         while (!PoseApproach.RotationReached(camera.Rotation, marker.Rotation))
         {
             camera.Rotation = PoseApproach.StepRotation(camera.Rotation, marker.Rotation, _changeRotateSpeed, Time.DeltaTime);
-            yield return _latePhase;
+            yield return null;
         }
     }
 }

@@ -23,10 +23,8 @@ public sealed class InputPanel : Component, IPointerDownHandler, IPointerUpHandl
     private bool _levelIsStarted;
     private LevelController? _levelController;
 
-    static InputPanel() => StaticInstances.Track(() => Instance = null);
-
     /// <summary>The scene's input panel.</summary>
-    public static InputPanel? Instance { get; private set; }
+    public static InputPanel? Instance => InstanceTable.OfCurrent<InputPanel>();
 
     /// <summary>The scaled drag, every frame while held: (dx · sensitivity · scale x, 0, dy · sensitivity · scale y).</summary>
     public event InputHandler? DragDirection;
@@ -86,7 +84,7 @@ public sealed class InputPanel : Component, IPointerDownHandler, IPointerUpHandl
         TapUpPoint?.Invoke(new Vector3(pointerEvent.Position.X, pointerEvent.Position.Y, 0f));
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Instances.Set(this);
 
     protected override void Start()
     {
@@ -111,8 +109,7 @@ public sealed class InputPanel : Component, IPointerDownHandler, IPointerUpHandl
     {
         if (_levelController != null)
             _levelController.LevelFinish -= OnLevelFinish;
-        if (Instance == this)
-            Instance = null;
+        World.Instances.Release(this);
     }
 
     private void OnLevelFinish()

@@ -20,8 +20,6 @@ public static class AutopilotRun
     /// <summary>Plays a scene list whose loader starts level <paramref name="level"/>.</summary>
     public static AutopilotReport Play(IReadOnlyList<SceneDefinition> scenes, int level, int seed, int? frames = null, Action<LogEntry>? log = null)
     {
-        // A run is a fresh game: no singleton of an earlier run in this process may leak into it.
-        StaticInstances.ClearAll();
         var host = new HeadlessHost(scenes, seed);
         host.World.Platform = PlatformServices.Temporary();
         if (log != null)
@@ -36,7 +34,6 @@ public static class AutopilotRun
         }
         var report = Report(level, seed, pilot.Result ?? AutopilotResult.Unfinished, host.World.Time.ScaledSeconds);
         host.World.Shutdown();
-        StaticInstances.ClearAll();
         return report;
     }
 

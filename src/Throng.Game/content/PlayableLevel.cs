@@ -21,7 +21,6 @@ public static class PlayableLevel
     public static void Build(World world, GameData data)
     {
         var values = data.Control;
-        world.CreateObject("Late Phase").AddComponent<LateUpdatePhase>();
         BuildCameraRig(world, values.Camera);
         BuildInterface(world, values);
         var arena = world.FindObject(LevelScene.ArenaName);

@@ -49,7 +49,7 @@ public class Crowd : Component
     private bool _isAttacked;
     private TaskHandle _stopAttackCoroutine;
     private IPool? _unitsPool;
-    private ScaledDelay? _stopAttackDelay;
+    private ReusableDelay? _stopAttackDelay;
     private bool _levelStartedSubscribed;
 
     public Crowd()
@@ -257,7 +257,7 @@ public class Crowd : Component
 
     protected override void Awake()
     {
-        _stopAttackDelay = new ScaledDelay(Time);
+        _stopAttackDelay = new ReusableDelay(Time);
         CollectPoints();
     }
 
@@ -285,7 +285,7 @@ public class Crowd : Component
     /// <summary>Every few moments sends each member back to its slot, unless the crowd is fighting.</summary>
     protected virtual IEnumerator CorRebindUnits()
     {
-        var delay = new ScaledDelay(Time);
+        var delay = new ReusableDelay(Time);
         while (true)
         {
             yield return delay.For(Random.Range(0.5f, 1f));

@@ -49,7 +49,7 @@ public sealed class CrowdUnitMovment : Component
     private readonly StepRoutine _checkDistance;
     private readonly StepRoutine _rotate;
     private readonly StepRoutine _speedControll;
-    private ScaledDelay? _distanceDelay;
+    private ReusableDelay? _distanceDelay;
 
     public CrowdUnitMovment()
     {
@@ -164,7 +164,7 @@ public sealed class CrowdUnitMovment : Component
 
     protected override void Awake()
     {
-        _distanceDelay = new ScaledDelay(Time);
+        _distanceDelay = new ReusableDelay(Time);
         _characterController ??= GetComponent<CharacterMover>();
     }
 

@@ -8,25 +8,22 @@ using Throng.Engine.Scenes;
 /// </summary>
 public sealed class DeathEffectCreator : Component
 {
-    private static IPool? _deathEffectsPool;
-    private static IPool? _dropsPool;
+    private IPool? _deathEffectsPool;
+    private IPool? _dropsPool;
 
-    static DeathEffectCreator() => StaticInstances.Track(() =>
-    {
-        _deathEffectsPool = null;
-        _dropsPool = null;
-    });
+    private static DeathEffectCreator? Instance => InstanceTable.OfCurrent<DeathEffectCreator>();
 
     /// <summary>A death burst at <paramref name="position"/> + (0, 1, 0) and a splash at + (0, 0.2, 0), both in the colour of <paramref name="number"/>.</summary>
     public static void Create(Vector3 position, int number)
     {
         var color = GameSettings.Settings.NumberMaterialPeirs.GetColor(number);
-        if (_deathEffectsPool?.GetElement() is SimpleEffect effect)
+        var creator = Instance;
+        if (creator?._deathEffectsPool?.GetElement() is SimpleEffect effect)
         {
             (effect as DeathEffect)?.SetColor(color);
             effect.Transform.Position = position + new Vector3(0f, 1f, 0f);
         }
-        if (_dropsPool?.GetElement() is Drop drop)
+        if (creator?._dropsPool?.GetElement() is Drop drop)
         {
             drop.Transform.Position = position + new Vector3(0f, 0.2f, 0f);
             drop.SetColor(color);
@@ -53,6 +50,8 @@ public sealed class DeathEffectCreator : Component
         }
     }
 
+    protected override void Awake() => World.Instances.Set(this);
+
     protected override void Start()
     {
         _deathEffectsPool = GameEfectsManager.Instance?.GetPool();
@@ -61,6 +60,7 @@ public sealed class DeathEffectCreator : Component
 
     protected override void OnDestroy()
     {
+        World.Instances.Release(this);
         _deathEffectsPool = null;
         _dropsPool = null;
     }

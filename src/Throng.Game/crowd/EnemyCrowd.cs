@@ -1,3 +1,4 @@
+using Throng.Engine.Timing;
 using System.Collections;
 
 /// <summary>
@@ -43,7 +44,7 @@ public sealed class EnemyCrowd : Crowd
 
     protected override IEnumerator CorRebindUnits()
     {
-        var delay = new ScaledDelay(Time);
+        var delay = new ReusableDelay(Time);
         while (true)
         {
             yield return delay.For(Random.Range(0.5f, 1f));

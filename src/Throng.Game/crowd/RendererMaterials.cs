@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 
@@ -9,8 +8,6 @@ using Throng.Engine.Scenes;
 /// </summary>
 public sealed class RendererMaterials : Component, IMaterialSlots
 {
-    private static readonly ConditionalWeakTable<GameMaterial, Material> Shared = [];
-
     internal MeshRenderer[][] _slots = [];
     private GameMaterial[] _materials = [];
 
@@ -33,7 +30,18 @@ public sealed class RendererMaterials : Component, IMaterialSlots
         }
     }
 
-    /// <summary>The renderer material that draws <paramref name="material"/> (one per game material).</summary>
-    public static Material For(GameMaterial material) =>
-        Shared.GetValue(material, static m => new Material(m.Name, m.Color));
+    /// <summary>The renderer material that draws <paramref name="material"/> in the current world (one per
+    /// game material and world: a material changed in one game never shows in another).</summary>
+    public static Material For(GameMaterial material)
+    {
+        var shared = World.Current.Instances.GetOrAdd(static () => new SharedMaterials());
+        if (!shared.TryGetValue(material, out var made))
+        {
+            made = new Material(material.Name, material.Color);
+            shared.Add(material, made);
+        }
+        return made;
+    }
+
+    private sealed class SharedMaterials() : Dictionary<GameMaterial, Material>(ReferenceEqualityComparer.Instance);
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Throng.Engine.Timing;
 
 /// <summary>
 /// A timed-task routine that can be started again after it was stopped, without allocating: the hot
@@ -29,19 +28,4 @@ internal sealed class StepRoutine(Func<StepRoutine, bool> step) : IEnumerator
     public bool MoveNext() => step(this);
 
     public void Reset() => Restart();
-}
-
-/// <summary>A reusable wait of scaled seconds (set anew before every yield).</summary>
-internal sealed class ScaledDelay(Clock clock) : CustomWait
-{
-    private double _until;
-
-    /// <summary>Waits <paramref name="seconds"/> from now.</summary>
-    public ScaledDelay For(float seconds)
-    {
-        _until = clock.ScaledSeconds + seconds;
-        return this;
-    }
-
-    public override bool KeepWaiting => clock.ScaledSeconds + 1e-6 < _until;
 }

@@ -12,30 +12,26 @@ using Throng.Engine.Scenes;
 /// </remarks>
 public sealed class UnitsController : Component
 {
-    private static UnitsController? _instance;
-    private static float _attackDelay;
-
-    static UnitsController() => StaticInstances.Track(() =>
-    {
-        _instance = null;
-        _attackDelay = 0f;
-    });
-
     internal MinMaxFloatValue _attackDelayBounds = new() { Min = 0.3f, Max = 0.5f };
 
     private readonly List<PendingHit> _hits = [];
     private readonly List<PendingHit> _dueHits = [];
+    private float _attackDelay;
 
     /// <summary>The controller of the current level.</summary>
-    public static UnitsController? Instance => _instance;
+    public static UnitsController? Instance => InstanceTable.OfCurrent<UnitsController>();
 
-    /// <summary>The hit delay drawn for this frame.</summary>
-    public static float AttackDelay => _attackDelay;
+    /// <summary>The hit delay drawn for this frame (0 when the level has no controller).</summary>
+    public static float AttackDelay => Instance?._attackDelay ?? 0f;
 
     internal static float CurrentAttackDelay
     {
-        get => _attackDelay;
-        set => _attackDelay = value;
+        get => AttackDelay;
+        set
+        {
+            if (Instance is { } controller)
+                controller._attackDelay = value;
+        }
     }
 
     /// <summary>Hits scheduled and not yet delivered.</summary>
@@ -44,7 +40,7 @@ public sealed class UnitsController : Component
     /// <summary>After <paramref name="delay"/> seconds of scaled time, <paramref name="unit"/> takes <paramref name="damge"/>.</summary>
     public static void DamageUnit(Unit unit, int damge, float delay)
     {
-        var controller = _instance;
+        var controller = Instance;
         if (controller == null || controller.IsDestroyed)
             throw new InvalidOperationException("The level has no units controller to deliver hits.");
         controller.Schedule(unit, damge, delay);
@@ -52,7 +48,7 @@ public sealed class UnitsController : Component
 
     protected override void Awake()
     {
-        _instance = this;
+        World.Instances.Set(this);
         DrawAttackDelay();
     }
 
@@ -62,8 +58,7 @@ public sealed class UnitsController : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this)
-            _instance = null;
+        World.Instances.Release(this);
         _hits.Clear();
     }
 

@@ -31,10 +31,8 @@ public sealed class BuyProgressVisualizer : Component
     private bool _isShown;
     private bool _progressHidden = true;
 
-    static BuyProgressVisualizer() => StaticInstances.Track(() => Instance = null);
-
     /// <summary>The human player's display.</summary>
-    public static BuyProgressVisualizer? Instance { get; private set; }
+    public static BuyProgressVisualizer? Instance => InstanceTable.OfCurrent<BuyProgressVisualizer>();
 
     public bool IsShown => _isShown;
     public bool IsFull => _isFull;
@@ -45,7 +43,7 @@ public sealed class BuyProgressVisualizer : Component
     {
         _player = player;
         if (player.IsGamer)
-            Instance = this;
+            World.Instances.Set(this);
     }
 
     public void Show()
@@ -126,8 +124,7 @@ public sealed class BuyProgressVisualizer : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        World.Instances.Release(this);
     }
 
     private void Bounce(float scale)

@@ -27,9 +27,7 @@ public sealed class Map : Component
     private readonly List<Coin> _coinsInRegister = [];
     private bool _subscribed;
 
-    static Map() => StaticInstances.Track(() => Instance = null);
-
-    public static Map? Instance { get; private set; }
+    public static Map? Instance => InstanceTable.OfCurrent<Map>();
 
     /// <summary>The coins lying on the map, in the order they appeared.</summary>
     public List<Coin> CoinsInRegister => _coinsInRegister;
@@ -76,7 +74,7 @@ public sealed class Map : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Instances.Set(this);
         if (_mapVisualizer != null)
         {
             _mapVisualizer.Destroy();
@@ -90,8 +88,7 @@ public sealed class Map : Component
     {
         if (_subscribed && LevelController.Instance is { } level)
             level.GameViewShown -= OnGameViewShown;
-        if (Instance == this)
-            Instance = null;
+        World.Instances.Release(this);
     }
 
     private IEnumerator CorSubscribe()

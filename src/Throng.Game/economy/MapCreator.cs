@@ -11,9 +11,7 @@ public sealed class MapCreator : Component
     internal MapVariants _mapVariants = new();
     internal PlayerSpawner? _playerSpawner;
 
-    static MapCreator() => StaticInstances.Track(() => Instance = null);
-
-    public static MapCreator? Instance { get; private set; }
+    public static MapCreator? Instance => InstanceTable.OfCurrent<MapCreator>();
 
     /// <summary>The map's global rotation: always none.</summary>
     public Quaternion GlobalRotation { get; private set; } = Quaternion.Identity;
@@ -26,7 +24,7 @@ public sealed class MapCreator : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Instances.Set(this);
         var maps = _mapVariants.Maps;
         var mapTemplate = maps[Random.Range(0, maps.Length)];
         int type = Random.RangeInclusive(0, _mapVariants.MapTypes.Count - 1);
@@ -48,7 +46,6 @@ public sealed class MapCreator : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        World.Instances.Release(this);
     }
 }

@@ -11,17 +11,11 @@ public sealed class GameSettings : Component
     internal GameSettingsScriptable? _settings;
     internal bool _inited;
 
-    static GameSettings() => StaticInstances.Track(() =>
-    {
-        Instance = null;
-        Settings = null!;
-    });
-
     /// <summary>The published holder.</summary>
-    public static GameSettings? Instance { get; private set; }
+    public static GameSettings? Instance => InstanceTable.OfCurrent<GameSettings>();
 
     /// <summary>The published root record (null until a holder publishes one).</summary>
-    public static GameSettingsScriptable Settings { get; private set; } = null!;
+    public static GameSettingsScriptable Settings => InstanceTable.OfCurrent<GameSettingsScriptable>()!;
 
     /// <summary>Publishes the holder as described on the type; runs once, whoever calls first.</summary>
     public void Init()
@@ -44,13 +38,12 @@ public sealed class GameSettings : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        World.Instances.Release(this);
     }
 
     private void Publish()
     {
-        Instance = this;
-        Settings = _settings ?? throw new InvalidOperationException($"'{Object.Name}' has no settings record.");
+        World.Instances.Set(this);
+        World.Instances.Set(_settings ?? throw new InvalidOperationException($"'{Object.Name}' has no settings record."));
     }
 }

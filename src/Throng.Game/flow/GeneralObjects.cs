@@ -10,15 +10,11 @@ using Throng.Engine.Scenes;
 /// </remarks>
 public sealed class GeneralObjects : Component
 {
-    private static GeneralObjects? _instance;
-
-    static GeneralObjects() => StaticInstances.Track(() => _instance = null);
-
     private readonly List<Player> _players = [];
     private int _lastNum = 1;
 
     /// <summary>The registry of the current level.</summary>
-    public static GeneralObjects? Instance => _instance;
+    public static GeneralObjects? Instance => InstanceTable.OfCurrent<GeneralObjects>();
 
     /// <summary>All participants in order of registration.</summary>
     public IReadOnlyList<Player> Players => _players;
@@ -58,12 +54,11 @@ public sealed class GeneralObjects : Component
     /// <summary>Records the human player (the interface's capacity counter initialises itself here once it exists).</summary>
     public void SetGamer(Player player) => Gamer = player;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => World.Instances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (_instance == this)
-            _instance = null;
+        World.Instances.Release(this);
         // No tween may outlive the level objects it animates.
         World.Tweens.KillAll();
     }

@@ -12,10 +12,8 @@ public sealed class LevelController : Component
     /// <summary>Seconds of game time between the order to leave the level and the scene load.</summary>
     internal float _waitDarkPanelDelay;
 
-    static LevelController() => StaticInstances.Track(() => Instance = null);
-
     /// <summary>The controller of the current level scene.</summary>
-    public static LevelController? Instance { get; private set; }
+    public static LevelController? Instance => InstanceTable.OfCurrent<LevelController>();
 
     public event LevelHandler? GameViewShown;
     public event LevelHandler? LevelStarted;
@@ -71,12 +69,11 @@ public sealed class LevelController : Component
     /// <summary>After <c>_waitDarkPanelDelay</c> seconds, loads the previous level (or restarts without a loader).</summary>
     public void PastLevel() => StartTask(CorMoveLevel(false));
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Instances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        World.Instances.Release(this);
     }
 
     private IEnumerator CorMoveLevel(bool next)

@@ -14,9 +14,7 @@ public sealed class LevelManager : Component
     /// <summary>The scene loaded for level numbers at or past the scene count.</summary>
     internal int _targetLevel = 1;
 
-    static LevelManager() => StaticInstances.Track(() => Instance = null);
-
-    public static LevelManager? Instance { get; private set; }
+    public static LevelManager? Instance => InstanceTable.OfCurrent<LevelManager>();
 
     /// <summary>The current level number (reported to analytics as the level number).</summary>
     public int LevelNum => _currentLevel;
@@ -48,13 +46,12 @@ public sealed class LevelManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Instances.Set(this);
         Object.SurviveSceneLoads();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        World.Instances.Release(this);
     }
 }

@@ -7,16 +7,12 @@ using Throng.Engine.Timing;
 /// <summary>Turns the lighting with the map and fades out the menu light when the game view opens.</summary>
 public sealed class LightsController : Component
 {
-    private static LightsController? _instance;
-
-    static LightsController() => StaticInstances.Track(() => _instance = null);
-
     internal Light? _mainMenuLight;
     internal float _downLightSpeed;
 
     private LevelHandler? _onGameViewShown;
 
-    public static LightsController? Instance => _instance;
+    public static LightsController? Instance => InstanceTable.OfCurrent<LightsController>();
 
     /// <summary>The menu light while it exists.</summary>
     public Light? MainMenuLight => Component.Exists(_mainMenuLight) ? _mainMenuLight : null;
@@ -24,7 +20,7 @@ public sealed class LightsController : Component
     /// <summary>Turns the lights by the inverse of the map's rotation.</summary>
     public void SetRotation(Quaternion rotation) => Transform.Rotation = Quaternion.Inverse(rotation);
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => World.Instances.Set(this);
 
     protected override void Start()
     {
@@ -38,8 +34,7 @@ public sealed class LightsController : Component
     {
         if (_onGameViewShown != null && LevelController.Instance != null)
             LevelController.Instance.GameViewShown -= _onGameViewShown;
-        if (_instance == this)
-            _instance = null;
+        World.Instances.Release(this);
     }
 
     private void OnGameViewShown() => StartTask(CorDownLight());

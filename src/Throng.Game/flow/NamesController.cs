@@ -3,15 +3,11 @@ using Throng.Engine.Scenes;
 /// <summary>Hands out bot names from a pool, never the same name twice in a level.</summary>
 public sealed class NamesController : Component
 {
-    private static NamesController? _instance;
-
-    static NamesController() => StaticInstances.Track(() => _instance = null);
-
     internal PlayerNames _playerNames = new();
 
     private readonly List<string> _freeNames = [];
 
-    public static NamesController? Instance => _instance;
+    public static NamesController? Instance => InstanceTable.OfCurrent<NamesController>();
 
     /// <summary>Names not yet handed out.</summary>
     public IReadOnlyList<string> FreeNames => _freeNames;
@@ -27,14 +23,13 @@ public sealed class NamesController : Component
 
     protected override void Awake()
     {
-        _instance = this;
+        World.Instances.Set(this);
         _freeNames.Clear();
         _freeNames.AddRange(_playerNames.Names);
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this)
-            _instance = null;
+        World.Instances.Release(this);
     }
 }

@@ -10,16 +10,14 @@ public sealed class ProgressBehaviour : Component
     internal LevelManager? _levelManager;
     internal GameSettings? _gameSettings;
 
-    static ProgressBehaviour() => StaticInstances.Track(() => Instance = null);
-
-    public static ProgressBehaviour? Instance { get; private set; }
+    public static ProgressBehaviour? Instance => InstanceTable.OfCurrent<ProgressBehaviour>();
 
     /// <summary>The root settings record.</summary>
     public GameSettingsScriptable? GameSettings { get; set; }
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Instances.Set(this);
         Object.SurviveSceneLoads();
         _gameSettings?.Init();
         var progress = ProgressObserver.CreateProgressObserver();
@@ -43,7 +41,6 @@ public sealed class ProgressBehaviour : Component
     {
         ProgressObserver.Save();
         Log.Information("Progress saved");
-        if (Instance == this)
-            Instance = null;
+        World.Instances.Release(this);
     }
 }

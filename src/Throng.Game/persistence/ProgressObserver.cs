@@ -19,19 +19,21 @@ public sealed class ProgressObserver
     /// <summary>The current layout version.</summary>
     internal const float _lastVersion = 0.304f;
 
-    /// <summary>When true, every start begins from a fresh record.</summary>
-    internal static bool _debug;
-
     private float _currentVersion;
 
-    static ProgressObserver() => StaticInstances.Track(() =>
+    /// <summary>The current world's record; null until created at start-up.</summary>
+    public static ProgressObserver? Instance
     {
-        Instance = null;
-        _debug = false;
-    });
+        get => InstanceTable.OfCurrent<ProgressObserver>();
+        private set => World.Current.Instances.Set(value);
+    }
 
-    /// <summary>The current record; null until created at start-up.</summary>
-    public static ProgressObserver? Instance { get; private set; }
+    /// <summary>When true, every start of the current world begins from a fresh record.</summary>
+    internal static bool _debug
+    {
+        get => InstanceTable.OfCurrent<ProgressDebugFlag>() != null;
+        set => World.Current.Instances.Set(value ? new ProgressDebugFlag() : null);
+    }
 
     /// <summary>The level to start with; 0 is never saved.</summary>
     public int LastLevel { get; set; }
@@ -175,3 +177,6 @@ public sealed class ProgressObserver
         Vibrate = true,
     };
 }
+
+/// <summary>Present in a world's instances while its progress observer ignores the stored file.</summary>
+internal sealed class ProgressDebugFlag;

@@ -8,22 +8,19 @@ public sealed class ProgressSimulator : Component
 {
     internal GameSettings? _gameSettings;
 
-    static ProgressSimulator() => StaticInstances.Track(() => Instance = null);
-
-    public static ProgressSimulator? Instance { get; private set; }
+    public static ProgressSimulator? Instance => InstanceTable.OfCurrent<ProgressSimulator>();
 
     protected override void Awake()
     {
         if (ProgressObserver.Instance != null)
             return;
-        Instance = this;
+        World.Instances.Set(this);
         _gameSettings?.Init();
         ProgressObserver.CreateProgressObserver();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        World.Instances.Release(this);
     }
 }

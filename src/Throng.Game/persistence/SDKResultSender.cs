@@ -9,9 +9,7 @@ public sealed class SDKResultSender : Component
     /// <summary>Seconds of game time at the last level start.</summary>
     internal double _startTime;
 
-    static SDKResultSender() => StaticInstances.Track(() => Instance = null);
-
-    public static SDKResultSender? Instance { get; private set; }
+    public static SDKResultSender? Instance => InstanceTable.OfCurrent<SDKResultSender>();
 
     public void SendStartLevel()
     {
@@ -30,12 +28,11 @@ public sealed class SDKResultSender : Component
         Log.Information($"Level Finished: Level Number: {level}: Result: {result}: Play time: {playTime}");
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Instances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        World.Instances.Release(this);
     }
 
     // A level scene run on its own has no level manager: its scene index is its level number.

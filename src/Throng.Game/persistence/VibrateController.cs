@@ -9,9 +9,7 @@ public sealed class VibrateController : Component
     /// <summary>Game time before which no vibration plays.</summary>
     internal double _timeNextVibrate;
 
-    static VibrateController() => StaticInstances.Track(() => Instance = null);
-
-    public static VibrateController? Instance { get; private set; }
+    public static VibrateController? Instance => InstanceTable.OfCurrent<VibrateController>();
 
     public void VibrateLight()
     {
@@ -23,11 +21,10 @@ public sealed class VibrateController : Component
         _timeNextVibrate = now + settings.VibrateDelay;
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Instances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        World.Instances.Release(this);
     }
 }

@@ -31,15 +31,13 @@ public sealed class Leaderboard : Component
     private bool _playerInTop;
     private bool _isShown;
 
-    static Leaderboard() => StaticInstances.Track(() => Instace = null);
-
     public Leaderboard()
     {
         _updateBoard = UpdateBoard;
     }
 
     /// <summary>The scene's leaderboard.</summary>
-    public static Leaderboard? Instace { get; private set; }
+    public static Leaderboard? Instace => InstanceTable.OfCurrent<Leaderboard>();
 
     /// <summary>The human player has entered the three leading rows.</summary>
     public event SimpleHandler? PlayerInTop;
@@ -155,7 +153,7 @@ public sealed class Leaderboard : Component
     /// <summary>True while the panel is shown.</summary>
     public bool IsShown => _isShown;
 
-    protected override void Awake() => Instace = this;
+    protected override void Awake() => World.Instances.Set(this);
 
     protected override void Start()
     {
@@ -171,8 +169,7 @@ public sealed class Leaderboard : Component
         if (_levelController != null)
             _levelController.LevelStarted -= OnLevelStarted;
         Unsubscribe();
-        if (Instace == this)
-            Instace = null;
+        World.Instances.Release(this);
     }
 
     private void OnLevelStarted()

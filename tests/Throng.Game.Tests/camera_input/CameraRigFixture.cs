@@ -14,7 +14,6 @@ internal sealed class CameraRigFixture : IDisposable
         Game.Host.LoadScene(0);
         void Build(World world)
         {
-            world.CreateObject("Phase").AddComponent<LateUpdatePhase>();
             Level = world.CreateObject("Level").AddComponent<LevelController>();
             King = world.CreateObject("King").Transform;
             King.Position = new Vector3(5, 0, 5);

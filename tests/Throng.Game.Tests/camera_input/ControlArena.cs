@@ -15,7 +15,6 @@ internal sealed class ControlArena : IDisposable
         Game = new TestGame([new SceneDefinition("Control", world =>
         {
             LevelScene.Build(world, Data, 1, buildArena: false);
-            world.CreateObject("Late Phase").AddComponent<LateUpdatePhase>();
             PlayableLevel.BuildCameraRig(world, Data.Control.Camera);
             PlayableLevel.BuildInterface(world, Data.Control);
         })], seed);

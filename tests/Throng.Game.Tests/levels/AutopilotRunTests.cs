@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Threading.Tasks;
 
 namespace Throng.Game.Tests.Levels;
 
@@ -48,5 +49,23 @@ public sealed class AutopilotRunTests
         Assert.Equal(AutopilotResult.Unfinished, report.Result);
         Assert.Equal(2.0, report.Seconds, 3);
         Assert.Equal("You", report.Participants[0].Name);
+    }
+
+    [Fact]
+    public async Task Two_levels_on_two_threads_at_once_end_as_each_does_alone()
+    {
+        var data = TestGame.LoadData();
+        const int frames = 60 * 60;
+        string aloneFirst = AutopilotRun.Play(data, 1, 4, frames).ToJson();
+        string aloneSecond = AutopilotRun.Play(data, 1, 5, frames).ToJson();
+        Assert.NotEqual(aloneFirst, aloneSecond);
+
+        // Both worlds step at the same time, each on its own thread, sharing one set of data records.
+        using var start = new Barrier(2);
+        var first = Task.Factory.StartNew(() => { start.SignalAndWait(); return AutopilotRun.Play(data, 1, 4, frames).ToJson(); }, TaskCreationOptions.LongRunning);
+        var second = Task.Factory.StartNew(() => { start.SignalAndWait(); return AutopilotRun.Play(data, 1, 5, frames).ToJson(); }, TaskCreationOptions.LongRunning);
+
+        Assert.Equal(aloneFirst, await first);
+        Assert.Equal(aloneSecond, await second);
     }
 }

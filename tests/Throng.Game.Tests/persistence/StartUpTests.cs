@@ -63,7 +63,6 @@ public class StartUpTests
         Assert.Equal(TestGame.ProgressText(1, vibrate: false), game.ReadProgress());
 
         // The next run: a fresh process state and fresh data (vibration on by default), the same folder.
-        StaticInstances.ClearAll();
         var data = TestGame.LoadData();
         Assert.True(data.Settings.Vibrate);
         var next = new HeadlessHost(GameScenes.Build(data), 1);

@@ -10,12 +10,11 @@ namespace BController;
 /// </summary>
 public sealed class CoroutineSupprot : Component
 {
-    private static CoroutineSupprot? _instance;
-
-    static CoroutineSupprot() => StaticInstances.Track(() => _instance = null);
-
     /// <summary>Each owner's running (or finished, until the owner starts or stops again) task.</summary>
     public Dictionary<object, TaskHandle> ObjectsForHelp { get; } = [];
+
+    /// <summary>The current world's helper, or null before the first support task.</summary>
+    public static CoroutineSupprot? Instance => InstanceTable.OfCurrent<CoroutineSupprot>();
 
     public static TaskHandle StartSupportCoroutine(object owner, IEnumerator task)
     {
@@ -36,8 +35,13 @@ public sealed class CoroutineSupprot : Component
 
     private static CoroutineSupprot Support()
     {
-        if (!Exists(_instance) || _instance!.IsBeingDestroyed || _instance.World != World.Current)
-            _instance = World.Current.CreateObject("Coroutine Supprot").AddComponent<CoroutineSupprot>();
-        return _instance;
+        var support = Instance;
+        if (!Exists(support) || support!.IsBeingDestroyed)
+        {
+            // The helper belongs to the world that made it: its tasks end with that world's scene.
+            support = World.Current.CreateObject("Coroutine Supprot").AddComponent<CoroutineSupprot>();
+            World.Current.Instances.Set(support);
+        }
+        return support;
     }
 }

@@ -6,23 +6,22 @@ namespace BController;
 /// <summary>Hands out unique short identifiers for authored graph connections, one list per scene.</summary>
 public sealed class IDManager : Component
 {
-    private static IDManager? _manager;
-
-    static IDManager() => StaticInstances.Track(() => _manager = null);
-
     /// <summary>Every identifier handed out so far.</summary>
     public List<string> InstacneIDS { get; } = [];
 
     /// <summary>An identifier not handed out before in this scene ("00000" first).</summary>
     public static string GetUniqueInstanceID()
     {
-        if (!Exists(_manager) || _manager!.World != World.Current)
+        var world = World.Current;
+        var manager = world.Instances.Get<IDManager>();
+        if (!Exists(manager))
         {
             // A scene without one gets one, rather than failing while it is authored.
-            _manager = World.Current.FindObjectOfType<IDManager>(includeInactive: true)
-                ?? World.Current.CreateObject("ID Manager").AddComponent<IDManager>();
+            manager = world.FindObjectOfType<IDManager>(includeInactive: true)
+                ?? world.CreateObject("ID Manager").AddComponent<IDManager>();
+            world.Instances.Set(manager);
         }
-        var ids = _manager!.InstacneIDS;
+        var ids = manager!.InstacneIDS;
         string candidate = "00000";
         while (ids.Contains(candidate))
             candidate = GetRandomStr(5);

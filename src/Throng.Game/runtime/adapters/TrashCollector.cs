@@ -6,15 +6,12 @@ using Throng.Engine.Scenes;
 /// </summary>
 public sealed class TrashCollector : Component
 {
-    static TrashCollector() => StaticInstances.Track(() => Instance = null);
+    public static TrashCollector? Instance => InstanceTable.OfCurrent<TrashCollector>();
 
-    public static TrashCollector? Instance { get; private set; }
-
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Instances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        World.Instances.Release(this);
     }
 }

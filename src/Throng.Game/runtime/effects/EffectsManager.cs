@@ -4,9 +4,7 @@ using Throng.Engine.Scenes;
 /// <summary>A factory of pooled effects by kind.</summary>
 public abstract class EffectsManager : Component
 {
-    static EffectsManager() => StaticInstances.Track(() => Instance = null);
-
-    public static EffectsManager? Instance { get; protected set; }
+    public static EffectsManager? Instance => InstanceTable.OfCurrent<EffectsManager>();
 
     /// <summary>An effect of the kind, taken from its pool, or null if the pool's element is not an effect.</summary>
     public abstract SimpleEffect? GetEffect(EffectType effectType);
@@ -20,11 +18,10 @@ public abstract class EffectsManager : Component
         return effect;
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Instances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        World.Instances.Release(this);
     }
 }

@@ -1,4 +1,5 @@
 using Pools;
+using Throng.Engine.Scenes;
 
 /// <summary>The level's effects factory: one pool per <see cref="EffectType"/>.</summary>
 public sealed class GameEfectsManager : EffectsManager
@@ -9,9 +10,7 @@ public sealed class GameEfectsManager : EffectsManager
     internal Pool? _additionalsUnitsCollect;
     internal Pool? _bonusCollect;
 
-    static GameEfectsManager() => StaticInstances.Track(() => Instance = null);
-
-    public static new GameEfectsManager? Instance { get; private set; }
+    public static new GameEfectsManager? Instance => InstanceTable.OfCurrent<GameEfectsManager>();
 
     public override SimpleEffect? GetEffect(EffectType effectType)
     {
@@ -35,13 +34,12 @@ public sealed class GameEfectsManager : EffectsManager
     protected override void Awake()
     {
         base.Awake();
-        Instance = this;
+        World.Instances.Set(this);
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (Instance == this)
-            Instance = null;
+        World.Instances.Release(this);
     }
 }

@@ -12,9 +12,7 @@ public sealed class PoolManager : Component
     internal Pool? _dropsPool;
     internal Pool? _additionalUnitsPool;
 
-    static PoolManager() => StaticInstances.Track(() => Instance = null);
-
-    public static PoolManager? Instance { get; private set; }
+    public static PoolManager? Instance => InstanceTable.OfCurrent<PoolManager>();
 
     /// <summary>The pool of a kind; any other value fails with "No pool by pool type".</summary>
     public static Pool GetPool(PoolType poolType)
@@ -33,11 +31,10 @@ public sealed class PoolManager : Component
         return pool ?? throw new InvalidOperationException($"The pool manager has no {poolType} pool.");
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Instances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        World.Instances.Release(this);
     }
 }

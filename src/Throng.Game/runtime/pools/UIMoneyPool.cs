@@ -1,21 +1,20 @@
+using Throng.Engine.Scenes;
+
 namespace Pools;
 
 /// <summary>The interface's pool of floating coin labels, published as <see cref="Instance"/> when it starts.</summary>
 public sealed class UIMoneyPool : Pool
 {
-    static UIMoneyPool() => StaticInstances.Track(() => Instance = null);
-
-    public static UIMoneyPool? Instance { get; private set; }
+    public static UIMoneyPool? Instance => InstanceTable.OfCurrent<UIMoneyPool>();
 
     protected override void Start()
     {
-        Instance = this;
+        World.Instances.Set(this);
         base.Start();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        World.Instances.Release(this);
     }
 }

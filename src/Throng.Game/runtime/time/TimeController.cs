@@ -22,9 +22,7 @@ public sealed class TimeController : Component, IPausebleCore
     private readonly List<IPausebale> _pausebales = [];
     private TaskHandle _move;
 
-    static TimeController() => StaticInstances.Track(() => Instance = null);
-
-    public static TimeController? Instance { get; private set; }
+    public static TimeController? Instance => InstanceTable.OfCurrent<TimeController>();
 
     public float DefaultTimeScale => _defaultTimeScale;
 
@@ -91,7 +89,7 @@ public sealed class TimeController : Component, IPausebleCore
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Instances.Set(this);
         Time.TimeScale = _defaultTimeScale;
         Time.FixedDeltaTime = _fixedUpdateTime;
         _pausebales.AddRange(World.FindObjectsOfType<IPausebale>());
@@ -101,8 +99,7 @@ public sealed class TimeController : Component, IPausebleCore
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        World.Instances.Release(this);
     }
 
     private IEnumerator CorMoveTime(float targetTime, float maxDelta)

@@ -40,8 +40,20 @@ public sealed class TestGame : IDisposable
         return File.Exists(path) ? File.ReadAllLines(path) : [];
     }
 
-    /// <summary>The game's default data files, freshly loaded (tests may change the records).</summary>
-    public static GameData LoadData() => GameDataLoader.Load();
+    private static readonly Lazy<GameData> SharedData = new(() => GameDataLoader.Load(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>
+    /// The game's default data files, loaded once per test run and shared by every test: the records are
+    /// immutable, so a test that needs other values makes a variation with <c>with</c>.
+    /// </summary>
+    public static GameData LoadData() => SharedData.Value;
+
+    /// <summary>The data with unit tier <paramref name="index"/> changed by <paramref name="change"/>.</summary>
+    public static GameData WithUnitTier(GameData data, int index, Func<UnitTier, UnitTier> change)
+    {
+        var tiers = data.Settings.UnitSetting.Tiers.Select((t, i) => i == index ? change(t) : t).ToList();
+        return data with { Settings = data.Settings with { UnitSetting = new UnitSetting { Tiers = tiers } } };
+    }
 
     /// <summary>The progress text of a given level in the file's exact form.</summary>
     public static string ProgressText(int level, bool vibrate = true, bool rage = false, bool speedUp = false, bool units = false) =>

@@ -5,7 +5,7 @@ using BController;
 /// The scene values of the input, the camera rig, the crowd border, the leaderboard and the playable arena
 /// (data/control.json).
 /// </summary>
-public sealed class ControlSceneData
+public sealed record ControlSceneData
 {
     public const string File = "control.json";
 
@@ -113,7 +113,7 @@ public sealed class ControlSceneData
 }
 
 /// <summary>The input panel's values.</summary>
-public sealed class InputValues
+public sealed record InputValues
 {
     /// <summary>Multiplier of the scaled drag.</summary>
     public required float Sensetivity { get; init; }
@@ -123,7 +123,7 @@ public sealed class InputValues
 }
 
 /// <summary>The on-screen stick's sizes in reference pixels.</summary>
-public sealed class JoystickValues
+public sealed record JoystickValues
 {
     public required float OuterSize { get; init; }
     public required float InnerSize { get; init; }
@@ -133,7 +133,7 @@ public sealed class JoystickValues
 }
 
 /// <summary>The first-tap hint.</summary>
-public sealed class HintValues
+public sealed record HintValues
 {
     /// <summary>Seconds between the game view opening and the hint appearing.</summary>
     public required float ShowDelay { get; init; }
@@ -141,7 +141,7 @@ public sealed class HintValues
 }
 
 /// <summary>The camera rig: its start view, three pose markers (local to the rig), rates and the field-of-view steps.</summary>
-public sealed class CameraValues
+public sealed record CameraValues
 {
     public required float FieldOfView { get; init; }
     public required Pose MainMenu { get; init; }
@@ -159,7 +159,7 @@ public sealed class CameraValues
 }
 
 /// <summary>The crowd border of every crowd.</summary>
-public sealed class BorderValues
+public sealed record BorderValues
 {
     public required float Radius { get; init; }
     public required MoveMode DefaultMoveMode { get; init; }
@@ -173,7 +173,7 @@ public sealed class BorderValues
 }
 
 /// <summary>The leaderboard panel.</summary>
-public sealed class LeaderboardValues
+public sealed record LeaderboardValues
 {
     public required bool ShowOnLevelStarted { get; init; }
 
@@ -185,7 +185,7 @@ public sealed class LeaderboardValues
 }
 
 /// <summary>The simple arena a level is played on until the maps arrive.</summary>
-public sealed class ArenaValues
+public sealed record ArenaValues
 {
     /// <summary>Width (x) and depth (z) of the walled ground.</summary>
     public required Vector2 Size { get; init; }
@@ -193,11 +193,11 @@ public sealed class ArenaValues
     public required float WallThickness { get; init; }
 
     /// <summary>Home base positions; one crowd each, the human crowd at a random one.</summary>
-    public required List<Vector3> Bases { get; init; }
+    public required IReadOnlyList<Vector3> Bases { get; init; }
 }
 
 /// <summary>The end of a level.</summary>
-public sealed class FinishValues
+public sealed record FinishValues
 {
     /// <summary>Seconds between a win and the result panel.</summary>
     public required float WinPanelDelay { get; init; }

@@ -4,7 +4,7 @@ using System.Numerics;
 /// The scene values of crowds, units and kings (data/crowd.json): formation shape, speeds, rates, radii,
 /// delays, drop counts and the figures' bodies.
 /// </summary>
-public sealed class CrowdSceneData
+public sealed record CrowdSceneData
 {
     public const string File = "crowd.json";
 
@@ -100,7 +100,7 @@ public sealed class CrowdSceneData
 }
 
 /// <summary>The ring layout of a formation (see <see cref="FormationLayout"/>).</summary>
-public sealed class FormationShape
+public sealed record FormationShape
 {
     /// <summary>Radius of the first ring around the king.</summary>
     public required float FirstRingRadius { get; init; }
@@ -121,7 +121,7 @@ public sealed class FormationShape
 }
 
 /// <summary>The crowd component's scene values for one kind of crowd.</summary>
-public sealed class CrowdValues
+public sealed record CrowdValues
 {
     public required float AttackDuratoin { get; init; }
     public required bool FillCrowd { get; init; }
@@ -135,7 +135,7 @@ public sealed class CrowdValues
 }
 
 /// <summary>Scene values of a crowd unit.</summary>
-public sealed class UnitValues
+public sealed record UnitValues
 {
     public required float IncreaseSpeed { get; init; }
     public required float DecreaseSpeed { get; init; }
@@ -147,11 +147,11 @@ public sealed class UnitValues
     public required bool MoveAtTatget { get; init; }
 
     /// <summary>One body per unit tier; body 6 also dresses the neutral figure.</summary>
-    public required List<BodyValues> Bodies { get; init; }
+    public required IReadOnlyList<BodyValues> Bodies { get; init; }
 }
 
 /// <summary>One body of a figure: its shape, size and whether it carries a shield.</summary>
-public sealed class BodyValues
+public sealed record BodyValues
 {
     public required string Mesh { get; init; }
     public required Vector3 Scale { get; init; }
@@ -159,7 +159,7 @@ public sealed class BodyValues
 }
 
 /// <summary>Scene values of a king and its flag.</summary>
-public sealed class KingValues
+public sealed record KingValues
 {
     public required int DropMoneyCount { get; init; }
     public required int DropMoneyPrice { get; init; }
@@ -176,7 +176,7 @@ public sealed class KingValues
 public readonly record struct Pose(Vector3 Position, Vector3 Rotation);
 
 /// <summary>Scene values of the participants and their leaders.</summary>
-public sealed class PlayerValues
+public sealed record PlayerValues
 {
     public required string PlayerName { get; init; }
     public required int StartCoinsCount { get; init; }
@@ -189,7 +189,7 @@ public sealed class PlayerValues
 }
 
 /// <summary>The level's lights: the sun, and the menu light that fades when play begins.</summary>
-public sealed class LightValues
+public sealed record LightValues
 {
     /// <summary>Intensity per second by which the menu light fades.</summary>
     public required float DownLightSpeed { get; init; }

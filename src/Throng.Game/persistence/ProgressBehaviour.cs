@@ -21,7 +21,8 @@ public sealed class ProgressBehaviour : Component
         Object.SurviveSceneLoads();
         _gameSettings?.Init();
         var progress = ProgressObserver.CreateProgressObserver();
-        var settings = GameSettings ?? global::GameSettings.Settings;
+        // The switch goes into the world's published copy; the record set in the scene is the shared one.
+        var settings = global::GameSettings.Settings;
         if (settings != null)
             settings.Vibrate = progress.Vibrate;
     }

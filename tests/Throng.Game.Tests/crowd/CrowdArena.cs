@@ -52,30 +52,12 @@ internal sealed class CrowdArena : IDisposable
     }
 
     /// <summary>The game data with another formation shape.</summary>
-    public static GameData WithFormation(GameData data, FormationShape shape) => With(data, new CrowdSceneData
-    {
-        Formation = shape,
-        HumanCrowd = data.Crowd.HumanCrowd,
-        BotCrowd = data.Crowd.BotCrowd,
-        Unit = data.Crowd.Unit,
-        AttackDelayBounds = data.Crowd.AttackDelayBounds,
-        King = data.Crowd.King,
-        Player = data.Crowd.Player,
-        Lights = data.Crowd.Lights,
-    });
+    public static GameData WithFormation(GameData data, FormationShape shape) =>
+        data with { Crowd = data.Crowd with { Formation = shape } };
 
     /// <summary>The game data with fixed hit delay bounds.</summary>
-    public static GameData WithAttackDelay(GameData data, float min, float max) => With(data, new CrowdSceneData
-    {
-        Formation = data.Crowd.Formation,
-        HumanCrowd = data.Crowd.HumanCrowd,
-        BotCrowd = data.Crowd.BotCrowd,
-        Unit = data.Crowd.Unit,
-        AttackDelayBounds = new MinMaxFloatValue { Min = min, Max = max },
-        King = data.Crowd.King,
-        Player = data.Crowd.Player,
-        Lights = data.Crowd.Lights,
-    });
+    public static GameData WithAttackDelay(GameData data, float min, float max) =>
+        data with { Crowd = data.Crowd with { AttackDelayBounds = new MinMaxFloatValue { Min = min, Max = max } } };
 
     /// <summary>A formation of slot 0 and one ring: 10 slots with the default shape's spacing.</summary>
     public static FormationShape TenSlots(GameData data) => new()
@@ -85,19 +67,6 @@ internal sealed class CrowdArena : IDisposable
         SlotSpacing = 0.55f,
         Rings = 1,
         RandomizePosition = 0f,
-    };
-
-    private static GameData With(GameData data, CrowdSceneData crowd) => new()
-    {
-        Folder = data.Folder,
-        Settings = data.Settings,
-        Bots = data.Bots,
-        Names = data.Names,
-        Levels = data.Levels,
-        Runtime = data.Runtime,
-        Maps = data.Maps,
-        Crowd = crowd,
-        Control = data.Control,
     };
 
     public void Dispose() => Game.Dispose();

@@ -53,16 +53,10 @@ public class CrowdPointsTests
     [Fact]
     public void Removal_clamps_both_totals_to_10_and_10000_but_adding_does_not_clamp()
     {
-        var data = TestGame.LoadData();
-        var tier = data.Settings.UnitSetting.Tiers[0];
-        var precious = new UnitTier
+        var data = TestGame.WithUnitTier(TestGame.LoadData(), 0, tier => tier with
         {
-            Health = tier.Health, RageHealth = tier.RageHealth, Damage = tier.Damage, RageDamage = tier.RageDamage,
-            Price = tier.Price, UpgradePrice = tier.UpgradePrice, DropMoneyCount = 0, DropMoneyPrice = 0,
-            BaseSprite = tier.BaseSprite, UISprite = tier.UISprite, InacitveSprite = tier.InacitveSprite,
-            Points = 6000, RagePoints = 6000, WithShield = false,
-        };
-        data.Settings.UnitSetting.Tiers[0] = precious;
+            DropMoneyCount = 0, DropMoneyPrice = 0, Points = 6000, RagePoints = 6000, WithShield = false,
+        });
         using var arena = new CrowdArena(data);
         var crowd = arena.AddCrowd(bot: false, Vector3.Zero);
         arena.Step();

@@ -7,16 +7,11 @@ public class RageTests
     /// <summary>A crowd whose units have 5 health, 8 in rage.</summary>
     private static (CrowdArena, Crowd) FiveOfEight()
     {
-        var data = TestGame.LoadData();
-        var tiers = data.Settings.UnitSetting.Tiers;
-        var tier = tiers[0];
-        tiers[0] = new UnitTier
+        var data = TestGame.WithUnitTier(TestGame.LoadData(), 0, tier => tier with
         {
             Health = 5, RageHealth = 8, Damage = 2, RageDamage = 4,
-            Price = tier.Price, UpgradePrice = tier.UpgradePrice, DropMoneyCount = 0, DropMoneyPrice = 0,
-            BaseSprite = tier.BaseSprite, UISprite = tier.UISprite, InacitveSprite = tier.InacitveSprite,
-            Points = 1, RagePoints = 3, WithShield = false,
-        };
+            DropMoneyCount = 0, DropMoneyPrice = 0, Points = 1, RagePoints = 3, WithShield = false,
+        });
         var arena = new CrowdArena(data);
         var crowd = arena.AddCrowd(bot: false, Vector3.Zero);
         arena.Step();

@@ -46,34 +46,14 @@ internal static class EconomyArena
     public static GameData WithPrices(GameData data, int[] prices, int percent)
     {
         var old = data.Settings;
-        var tiers = old.UnitSetting.Tiers.Select((t, i) => new UnitTier
+        var tiers = old.UnitSetting.Tiers.Select((t, i) => i < prices.Length ? t with { Price = prices[i] } : t).ToList();
+        return data with
         {
-            Health = t.Health, RageHealth = t.RageHealth, Damage = t.Damage, RageDamage = t.RageDamage,
-            Price = i < prices.Length ? prices[i] : t.Price, UpgradePrice = t.UpgradePrice,
-            DropMoneyCount = t.DropMoneyCount, DropMoneyPrice = t.DropMoneyPrice,
-            BaseSprite = t.BaseSprite, UISprite = t.UISprite, InacitveSprite = t.InacitveSprite,
-            Points = t.Points, RagePoints = t.RagePoints, WithShield = t.WithShield,
-        }).ToList();
-        var settings = new GameSettingsScriptable
-        {
-            VibrateDelay = old.VibrateDelay,
-            Vibrate = old.Vibrate,
-            UnitSetting = new UnitSetting { Tiers = tiers },
-            CrowdSetting = old.CrowdSetting,
-            NumberLayerPeirs = old.NumberLayerPeirs,
-            NumberMaterialPeirs = old.NumberMaterialPeirs,
-            BuySettings = new BuySettings { ItteretionDecreesePercent = percent },
-            SpeedUpPlayerSettings = old.SpeedUpPlayerSettings,
-            SpeedUpAISettings = old.SpeedUpAISettings,
-            RagePlayerSettings = old.RagePlayerSettings,
-            RageUpAISettings = old.RageUpAISettings,
-            BonusSettings = old.BonusSettings,
-            AdditionalUnitsSettings = old.AdditionalUnitsSettings,
-        };
-        return new GameData
-        {
-            Folder = data.Folder, Settings = settings, Bots = data.Bots, Names = data.Names, Levels = data.Levels,
-            Runtime = data.Runtime, Maps = data.Maps, Crowd = data.Crowd, Control = data.Control,
+            Settings = old with
+            {
+                UnitSetting = new UnitSetting { Tiers = tiers },
+                BuySettings = new BuySettings { ItteretionDecreesePercent = percent },
+            },
         };
     }
 

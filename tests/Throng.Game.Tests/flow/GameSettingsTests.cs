@@ -34,15 +34,14 @@ public class GameSettingsTests
     [Fact]
     public void A_level_reached_through_the_loader_keeps_the_loaders_settings()
     {
-        var loaderRecord = TestGame.LoadData().Settings;
-        var levelRecord = TestGame.LoadData().Settings;
+        var (loaderRecord, levelRecord) = TwoRecords();
         using var game = new TestGame(LoaderAndLevel(loaderRecord, levelRecord));
 
         game.Host.LoadScene(0);
         game.Host.Step(2);
 
         Assert.Equal(1, game.World.Scenes.ActiveScene.BuildIndex);
-        Assert.Same(loaderRecord, GameSettings.Settings);
+        Assert.Equal(loaderRecord, GameSettings.Settings);
         Assert.Equal(Scene.Survivors, GameSettings.Instance!.Object.Scene);
         Assert.Null(ProgressSimulator.Instance);
     }
@@ -50,14 +49,13 @@ public class GameSettingsTests
     [Fact]
     public void A_level_started_on_its_own_publishes_its_own_settings_and_creates_the_progress()
     {
-        var loaderRecord = TestGame.LoadData().Settings;
-        var levelRecord = TestGame.LoadData().Settings;
+        var (loaderRecord, levelRecord) = TwoRecords();
         using var game = new TestGame(LoaderAndLevel(loaderRecord, levelRecord));
 
         game.Host.LoadScene(1);
         game.Host.Step();
 
-        Assert.Same(levelRecord, GameSettings.Settings);
+        Assert.Equal(levelRecord, GameSettings.Settings);
         Assert.NotNull(ProgressSimulator.Instance);
         Assert.Equal(1, ProgressObserver.Instance!.LastLevel);
         Assert.Equal(TestGame.ProgressText(1), game.ReadProgress());
@@ -73,29 +71,40 @@ public class GameSettingsTests
             s._onLevelMeneger = true;
             s._settings = record;
         });
-        var other = TestGame.LoadData().Settings;
-        holder._settings = other;
+        holder._settings = record with { VibrateDelay = 0.7f };
 
         holder.Init();
 
         Assert.True(holder._inited);
-        Assert.Same(record, GameSettings.Settings);
+        Assert.Equal(record, GameSettings.Settings);
     }
 
     [Fact]
-    public void Toggling_vibration_is_seen_by_every_reader_of_the_shared_record()
+    public void Toggling_vibration_is_seen_by_every_reader_of_the_world_and_by_no_other_game()
     {
-        using var game = new TestGame();
         var record = TestGame.LoadData().Settings;
+        using var other = new TestGame();
+        other.World.CreateObject("Holder").AddComponent<GameSettings>(s => s._settings = record);
+        using var game = new TestGame();
         game.World.CreateObject("Holder").AddComponent<GameSettings>(s => s._settings = record);
         var progress = ProgressObserver.CreateProgressObserver();
 
         GameSettings.Settings.Vibrate = false;
         progress.SaveSettings();
         ProgressObserver.Save();
+        game.World.CreateObject("Vibrate").AddComponent<VibrateController>().VibrateLight();
 
-        Assert.False(record.Vibrate);
+        Assert.Equal(0, game.World.Platform.Haptics.LightTapCount);
         Assert.Equal(TestGame.ProgressText(1, vibrate: false), game.ReadProgress());
+        Assert.True(record.Vibrate);
+        Assert.True(other.World.Instances.Get<GameSettingsScriptable>()!.Vibrate);
+    }
+
+    // Two records that differ, as a loader's and a level's own may.
+    private static (GameSettingsScriptable Loader, GameSettingsScriptable Level) TwoRecords()
+    {
+        var record = TestGame.LoadData().Settings;
+        return (record, record with { VibrateDelay = record.VibrateDelay + 0.5f });
     }
 
     [Theory]

@@ -155,57 +155,20 @@ internal sealed class LevelFixture : IDisposable
     public static GameData WithCrowds(GameData data, Func<CrowdValues, CrowdValues>? human = null, Func<CrowdValues, CrowdValues>? bot = null, float? botSpeed = null)
     {
         var crowd = data.Crowd;
-        var player = crowd.Player;
-        if (botSpeed is float speed)
+        return data with
         {
-            player = new PlayerValues
+            Crowd = crowd with
             {
-                PlayerName = player.PlayerName,
-                StartCoinsCount = player.StartCoinsCount,
-                Speed = player.Speed,
-                MinMagnitude = player.MinMagnitude,
-                RotateSpeed = player.RotateSpeed,
-                MoverRadius = player.MoverRadius,
-                BotStartCoinsCount = player.BotStartCoinsCount,
-                BotMoveSpeed = speed,
-            };
-        }
-        var values = new CrowdSceneData
-        {
-            Formation = crowd.Formation,
-            HumanCrowd = human?.Invoke(crowd.HumanCrowd) ?? crowd.HumanCrowd,
-            BotCrowd = bot?.Invoke(crowd.BotCrowd) ?? crowd.BotCrowd,
-            Unit = crowd.Unit,
-            AttackDelayBounds = crowd.AttackDelayBounds,
-            King = crowd.King,
-            Player = player,
-            Lights = crowd.Lights,
-        };
-        return new GameData
-        {
-            Folder = data.Folder,
-            Settings = data.Settings,
-            Bots = data.Bots,
-            Names = data.Names,
-            Levels = data.Levels,
-            Runtime = data.Runtime,
-            Maps = data.Maps,
-            Crowd = values,
-            Control = data.Control,
+                HumanCrowd = human?.Invoke(crowd.HumanCrowd) ?? crowd.HumanCrowd,
+                BotCrowd = bot?.Invoke(crowd.BotCrowd) ?? crowd.BotCrowd,
+                Player = botSpeed is float speed ? crowd.Player with { BotMoveSpeed = speed } : crowd.Player,
+            },
         };
     }
 
     /// <summary>Crowd values whose capacity is fixed at <paramref name="capacity"/>.</summary>
-    public static CrowdValues Capacity(CrowdValues values, int capacity) => new()
-    {
-        AttackDuratoin = values.AttackDuratoin,
-        FillCrowd = values.FillCrowd,
-        FixedCrowd = true,
-        FixedCrowdCapacity = capacity,
-        MoveStatick = values.MoveStatick,
-        PhysicSlots = values.PhysicSlots,
-        ContainerPosition = values.ContainerPosition,
-    };
+    public static CrowdValues Capacity(CrowdValues values, int capacity) =>
+        values with { FixedCrowd = true, FixedCrowdCapacity = capacity };
 
     public void Dispose() => Game.Dispose();
 }

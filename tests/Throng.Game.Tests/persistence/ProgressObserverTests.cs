@@ -71,8 +71,7 @@ public class ProgressObserverTests
     public void A_fresh_record_takes_the_vibration_switch_the_settings_hold()
     {
         using var game = new TestGame();
-        var record = TestGame.LoadData().Settings;
-        record.Vibrate = false;
+        var record = TestGame.LoadData().Settings with { Vibrate = false };
         game.World.CreateObject("Holder").AddComponent<GameSettings>(s => s._settings = record);
 
         ProgressObserver.CreateProgressObserver();

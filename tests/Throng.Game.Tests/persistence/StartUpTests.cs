@@ -70,8 +70,8 @@ public class StartUpTests
         next.LoadScene(0);
         next.Step(2);
 
-        Assert.Same(data.Settings, GameSettings.Settings);
-        Assert.False(GameSettings.Settings.Vibrate);
+        Assert.Equal(data.Settings with { Vibrate = false }, GameSettings.Settings);
+        Assert.True(data.Settings.Vibrate, "the switch changed the loaded record other games share");
     }
 
     [Fact]

@@ -11,8 +11,7 @@ public class VibrateControllerTests
     public void Light_vibrations_are_at_least_the_delay_apart_and_none_play_when_switched_off(bool vibrate, float[] requests, int taps)
     {
         using var game = new TestGame(frameSeconds: 0.05f);
-        var record = TestGame.LoadData().Settings;
-        record.Vibrate = vibrate;
+        var record = TestGame.LoadData().Settings with { Vibrate = vibrate };
         game.World.CreateObject("Holder").AddComponent<GameSettings>(s => s._settings = record);
         var controller = game.World.CreateObject("Vibrate").AddComponent<VibrateController>();
 

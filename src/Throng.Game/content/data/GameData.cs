@@ -2,7 +2,7 @@
 /// Everything the data files hold, loaded once at start-up. The records are shared: holders keep plain
 /// references and never copy them.
 /// </summary>
-public sealed class GameData
+public sealed record GameData
 {
     /// <summary>The folder the files were read from.</summary>
     public required string Folder { get; init; }
@@ -11,7 +11,7 @@ public sealed class GameData
     public required GameSettingsScriptable Settings { get; init; }
 
     /// <summary>The bot profiles, handed to bot crowds in order.</summary>
-    public required List<BotType> Bots { get; init; }
+    public required IReadOnlyList<BotType> Bots { get; init; }
 
     /// <summary>The pool of bot names.</summary>
     public required PlayerNames Names { get; init; }

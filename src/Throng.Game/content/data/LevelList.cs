@@ -1,8 +1,8 @@
 /// <summary>The level scenes of the build, in order (level n is scene n), and the values of the level flow.</summary>
-public sealed class LevelList
+public sealed record LevelList
 {
     /// <summary>The level scenes; their names are the scene names and are unique.</summary>
-    public required List<LevelEntry> Levels { get; init; }
+    public required IReadOnlyList<LevelEntry> Levels { get; init; }
 
     /// <summary>The scene loaded for level numbers past the last level scene.</summary>
     public required int TargetLevel { get; init; }
@@ -12,7 +12,7 @@ public sealed class LevelList
 }
 
 /// <summary>One level scene.</summary>
-public sealed class LevelEntry
+public sealed record LevelEntry
 {
     public required string Name { get; init; }
 }

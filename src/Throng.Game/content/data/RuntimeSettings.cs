@@ -2,22 +2,22 @@ using BController;
 using Pools;
 
 /// <summary>Values of the shared runtime pieces of a level scene: time, pools, effects and the frame rate.</summary>
-public sealed class RuntimeSettings
+public sealed record RuntimeSettings
 {
     public required TimeSettings Time { get; init; }
 
     /// <summary>Start-up copies of each shared pool.</summary>
-    public required Dictionary<PoolType, int> PoolSizes { get; init; }
+    public required IReadOnlyDictionary<PoolType, int> PoolSizes { get; init; }
 
     /// <summary>Each effect kind's pool and look.</summary>
-    public required Dictionary<EffectType, EffectSettings> Effects { get; init; }
+    public required IReadOnlyDictionary<EffectType, EffectSettings> Effects { get; init; }
 
     public required DropSettings Drop { get; init; }
     public required FrameRateSettings FrameRate { get; init; }
 }
 
 /// <summary>The time controller's values.</summary>
-public sealed class TimeSettings
+public sealed record TimeSettings
 {
     public required float DefaultTimeScale { get; init; }
 
@@ -34,7 +34,7 @@ public sealed class TimeSettings
 }
 
 /// <summary>One effect kind.</summary>
-public sealed class EffectSettings
+public sealed record EffectSettings
 {
     public required int PoolSize { get; init; }
 
@@ -46,7 +46,7 @@ public sealed class EffectSettings
 }
 
 /// <summary>The drops left where units die.</summary>
-public sealed class DropSettings
+public sealed record DropSettings
 {
     /// <summary>Seconds a drop stays at full size.</summary>
     public required float BackToPoolDuration { get; init; }
@@ -58,7 +58,7 @@ public sealed class DropSettings
 }
 
 /// <summary>The frame-rate testing aid.</summary>
-public sealed class FrameRateSettings
+public sealed record FrameRateSettings
 {
     public required FPSController.PingPongType Mode { get; init; }
     public required int TargetFPS { get; init; }

@@ -1,5 +1,5 @@
 /// <summary>A speed-up bonus: how much faster and for how long.</summary>
-public sealed class SpeedUpScriptable
+public sealed record SpeedUpScriptable
 {
     /// <summary>World units per second added to the crowd's speed.</summary>
     public required float SpeedUp { get; init; }
@@ -9,14 +9,14 @@ public sealed class SpeedUpScriptable
 }
 
 /// <summary>A rage bonus: the scale of raging figures and how long it lasts.</summary>
-public sealed class RageScriptable
+public sealed record RageScriptable
 {
     public required float RageScale { get; init; }
     public required float Duration { get; init; }
 }
 
 /// <summary>How many bonuses of each kind are placed.</summary>
-public sealed class BonusSettings
+public sealed record BonusSettings
 {
     public required int MaxSpeedUpBonuses { get; init; }
     public required int MaxRageBonuses { get; init; }
@@ -24,7 +24,7 @@ public sealed class BonusSettings
 }
 
 /// <summary>The additional-units bonus.</summary>
-public sealed class AdditionalUnitsScriptable
+public sealed record AdditionalUnitsScriptable
 {
     /// <summary>Seconds before a pack taken by the player comes back at another bonus point.</summary>
     public required int Delay { get; init; }

@@ -1,5 +1,5 @@
 /// <summary>A bot profile: how a bot crowd sets its goals and grows.</summary>
-public sealed class BotType
+public sealed record BotType
 {
     /// <summary>A label for the designer; the displayed name comes from the names list.</summary>
     public required string Name { get; init; }
@@ -24,7 +24,7 @@ public sealed class BotType
 }
 
 /// <summary>The pool of bot names.</summary>
-public sealed class PlayerNames
+public sealed record PlayerNames
 {
-    public List<string> Names { get; init; } = [];
+    public IReadOnlyList<string> Names { get; init; } = [];
 }

@@ -1,11 +1,11 @@
 /// <summary>The crowd capacity tiers; the shop's crowd tier indexes <see cref="CrowdTiers"/>.</summary>
-public sealed class CrowdSetting
+public sealed record CrowdSetting
 {
-    public List<CrowdTier> CrowdTiers { get; init; } = [];
+    public IReadOnlyList<CrowdTier> CrowdTiers { get; init; } = [];
 }
 
 /// <summary>One capacity tier of a crowd.</summary>
-public sealed class CrowdTier
+public sealed record CrowdTier
 {
     /// <summary>Coins to go from this tier to the next (unused on the last tier).</summary>
     public required int Price { get; init; }

@@ -1,7 +1,7 @@
 using Throng.Engine.Scenes;
 
 /// <summary>A range of whole numbers; every read of <see cref="Value"/> draws anew, both ends included.</summary>
-public sealed class MinMaxValue
+public sealed record MinMaxValue
 {
     public int Min { get; init; }
     public int Max { get; init; }
@@ -11,10 +11,13 @@ public sealed class MinMaxValue
 
     /// <summary><see cref="Max"/> − <see cref="Min"/>.</summary>
     public int Count => Max - Min;
+
+    // The default text of a record would read Value, drawing from the world's random source.
+    public override string ToString() => $"{Min}..{Max}";
 }
 
 /// <summary>A range of floats; every read of <see cref="Value"/> draws anew, both ends included.</summary>
-public sealed class MinMaxFloatValue
+public sealed record MinMaxFloatValue
 {
     public float Min { get; init; }
     public float Max { get; init; }
@@ -24,4 +27,7 @@ public sealed class MinMaxFloatValue
 
     /// <summary><see cref="Max"/> − <see cref="Min"/>.</summary>
     public float Count => Max - Min;
+
+    // The default text of a record would read Value, drawing from the world's random source.
+    public override string ToString() => FormattableString.Invariant($"{Min}..{Max}");
 }

@@ -1,7 +1,12 @@
 /// <summary>The physics layer of each crowd number, indexed by list position.</summary>
-public sealed class NumberLayerPeirs(List<NumberLayerPeir> peirs)
+public sealed record NumberLayerPeirs
 {
-    private readonly List<NumberLayerPeir> _peirs = peirs;
+    private readonly List<NumberLayerPeir> _peirs;
+
+    public NumberLayerPeirs(IEnumerable<NumberLayerPeir> peirs)
+    {
+        _peirs = [.. peirs];
+    }
 
     public NumberLayerPeirs()
         : this([])
@@ -16,7 +21,7 @@ public sealed class NumberLayerPeirs(List<NumberLayerPeir> peirs)
 }
 
 /// <summary>A crowd number and its units' physics layer.</summary>
-public sealed class NumberLayerPeir
+public sealed record NumberLayerPeir
 {
     /// <summary>A label for the designer; the table is indexed by position.</summary>
     public required int Number { get; init; }

@@ -1,9 +1,9 @@
 using System.Numerics;
 
 /// <summary>The materials and interface colour of each crowd number (0 the player, 1… bots, 10 neutral).</summary>
-public sealed class NumberMaterialPeirs
+public sealed record NumberMaterialPeirs
 {
-    public List<NumberMaterialsPeir> Peirs { get; init; } = [];
+    public IReadOnlyList<NumberMaterialsPeir> Peirs { get; init; } = [];
 
     /// <summary>Puts the crowd's main material at slot <paramref name="materialNumber"/> of a renderer.</summary>
     public void SetMaterials(int number, IMaterialSlots renderer, int materialNumber)
@@ -21,9 +21,9 @@ public sealed class NumberMaterialPeirs
 }
 
 /// <summary>The materials of one crowd number (element 0 the main one) and its interface colour.</summary>
-public sealed class NumberMaterialsPeir
+public sealed record NumberMaterialsPeir
 {
-    public required GameMaterial[] Materials { get; init; }
+    public required IReadOnlyList<GameMaterial> Materials { get; init; }
     public required Vector4 UIColor { get; init; }
 }
 

@@ -1,11 +1,11 @@
 /// <summary>The unit tiers; a unit tier number anywhere in the game is an index into <see cref="Tiers"/>.</summary>
-public sealed class UnitSetting
+public sealed record UnitSetting
 {
-    public List<UnitTier> Tiers { get; init; } = [];
+    public IReadOnlyList<UnitTier> Tiers { get; init; } = [];
 }
 
 /// <summary>How strong, dear and valuable units of one tier are.</summary>
-public sealed class UnitTier
+public sealed record UnitTier
 {
     /// <summary>A unit's maximum health.</summary>
     public required int Health { get; init; }

@@ -188,7 +188,10 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        Parent?._children.Remove(this);
+        // A parent destroys its children last first: searching from the end finds each at once, where a
+        // search from the front made tearing down a group of n children take n² steps.
+        if (Parent != null)
+            Parent._children.RemoveAt(Parent._children.LastIndexOf(this));
         Parent = null;
     }
 

@@ -69,8 +69,8 @@ public sealed record ControlSceneData
         Leaderboard = r.Object("Leaderboard", l => new LeaderboardValues
         {
             ShowOnLevelStarted = l.Bool("ShowOnLevelStarted"),
-            PlayerSprite = l.String("PlayerSprite"),
-            RawSprite = l.String("RawSprite"),
+            PlayerSprite = l.Sprite("PlayerSprite"),
+            RawSprite = l.Sprite("RawSprite"),
         }),
         Arena = r.Object("Arena", a => new ArenaValues
         {

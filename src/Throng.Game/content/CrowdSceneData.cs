@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Engine.Rendering;
 
 /// <summary>
 /// The scene values of crowds, units and kings (data/crowd.json): formation shape, speeds, rates, radii,
@@ -46,7 +47,7 @@ public sealed record CrowdSceneData
             MoveAtTatget = u.Bool("MoveAtTatget"),
             Bodies = u.List("Bodies", b => new BodyValues
             {
-                Mesh = b.String("Mesh"),
+                Mesh = b.Enum<MeshKind>("Mesh").ToString(),
                 Scale = b.Vector("Scale"),
                 Shield = b.Bool("Shield"),
             }, minCount: AdditionalUnit.NeutralSkin + 1),

@@ -103,14 +103,83 @@ public sealed class GameDataLoaderTests : IDisposable
         Assert.DoesNotContain('\n', error.Message);
     }
 
-    [Fact]
-    public void A_missing_folder_is_named()
+    // A list indexed by crowd number, tier or bot must cover every crowd, tier or bot a level can hold (the
+    // canyon arena has the most home bases, 6); names must name something the game knows; no key twice.
+    public static TheoryData<string, string, string> BrokenAcrossFiles => new()
     {
-        string missing = Path.Combine(_folder, "nowhere");
+        { "layers.json", "Peirs keep 5", "Data file 'layers.json': field 'Peirs' must hold a layer for each of the 6 crowds a level can hold (maps/arenas/canyon.json has 6 home bases), not 5." },
+        { "layers.json", "Peirs keep 2", "Data file 'layers.json': field 'Peirs' must hold a layer for each of the 6 crowds a level can hold (maps/arenas/canyon.json has 6 home bases), not 2." },
+        { "layers.json", "Peirs[3].Layer = 9", "Data file 'layers.json': field 'Peirs[3].Layer' is 9, the layer of Peirs[1]: units of two crowds on one layer never fight." },
+        { "layers.json", "Peirs[1].Layer = 25", "Data file 'layers.json': field 'Peirs[1].Layer' is 25, the layer of the coins and pickups: choose one they do not use." },
+        { "layers.json", "Peirs[0].Layer = 7", "Data file 'layers.json': field 'Peirs[0].Layer' is 7, the layer of the unit bodies: choose one they do not use." },
+        { "names.json", "Names keep 4", "Data file 'names.json': field 'Names' must hold a name for each of the 5 bots a level can hold (maps/arenas/canyon.json has 6 home bases), not 4." },
+        { "names.json", "Names[3] = \"Bramble\"", "Data file 'names.json': field 'Names[3]' repeats the name \"Bramble\" of Names[0]: two bots would share it." },
+        { "crowd.json", "Unit.Bodies[6].Mesh = \"Blob\"", "Data file 'crowd.json': field 'Unit.Bodies[6].Mesh' must be one of " },
+        { "units.json", "Tiers add copy", "Data file 'maps/pieces.json': field 'Base.Looks' must hold a look for each of the 8 unit tiers (units.json), not 7." },
+        { "runtime.json", "Drop.Sprite = \"drop_splat\"", "Data file 'runtime.json': field 'Drop.Sprite' names the sprite \"drop_splat\", which the game does not know (known: Square, Rounded, " },
+        { "control.json", "Leaderboard.RawSprite = \"Roundd\"", "Data file 'control.json': field 'Leaderboard.RawSprite' names the sprite \"Roundd\", which the game does not know (known: " },
+        { "runtime.json", "Effects.DeathEffect.Style = \"explosion\"", "Data file 'runtime.json': field 'Effects.DeathEffect.Style' names the effect style \"explosion\", which the game does not know (known: death, spawn, " },
+        { "game_settings.json", "text \"Vibrate\": true => \"Vibrate\": true, \"Vibrate\": false", "Data file 'game_settings.json': field 'Vibrate' is written twice." },
+        { "units.json", "text \"Health\": 24, => \"Health\": 24, \"Health\": 2400,", "Data file 'units.json': field 'Tiers[2].Health' is written twice." },
+        { "maps/arenas/plaza.json", "text \"Wall\": { => \"Wall\": { \"Height\": 9, ", "Data file 'maps/arenas/plaza.json': field 'Wall.Height' is written twice." },
+        { "runtime.json", "text \"Pools\": { => \"Pools\": { \"Unit\": 1, ", "Data file 'runtime.json': field 'Pools.Unit' is written twice." },
+    };
 
-        var error = Assert.Throws<GameDataException>(() => GameDataLoader.Load(missing));
+    [Theory]
+    [MemberData(nameof(BrokenAcrossFiles))]
+    public void A_short_list_an_unknown_name_or_a_repeated_key_is_refused_with_the_file_and_the_field_named(string file, string change, string message)
+    {
+        Break(file, change);
 
-        Assert.Equal($"Data folder '{missing}' does not exist.", error.Message);
+        var error = Assert.Throws<GameDataException>(() => GameDataLoader.Load(_folder));
+
+        Assert.StartsWith(message, error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void A_unit_tier_without_a_body_is_refused_naming_the_bodies()
+    {
+        var data = GameDataLoader.Load(_folder);
+        var tiers = data.Settings.UnitSetting.Tiers;
+        var more = data with { Settings = data.Settings with { UnitSetting = new UnitSetting { Tiers = [.. tiers, tiers[^1]] } } };
+
+        var error = Assert.Throws<GameDataException>(() => GameDataRules.Check(more));
+
+        Assert.Equal($"Data file 'crowd.json': field 'Unit.Bodies' must hold a body for each of the {tiers.Count + 1} unit tiers (units.json), not {tiers.Count}.", error.Message);
+    }
+
+    [Fact]
+    public void Every_level_of_the_default_data_gets_a_layer_colour_profile_and_name_for_each_of_its_crowds()
+    {
+        var data = GameDataLoader.Load(_folder);
+        int crowds = data.Maps.Maps.Max(m => m.Bases.Count);
+
+        Assert.True(data.Settings.NumberLayerPeirs.Count >= crowds);
+        Assert.True(data.Settings.NumberMaterialPeirs.Peirs.Count >= crowds);
+        Assert.True(data.Bots.Count >= crowds - 1);
+        Assert.Equal(data.Names.Names.Count, data.Names.Names.Distinct().Count());
+    }
+
+    public static TheoryData<string, string> BadFolders => new()
+    {
+        { "", "Data folder name is empty: give the folder that holds the data files." },
+        { "   ", "Data folder name is empty: give the folder that holds the data files." },
+        { "nowhere", "Data folder '{folder}/nowhere' does not exist." },
+        { "units.json", "Data folder '{folder}/units.json' is a file, not a folder." },
+        { "bad\0name", "Data folder '{folder}/bad\0name' is not a usable folder name: " },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFolders))]
+    public void A_data_folder_that_is_not_one_is_refused_with_one_line(string folder, string message)
+    {
+        string given = folder.Trim().Length == 0 ? folder : Path.Combine(_folder, folder);
+
+        var error = Assert.Throws<GameDataException>(() => GameDataLoader.Load(given));
+
+        Assert.StartsWith(message.Replace("{folder}", _folder, StringComparison.Ordinal), error.Message);
+        Assert.DoesNotContain('\n', error.Message);
     }
 
     [Theory]
@@ -149,12 +218,39 @@ public sealed class GameDataLoaderTests : IDisposable
             case "root list":
                 File.WriteAllText(path, "[1, 2]");
                 return;
+            case var raw when raw.StartsWith("text ", StringComparison.Ordinal):
+                // A change the JSON model cannot make (a key written twice): the first match in the text.
+                var (from, to) = (raw[5..raw.IndexOf(" => ", StringComparison.Ordinal)], raw[(raw.IndexOf(" => ", StringComparison.Ordinal) + 4)..]);
+                string original = File.ReadAllText(path);
+                int at = original.IndexOf(from, StringComparison.Ordinal);
+                Assert.True(at >= 0, $"'{from}' is not in {file}");
+                File.WriteAllText(path, original[..at] + to + original[(at + from.Length)..]);
+                return;
         }
         var root = JsonNode.Parse(File.ReadAllText(path))!;
         if (change.Contains(" = ", StringComparison.Ordinal))
         {
             var (target, name) = Locate(root, change[..change.IndexOf(" = ", StringComparison.Ordinal)]);
-            target.AsObject()[name] = JsonNode.Parse(change[(change.IndexOf(" = ", StringComparison.Ordinal) + 3)..]);
+            var value = JsonNode.Parse(change[(change.IndexOf(" = ", StringComparison.Ordinal) + 3)..]);
+            int bracket = name.IndexOf('[');
+            if (bracket < 0)
+                target.AsObject()[name] = value;
+            else
+                target[name[..bracket]]!.AsArray()[int.Parse(name[(bracket + 1)..^1], System.Globalization.CultureInfo.InvariantCulture)] = value;
+        }
+        else if (change.Contains(" keep ", StringComparison.Ordinal))
+        {
+            var (target, name) = Locate(root, change[..change.IndexOf(" keep ", StringComparison.Ordinal)]);
+            var list = target[name]!.AsArray();
+            int keep = int.Parse(change[(change.IndexOf(" keep ", StringComparison.Ordinal) + 6)..], System.Globalization.CultureInfo.InvariantCulture);
+            while (list.Count > keep)
+                list.RemoveAt(list.Count - 1);
+        }
+        else if (change.EndsWith(" add copy", StringComparison.Ordinal))
+        {
+            var (target, name) = Locate(root, change[..^" add copy".Length]);
+            var list = target[name]!.AsArray();
+            list.Add(list[^1]!.DeepClone());
         }
         else if (change.EndsWith(" drop last", StringComparison.Ordinal))
         {

@@ -29,9 +29,7 @@ public static class GameDataLoader
     /// <summary>Loads every data file from <paramref name="folder"/> (the folder beside the executable if null).</summary>
     public static GameData Load(string? folder = null)
     {
-        folder = Path.GetFullPath(folder ?? DefaultFolder);
-        if (!Directory.Exists(folder))
-            throw new GameDataException($"Data folder '{folder}' does not exist.");
+        folder = FullFolder(folder ?? DefaultFolder);
 
         var root = ReadFile(folder, SettingsFile, r => (VibrateDelay: r.Float("VibrateDelay", 0f), Vibrate: r.Bool("Vibrate")));
         var bonuses = ReadFile(folder, BonusesFile, ReadBonuses);
@@ -53,7 +51,7 @@ public static class GameDataLoader
         };
 
         var bots = ReadFile(folder, BotsFile, r => r.List("Bots", ReadBotType, minCount: 1));
-        return new GameData
+        var data = new GameData
         {
             Folder = folder,
             Settings = settings,
@@ -65,6 +63,29 @@ public static class GameDataLoader
             Crowd = ReadFile(folder, CrowdSceneData.File, CrowdSceneData.Read),
             Control = ReadFile(folder, ControlSceneData.File, ControlSceneData.Read),
         };
+        GameDataRules.Check(data);
+        return data;
+    }
+
+    /// <summary>The full path of the data folder, refused unless it names a folder that exists.</summary>
+    public static string FullFolder(string folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder))
+            throw new GameDataException("Data folder name is empty: give the folder that holds the data files.");
+        string full;
+        try
+        {
+            full = Path.GetFullPath(folder);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new GameDataException($"Data folder '{folder}' is not a usable folder name: {e.Message}");
+        }
+        if (File.Exists(full))
+            throw new GameDataException($"Data folder '{full}' is a file, not a folder.");
+        if (!Directory.Exists(full))
+            throw new GameDataException($"Data folder '{full}' does not exist.");
+        return full;
     }
 
     /// <summary>Reads one data file whose root is an object.</summary>
@@ -99,6 +120,7 @@ public static class GameDataLoader
             var element = document.RootElement;
             if (element.ValueKind != JsonValueKind.Object)
                 throw new GameDataException($"Data file '{file}' must hold one object {{ … }}.");
+            DataReader.RefuseDuplicateKeys(file, element);
             return DataReader.ReadObject(new DataReader(file, "", element), read);
         }
     }
@@ -206,13 +228,13 @@ public static class GameDataLoader
         {
             PoolSize = s.Int("PoolSize", 0),
             ReturnToPoolTime = s.Float("ReturnToPoolTime", 0f),
-            Style = s.String("Style"),
+            Style = s.Name("Style", EffectLooks.Styles, "effect style"),
         }))),
         Drop = r.Object("Drop", d => new DropSettings
         {
             BackToPoolDuration = d.Float("BackToPoolDuration", 0f),
             Scale = d.Float("Scale", 0.01f),
-            Sprite = d.String("Sprite"),
+            Sprite = d.Sprite("Sprite"),
         }),
         FrameRate = r.Object("FrameRate", f => new FrameRateSettings
         {

@@ -7,7 +7,11 @@ using Throng.Engine.Rendering;
 /// </summary>
 public static class EffectLooks
 {
-    /// <summary>Sets up <paramref name="emitter"/> for <paramref name="style"/>; an unknown style gets a plain puff.</summary>
+    /// <summary>Every style a data file may name; "units_collect" and "bonus_collect" are the plain puff.</summary>
+    public static IReadOnlyList<string> Styles { get; } =
+        ["death", "spawn", "coin_collect", "speed_trail", "rage_glow", "units_collect", "bonus_collect"];
+
+    /// <summary>Sets up <paramref name="emitter"/> for <paramref name="style"/>; a style without a look of its own gets the plain puff.</summary>
     public static void Apply(ParticleEmitter emitter, string style)
     {
         emitter.PlayOnAwake = false;

@@ -43,8 +43,8 @@ public sealed class AdditionalUnit : Component, IPoolElement
         _scaleAnimation?.Kill();
         Transform.LocalScale = Vector3.Zero;
         _scaleAnimation = Tween.NewSequence()
-            .Append(Transform.ScaleTo(1.3f, 0.5f))
-            .Append(Transform.ScaleTo(1f, 0.1f));
+            .Append(Transform.ScaleTo(GameConstants.NeutralAppearScale, GameConstants.NeutralAppearSeconds))
+            .Append(Transform.ScaleTo(1f, GameConstants.SettleSeconds));
     }
 
     /// <summary>A neutral death burst where it stood, then back to the pool.</summary>

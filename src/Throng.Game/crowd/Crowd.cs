@@ -303,7 +303,7 @@ public class Crowd : Component
             var unit = _crowdUnits[i];
             var slot = unit.CrowdPoint;
             if (slot != null)
-                unit.MoveAt(slot.Transform, 0.1f, emmidiete: false, moveStatick: unit.StaticMove);
+                unit.MoveAt(slot.Transform, GameConstants.CloseUpStopDistance, emmidiete: false, moveStatick: unit.StaticMove);
         }
     }
 

@@ -91,7 +91,7 @@ public sealed class CrowdPoints : Component
         StopTask(_positionCoroutine);
         StopTask(_rotationCoroutine);
         UnsubscribeLevelWin();
-        Transform.MoveTo(Transform.Position + 5f * CameraRigForward(), 0.01f).SetEase(Ease.Linear);
+        Transform.MoveTo(Transform.Position + GameConstants.WinSlideDistance * CameraRigForward(), GameConstants.WinSlideSeconds).SetEase(Ease.Linear);
     }
 
     private void UnsubscribeLevelWin()

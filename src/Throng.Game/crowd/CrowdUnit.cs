@@ -111,24 +111,24 @@ public sealed class CrowdUnit : Unit, IPoolElement
         _isDied = false;
         _crowdPoint = crowdPoint;
         RebindSpeed();
-        _crowdUnitMovment.SetCurrentSpeed(crowd.Player.Speed * 0.5f);
+        _crowdUnitMovment.SetCurrentSpeed(crowd.Player.Speed * GameConstants.PlacedUnitSpeedShare);
         if (!savePosition)
             Transform.Position = crowdPoint.Position;
         _crowdUnitMovment.StopMovementTasks();
         StopAllTasks();
         _crowdUnitMovment.MoveMode = MoveMode.Increase;
-        _crowdUnitMovment.MoveAt(crowdPoint.Transform, 0.05f, StaticMove, StaticMove);
+        _crowdUnitMovment.MoveAt(crowdPoint.Transform, GameConstants.SlotStopDistance, StaticMove, StaticMove);
         var settings = GameSettings.Settings;
         float rageScale = settings.RagePlayerSettings.RageScale;
         _scaleAnimation?.Kill();
         _scaleAnimation = null;
         if (withBounce)
         {
-            var (p, q) = crowd.RageActive ? (rageScale + 0.2f, rageScale) : (1.2f, 1f);
+            var (p, q) = crowd.RageActive ? (rageScale + GameConstants.BounceOvershoot, rageScale) : (1f + GameConstants.BounceOvershoot, 1f);
             Transform.LocalScale = Vector3.Zero;
             _scaleAnimation = Tween.NewSequence()
-                .Append(Transform.ScaleTo(p, 0.25f))
-                .Append(Transform.ScaleTo(q, 0.1f));
+                .Append(Transform.ScaleTo(p, GameConstants.BounceGrowSeconds))
+                .Append(Transform.ScaleTo(q, GameConstants.SettleSeconds));
             _unitEffectsController?.SetSpawnEffect();
         }
         else
@@ -158,7 +158,7 @@ public sealed class CrowdUnit : Unit, IPoolElement
         if (crowdPoint != null && Object.ActiveInHierarchy)
         {
             StaticMove = moveStatick;
-            _crowdUnitMovment.MoveAt(crowdPoint.Transform, 0.05f, false, moveStatick);
+            _crowdUnitMovment.MoveAt(crowdPoint.Transform, GameConstants.SlotStopDistance, false, moveStatick);
         }
         if (!moveStatick)
             VibrateController.Instance?.VibrateLight();
@@ -173,7 +173,7 @@ public sealed class CrowdUnit : Unit, IPoolElement
     {
         if (_isAttackTarget || _crowdPoint == null)
             return;
-        MoveAt(_crowdPoint.Transform, 0.05f, false, StaticMove);
+        MoveAt(_crowdPoint.Transform, GameConstants.SlotStopDistance, false, StaticMove);
     }
 
     /// <summary>Hides (false) or shows (true) the unit; ignored while it waits for a hit.</summary>
@@ -195,7 +195,7 @@ public sealed class CrowdUnit : Unit, IPoolElement
             Transform.Position = _crowdPoint.Position;
         Object.SetActive(true);
         if (_crowdPoint != null)
-            MoveAt(_crowdPoint.Transform, 0.05f, false, StaticMove);
+            MoveAt(_crowdPoint.Transform, GameConstants.SlotStopDistance, false, StaticMove);
         _crowdUnitMovment.MoveMode = MoveMode.Increase;
         _crowdUnitMovment.StartSpeedControll();
         if (_currentCrowd != null)
@@ -227,14 +227,14 @@ public sealed class CrowdUnit : Unit, IPoolElement
         float rageScale = GameSettings.Settings.RagePlayerSettings.RageScale;
         if (_rageActive && !activate)
         {
-            Transform.ScaleTo(1f, 0.25f);
+            Transform.ScaleTo(1f, GameConstants.RageShrinkSeconds);
         }
         else if (!_rageActive && activate)
         {
             _scaleAnimation?.Kill();
             _scaleAnimation = Tween.NewSequence()
-                .Append(Transform.ScaleTo(rageScale + 0.4f, 0.2f))
-                .Append(Transform.ScaleTo(rageScale, 0.1f));
+                .Append(Transform.ScaleTo(rageScale + GameConstants.RageOvershoot, GameConstants.RageSwellSeconds))
+                .Append(Transform.ScaleTo(rageScale, GameConstants.SettleSeconds));
         }
         _rageActive = crowdRage;
         _maxHealth = _rageActive ? tier.RageHealth : tier.Health;
@@ -302,7 +302,7 @@ public sealed class CrowdUnit : Unit, IPoolElement
             return true;
         }
         if (_crowdPoint != null)
-            MoveAt(_crowdPoint.Transform, 0.05f, false, StaticMove);
+            MoveAt(_crowdPoint.Transform, GameConstants.SlotStopDistance, false, StaticMove);
         return false;
     }
 

@@ -71,15 +71,15 @@ public class King : Unit
         {
             _scaleAnimation?.Kill();
             _scaleAnimation = null;
-            body.ScaleTo(1f, 0.25f);
+            body.ScaleTo(1f, GameConstants.RageShrinkSeconds);
         }
         else if (!_rageActive)
         {
             float rageScale = GameSettings.Settings.RagePlayerSettings.RageScale;
             _scaleAnimation?.Kill();
             _scaleAnimation = Tween.NewSequence()
-                .Append(body.ScaleTo(rageScale + 0.4f, 0.2f))
-                .Append(body.ScaleTo(rageScale, 0.1f));
+                .Append(body.ScaleTo(rageScale + GameConstants.RageOvershoot, GameConstants.RageSwellSeconds))
+                .Append(body.ScaleTo(rageScale, GameConstants.SettleSeconds));
         }
         _rageActive = value;
     }

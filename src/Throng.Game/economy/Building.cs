@@ -28,7 +28,7 @@ public sealed class Building : Component
     public void Show()
     {
         if (IsHidden && _mesh != null && _shownPoint != null)
-            _mesh.MoveTo(_shownPoint.Position, 0.5f);
+            _mesh.MoveTo(_shownPoint.Position, GameConstants.BuildingRiseSeconds);
         IsHidden = false;
         if (_currentType != null)
             ActivateType(_currentType);
@@ -51,7 +51,7 @@ public sealed class Building : Component
         var transform = type.Transform;
         transform.KillTweens();
         World.Tweens.NewSequence()
-            .Append(transform.ScaleTo(1.2f, _bounceTime))
+            .Append(transform.ScaleTo(GameConstants.BuildingOvershootScale, _bounceTime))
             .Append(transform.ScaleTo(0f, _showTime - _bounceTime))
             .AppendCallback(() => type.SetActive(false))
             .SetTarget(transform);
@@ -64,7 +64,7 @@ public sealed class Building : Component
         type.SetActive(true);
         transform.LocalScale = System.Numerics.Vector3.Zero;
         World.Tweens.NewSequence()
-            .Append(transform.ScaleTo(1.2f, _showTime - _bounceTime))
+            .Append(transform.ScaleTo(GameConstants.BuildingOvershootScale, _showTime - _bounceTime))
             .Append(transform.ScaleTo(1f, _bounceTime))
             .SetTarget(transform);
     }

@@ -226,7 +226,7 @@ public static class MapDataLoader
             if (map.BonusPoints.Count <= bonusPickups)
                 throw Fail(map.File, "BonusPoints", $"must hold more points than the {bonusPickups} bonus pickups ({GameDataLoader.BonusesFile}), not {map.BonusPoints.Count}");
             if (map.Bases.Count - 1 > botProfiles)
-                throw Fail(map.File, "Bases", $"hold {map.Bases.Count} home bases, but {GameDataLoader.BotsFile} has only {botProfiles} bot profiles for the {map.Bases.Count - 1} bots");
+                throw Fail(GameDataLoader.BotsFile, "Bots", $"must hold a bot profile for each of the {map.Bases.Count - 1} bots a level can hold ({map.File} has {map.Bases.Count} home bases), not {botProfiles}");
         }
     }
 

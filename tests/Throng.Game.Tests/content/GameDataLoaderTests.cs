@@ -112,6 +112,7 @@ public sealed class GameDataLoaderTests : IDisposable
         { "layers.json", "Peirs[3].Layer = 9", "Data file 'layers.json': field 'Peirs[3].Layer' is 9, the layer of Peirs[1]: units of two crowds on one layer never fight." },
         { "layers.json", "Peirs[1].Layer = 25", "Data file 'layers.json': field 'Peirs[1].Layer' is 25, the layer of the coins and pickups: choose one they do not use." },
         { "layers.json", "Peirs[0].Layer = 7", "Data file 'layers.json': field 'Peirs[0].Layer' is 7, the layer of the unit bodies: choose one they do not use." },
+        { "bots.json", "Bots keep 3", "Data file 'bots.json': field 'Bots' must hold a bot profile for each of the 5 bots a level can hold (maps/arenas/canyon.json has 6 home bases), not 3." },
         { "names.json", "Names keep 4", "Data file 'names.json': field 'Names' must hold a name for each of the 5 bots a level can hold (maps/arenas/canyon.json has 6 home bases), not 4." },
         { "names.json", "Names[3] = \"Bramble\"", "Data file 'names.json': field 'Names[3]' repeats the name \"Bramble\" of Names[0]: two bots would share it." },
         { "crowd.json", "Unit.Bodies[6].Mesh = \"Blob\"", "Data file 'crowd.json': field 'Unit.Bodies[6].Mesh' must be one of " },

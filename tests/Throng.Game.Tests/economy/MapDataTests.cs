@@ -262,7 +262,7 @@ public sealed class MapDataTests : IDisposable
         var fewest = catalogue.Maps.First(m => m.BonusPoints.Count == fewestBonusPoints);
         Refused(fewest.File, "BonusPoints", () => MapDataLoader.CheckAgainstSettings(catalogue, 1, 2, fewestBonusPoints, 5));
         var most = catalogue.Maps.MaxBy(m => m.Bases.Count)!;
-        Refused(most.File, "Bases", () => MapDataLoader.CheckAgainstSettings(catalogue, 1, 2, 0, most.Bases.Count - 2));
+        Refused(GameDataLoader.BotsFile, "Bots", () => MapDataLoader.CheckAgainstSettings(catalogue, 1, 2, 0, most.Bases.Count - 2));
     }
 
     [Fact]

@@ -9,6 +9,11 @@ using BController;
 /// problem is a <see cref="GameDataException"/> that names the file and the field's path, such as
 /// <c>Tiers[2].Health</c>.
 /// </summary>
+/// <remarks>
+/// Deriving the reading from the records with System.Text.Json's strict options was weighed and left: for a
+/// missing, unknown or repeated field it names the record type, not the field's path ("missing required
+/// properties including: 'Price'" for <c>Tiers[3]</c>), and it knows no ranges, so a health of −5 passes.
+/// </remarks>
 public sealed partial class DataReader
 {
     private readonly JsonElement _element;

@@ -93,6 +93,7 @@ public sealed class GameDataLoaderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Broken))]
+    [MemberData(nameof(BrokenAcrossFiles))]
     public void A_broken_file_is_refused_with_the_file_and_the_field_named(string file, string change, string message)
     {
         Break(file, change);
@@ -125,18 +126,6 @@ public sealed class GameDataLoaderTests : IDisposable
         { "maps/arenas/plaza.json", "text \"Wall\": { => \"Wall\": { \"Height\": 9, ", "Data file 'maps/arenas/plaza.json': field 'Wall.Height' is written twice." },
         { "runtime.json", "text \"Pools\": { => \"Pools\": { \"Unit\": 1, ", "Data file 'runtime.json': field 'Pools.Unit' is written twice." },
     };
-
-    [Theory]
-    [MemberData(nameof(BrokenAcrossFiles))]
-    public void A_short_list_an_unknown_name_or_a_repeated_key_is_refused_with_the_file_and_the_field_named(string file, string change, string message)
-    {
-        Break(file, change);
-
-        var error = Assert.Throws<GameDataException>(() => GameDataLoader.Load(_folder));
-
-        Assert.StartsWith(message, error.Message);
-        Assert.DoesNotContain('\n', error.Message);
-    }
 
     [Fact]
     public void A_unit_tier_without_a_body_is_refused_naming_the_bodies()

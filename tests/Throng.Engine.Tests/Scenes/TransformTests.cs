@@ -128,4 +128,38 @@ public class TransformTests
         obj.Transform.SetParent(null);
         Assert.True(obj.ActiveInHierarchy);
     }
+
+    [Theory]
+    [InlineData(new[] { 2 }, new[] { 0, 1, 3, 4 })]
+    [InlineData(new[] { 0, 4 }, new[] { 1, 2, 3 })]
+    [InlineData(new[] { 4, 3, 2, 1, 0 }, new int[0])]
+    public void Destroyed_children_leave_their_parent_and_the_rest_keep_their_order(int[] destroyed, int[] left)
+    {
+        var host = new HeadlessHost();
+        var parent = host.World.CreateObject("parent");
+        var children = Enumerable.Range(0, 5).Select(i => host.World.CreateObject($"child {i}", parent.Transform)).ToArray();
+
+        foreach (int i in destroyed)
+            children[i].Destroy();
+        host.Step();
+
+        Assert.Equal(left.Select(i => $"child {i}"), parent.Transform.Children.Select(c => c.Object.Name));
+        Assert.All(destroyed, i => Assert.Null(children[i].Transform.Parent));
+    }
+
+    [Fact]
+    public void Destroying_a_parent_destroys_every_child_and_leaves_the_world_without_them()
+    {
+        var host = new HeadlessHost();
+        var parent = host.World.CreateObject("parent");
+        var children = Enumerable.Range(0, 100).Select(i => host.World.CreateObject($"child {i}", parent.Transform)).ToArray();
+        int before = host.World.Objects.Count;
+
+        parent.Destroy();
+        host.Step();
+
+        Assert.All(children, c => Assert.True(c.IsDestroyed));
+        Assert.Empty(parent.Transform.Children);
+        Assert.Equal(before - 101, host.World.Objects.Count);
+    }
 }

@@ -130,7 +130,7 @@ public sealed class GameDataLoaderTests : IDisposable
     [Fact]
     public void A_unit_tier_without_a_body_is_refused_naming_the_bodies()
     {
-        var data = GameDataLoader.Load(_folder);
+        var data = TestGame.LoadData();
         var tiers = data.Settings.UnitSetting.Tiers;
         var more = data with { Settings = data.Settings with { UnitSetting = new UnitSetting { Tiers = [.. tiers, tiers[^1]] } } };
 
@@ -142,7 +142,7 @@ public sealed class GameDataLoaderTests : IDisposable
     [Fact]
     public void Every_level_of_the_default_data_gets_a_layer_colour_profile_and_name_for_each_of_its_crowds()
     {
-        var data = GameDataLoader.Load(_folder);
+        var data = TestGame.LoadData();
         int crowds = data.Maps.Maps.Max(m => m.Bases.Count);
 
         Assert.True(data.Settings.NumberLayerPeirs.Count >= crowds);

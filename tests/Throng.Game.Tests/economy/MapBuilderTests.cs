@@ -5,7 +5,7 @@ namespace Throng.Game.Tests.Economy;
 
 public sealed class MapBuilderTests : IDisposable
 {
-    private static readonly Lazy<MapCatalogue> Catalogue = new(() => MapDataLoader.Load(GameDataLoader.DefaultFolder));
+    private static readonly Lazy<MapCatalogue> Catalogue = new(() => TestGame.LoadData().Maps);
     private readonly TestGame _game = new();
 
     public void Dispose() => _game.Dispose();

@@ -5,7 +5,7 @@ namespace Throng.Game.Tests.Economy;
 
 public sealed class MapDataTests : IDisposable
 {
-    private static readonly Lazy<MapCatalogue> Shipped = new(() => GameDataLoader.Load().Maps);
+    private static readonly Lazy<MapCatalogue> Shipped = new(() => TestGame.LoadData().Maps);
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "throng-maps-" + Guid.NewGuid().ToString("N"));
 
@@ -268,7 +268,7 @@ public sealed class MapDataTests : IDisposable
     [Fact]
     public void The_shipped_maps_fit_the_shipped_settings()
     {
-        var data = GameDataLoader.Load();
+        var data = TestGame.LoadData();
         var maps = data.Maps;
         Assert.True(maps.Pieces.Base.Looks.Count >= data.Settings.UnitSetting.Tiers.Count);
     }

@@ -21,7 +21,7 @@ public static class GameDataLoader
     public const string RuntimeFile = "runtime.json";
 
     /// <summary>Crowd numbers 0 to 9 and the neutral 10 each need a colour.</summary>
-    public const int MinColourEntries = 11;
+    public const int MinColourEntries = AdditionalUnit.NeutralNumber + 1;
 
     /// <summary>The data folder beside the executable.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "data");

@@ -42,7 +42,7 @@ public static class GameDataRules
                 throw Fail(GameDataLoader.LayersFile, $"Peirs[{i}].Layer", $"is {layer}, the layer of Peirs[{owner[layer]}]: units of two crowds on one layer never fight");
         }
 
-        int colours = Math.Max(crowds, AdditionalUnit.NeutralNumber + 1);
+        int colours = Math.Max(crowds, GameDataLoader.MinColourEntries);
         if (settings.NumberMaterialPeirs.Peirs.Count < colours)
             throw Fail(GameDataLoader.ColoursFile, "Peirs", $"must hold a colour for each of the {crowds} crowds a level can hold {because} and the neutral number {AdditionalUnit.NeutralNumber}, not {settings.NumberMaterialPeirs.Peirs.Count}");
 

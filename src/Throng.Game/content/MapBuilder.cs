@@ -73,7 +73,11 @@ public sealed class MapBuilder(MapCatalogue catalogue)
         var props = new MapProps();
         var first = Catalogue.Environments.Types[0];
         // The arena's own materials, recoloured by the environment that is chosen for the level.
-        var groundMaterial = new Material("Arena Ground", first.GroundColor);
+        var groundMaterial = new Material("Arena Ground", first.GroundColor)
+        {
+            CheckerSize = Catalogue.Pieces.Ground.TileSize,
+            CheckerShade = Catalogue.Pieces.Ground.TileShade,
+        };
         var obstacleMaterial = new Material("Arena Obstacle", first.ObstacleColor);
         var wallMaterial = new Material("Arena Wall", first.WallColor);
 

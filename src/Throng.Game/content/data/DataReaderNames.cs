@@ -14,7 +14,8 @@ public sealed partial class DataReader
         return name;
     }
 
-    /// <summary>The name of a sprite the game draws.</summary>
+    /// <summary>The name of a sprite the game draws: one of the engine's registry, so icons the game adds
+    /// to it must be registered before the data files are read.</summary>
     public string Sprite(string field) => Name(field, Sprites.All, "sprite");
 
     /// <summary>

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Throng.Engine.Raylib;
-using Throng.Engine.Raylib.Showcase;
 using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
+using Throng.Showcase;
 
 namespace Throng.Window.Tests;
 

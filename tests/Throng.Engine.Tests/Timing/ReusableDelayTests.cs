@@ -7,13 +7,7 @@ namespace Throng.Engine.Tests.Timing;
 
 public class ReusableDelayTests
 {
-    /// <summary>A host at 10 frames per second, so that times read easily.</summary>
-    private static HeadlessHost TenFps()
-    {
-        var host = new HeadlessHost(frameSeconds: 0.1f);
-        host.World.Time.FixedDeltaTime = 0.1f;
-        return host;
-    }
+    private static HeadlessHost TenFps() => WaitTests.TenFps();
 
     public static TheoryData<float, bool, float, long> Delays => new()
     {

@@ -153,6 +153,7 @@ internal sealed class LevelFixture : IDisposable
             King = crowd.King,
             Player = player,
             Lights = crowd.Lights,
+            Shadows = crowd.Shadows,
         };
         return new GameData
         {

@@ -1,8 +1,8 @@
 using System.CommandLine;
 using Throng.Engine.Platform;
 using Throng.Engine.Raylib;
-using Throng.Engine.Raylib.Showcase;
 using Throng.Engine.Scenes;
+using Throng.Showcase;
 
 namespace Throng;
 

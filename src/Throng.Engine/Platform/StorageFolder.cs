@@ -17,6 +17,9 @@ public sealed class StorageFolder
     private const string FolderName = "throng";
     private const string TemporarySuffix = ".tmp";
 
+    /// <summary>
+    /// The folder at <paramref name="path"/> (made absolute; it is not created until something is written).
+    /// </summary>
     public StorageFolder(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
@@ -98,5 +101,6 @@ public sealed class StorageFolder
         stream.Flush(flushToDisk: true);
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Path;
 }

@@ -132,7 +132,8 @@ public sealed class World
 
     /// <summary>
     /// Ends the game: destroys every object now, survivors included, so that each OnDestroy runs (what the
-    /// game saves when the application quits). Call it outside a frame.
+    /// game saves when the application quits), then deletes the storage folder if it is a temporary one of
+    /// this run's own. Call it outside a frame.
     /// </summary>
     public void Shutdown()
     {
@@ -143,6 +144,7 @@ public sealed class World
                 obj.Destroy();
         }
         FlushDestroyed();
+        Platform.Storage.DeleteIfTemporary();
     }
 
     /// <summary>

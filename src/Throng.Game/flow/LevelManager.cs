@@ -11,8 +11,8 @@ public sealed class LevelManager : Component
     /// <summary>The current level number; a non-zero value set in the loader forces the start level.</summary>
     internal int _currentLevel;
 
-    /// <summary>True when the loader was given a start level (the command line's <c>--level</c>).</summary>
-    private bool _startLevelChosen;
+    /// <summary>True when the player chose the start level (the command line's <c>--level</c>).</summary>
+    internal bool _startLevelChosen;
 
     /// <summary>The scene loaded for level numbers at or past the scene count.</summary>
     internal int _targetLevel = 1;
@@ -50,7 +50,6 @@ public sealed class LevelManager : Component
 
     protected override void Awake()
     {
-        _startLevelChosen = _currentLevel != 0;
         World.Instances.Set(this);
         Object.SurviveSceneLoads();
     }

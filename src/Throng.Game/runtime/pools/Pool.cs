@@ -38,6 +38,9 @@ public class Pool : Component, IPool
         }
     }
 
+    /// <summary>The idle element at <paramref name="index"/> from the front (0) to the back; allocates nothing.</summary>
+    internal IPoolElement IdleAt(int index) => _poolElements[(_front + index) % _poolElements.Length];
+
     public virtual void SetPoolElement(Template element) => _element = element;
 
     public virtual void AddElement(IPoolElement element)

@@ -78,7 +78,8 @@ public static class SoakRun
         long peak = Process.GetCurrentProcess().PeakWorkingSet64;
         string played = string.Join(", ", Enum.GetValues<AutopilotResult>().Select(r => $"{r.ToString().ToLowerInvariant()} {results.GetValueOrDefault(r)}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soak: {levels} levels played ({played}), {framesPlayed} frames, invariant breaks {invariants.Breaks}, exceptions {exceptions}, "
+            $"soak: {levels} levels played ({played}), {framesPlayed} frames ({invariants.MembersChecked} unit and {invariants.IdleChecked} idle pooled object checks), "
+            + $"invariant breaks {invariants.Breaks}, exceptions {exceptions}, "
             + $"errors logged {errors}, warnings {warnings}, peak memory {peak / (1024.0 * 1024.0):F0} MB, managed heap {Mb(settled)} MB after warm-up "
             + $"and {Mb(last)} MB at the end ({(flat ? "flat" : "growing")}), {clock.Elapsed.TotalSeconds:F0} s"));
         return invariants.Breaks == 0 && exceptions == 0 && errors == 0 && flat ? 0 : 1;

@@ -25,6 +25,12 @@ public sealed class GameInvariants
     private Scene? _scene;
     private int _framesSinceScan;
 
+    /// <summary>Crowd members checked so far, one per member per frame.</summary>
+    public long MembersChecked { get; private set; }
+
+    /// <summary>Idle pooled objects checked so far, one per object per frame.</summary>
+    public long IdleChecked { get; private set; }
+
     /// <summary>Broken rules seen so far (a rule broken on many frames counts on each).</summary>
     public int Breaks { get; private set; }
 
@@ -59,6 +65,7 @@ public sealed class GameInvariants
         var units = crowd.CrowdUnits;
         int points = Crowd.EmptyCrowdPoints;
         int realPoints = Crowd.EmptyCrowdPoints;
+        MembersChecked += units.Count;
         for (int i = 0; i < units.Count; i++)
         {
             var unit = units[i];
@@ -108,6 +115,7 @@ public sealed class GameInvariants
             var pool = _pools[p];
             if (pool.IsDestroyed)
                 continue;
+            IdleChecked += pool.ElementsCount;
             for (int i = 0; i < pool.ElementsCount; i++)
             {
                 var element = pool.IdleAt(i);

@@ -38,6 +38,8 @@ public sealed class CommandLineTests : IDisposable
         { "autoplay with a window", ["--autoplay"], "--autoplay plays the game headless" },
         { "autoplay of the showcase", ["--headless", "--autoplay", "--scene", "showcase"], "--autoplay plays the game headless" },
         { "a screenshot without a window", ["--headless", "--frames", "1", "--screenshot", "shot.png"], "--screenshot needs the window" },
+        { "a count of runs that is not a number", ["simulate", "--runs", "many"], "many" },
+        { "a bad range of levels", ["simulate", "--levels", "3-1"], "--levels" },
     };
 
     [Theory]

@@ -178,7 +178,7 @@ public sealed class ProgressObserver
         using var document = JsonDocument.Parse(text);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
-            throw new InvalidDataException("The progress file does not hold an object.");
+            throw new InvalidDataException("it does not hold a JSON object");
         var record = new ProgressObserver();
         if (root.TryGetProperty("LastLevel", out var lastLevel))
             record.LastLevel = lastLevel.ValueKind == JsonValueKind.Number && lastLevel.TryGetInt32(out int level) && level >= 0

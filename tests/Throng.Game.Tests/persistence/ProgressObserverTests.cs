@@ -40,7 +40,7 @@ public class ProgressObserverTests
         { "empty", "", "not valid JSON" },
         { "truncated", """{"LastLevel":3,"Vibrate":tr""", "not valid JSON" },
         { "not JSON", "level three, please", "not valid JSON" },
-        { "not an object", "[3, true]", "does not hold an object" },
+        { "not an object", "[3, true]", "does not hold a JSON object" },
         { "level as text", """{"LastLevel":"3","Vibrate":true,"_currentVersion":0.304}""", "LastLevel is not a level number" },
         { "level not whole", """{"LastLevel":3.5,"_currentVersion":0.304}""", "LastLevel is not a level number" },
         { "negative level", """{"LastLevel":-2,"_currentVersion":0.304}""", "LastLevel is not a level number" },

@@ -151,7 +151,8 @@ public sealed class World
 
     /// <summary>
     /// Ends the game: destroys every object now, survivors included, so that each OnDestroy runs (what the
-    /// game saves when the application quits). Call it outside a frame.
+    /// game saves when the application quits), then deletes the storage folder if it is a temporary one of
+    /// this run's own. Call it outside a frame.
     /// </summary>
     public void Shutdown()
     {
@@ -162,6 +163,7 @@ public sealed class World
                 obj.Destroy();
         }
         FlushDestroyed();
+        Platform.Storage.DeleteIfTemporary();
     }
 
     /// <summary>

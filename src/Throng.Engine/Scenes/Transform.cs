@@ -19,23 +19,33 @@ public sealed class Transform
         Object = obj;
     }
 
+    /// <summary>The object this transform places.</summary>
     public SceneObject Object { get; }
+
+    /// <summary>The parent transform, or null at the root.</summary>
     public Transform? Parent { get; private set; }
+
+    /// <summary>The children, in sibling order.</summary>
     public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>Number of children.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>Position relative to the parent (the world at the root).</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set => _localPosition = value;
     }
 
+    /// <summary>Rotation relative to the parent; kept normalised.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set => _localRotation = Quaternion.Normalize(value);
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -68,19 +78,26 @@ public sealed class Transform
         set => Rotation = Rotations.FromEuler(value);
     }
 
+    /// <summary>Local rotation as Euler angles in degrees.</summary>
     public Vector3 LocalEulerAngles
     {
         get => Rotations.ToEuler(_localRotation);
         set => _localRotation = Rotations.FromEuler(value);
     }
 
+    /// <summary>
+    /// The world direction of local +Z; setting it turns the object to face there, keeping +Y as up as it can.
+    /// </summary>
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
         set => Rotation = Rotations.LookRotation(value, Vector3.UnitY);
     }
 
+    /// <summary>The world direction of local +X.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>The world direction of local +Y.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Local point to world point.</summary>
@@ -104,6 +121,7 @@ public sealed class Transform
     /// <summary>World direction to local direction (rotation only).</summary>
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
+    /// <summary>Sets world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
@@ -170,6 +188,7 @@ public sealed class Transform
         return current;
     }
 
+    /// <summary>The child at <paramref name="index"/> in sibling order.</summary>
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>The position of this transform among its parent's children.</summary>
@@ -184,6 +203,7 @@ public sealed class Transform
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
     }
 
+    /// <summary>Moves this transform after all its siblings (drawn on top of them on a canvas).</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     internal void DetachForDestroy()

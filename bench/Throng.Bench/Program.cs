@@ -1,9 +1,19 @@
 using BenchmarkDotNet.Running;
+using Throng.Bench.Crowds;
 
 namespace Throng.Bench;
 
-/// <summary>Runs the benchmarks: <c>dotnet run -c Release --project bench/Throng.Bench -- --filter '*'</c>.</summary>
+/// <summary>
+/// Runs the benchmarks: <c>dotnet run -c Release --project bench/Throng.Bench -- --filter '*'</c>; with
+/// <c>--scale</c> instead, the crowd scale run prints one JSON line per case.
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        if (args.Length == 1 && args[0] == "--scale")
+            return ScaleRun.Run();
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Throng.Bench.Crowds;
+
+/// <summary>
+/// The <c>--scale</c> run: five crowds at 375, 750, 1,500 and 3,000 units, walking and fighting, and the
+/// game's own worst case (six crowds at the top capacity tier, fighting), one JSON line per case on the
+/// standard output, then the cost ratios between sizes. Each case is timed over whole frames after a warm-up
+/// that brings pools, lists and task records to their working size.
+/// </summary>
+public static class ScaleRun
+{
+    private const int WarmUpFrames = 300;
+    private const int MinimumFrames = 120;
+    private const double MeasureSeconds = 3.0;
+
+    /// <summary>Runs every case and prints its line; returns the process exit code.</summary>
+    public static int Run()
+    {
+        var cases = new List<(int Crowds, int Units, ScaleMode Mode, string Name)>();
+        foreach (var mode in new[] { ScaleMode.Walking, ScaleMode.Fighting })
+        {
+            foreach (int units in new[] { 375, 750, 1500, 3000 })
+                cases.Add((5, units, mode, mode.ToString().ToLowerInvariant()));
+        }
+        var tiers = GameDataLoader.Load().Settings.CrowdSetting.CrowdTiers;
+        int topCapacity = tiers[^1].Capacity;
+        cases.Add((6, 6 * topCapacity, ScaleMode.Fighting, "worst-case-fighting"));
+
+        var costs = new Dictionary<(ScaleMode, int), double>();
+        foreach (var (crowds, units, mode, name) in cases)
+        {
+            var result = Measure(crowds, units, mode);
+            if (crowds == 5)
+                costs[(mode, units)] = result.MsPerFrame;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{{\"units\":{units},\"crowds\":{crowds},\"mode\":\"{name}\",\"msPerFrame\":{result.MsPerFrame:F3},\"bytesPerFrame\":{result.BytesPerFrame:F1},\"simSecondsPerWallSecond\":{result.RealTimeFactor:F1},\"frames\":{result.Frames},\"deaths\":{result.Deaths}}}"));
+        }
+        foreach (var mode in new[] { ScaleMode.Walking, ScaleMode.Fighting })
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"// {mode}: cost(1500)/cost(750) = {costs[(mode, 1500)] / costs[(mode, 750)]:F2}, cost(3000)/cost(1500) = {costs[(mode, 3000)] / costs[(mode, 1500)]:F2}"));
+        }
+        return 0;
+    }
+
+    private static Result Measure(int crowds, int units, ScaleMode mode)
+    {
+        var arena = new ScaleArena(crowds, units / crowds, mode);
+        for (int i = 0; i < WarmUpFrames; i++)
+            arena.Frame();
+        arena.CheckFighting(WarmUpFrames);
+        int deathsBefore = arena.Deaths;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        double simStart = arena.SimulatedSeconds;
+        long bytesStart = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        int frames = 0;
+        while (frames < MinimumFrames || clock.Elapsed.TotalSeconds < MeasureSeconds)
+        {
+            arena.Frame();
+            frames++;
+        }
+        clock.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesStart;
+        double wall = clock.Elapsed.TotalSeconds;
+        arena.CheckFighting(WarmUpFrames + frames);
+        return new Result(
+            wall * 1000.0 / frames,
+            (double)bytes / frames,
+            (arena.SimulatedSeconds - simStart) / wall,
+            frames,
+            arena.Deaths - deathsBefore);
+    }
+
+    private readonly record struct Result(double MsPerFrame, double BytesPerFrame, double RealTimeFactor, int Frames, int Deaths);
+}

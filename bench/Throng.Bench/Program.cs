@@ -13,6 +13,9 @@ public static class Program
     {
         if (args.Length == 1 && args[0] == "--scale")
             return ScaleRun.Run();
+        // One case of the scale run, for a profiler: --scale walking 1500
+        if (args.Length == 3 && args[0] == "--scale")
+            return ScaleRun.RunOne(Enum.Parse<ScaleMode>(args[1], ignoreCase: true), int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

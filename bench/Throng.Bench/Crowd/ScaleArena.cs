@@ -93,6 +93,16 @@ public sealed class ScaleArena
         }
     }
 
+    /// <summary>The grid's query counters so far: queries, cell entries looked at, proxies returned.</summary>
+    public (long Queries, long Visited, long Returned) QueryCounters
+    {
+        get
+        {
+            var grid = _host.World.Physics.Grid;
+            return grid == null ? default : (grid.Queries, grid.Visited, grid.Returned);
+        }
+    }
+
     /// <summary>Seconds of game time simulated so far.</summary>
     public double SimulatedSeconds => _host.World.Time.ScaledSeconds;
 

@@ -45,6 +45,15 @@ public static class ScaleRun
         return 0;
     }
 
+    /// <summary>Runs one case of five crowds and prints its line (for profiling a single case).</summary>
+    public static int RunOne(ScaleMode mode, int units)
+    {
+        var result = Measure(5, units, mode);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"units\":{units},\"mode\":\"{mode}\",\"msPerFrame\":{result.MsPerFrame:F3},\"bytesPerFrame\":{result.BytesPerFrame:F1}}}"));
+        return 0;
+    }
+
     private static Result Measure(int crowds, int units, ScaleMode mode)
     {
         var arena = new ScaleArena(crowds, units / crowds, mode);
@@ -55,6 +64,7 @@ public static class ScaleRun
         GC.Collect();
         GC.WaitForPendingFinalizers();
         double simStart = arena.SimulatedSeconds;
+        var countersStart = arena.QueryCounters;
         long bytesStart = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         int frames = 0;
@@ -67,6 +77,10 @@ public static class ScaleRun
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesStart;
         double wall = clock.Elapsed.TotalSeconds;
         arena.CheckFighting(WarmUpFrames + frames);
+        var counters = arena.QueryCounters;
+        long queries = Math.Max(1, counters.Queries - countersStart.Queries);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"// {units} {mode}: {(double)queries / frames / arena.Units:F2} grid queries per unit per frame, {(double)(counters.Visited - countersStart.Visited) / queries:F1} entries looked at and {(double)(counters.Returned - countersStart.Returned) / queries:F1} returned per query"));
         return new Result(
             wall * 1000.0 / frames,
             (double)bytes / frames,

@@ -16,12 +16,17 @@ public enum ScaleMode
 }
 
 /// <summary>
-/// A real level scene (its arena, pools, effects and controllers) with a number of crowds of equal size,
-/// each with formation rings enough for its units, walking or fighting. Shared by the benchmarks and the
-/// <c>--scale</c> run.
+/// A real level scene (its pools, effects and controllers) on a real arena, the crater (a disc 34 units in
+/// radius with its wall and obstacles), with a number of crowds of equal size, each with formation rings
+/// enough for its units, walking or fighting. Shared by the benchmarks and the <c>--scale</c> run.
 /// </summary>
 public sealed class ScaleArena
 {
+    private const string ArenaName = "Crater";
+
+    /// <summary>Radius of the small circle each walking leader goes round.</summary>
+    private const float CircleRadius = 1.5f;
+
     private static readonly GameData Data = GameDataLoader.Load();
     private readonly List<Crowd> _crowds = [];
     private readonly List<CharacterMover> _leaders = [];
@@ -37,11 +42,20 @@ public sealed class ScaleArena
         Mode = mode;
         _unitsPerCrowd = unitsPerCrowd;
         var crowdData = WithSlots(Data.Crowd, unitsPerCrowd + 1);
-        _host = new HeadlessHost([new SceneDefinition("Arena", world => LevelScene.Build(world, Data, 1))]);
+        var arena = Data.Maps.Maps.Single(map => map.Name == ArenaName);
+        _host = new HeadlessHost([new SceneDefinition("Arena", world =>
+        {
+            LevelScene.Build(world, Data, 1, buildArena: false);
+            new MapBuilder(Data.Maps).MapTemplate(arena).Instantiate();
+        })]);
         _host.LoadScene(0);
         _host.Step();
-        // Walking crowds spread over a ring wide enough that their formations never meet.
-        float spread = mode == ScaleMode.Walking ? 12f + 2.5f * FormationRadius(crowdData.Formation) : 1.5f;
+        // Walking crowds stand on a ring just wide enough that their formations, each going round its small
+        // circle, never meet; fighting crowds stand in one heap.
+        float formation = FormationRadius(crowdData.Formation);
+        float spread = mode == ScaleMode.Walking
+            ? (2f * formation + 2f * CircleRadius + 1f) / (2f * MathF.Sin(MathF.PI / crowds))
+            : 1.5f;
         for (int i = 0; i < crowds; i++)
         {
             var template = i == 0 ? CrowdTemplates.PlayerCrowd(crowdData) : CrowdTemplates.EnemyCrowd(crowdData);
@@ -119,7 +133,7 @@ public sealed class ScaleArena
         }
         else
         {
-            _angle += 0.01f;
+            _angle += _crowds[0].Player.Speed / 60f / CircleRadius;
             for (int i = 0; i < _leaders.Count; i++)
             {
                 var direction = new Vector3(MathF.Cos(_angle + i), 0f, MathF.Sin(_angle + i));
@@ -129,12 +143,18 @@ public sealed class ScaleArena
         _host.Step();
     }
 
-    /// <summary>Throws unless fighting crowds fight (some units died, some crowds are in the fight state).</summary>
-    public void CheckFighting(int framesSoFar)
+    /// <summary>
+    /// Throws unless fighting crowds fight (some units died, some crowds are in the fight state) and walking
+    /// crowds do not (their formations must not meet, or the case would measure a fight).
+    /// </summary>
+    public void CheckMode(int framesSoFar)
     {
         if (Mode == ScaleMode.Fighting && (Deaths == 0 || CrowdsFighting < 2))
             throw new InvalidOperationException(
                 $"The fight is not going on: {Deaths} deaths, {CrowdsFighting} crowds fighting after {framesSoFar} frames.");
+        if (Mode == ScaleMode.Walking && (Deaths > 0 || CrowdsFighting > 0))
+            throw new InvalidOperationException(
+                $"Walking crowds met: {Deaths} deaths, {CrowdsFighting} crowds fighting after {framesSoFar} frames.");
     }
 
     private void Refill(Crowd crowd)

@@ -59,7 +59,7 @@ public static class ScaleRun
         var arena = new ScaleArena(crowds, units / crowds, mode);
         for (int i = 0; i < WarmUpFrames; i++)
             arena.Frame();
-        arena.CheckFighting(WarmUpFrames);
+        arena.CheckMode(WarmUpFrames);
         int deathsBefore = arena.Deaths;
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -76,7 +76,7 @@ public static class ScaleRun
         clock.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesStart;
         double wall = clock.Elapsed.TotalSeconds;
-        arena.CheckFighting(WarmUpFrames + frames);
+        arena.CheckMode(WarmUpFrames + frames);
         var counters = arena.QueryCounters;
         long queries = Math.Max(1, counters.Queries - countersStart.Queries);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

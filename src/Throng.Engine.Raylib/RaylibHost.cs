@@ -12,6 +12,9 @@ namespace Throng.Engine.Raylib;
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
+    /// <summary>Stick deflections shorter than this count as a stick at rest (pads rarely rest at exactly zero).</summary>
+    private const float StickDeadZone = 0.2f;
+
     private readonly WindowOptions _options;
     private readonly SceneRenderer _scene;
     private readonly CanvasRenderer _canvas;
@@ -186,6 +189,16 @@ public sealed class RaylibHost : IDisposable
             input.QueuePointerDown(pointer);
         if (Rl.IsMouseButtonReleased(MouseButton.Left))
             input.QueuePointerUp(pointer);
+
+        var stick = Vector2.Zero;
+        if (Rl.IsGamepadAvailable(0))
+        {
+            // Screen y grows downwards on the pad as on the screen; the game's y grows upwards.
+            stick = new Vector2(Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            if (stick.Length() < StickDeadZone)
+                stick = Vector2.Zero;
+        }
+        input.SetStick(stick);
 
         for (int key = Rl.GetKeyPressed(); key != 0; key = Rl.GetKeyPressed())
         {

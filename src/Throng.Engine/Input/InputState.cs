@@ -33,6 +33,17 @@ public sealed class InputState
     /// <summary>True in the frame the main pointer went up.</summary>
     public bool PointerWentUp { get; private set; }
 
+    /// <summary>The gamepad's left stick: each axis from -1 to 1 (x right, y up), no longer than 1, and zero
+    /// inside the pad's dead zone or when no pad is connected.</summary>
+    public Vector2 Stick { get; private set; }
+
+    /// <summary>Sets the stick's position (hosts and tests); a longer vector is cut to length 1.</summary>
+    public void SetStick(Vector2 value)
+    {
+        float length = value.Length();
+        Stick = float.IsFinite(length) ? (length > 1f ? value / length : value) : Vector2.Zero;
+    }
+
     public void AddSink(IPointerEventSink sink)
     {
         if (!_sinks.Contains(sink))

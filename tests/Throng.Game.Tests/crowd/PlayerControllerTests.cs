@@ -33,6 +33,29 @@ public sealed class PlayerControllerTests
         Assert.Equal(walks, steering.IsMoving);
     }
 
+    [Theory]
+    [InlineData(540, 960, 5f)]
+    [InlineData(540, 960, 15f)]
+    [InlineData(540, 960, 20f)]
+    [InlineData(540, 960, 21f)]
+    [InlineData(540, 960, 60f)]
+    [InlineData(1080, 1920, 15f)]
+    [InlineData(1080, 1920, 30f)]
+    [InlineData(1200, 700, 10f)]
+    [InlineData(1200, 700, 25f)]
+    public void The_king_runs_exactly_when_the_leader_walks_at_any_window_size(int width, int height, float pixels)
+    {
+        var (arena, human, steering) = Setup();
+        using var _ = arena;
+        arena.World.Screen.SetSize(width, height);
+        AdaptiveScreen.Instance!.UpdateScreen();
+        arena.Press(arena.Center);
+        arena.MoveTo(arena.Center + new Vector2(pixels * 0.6f, pixels * 0.8f));
+        arena.Step(5);
+        Assert.Equal(pixels > 20f, steering.IsMoving);
+        Assert.Equal(steering.IsMoving, human.King.IsMoving);
+    }
+
     [Fact]
     public void The_leader_walks_the_drag_turned_by_the_rig_at_the_players_speed_and_stays_on_the_ground()
     {

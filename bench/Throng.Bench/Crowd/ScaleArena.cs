@@ -181,6 +181,7 @@ public sealed class ScaleArena
             King = data.King,
             Player = data.Player,
             Lights = data.Lights,
+            Shadows = data.Shadows,
         };
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Throng.Engine.Interface;
-using Throng.Engine.Physics;
 using Throng.Engine.Scenes;
 
 /// <summary>
@@ -171,11 +170,14 @@ public sealed class Autopilot
                 continue;
             _rivals.Add(new CrowdSighting(NearestUnit(player, self), player.Crowd.PointsCount, player.Transform.Position));
         }
+        // The map keeps the coins that lie on it; searching the world for them every frame cost more than
+        // the rest of the pilot together, and allocated.
         _coins.Clear();
-        foreach (var collider in _world.FindObjectsOfType<Collider>())
+        var lying = Map.Instance?.CoinsInRegister;
+        if (lying != null)
         {
-            if (collider.Object.Layer == PhysicsLayers.Pickup)
-                _coins.Add(collider.Transform.Position);
+            for (int i = 0; i < lying.Count; i++)
+                _coins.Add(lying[i].Transform.Position);
         }
         fleeing = false;
         foreach (var rival in _rivals)

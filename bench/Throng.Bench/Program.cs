@@ -16,6 +16,8 @@ public static class Program
         // One case of the scale run, for a profiler: --scale walking 1500
         if (args.Length == 3 && args[0] == "--scale")
             return ScaleRun.RunOne(Enum.Parse<ScaleMode>(args[1], ignoreCase: true), int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+        if (args.Length == 2 && args[0] == "--scale" && args[1] == "level")
+            return ScaleRun.RunLevels();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -163,9 +163,10 @@ public sealed class Autopilot
         var self = gamer.Transform.Position;
         int points = gamer.Crowd.PointsCount;
         _rivals.Clear();
-        var registry = GeneralObjects.Instance!;
-        foreach (var player in registry.Players)
+        var players = GeneralObjects.Instance!.Players;
+        for (int i = 0; i < players.Count; i++)
         {
+            var player = players[i];
             if (player.IsGamer || !player.King.IsAlive)
                 continue;
             _rivals.Add(new CrowdSighting(NearestUnit(player, self), player.Crowd.PointsCount, player.Transform.Position));

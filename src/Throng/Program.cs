@@ -1,8 +1,8 @@
 using System.CommandLine;
 using Throng.Engine.Platform;
 using Throng.Engine.Raylib;
-using Throng.Engine.Raylib.Showcase;
 using Throng.Engine.Scenes;
+using Throng.Showcase;
 
 namespace Throng;
 
@@ -50,7 +50,22 @@ public static class Program
             };
             return Run(options);
         });
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        // Every usage error, bad syntax or bad value, is one line and exit code 2.
+        if (parsed.Errors.Count > 0)
+            return UsageError(string.Join(" ", parsed.Errors.Select(e => Plain(e.Message))) + " (--help lists the options)");
+        return parsed.Invoke();
+    }
+
+    // The parser names the .NET type it wanted; a player wants to hear "a whole number".
+    private static string Plain(string message) => message
+        .Replace("as expected type 'System.Nullable`1[System.Int32]'", "as a whole number", StringComparison.Ordinal)
+        .Replace("as expected type 'System.Int32'", "as a whole number", StringComparison.Ordinal);
+
+    private static int UsageError(string message)
+    {
+        Console.Error.WriteLine(message);
+        return 2;
     }
 
     private static int Run(LaunchOptions options)
@@ -70,6 +85,8 @@ public static class Program
             Console.Error.WriteLine("--width and --height must be positive.");
             return 2;
         }
+        if (options.Screenshot != null && options.Headless)
+            return UsageError("--screenshot needs the window, and --headless draws nothing: leave out one of them.");
         if (options.Scene != null && options.Scene != ShowcaseScene.Name)
         {
             Console.Error.WriteLine($"Unknown scene '{options.Scene}'; the one there is: {ShowcaseScene.Name}.");

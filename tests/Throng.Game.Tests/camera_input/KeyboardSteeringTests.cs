@@ -85,13 +85,13 @@ public sealed class KeyboardSteeringTests
         using var input = ShownFixture();
         input.Game.World.Input.SetKeyDown("D", true);
         input.Game.Host.Step(2);
-        input.Press(new Vector2(100, 100));
-        input.MoveTo(new Vector2(100, 150));
+        input.Pointer.Press(new Vector2(100, 100));
+        input.Pointer.MoveTo(new Vector2(100, 150));
         Assert.Equal(["LevelStarted", "TapDownPoint <270, 240, 0>", $"TapUpPoint <{270 + FullDrag}, 240, 0>", "TapDownPoint <100, 100, 0>"], input.Taps);
         AssertClose(new Vector3(0, 0, 50), input.Raw[^1]);
 
         // Let go of the mouse with the key still held: the keys steer again from their own start point.
-        input.Release(new Vector2(100, 150));
+        input.Pointer.Release(new Vector2(100, 150));
         input.Game.Host.Step();
         Assert.Equal("TapDownPoint <270, 240, 0>", input.Taps[^1]);
     }

@@ -60,6 +60,10 @@ public sealed class EnemyController : EnemyBehaviour
     /// <summary>Raised when any attack of the bot ends.</summary>
     public event SimpleHandler? AttackEnd;
 
+    internal void RaiseAttackStart() => AttackStart?.Invoke();
+
+    internal void RaiseAttackEnd() => AttackEnd?.Invoke();
+
     public float RunAwayDistance => _runAwayDistance;
     public float AttackTime => _attackTime;
     public float DifferenceToAttack => _differenceToAttack;

@@ -6,6 +6,9 @@ using Throng.Engine.Navigation;
 /// </summary>
 public sealed class EnemyMovment : EnemyBehaviour
 {
+    /// <summary>A coin whose path ends farther than this, in world units, from it cannot be reached (a king touches coins about as far).</summary>
+    public const float UnreachableDistance = 1f;
+
     internal float _moveSpeed;
     internal NavAgent? _navMeshAgent;
     internal EnemyController? _enemyController;
@@ -56,6 +59,20 @@ public sealed class EnemyMovment : EnemyBehaviour
             Pass();
         }
         _navMeshAgent.SetDestination(variables.TargetPosition);
+        // A coin thrown over the wall can never be reached: look for another rather than wait at the wall.
+        if (Get(variables.MoveForCoins) && _navMeshAgent.HasPath
+            && FlatDistance(_navMeshAgent.Corners[^1], variables.TargetPosition) > UnreachableDistance)
+        {
+            Set(variables.FindCoinsParameter, true);
+            Pass();
+        }
+    }
+
+    private static float FlatDistance(System.Numerics.Vector3 a, System.Numerics.Vector3 b)
+    {
+        float dx = a.X - b.X;
+        float dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     protected override void Awake() => _defaultSpeed = _moveSpeed;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throng.Engine.Interface;
+using Throng.Engine.Navigation;
 using Throng.Engine.Physics;
 using Throng.Engine.Scenes;
 
@@ -27,12 +28,20 @@ public sealed class Autopilot
     /// <summary>Frames the finger stays up after letting go.</summary>
     public const int RestFrames = 30;
 
+    /// <summary>How near, in world units, a turn of the path counts as reached.</summary>
+    public const float TurnReached = 0.5f;
+
+    /// <summary>A coin whose path ends farther than this, in world units, from it cannot be reached.</summary>
+    public const float GiveUpDistance = 1f;
+
     /// <summary>Frames of the camera's glide between the start button and the first press.</summary>
     public const int GlideFrames = 60;
 
     private readonly World _world;
     private readonly List<CrowdSighting> _rivals = [];
     private readonly List<Vector3> _coins = [];
+    private readonly List<Vector3> _path = [];
+    private readonly HashSet<Vector3> _unreachable = [];
     private LevelController? _level;
     private bool _gameViewShown;
     private bool _levelStarted;
@@ -175,7 +184,11 @@ public sealed class Autopilot
         foreach (var collider in _world.FindObjectsOfType<Collider>())
         {
             if (collider.Object.Layer == PhysicsLayers.Pickup)
-                _coins.Add(collider.Transform.Position);
+            {
+                var position = collider.Transform.Position;
+                if (!_unreachable.Contains(position))
+                    _coins.Add(position);
+            }
         }
         fleeing = false;
         foreach (var rival in _rivals)
@@ -186,8 +199,31 @@ public sealed class Autopilot
                 fleeing = true;
         }
         bool full = gamer.Crowd.UnitsCount >= gamer.Crowd.Capacity;
-        return AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, fightFirst: full);
+        if (!AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, out var goal, fightFirst: full))
+            return false;
+        // A player walks round what stands in the way instead of pressing into it: head for the first turn
+        // of the walkable path to the goal.
+        if (goal is Vector3 to && !fleeing && NavSurface.Find(_world) is { } surface
+            && surface.CalculatePath(self, to, _path) != NavPathStatus.Invalid && _path.Count >= 2)
+        {
+            // A coin thrown over the wall is out of reach: a player gives up on it.
+            if (_coins.Contains(to) && Flat(_path[^1] - to).Length() > GiveUpDistance)
+                _unreachable.Add(to);
+            for (int i = 1; i < _path.Count; i++)
+            {
+                var step = _path[i] - self;
+                step.Y = 0f;
+                if (step.LengthSquared() > TurnReached * TurnReached)
+                {
+                    direction = Vector3.Normalize(step);
+                    break;
+                }
+            }
+        }
+        return true;
     }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>The participant's unit nearest to <paramref name="from"/>, or its leader when it has none.</summary>
     private static Vector3 NearestUnit(Player player, Vector3 from)

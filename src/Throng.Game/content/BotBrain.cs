@@ -94,7 +94,12 @@ public sealed class BotBrain
             });
             zone.AddComponent<EnemyTrigger>(t => t._enemyController = controller);
         }
-        var growth = root.AddComponent<EnemyUnitsController>(g => g._botType = profile);
+        // A bot without a brain is a stand-in that neither walks nor grows.
+        var growth = root.AddComponent<EnemyUnitsController>(g =>
+        {
+            g._botType = profile;
+            g._isActive = parts.Graph != null;
+        });
         return new BotBrain(controller, variables, growth, detection, profile);
     }
 

@@ -9,12 +9,16 @@ public sealed class EnemyMovment : EnemyBehaviour
     /// <summary>A coin whose path ends farther than this, in world units, from it cannot be reached (a king touches coins about as far).</summary>
     public const float UnreachableDistance = 1f;
 
+    /// <summary>Seconds a bot stands on a coin that stays there before it looks for another.</summary>
+    public const float StandOnCoinSeconds = 1f;
+
     internal float _moveSpeed;
     internal NavAgent? _navMeshAgent;
     internal EnemyController? _enemyController;
 
     private float _defaultSpeed;
     private float _additionalSpeed;
+    private float _standingSeconds;
     private LevelHandler? _onGameViewShown;
 
     /// <summary>The bot's current speed, bonus included.</summary>
@@ -59,10 +63,15 @@ public sealed class EnemyMovment : EnemyBehaviour
             Pass();
         }
         _navMeshAgent.SetDestination(variables.TargetPosition);
-        // A coin thrown over the wall can never be reached: look for another rather than wait at the wall.
-        if (Get(variables.MoveForCoins) && _navMeshAgent.HasPath
-            && FlatDistance(_navMeshAgent.Corners[^1], variables.TargetPosition) > UnreachableDistance)
+        if (!Get(variables.MoveForCoins))
+            return;
+        // A coin thrown over the wall can never be reached, and one the king stood on as it landed is not
+        // picked up by standing there: look for another rather than wait.
+        bool unreachable = _navMeshAgent.HasPath && FlatDistance(_navMeshAgent.Corners[^1], variables.TargetPosition) > UnreachableDistance;
+        _standingSeconds = FlatDistance(Transform.Position, variables.TargetPosition) < UnreachableDistance ? _standingSeconds + Time.DeltaTime : 0f;
+        if (unreachable || _standingSeconds > StandOnCoinSeconds)
         {
+            _standingSeconds = 0f;
             Set(variables.FindCoinsParameter, true);
             Pass();
         }

@@ -31,6 +31,15 @@ public sealed class Autopilot
     /// <summary>How near, in world units, a turn of the path counts as reached.</summary>
     public const float TurnReached = 0.5f;
 
+    /// <summary>Frames of walking after which a leader that moved less than <see cref="StuckDistance"/> counts as stuck.</summary>
+    public const int StuckFrames = 60;
+
+    /// <summary>World units a walking leader covers at the least in <see cref="StuckFrames"/>.</summary>
+    public const float StuckDistance = 0.5f;
+
+    /// <summary>Frames a stuck leader is led sideways.</summary>
+    public const int SidestepFrames = 30;
+
     /// <summary>A coin whose path ends farther than this, in world units, from it cannot be reached.</summary>
     public const float GiveUpDistance = 1f;
 
@@ -42,6 +51,11 @@ public sealed class Autopilot
     private readonly List<Vector3> _coins = [];
     private readonly List<Vector3> _path = [];
     private readonly HashSet<Vector3> _unreachable = [];
+    private Vector3 _stuckFrom;
+    private int _stuckFrames;
+    private int _onCoinFrames;
+    private int _sidestepFrames;
+    private float _sidestepSign = 1f;
     private LevelController? _level;
     private bool _gameViewShown;
     private bool _levelStarted;
@@ -156,7 +170,32 @@ public sealed class Autopilot
             _heldFrames = 0;
         }
         _heldFrames++;
+        direction = Unstuck(gamer.Transform.Position, direction);
         _world.Input.QueuePointerMove(center + AutopilotChoice.DragFor(direction, rig.Transform.Rotation, DragPixels));
+    }
+
+    /// <summary>
+    /// A leader that has not got anywhere for a while (jammed between its own units and something else) is
+    /// led sideways for a moment, as a player would wiggle the stick.
+    /// </summary>
+    private Vector3 Unstuck(Vector3 self, Vector3 direction)
+    {
+        if (_sidestepFrames > 0)
+        {
+            _sidestepFrames--;
+            return Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(Vector3.UnitY, _sidestepSign * MathF.PI / 2f));
+        }
+        if (++_stuckFrames < StuckFrames)
+            return direction;
+        _stuckFrames = 0;
+        var moved = self - _stuckFrom;
+        moved.Y = 0f;
+        _stuckFrom = self;
+        if (moved.Length() >= StuckDistance)
+            return direction;
+        _sidestepSign = -_sidestepSign;
+        _sidestepFrames = SidestepFrames;
+        return direction;
     }
 
     private void Release(Vector2 center)
@@ -209,7 +248,14 @@ public sealed class Autopilot
             // A coin thrown over the wall is out of reach: a player gives up on it.
             if (_coins.Contains(to) && Flat(_path[^1] - to).Length() > GiveUpDistance)
                 _unreachable.Add(to);
-            for (int i = 1; i < _path.Count; i++)
+            // A coin the king already stood on when it fell is not picked up by standing on: leave it be.
+            _onCoinFrames = _coins.Contains(to) && Flat(to - self).Length() < GiveUpDistance ? _onCoinFrames + 1 : 0;
+            if (_onCoinFrames > StuckFrames)
+            {
+                _unreachable.Add(to);
+                _onCoinFrames = 0;
+            }
+            for (int i = 0; i < _path.Count; i++)
             {
                 var step = _path[i] - self;
                 step.Y = 0f;
@@ -233,6 +279,9 @@ public sealed class Autopilot
         float best = float.MaxValue;
         for (int i = 0; i < units.Count; i++)
         {
+            // A crowd out of view leaves its hidden units where they stood; the player sees only the shown ones.
+            if (!units[i].Object.ActiveInHierarchy)
+                continue;
             var position = units[i].Transform.Position;
             float distance = Vector3.DistanceSquared(position, from);
             if (distance < best)

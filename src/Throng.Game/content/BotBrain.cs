@@ -37,7 +37,8 @@ public sealed class BotBrain
     {
         var world = root.World;
         var profile = parts.Profile;
-        float speed = profile?.MoveSpeed ?? data.Player.BotMoveSpeed;
+        // A stand-in without a brain keeps the data's bot speed, whatever its profile says.
+        float speed = parts.Graph != null && profile != null ? profile.MoveSpeed : data.Player.BotMoveSpeed;
         var agentObject = world.CreateObject(AgentName, root.Transform);
         var agent = agentObject.AddComponent<NavAgent>(a =>
         {

@@ -117,5 +117,8 @@ public sealed class EnemyMovment : EnemyBehaviour
             level.GameViewShown -= _onGameViewShown;
         _onGameViewShown = null;
         _navMeshAgent?.Warp(Transform.Position);
+        // Until it is told where to go the bot stays where it stands.
+        if (_enemyVariables != null)
+            _enemyVariables.TargetPosition = Transform.Position;
     }
 }

@@ -64,6 +64,15 @@ public static class PlayableLevel
             c._positionDuration = values.PositionDuration;
             c._rotationDuration = values.RotationDuration;
         });
+        rig.AddComponent<SolidsFader>(f =>
+        {
+            f._camera = camera;
+            f._rig = controller;
+            f._fadedAlpha = values.Occluders.Alpha;
+            f._fadeSpeed = values.Occluders.FadeSpeed;
+            f._crowdReach = values.Occluders.CrowdReach;
+            f._sightHeight = values.Occluders.SightHeight;
+        });
         rig.AddComponent<UnitCameraController>(u =>
         {
             u._countStatePeirs = values.FieldOfViewSteps;
@@ -84,7 +93,12 @@ public static class PlayableLevel
 
         var panel = Stretched(world, "Input Panel", canvas.Transform);
         panel.AddComponent<Image>(i => i.Color = Vector4.Zero);
-        panel.AddComponent<InputPanel>(p => p._sensetivity = values.Input.Sensetivity);
+        panel.AddComponent<InputPanel>(p =>
+        {
+            p._sensetivity = values.Input.Sensetivity;
+            p._keyboardDrag = values.Input.KeyboardDrag;
+            p._keyboardOrigin = values.Input.KeyboardOrigin;
+        });
 
         BuildJoystick(world, canvas.Transform, values.Joystick);
 

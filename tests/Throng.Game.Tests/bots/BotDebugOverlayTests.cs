@@ -11,8 +11,7 @@ public sealed class BotDebugOverlayTests
         using var level = new LevelFixture();
         level.PressStart();
         level.Game.Host.StepSeconds(1f);
-        level.Press(level.ScreenCenter);
-        level.Release(level.ScreenCenter);
+        level.Pointer.Click(level.ScreenCenter);
         level.Game.Host.StepSeconds(1f);
         var overlay = BotDebugOverlay.Instance!;
         Assert.False(overlay.IsShown);
@@ -51,8 +50,7 @@ public sealed class BotDebugOverlayTests
         using var level = new LevelFixture();
         level.PressStart();
         level.Game.Host.StepSeconds(1f);
-        level.Press(level.ScreenCenter);
-        level.Release(level.ScreenCenter);
+        level.Pointer.Click(level.ScreenCenter);
         level.Game.Host.StepSeconds(1f);
         var bot = level.Bots.First();
 

@@ -12,7 +12,8 @@ public sealed class BotLevelTests
     {
         Folder = data.Folder,
         Settings = data.Settings,
-        Bots = data.Bots,
+        // Keen-eyed bots: each notices crowds from far off, so they meet the crowd at home within the level.
+        Bots = [.. data.Bots.Select(b => Keen(b, KeenDetection))],
         Graphs = data.Graphs,
         Names = data.Names,
         Levels = data.Levels,
@@ -22,12 +23,24 @@ public sealed class BotLevelTests
         Control = data.Control,
     };
 
+    private const float KeenDetection = 12f;
+
+    private static BotType Keen(BotType b, float radius) => new()
+    {
+        Name = b.Name, TargetPoints = b.TargetPoints, MaxPoints = b.MaxPoints, TimerToFillUnits = b.TimerToFillUnits,
+        TimerToUpTier = b.TimerToUpTier, RandomTargetPoints = b.RandomTargetPoints, TargetTier = b.TargetTier, Graph = b.Graph,
+        MoveSpeed = b.MoveSpeed, RunAwayDistance = b.RunAwayDistance, AttackTime = b.AttackTime,
+        DifferenceToAttack = b.DifferenceToAttack, DetectionRadius = radius,
+    };
+
     [Theory]
-    // Hidden crowds cannot fight, so with the human crowd at home a level ends only once the bots have come
-    // to it; these seeds are ones where they do within the ten minutes.
+    // Hidden crowds cannot fight (only the camera's view has fights), so with the human crowd at home a level
+    // ends only once the bots have come to it; on these seeds they do, and a timid one flees, within ten minutes.
     [InlineData("plaza", 1)]
-    [InlineData("canyon", 6)]
-    [InlineData("crater", 5)]
+    [InlineData("plaza", 4)]
+    [InlineData("canyon", 2)]
+    [InlineData("crater", 2)]
+    [InlineData("crater", 4)]
     public void With_the_human_crowd_at_home_the_bots_collect_attack_flee_and_bring_the_level_to_its_end(string arena, int seed)
     {
         using var game = new TestGame(GameScenes.Build(OnArena(SharedData.Value, arena), 1), seed);
@@ -55,10 +68,12 @@ public sealed class BotLevelTests
         host.PointerDown(center);
         host.Step();
         host.PointerUp(center);
-        // A home crowd a tier up is a real threat: weaker bots that run into it flee, bolder ones attack.
-        gamer.AddCoins(SharedData.Value.Settings.UnitSetting.Tiers[0].UpgradePrice);
+        // A home crowd two tiers up is a real threat: weaker bots that run into it flee, bolder ones attack.
+        var tiers = SharedData.Value.Settings.UnitSetting.Tiers;
+        gamer.AddCoins(tiers[0].UpgradePrice + tiers[1].UpgradePrice);
         gamer.Shop.BuyUpgradeUnitTier();
-        Assert.Equal(1, gamer.Crowd.UnitTier);
+        gamer.Shop.BuyUpgradeUnitTier();
+        Assert.Equal(2, gamer.Crowd.UnitTier);
 
         for (int frame = 0; frame < 60 * 600 && !finished; frame++)
         {

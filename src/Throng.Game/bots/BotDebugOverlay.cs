@@ -18,10 +18,10 @@ public sealed class BotDebugOverlay : Component
     public const int RefreshFrames = 6;
 
     /// <summary>Height, in world units, of the labels above their king.</summary>
-    public const float LabelHeight = 3.2f;
+    public const float LabelHeight = 2.6f;
 
     /// <summary>Line height of the labels, in world units.</summary>
-    public const float FontSize = 0.55f;
+    public const float FontSize = 0.4f;
 
     private readonly Dictionary<Player, WorldLabel> _labels = [];
     private readonly StringBuilder _line = new();
@@ -78,7 +78,9 @@ public sealed class BotDebugOverlay : Component
         foreach (var (bot, label) in _labels)
         {
             var king = bot.King.Transform.Position;
-            label.Transform.Position = new Vector3(king.X, king.Y + LabelHeight, king.Z);
+            // Bots that meet stand close together: their labels sit at heights of their own.
+            float height = LabelHeight + bot.Crowd.Number % 3 * FontSize * 2.4f;
+            label.Transform.Position = new Vector3(king.X, king.Y + height, king.Z);
         }
     }
 

@@ -136,6 +136,8 @@ internal sealed class LevelFixture : IDisposable
                 BotCrowd = bot?.Invoke(crowd.BotCrowd) ?? crowd.BotCrowd,
                 Player = botSpeed is float speed ? crowd.Player with { BotMoveSpeed = speed } : crowd.Player,
             },
+            // Bots held in place get no brain: they stand where they start, as these tests need.
+            Graphs = botSpeed == null ? data.Graphs : new Dictionary<string, BehaviourGraphData>(),
         };
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Throng.Engine.Scenes;
@@ -24,6 +25,8 @@ public sealed class RaylibHost : IDisposable
     private bool _screenshotRequested;
     private bool _screenshotFailed;
     private bool _disposed;
+    private FrameCosts _costs;
+    private long _drawTicks;
 
     public RaylibHost(World world, WindowOptions options)
     {
@@ -71,6 +74,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
+    /// <summary>Where the frames' time went so far: the world's frame, the scene, the interface, the swap.</summary>
+    public FrameCosts Costs => _costs;
+
     /// <summary>True once the window was asked to close.</summary>
     public bool ShouldClose => Rl.WindowShouldClose();
 
@@ -102,6 +108,7 @@ public sealed class RaylibHost : IDisposable
         }
         var stats = LastStats;
         World.Log.Information($"Last frame: {stats.DrawCalls} draw calls, {stats.Instances} instances, {stats.Triangles} triangles");
+        World.Log.Information(_costs.Describe());
         return _screenshotFailed ? 1 : 0;
     }
 
@@ -111,7 +118,11 @@ public sealed class RaylibHost : IDisposable
         SyncScreenSize();
         ReadInput();
         float seconds = _options.FixedFrameSeconds ?? Rl.GetFrameTime();
+        long start = Stopwatch.GetTimestamp();
+        _drawTicks = 0;
         World.RunFrame(seconds, _draw);
+        _costs.Add(FrameCosts.Part.World, Stopwatch.GetTimestamp() - start - _drawTicks);
+        _costs.Frames++;
         FramesRun++;
     }
 
@@ -154,9 +165,14 @@ public sealed class RaylibHost : IDisposable
     {
         int width = Rl.GetScreenWidth();
         int height = Rl.GetScreenHeight();
+        long start = Stopwatch.GetTimestamp();
         Rl.BeginDrawing();
         _scene.Draw(World, width, height);
+        long sceneDone = Stopwatch.GetTimestamp();
         _canvas.Draw(World, width, height, _scene.Camera);
+        // Flushing the batch here keeps the interface's own drawing out of the swap's share.
+        Rlgl.DrawRenderBatchActive();
+        long canvasDone = Stopwatch.GetTimestamp();
         LastStats = _scene.Stats;
         if (_screenshotRequested)
         {
@@ -165,7 +181,13 @@ public sealed class RaylibHost : IDisposable
             if (!SaveScreenshot(path))
                 _screenshotFailed = true;
         }
+        long presentStart = Stopwatch.GetTimestamp();
         Rl.EndDrawing();
+        long end = Stopwatch.GetTimestamp();
+        _costs.Add(FrameCosts.Part.Scene, sceneDone - start);
+        _costs.Add(FrameCosts.Part.Interface, canvasDone - sceneDone);
+        _costs.Add(FrameCosts.Part.Present, end - presentStart);
+        _drawTicks = end - start;
     }
 
     private void SyncScreenSize()

@@ -115,7 +115,7 @@ public sealed class AutopilotChoiceTests
         Assert.Equal(12.5, root.GetProperty("seconds").GetDouble());
         var participant = root.GetProperty("participants")[0];
         Assert.Equal("You \"1\"", participant.GetProperty("name").GetString());
-        Assert.Equal(["name", "coins", "points", "units", "unitTier", "crowdTier", "kingAlive"], participant.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["name", "coins", "points", "units", "unitTier", "crowdTier", "kingAlive", "coinsCollected", "unitsBought", "unitsKilled", "bonusesTaken"], participant.EnumerateObject().Select(p => p.Name));
         Assert.True(participant.GetProperty("kingAlive").GetBoolean());
     }
 }

@@ -16,7 +16,14 @@ public sealed class BotLevelTests
         Bots = [.. data.Bots.Select(b => Keen(b, KeenDetection))],
         Graphs = data.Graphs,
         Names = data.Names,
-        Levels = data.Levels,
+        // Levels that name no arena or environment of the catalogue leave both to the map creator's draw, and
+        // with every profile listed a bot stands at every base, whatever the shipped level list says.
+        Levels = new LevelList
+        {
+            Levels = [.. data.Levels.Levels.Select(l => new LevelEntry { Name = l.Name, Arena = "", Environment = "", Bots = [.. data.Bots.Select(b => b.Name)] })],
+            TargetLevel = data.Levels.TargetLevel,
+            WaitDarkPanelDelay = data.Levels.WaitDarkPanelDelay,
+        },
         Runtime = data.Runtime,
         Maps = data.Maps with { Maps = [data.Maps.Maps.Single(m => string.Equals(m.Name, arena, StringComparison.OrdinalIgnoreCase))] },
         Crowd = data.Crowd,

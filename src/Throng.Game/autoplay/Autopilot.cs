@@ -186,7 +186,25 @@ public sealed class Autopilot
                 fleeing = true;
         }
         bool full = gamer.Crowd.UnitsCount >= gamer.Crowd.Capacity;
-        return AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, fightFirst: full);
+        if (!AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, fightFirst: full))
+            return false;
+        // A king that has run into a rival's units ahead of its own crowd steps round them, as a player does.
+        if (!fleeing && !gamer.Crowd.IsAttacked && gamer.Crowd.UnitsCount > 0)
+        {
+            var ownCentre = Centre(gamer.Crowd);
+            foreach (var rival in _rivals)
+                direction = AutopilotChoice.RoundRival(self, ownCentre, rival.Position, direction);
+        }
+        return true;
+    }
+
+    private static Vector3 Centre(Crowd crowd)
+    {
+        var sum = Vector3.Zero;
+        var units = crowd.CrowdUnits;
+        for (int i = 0; i < units.Count; i++)
+            sum += units[i].Transform.Position;
+        return sum / units.Count;
     }
 
     /// <summary>The participant's unit nearest to <paramref name="from"/>, or its leader when it has none.</summary>

@@ -1,16 +1,25 @@
 using BenchmarkDotNet.Running;
+using Throng.Bench.Crowds;
 using Throng.Bench.Soak;
 
 namespace Throng.Bench;
 
 /// <summary>
 /// Runs the benchmarks: <c>dotnet run -c Release --project bench/Throng.Bench -- --filter '*'</c>; with
-/// <c>--soak</c>, the soak run of many whole levels instead (<see cref="SoakRun"/>).
+/// <c>--scale</c> instead, the crowd scale run prints one JSON line per case; with <c>--soak</c>, the soak run
+/// of many whole levels instead (<see cref="SoakRun"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] == "--scale")
+            return ScaleRun.Run();
+        // One case of the scale run, for a profiler: --scale walking 1500
+        if (args.Length == 3 && args[0] == "--scale")
+            return ScaleRun.RunOne(Enum.Parse<ScaleMode>(args[1], ignoreCase: true), int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+        if (args.Length == 2 && args[0] == "--scale" && args[1] == "level")
+            return ScaleRun.RunLevels();
         if (args.Contains("--soak"))
         {
             try

@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 
 namespace Throng.Engine.Raylib;
@@ -13,6 +15,10 @@ namespace Throng.Engine.Raylib;
 public sealed class RaylibHost : IDisposable
 {
     /// <summary>Stick deflections shorter than this count as a stick at rest (pads rarely rest at exactly zero).</summary>
+    /// <summary>The strongest opacity and the length of the pulse a haptic tap shows.</summary>
+    private const float TapPulseOpacity = 0.18f;
+    private const float TapPulseSeconds = 0.15f;
+
     private const float StickDeadZone = 0.2f;
 
     private readonly WindowOptions _options;
@@ -24,6 +30,8 @@ public sealed class RaylibHost : IDisposable
     private bool _screenshotRequested;
     private bool _screenshotFailed;
     private bool _disposed;
+    private FrameCosts _costs;
+    private long _drawTicks;
 
     public RaylibHost(World world, WindowOptions options)
     {
@@ -71,6 +79,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
+    /// <summary>Where the frames' time went so far: the world's frame, the scene, the interface, the swap.</summary>
+    public FrameCosts Costs => _costs;
+
     /// <summary>True once the window was asked to close.</summary>
     public bool ShouldClose => Rl.WindowShouldClose();
 
@@ -102,6 +113,7 @@ public sealed class RaylibHost : IDisposable
         }
         var stats = LastStats;
         World.Log.Information($"Last frame: {stats.DrawCalls} draw calls, {stats.Instances} instances, {stats.Triangles} triangles");
+        World.Log.Information(_costs.Describe());
         return _screenshotFailed ? 1 : 0;
     }
 
@@ -111,7 +123,11 @@ public sealed class RaylibHost : IDisposable
         SyncScreenSize();
         ReadInput();
         float seconds = _options.FixedFrameSeconds ?? Rl.GetFrameTime();
+        long start = Stopwatch.GetTimestamp();
+        _drawTicks = 0;
         World.RunFrame(seconds, _draw);
+        _costs.Add(FrameCosts.Part.World, Stopwatch.GetTimestamp() - start - _drawTicks);
+        _costs.Frames++;
         FramesRun++;
     }
 
@@ -154,9 +170,15 @@ public sealed class RaylibHost : IDisposable
     {
         int width = Rl.GetScreenWidth();
         int height = Rl.GetScreenHeight();
+        long start = Stopwatch.GetTimestamp();
         Rl.BeginDrawing();
         _scene.Draw(World, width, height);
+        long sceneDone = Stopwatch.GetTimestamp();
         _canvas.Draw(World, width, height, _scene.Camera);
+        DrawPulse(width, height);
+        // Flushing the batch here keeps the interface's own drawing out of the swap's share.
+        Rlgl.DrawRenderBatchActive();
+        long canvasDone = Stopwatch.GetTimestamp();
         LastStats = _scene.Stats;
         if (_screenshotRequested)
         {
@@ -165,7 +187,32 @@ public sealed class RaylibHost : IDisposable
             if (!SaveScreenshot(path))
                 _screenshotFailed = true;
         }
+        long presentStart = Stopwatch.GetTimestamp();
         Rl.EndDrawing();
+        long end = Stopwatch.GetTimestamp();
+        _costs.Add(FrameCosts.Part.Scene, sceneDone - start);
+        _costs.Add(FrameCosts.Part.Interface, canvasDone - sceneDone);
+        _costs.Add(FrameCosts.Part.Present, end - presentStart);
+        _drawTicks = end - start;
+    }
+
+    private void DrawPulse(int width, int height)
+    {
+        var pulse = ScreenPulse.Of(World);
+        // A haptic tap shows as a faint, quick pulse; the game starts stronger ones itself.
+        if (World.Platform.Haptics.TakePulse())
+            pulse.Start(new Vector4(1f, 1f, 1f, TapPulseOpacity), TapPulseSeconds);
+        var color = pulse.Current;
+        if (color.W <= 0.004f)
+            return;
+        // A glow along the four edges, fading towards the middle, so the play stays readable under it.
+        int band = Math.Max(8, (int)(Math.Min(width, height) * 0.14f));
+        var edge = SceneRenderer.ToColor(color);
+        var clear = edge with { A = 0 };
+        Rl.DrawRectangleGradientV(0, 0, width, band, edge, clear);
+        Rl.DrawRectangleGradientV(0, height - band, width, band, clear, edge);
+        Rl.DrawRectangleGradientH(0, 0, band, height, edge, clear);
+        Rl.DrawRectangleGradientH(width - band, 0, band, height, clear, edge);
     }
 
     private void SyncScreenSize()

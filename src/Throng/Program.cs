@@ -22,11 +22,12 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window here: after the last of --frames, or on F12." };
         var scene = new Option<string?>("--scene") { Description = "Run another scene list instead of the game: \"showcase\"." };
         var msaa = new Option<bool>("--msaa") { Description = "Smooth edges with 4x multisampling (slower on software rendering)." };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Draw as fast as the machine allows (no frame cap, no vsync) and log the frame's cost split at the end." };
         var autoplay = new Option<bool>("--autoplay") { Description = "With --headless: an automatic pilot plays the level (--level, default 1) to its end or --frames, then one JSON line reports it." };
 
         var root = new RootCommand("Throng: lead your crowd, collect coins, outgrow and outfight the bot crowds.")
         {
-            headless, frames, seed, level, data, width, height, fullscreen, screenshot, scene, msaa, autoplay,
+            headless, frames, seed, level, data, width, height, fullscreen, screenshot, scene, msaa, uncapped, autoplay,
         };
         root.Add(SimulateCommand.Create(data));
         root.SetAction(result =>
@@ -44,6 +45,7 @@ public static class Program
                 Screenshot = result.GetValue(screenshot),
                 Scene = result.GetValue(scene),
                 Msaa = result.GetValue(msaa),
+                Uncapped = result.GetValue(uncapped),
                 Autoplay = result.GetValue(autoplay),
             };
             return Run(options);
@@ -161,6 +163,7 @@ public static class Program
             Height = options.Height,
             Fullscreen = options.Fullscreen,
             Msaa = options.Msaa,
+            Uncapped = options.Uncapped,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             // A run of a set number of frames steps a fixed 1/60 s, so its pictures repeat exactly.
@@ -197,5 +200,6 @@ public sealed record LaunchOptions(bool Headless, int? Frames, int Seed)
     public string? Screenshot { get; init; }
     public string? Scene { get; init; }
     public bool Msaa { get; init; }
+    public bool Uncapped { get; init; }
     public bool Autoplay { get; init; }
 }

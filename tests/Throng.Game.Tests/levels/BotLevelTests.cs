@@ -16,7 +16,14 @@ public sealed class BotLevelTests
         Bots = [.. data.Bots.Select(b => Keen(b, KeenDetection))],
         Graphs = data.Graphs,
         Names = data.Names,
-        Levels = data.Levels,
+        // Levels that name no arena or environment of the catalogue leave both to the map creator's draw, and
+        // with every profile listed a bot stands at every base, whatever the shipped level list says.
+        Levels = new LevelList
+        {
+            Levels = [.. data.Levels.Levels.Select(l => new LevelEntry { Name = l.Name, Arena = "", Environment = "", Bots = [.. data.Bots.Select(b => b.Name)] })],
+            TargetLevel = data.Levels.TargetLevel,
+            WaitDarkPanelDelay = data.Levels.WaitDarkPanelDelay,
+        },
         Runtime = data.Runtime,
         Maps = data.Maps with { Maps = [data.Maps.Maps.Single(m => string.Equals(m.Name, arena, StringComparison.OrdinalIgnoreCase))] },
         Crowd = data.Crowd,
@@ -37,8 +44,8 @@ public sealed class BotLevelTests
     // Hidden crowds cannot fight (only the camera's view has fights), so with the human crowd at home a level
     // ends only once the bots have come to it; on these seeds they do, and a timid one flees, within ten minutes.
     [InlineData("plaza", 1)]
-    [InlineData("plaza", 4)]
     [InlineData("canyon", 2)]
+    [InlineData("canyon", 5)]
     [InlineData("crater", 2)]
     [InlineData("crater", 4)]
     public void With_the_human_crowd_at_home_the_bots_collect_attack_flee_and_bring_the_level_to_its_end(string arena, int seed)

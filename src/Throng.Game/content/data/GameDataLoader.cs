@@ -64,6 +64,7 @@ public static class GameDataLoader
             Crowd = ReadFile(folder, CrowdSceneData.File, CrowdSceneData.Read),
             Control = ReadFile(folder, ControlSceneData.File, ControlSceneData.Read),
         };
+        LevelChecks.Check(data.Levels, data.Maps, data.Bots);
         GameDataRules.Check(data);
         return data;
     }
@@ -205,7 +206,13 @@ public static class GameDataLoader
 
     private static LevelList ReadLevels(DataReader r)
     {
-        var levels = r.List("Levels", l => new LevelEntry { Name = l.String("Name") }, minCount: 1);
+        var levels = r.List("Levels", l => new LevelEntry
+        {
+            Name = l.String("Name"),
+            Arena = l.String("Arena"),
+            Environment = l.String("Environment"),
+            Bots = l.Strings("Bots", minCount: 1),
+        }, minCount: 1);
         var names = new HashSet<string>();
         for (int i = 0; i < levels.Count; i++)
         {

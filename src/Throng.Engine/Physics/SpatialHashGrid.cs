@@ -28,6 +28,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private const int MaxGridSide = 2048;
     private const int None = -1;
 
+    /// <summary>Room in a fresh cell array: more than a packed heap of movers puts in one cell, so arrays rarely grow.</summary>
+    private const int CellCapacity = 16;
+
     /// <summary>Proxies farther out than this (a broken position) are kept aside rather than stretch the grid.</summary>
     private const float FarAway = 1e6f;
 
@@ -313,7 +316,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
     {
         ref var p = ref _proxies[proxy];
         ref var c = ref _cells[cell];
-        c.Items ??= _spareItems.Count > 0 ? _spareItems.Pop() : new Entry[4];
+        c.Items ??= _spareItems.Count > 0 ? _spareItems.Pop() : new Entry[CellCapacity];
         if (c.Count == c.Items.Length)
             Array.Resize(ref c.Items, c.Count * 2);
         c.Items![c.Count] = new Entry { Box = _tight[proxy], Filter = p.Filter, Proxy = proxy, Reporting = p.Reporting };

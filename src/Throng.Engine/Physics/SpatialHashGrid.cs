@@ -31,8 +31,8 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private const float CoarseShare = 4f;
     private const int None = -1;
 
-    /// <summary>Room in a fresh cell array: more than a packed heap of movers puts in one cell, so arrays rarely grow.</summary>
-    private const int CellCapacity = 16;
+    /// <summary>Room in a fresh cell array: about what a packed heap of movers puts in one cell.</summary>
+    private const int CellCapacity = 8;
 
     /// <summary>Proxies farther out than this (a broken position) are kept aside rather than stretch the grid.</summary>
     private const float FarAway = 1e6f;
@@ -41,10 +41,10 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private GroundBox[] _tight = new GroundBox[64];
     private int _proxyEnd;
 
-    // Small proxies in two point grids: movers and their triggers in fine cells, the few bigger ones (leaders,
-    // crowd-wide zones) in coarse cells, so that a search among the many reaches only as far as they are big.
-    private readonly PointGrid _fine;
-    private readonly PointGrid _coarse;
+    // Small proxies in point grids: movers in fine cells, the few bigger ones (leaders, crowd-wide zones) in
+    // coarse cells, so that a search among the many reaches only as far as they are big. Proxies whose category
+    // has a bit above the 32 layers (the physics world marks triggers so) get grids of their own beside those,
+    // which a search that ignores them skips whole.
     private readonly PointGrid[] _levels;
 
     // The packed index of solid proxies that stay put: cell c holds _staticEntries[_staticStart[c] .. _staticStart[c + 1]).
@@ -70,9 +70,13 @@ internal sealed class SpatialHashGrid : IBroadPhase
         if (!(cellSize > 0f) || !float.IsFinite(cellSize))
             throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "A cell size must be positive.");
         CellSize = cellSize;
-        _fine = new PointGrid(cellSize, cellSize * 0.5f);
-        _coarse = new PointGrid(cellSize * CoarseShare, cellSize * CoarseShare);
-        _levels = [_fine, _coarse];
+        _levels =
+        [
+            new PointGrid(cellSize, cellSize * 0.5f),
+            new PointGrid(cellSize, cellSize * 0.5f),
+            new PointGrid(cellSize * CoarseShare, cellSize * CoarseShare),
+            new PointGrid(cellSize * CoarseShare, cellSize * CoarseShare),
+        ];
     }
 
     public float CellSize { get; }
@@ -130,7 +134,18 @@ internal sealed class SpatialHashGrid : IBroadPhase
             return;
         p.Filter = filter;
         if (p.Kind == Kind.Small)
-            _levels[p.Level].Cells[p.Cell].Items![p.Index].Filter = filter;
+        {
+            // A proxy that gains or loses a mark belongs to another grid.
+            if (LevelOf(_tight[proxy], filter) != p.Level)
+            {
+                Unplace(proxy);
+                Place(proxy);
+                return;
+            }
+            var level = _levels[p.Level];
+            level.Cells[p.Cell].Items![p.Index].Filter = filter;
+            level.CommonCategory &= filter.Category;
+        }
         else if (p.Kind == Kind.Static)
             _staticDirty = true;
     }
@@ -166,9 +181,11 @@ internal sealed class SpatialHashGrid : IBroadPhase
             ref readonly var box = ref tight[a];
             var filter = pa.Filter;
             // Small against small: two reporting proxies pair from the lower one's side only.
-            PairInLevel(_fine, a, box, filter, pairs);
-            if (_coarse.Count > 0)
-                PairInLevel(_coarse, a, box, filter, pairs);
+            foreach (var level in _levels)
+            {
+                if (level.Count > 0)
+                    PairInLevel(level, a, box, filter, pairs);
+            }
             if (_staticCount > 0)
                 PairWithStatic(a, box, filter, pairs);
         }
@@ -215,7 +232,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         {
             foreach (var level in _levels)
             {
-                if (level.Count > 0)
+                if (level.Count > 0 && (level.CommonCategory & ignores) == 0)
                     visited += QueryLevel(level, box, results, ignores);
             }
         }
@@ -253,7 +270,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             return;
         }
         float half = HalfSize(box);
-        int levelIndex = half <= _fine.HalfSizeLimit ? 0 : half <= _coarse.HalfSizeLimit ? 1 : -1;
+        int levelIndex = LevelOf(box, p.Filter);
         if (levelIndex < 0)
         {
             PlaceLarge(proxy);
@@ -305,6 +322,14 @@ internal sealed class SpatialHashGrid : IBroadPhase
         }
         p.Kind = Kind.None;
         p.Index = None;
+    }
+
+    /// <summary>The point grid for a small proxy of this box and filter, or -1 if it is too big for any.</summary>
+    private int LevelOf(in GroundBox box, in ProxyFilter filter)
+    {
+        float half = HalfSize(box);
+        int marked = (filter.Category >> 32) != 0 ? 1 : 0;
+        return half <= _levels[0].HalfSizeLimit ? marked : half <= _levels[2].HalfSizeLimit ? 2 + marked : -1;
     }
 
     private static void PairInLevel(PointGrid level, int a, in GroundBox box, ProxyFilter filter, PairBuffer pairs)
@@ -555,6 +580,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
     {
         private readonly float _inverseCellSize = 1f / cellSize;
         private readonly Stack<Entry[]> _spareItems = new();
+        private int _arraysMade;
         private int _x0;
         private int _z0;
         private int _width;
@@ -570,6 +596,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
 
         /// <summary>Proxies in the grid now.</summary>
         public int Count;
+
+        /// <summary>The category bits every proxy placed here since the grid was last empty has: a search ignoring any of them skips the grid.</summary>
+        public ulong CommonCategory = ulong.MaxValue;
 
         public int Row(int cz) => (cz - _z0) * _width - _x0;
 
@@ -599,15 +628,38 @@ internal sealed class SpatialHashGrid : IBroadPhase
 
         public void Place(int proxy, in GroundBox box, ProxyFilter filter, bool reporting, Proxy[] proxies)
         {
+            // No more cells are ever in use than there are proxies: with an array made for each proxy the grid
+            // has held at once, proxies wandering into cells they never were in allocate nothing.
+            while (_arraysMade <= Count)
+            {
+                _spareItems.Push(new Entry[CellCapacity]);
+                _arraysMade++;
+            }
             int cell = CellOf(box);
             ref var c = ref Cells[cell];
-            c.Items ??= _spareItems.Count > 0 ? _spareItems.Pop() : new Entry[CellCapacity];
+            if (c.Items == null)
+            {
+                // Empty only while the grid grows, its old cells still holding their arrays.
+                if (!_spareItems.TryPop(out c.Items))
+                {
+                    c.Items = new Entry[CellCapacity];
+                    _arraysMade++;
+                }
+            }
             if (c.Count == c.Items.Length)
-                Array.Resize(ref c.Items, c.Count * 2);
+            {
+                // The outgrown array serves another cell later.
+                var bigger = new Entry[c.Count * 2];
+                Array.Copy(c.Items, bigger, c.Count);
+                _spareItems.Push(c.Items);
+                c.Items = bigger;
+            }
             c.Items[c.Count] = new Entry { Box = box, Filter = filter, Proxy = proxy, Reporting = reporting };
             proxies[proxy].Cell = cell;
             proxies[proxy].Index = c.Count++;
-            Count++;
+            if (Count++ == 0)
+                CommonCategory = ulong.MaxValue;
+            CommonCategory &= filter.Category;
         }
 
         public void Remove(int cell, int index, Proxy[] proxies)

@@ -26,9 +26,6 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private const int MaxStaticCellsPerProxy = 256;
     private const int MaxStaticCells = 1 << 20;
     private const int MaxGridSide = 2048;
-
-    /// <summary>How many times wider the coarse grid's cells are than the fine grid's.</summary>
-    private const float CoarseShare = 4f;
     private const int None = -1;
 
     /// <summary>Room in a fresh cell array: about what a packed heap of movers puts in one cell.</summary>
@@ -37,15 +34,22 @@ internal sealed class SpatialHashGrid : IBroadPhase
     /// <summary>Proxies farther out than this (a broken position) are kept aside rather than stretch the grid.</summary>
     private const float FarAway = 1e6f;
 
+    private readonly float _inverseCellSize;
+
     private Proxy[] _proxies = new Proxy[64];
     private GroundBox[] _tight = new GroundBox[64];
     private int _proxyEnd;
 
-    // Small proxies in point grids: movers in fine cells, the few bigger ones (leaders, crowd-wide zones) in
-    // coarse cells, so that a search among the many reaches only as far as they are big. Proxies whose category
-    // has a bit above the 32 layers (the physics world marks triggers so) get grids of their own beside those,
-    // which a search that ignores them skips whole.
-    private readonly PointGrid[] _levels;
+    // The dense grid of small proxies: cell (x, z) is _cells[(z - _gridZ0) * _gridWidth + x - _gridX0].
+    private Cell[] _cells = [];
+    private int _gridX0;
+    private int _gridZ0;
+    private int _gridWidth;
+    private int _gridHeight;
+    private float _maxHalfSize;
+    private readonly Stack<Entry[]> _spareItems = new();
+    private int _arraysMade;
+    private int _smallCount;
 
     // The packed index of solid proxies that stay put: cell c holds _staticEntries[_staticStart[c] .. _staticStart[c + 1]).
     private int[] _staticList = new int[16];
@@ -70,13 +74,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         if (!(cellSize > 0f) || !float.IsFinite(cellSize))
             throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "A cell size must be positive.");
         CellSize = cellSize;
-        _levels =
-        [
-            new PointGrid(cellSize, cellSize * 0.5f),
-            new PointGrid(cellSize, cellSize * 0.5f),
-            new PointGrid(cellSize * CoarseShare, cellSize * CoarseShare),
-            new PointGrid(cellSize * CoarseShare, cellSize * CoarseShare),
-        ];
+        _inverseCellSize = 1f / cellSize;
     }
 
     public float CellSize { get; }
@@ -112,12 +110,12 @@ internal sealed class SpatialHashGrid : IBroadPhase
         if (tight.MinX == box.MinX && tight.MinZ == box.MinZ && tight.MaxX == box.MaxX && tight.MaxZ == box.MaxZ)
             return;
         tight = box;
-        if (p.Kind == Kind.Small)
+        if (p.Kind == Kind.Small && HalfSize(box) <= _maxHalfSize)
         {
-            var level = _levels[p.Level];
-            if (HalfSize(box) <= level.MaxHalfSize && level.CellOf(box) == p.Cell)
+            int cell = CellOf(box);
+            if (cell == p.Cell)
             {
-                level.Cells[p.Cell].Items![p.Index].Box = box;
+                _cells[cell].Items![p.Index].Box = box;
                 return;
             }
         }
@@ -134,18 +132,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             return;
         p.Filter = filter;
         if (p.Kind == Kind.Small)
-        {
-            // A proxy that gains or loses a mark belongs to another grid.
-            if (LevelOf(_tight[proxy], filter) != p.Level)
-            {
-                Unplace(proxy);
-                Place(proxy);
-                return;
-            }
-            var level = _levels[p.Level];
-            level.Cells[p.Cell].Items![p.Index].Filter = filter;
-            level.CommonCategory &= filter.Category;
-        }
+            _cells[p.Cell].Items![p.Index].Filter = filter;
         else if (p.Kind == Kind.Static)
             _staticDirty = true;
     }
@@ -181,10 +168,25 @@ internal sealed class SpatialHashGrid : IBroadPhase
             ref readonly var box = ref tight[a];
             var filter = pa.Filter;
             // Small against small: two reporting proxies pair from the lower one's side only.
-            foreach (var level in _levels)
+            CellRange(box, out int x0, out int z0, out int x1, out int z1);
+            for (int cz = z0; cz <= z1; cz++)
             {
-                if (level.Count > 0)
-                    PairInLevel(level, a, box, filter, pairs);
+                int row = (cz - _gridZ0) * _gridWidth - _gridX0;
+                for (int cx = x0; cx <= x1; cx++)
+                {
+                    ref readonly var cell = ref _cells[row + cx];
+                    var items = cell.Items!;
+                    for (int k = 0; k < cell.Count; k++)
+                    {
+                        ref readonly var entry = ref items[k];
+                        int b = entry.Proxy;
+                        if (b == a || (entry.Reporting && b < a))
+                            continue;
+                        if (box.MinX <= entry.Box.MaxX && entry.Box.MinX <= box.MaxX && box.MinZ <= entry.Box.MaxZ
+                            && entry.Box.MinZ <= box.MaxZ && filter.Accepts(entry.Filter))
+                            pairs.Add(a, b);
+                    }
+                }
             }
             if (_staticCount > 0)
                 PairWithStatic(a, box, filter, pairs);
@@ -228,12 +230,38 @@ internal sealed class SpatialHashGrid : IBroadPhase
         int before = results.Count;
         Queries++;
         long visited = 0;
-        if (box.IsFinite)
+        if (_smallCount > 0 && box.IsFinite)
         {
-            foreach (var level in _levels)
+            CellRange(box, out int x0, out int z0, out int x1, out int z1);
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) <= _smallCount)
             {
-                if (level.Count > 0 && (level.CommonCategory & ignores) == 0)
-                    visited += QueryLevel(level, box, results, ignores);
+                for (int cz = z0; cz <= z1; cz++)
+                {
+                    int row = (cz - _gridZ0) * _gridWidth - _gridX0;
+                    for (int cx = x0; cx <= x1; cx++)
+                    {
+                        ref readonly var cell = ref _cells[row + cx];
+                        var items = cell.Items!;
+                        visited += cell.Count;
+                        for (int k = 0; k < cell.Count; k++)
+                        {
+                            ref readonly var entry = ref items[k];
+                            if ((entry.Filter.Category & ignores) == 0 && entry.Box.Overlaps(box))
+                                results.Add(entry.Proxy);
+                        }
+                    }
+                }
+            }
+            else
+            {
+                // A search wider than there are small proxies reads them all instead of the empty cells.
+                for (int q = 0; q < _proxyEnd; q++)
+                {
+                    ref readonly var pq = ref _proxies[q];
+                    if (pq.InUse && pq.Kind == Kind.Small && (pq.Filter.Category & ignores) == 0 && _tight[q].Overlaps(box))
+                        results.Add(q);
+                }
+                visited += _smallCount;
             }
         }
         if (_staticCount > 0)
@@ -270,23 +298,54 @@ internal sealed class SpatialHashGrid : IBroadPhase
             return;
         }
         float half = HalfSize(box);
-        int levelIndex = LevelOf(box, p.Filter);
-        if (levelIndex < 0)
+        if (half > CellSize)
         {
             PlaceLarge(proxy);
             return;
         }
-        var level = _levels[levelIndex];
-        if (!level.CoversCentre(box) && !level.GrowFor(box, _proxies, _tight))
+        if (half > _maxHalfSize)
+            _maxHalfSize = half;
+        if (!CoversCentre(box) && !GrowGridFor(box))
         {
             PlaceLarge(proxy);
             return;
         }
-        if (half > level.MaxHalfSize)
-            level.MaxHalfSize = half;
+        PlaceSmall(proxy, CellOf(box));
+    }
+
+    private void PlaceSmall(int proxy, int cell)
+    {
+        ref var p = ref _proxies[proxy];
+        ref var c = ref _cells[cell];
+        // No more cells are ever in use than there are small proxies: with an array made for each proxy the
+        // grid has held at once, proxies wandering into cells they never were in allocate nothing.
+        while (_arraysMade <= _smallCount)
+        {
+            _spareItems.Push(new Entry[CellCapacity]);
+            _arraysMade++;
+        }
+        if (c.Items == null)
+        {
+            // Empty only while the grid grows, its old cells still holding their arrays.
+            if (!_spareItems.TryPop(out c.Items))
+            {
+                c.Items = new Entry[CellCapacity];
+                _arraysMade++;
+            }
+        }
+        if (c.Count == c.Items.Length)
+        {
+            // The outgrown array serves another cell later.
+            var bigger = new Entry[c.Count * 2];
+            Array.Copy(c.Items, bigger, c.Count);
+            _spareItems.Push(c.Items);
+            c.Items = bigger;
+        }
+        c.Items![c.Count] = new Entry { Box = _tight[proxy], Filter = p.Filter, Proxy = proxy, Reporting = p.Reporting };
         p.Kind = Kind.Small;
-        p.Level = (byte)levelIndex;
-        level.Place(proxy, _tight[proxy], p.Filter, p.Reporting, _proxies);
+        p.Cell = cell;
+        p.Index = c.Count++;
+        _smallCount++;
     }
 
     private void PlaceLarge(int proxy)
@@ -302,8 +361,24 @@ internal sealed class SpatialHashGrid : IBroadPhase
         switch (p.Kind)
         {
             case Kind.Small:
-                _levels[p.Level].Remove(p.Cell, p.Index, _proxies);
+            {
+                ref var c = ref _cells[p.Cell];
+                int last = --c.Count;
+                if (p.Index != last)
+                {
+                    var items = c.Items!;
+                    items[p.Index] = items[last];
+                    _proxies[items[p.Index].Proxy].Index = p.Index;
+                }
+                _smallCount--;
+                if (last == 0)
+                {
+                    // Emptied cells hand their arrays on, so that crowds walking into new cells allocate nothing.
+                    _spareItems.Push(c.Items!);
+                    c.Items = null;
+                }
                 break;
+            }
             case Kind.Static:
             {
                 int last = _staticList[--_staticCount];
@@ -324,73 +399,87 @@ internal sealed class SpatialHashGrid : IBroadPhase
         p.Index = None;
     }
 
-    /// <summary>The point grid for a small proxy of this box and filter, or -1 if it is too big for any.</summary>
-    private int LevelOf(in GroundBox box, in ProxyFilter filter)
+    /// <summary>The grid cells a search for <paramref name="box"/> reads: those whose proxies' centres could reach it, within the grid.</summary>
+    private void CellRange(in GroundBox box, out int x0, out int z0, out int x1, out int z1)
     {
-        float half = HalfSize(box);
-        int marked = (filter.Category >> 32) != 0 ? 1 : 0;
-        return half <= _levels[0].HalfSizeLimit ? marked : half <= _levels[2].HalfSizeLimit ? 2 + marked : -1;
+        float reach = _maxHalfSize;
+        x0 = Math.Max(_gridX0, FloorCell(box.MinX - reach));
+        z0 = Math.Max(_gridZ0, FloorCell(box.MinZ - reach));
+        x1 = Math.Min(_gridX0 + _gridWidth - 1, FloorCell(box.MaxX + reach));
+        z1 = Math.Min(_gridZ0 + _gridHeight - 1, FloorCell(box.MaxZ + reach));
     }
 
-    private static void PairInLevel(PointGrid level, int a, in GroundBox box, ProxyFilter filter, PairBuffer pairs)
+    private int FloorCell(float coordinate)
     {
-        level.CellRange(box, out int x0, out int z0, out int x1, out int z1);
-        var cells = level.Cells;
-        for (int cz = z0; cz <= z1; cz++)
-        {
-            int row = level.Row(cz);
-            for (int cx = x0; cx <= x1; cx++)
-            {
-                ref readonly var cell = ref cells[row + cx];
-                var items = cell.Items!;
-                for (int k = 0; k < cell.Count; k++)
-                {
-                    ref readonly var entry = ref items[k];
-                    int b = entry.Proxy;
-                    if (b == a || (entry.Reporting && b < a))
-                        continue;
-                    if (box.MinX <= entry.Box.MaxX && entry.Box.MinX <= box.MaxX && box.MinZ <= entry.Box.MaxZ
-                        && entry.Box.MinZ <= box.MaxZ && filter.Accepts(entry.Filter))
-                        pairs.Add(a, b);
-                }
-            }
-        }
+        float cell = MathF.Floor(coordinate * _inverseCellSize);
+        return cell < int.MinValue / 2 ? int.MinValue / 2 : cell > int.MaxValue / 2 ? int.MaxValue / 2 : (int)cell;
     }
 
-    private long QueryLevel(PointGrid level, in GroundBox box, IntBuffer results, ulong ignores)
+    private int CellOf(in GroundBox box)
     {
-        level.CellRange(box, out int x0, out int z0, out int x1, out int z1);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > level.Count)
+        int cx = FloorCell((box.MinX + box.MaxX) * 0.5f);
+        int cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f);
+        return (cz - _gridZ0) * _gridWidth + cx - _gridX0;
+    }
+
+    private bool CoversCentre(in GroundBox box)
+    {
+        int cx = FloorCell((box.MinX + box.MaxX) * 0.5f);
+        int cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f);
+        return cx >= _gridX0 && cz >= _gridZ0 && cx < _gridX0 + _gridWidth && cz < _gridZ0 + _gridHeight;
+    }
+
+    /// <summary>
+    /// Widens the grid (twice as far as needed, so that it rarely grows) to take in the centre of
+    /// <paramref name="box"/> and moves every small proxy to its new cell. False if the grid would be too big.
+    /// </summary>
+    private bool GrowGridFor(in GroundBox box)
+    {
+        long cx = FloorCell((box.MinX + box.MaxX) * 0.5f);
+        long cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f);
+        long x0 = cx - 32, z0 = cz - 32, x1 = cx + 32, z1 = cz + 32;
+        if (_gridWidth > 0)
         {
-            // A search wider than there are proxies in the level reads them all instead of the empty cells.
-            for (int q = 0; q < _proxyEnd; q++)
-            {
-                ref readonly var pq = ref _proxies[q];
-                if (pq.InUse && pq.Kind == Kind.Small && _levels[pq.Level] == level && (pq.Filter.Category & ignores) == 0
-                    && _tight[q].Overlaps(box))
-                    results.Add(q);
-            }
-            return level.Count;
+            x0 = Math.Min(_gridX0, cx);
+            z0 = Math.Min(_gridZ0, cz);
+            x1 = Math.Max(_gridX0 + _gridWidth - 1L, cx);
+            z1 = Math.Max(_gridZ0 + _gridHeight - 1L, cz);
+            long width = x1 - x0 + 1;
+            long height = z1 - z0 + 1;
+            if (width > MaxGridSide || height > MaxGridSide)
+                return false;
+            long padX = Math.Min(width / 2, MaxGridSide - width);
+            long padZ = Math.Min(height / 2, MaxGridSide - height);
+            if (cx < _gridX0)
+                x0 -= padX;
+            else if (cx >= _gridX0 + _gridWidth)
+                x1 += padX;
+            if (cz < _gridZ0)
+                z0 -= padZ;
+            else if (cz >= _gridZ0 + _gridHeight)
+                z1 += padZ;
         }
-        long visited = 0;
-        var cells = level.Cells;
-        for (int cz = z0; cz <= z1; cz++)
+        long newWidth = x1 - x0 + 1;
+        long newHeight = z1 - z0 + 1;
+
+        var oldCells = _cells;
+        _cells = new Cell[newWidth * newHeight];
+        _gridX0 = (int)x0;
+        _gridZ0 = (int)z0;
+        _gridWidth = (int)newWidth;
+        _gridHeight = (int)newHeight;
+        _smallCount = 0;
+        foreach (var cell in oldCells)
         {
-            int row = level.Row(cz);
-            for (int cx = x0; cx <= x1; cx++)
+            for (int k = 0; k < cell.Count; k++)
             {
-                ref readonly var cell = ref cells[row + cx];
-                var items = cell.Items!;
-                visited += cell.Count;
-                for (int k = 0; k < cell.Count; k++)
-                {
-                    ref readonly var entry = ref items[k];
-                    if ((entry.Filter.Category & ignores) == 0 && entry.Box.Overlaps(box))
-                        results.Add(entry.Proxy);
-                }
+                int q = cell.Items![k].Proxy;
+                PlaceSmall(q, CellOf(_tight[q]));
             }
+            if (cell.Items != null)
+                _spareItems.Push(cell.Items);
         }
-        return visited;
+        return CoversCentre(box);
     }
 
     private static float HalfSize(in GroundBox box) => MathF.Max(box.MaxX - box.MinX, box.MaxZ - box.MinZ) * 0.5f;
@@ -566,179 +655,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
         public int Index;
         public int ReportingIndex;
         public Kind Kind;
-        public byte Level;
         public bool InUse;
         public bool Reporting;
         public bool Moved;
-    }
-
-    /// <summary>
-    /// Small proxies as points: each in the one cell holding its centre, the cells a dense array over the part of
-    /// the ground where proxies have been, widened when one walks off its edge.
-    /// </summary>
-    private sealed class PointGrid(float cellSize, float halfSizeLimit)
-    {
-        private readonly float _inverseCellSize = 1f / cellSize;
-        private readonly Stack<Entry[]> _spareItems = new();
-        private int _arraysMade;
-        private int _x0;
-        private int _z0;
-        private int _width;
-        private int _height;
-
-        public Cell[] Cells = [];
-
-        /// <summary>The biggest half-size a proxy of this grid may have.</summary>
-        public float HalfSizeLimit { get; } = halfSizeLimit;
-
-        /// <summary>The biggest half-size of any proxy placed here so far: how far a search must reach round its box.</summary>
-        public float MaxHalfSize;
-
-        /// <summary>Proxies in the grid now.</summary>
-        public int Count;
-
-        /// <summary>The category bits every proxy placed here since the grid was last empty has: a search ignoring any of them skips the grid.</summary>
-        public ulong CommonCategory = ulong.MaxValue;
-
-        public int Row(int cz) => (cz - _z0) * _width - _x0;
-
-        /// <summary>The cells a search for <paramref name="box"/> reads: those whose proxies' centres could reach it, within the grid.</summary>
-        public void CellRange(in GroundBox box, out int x0, out int z0, out int x1, out int z1)
-        {
-            float reach = MaxHalfSize;
-            x0 = Math.Max(_x0, FloorCell(box.MinX - reach));
-            z0 = Math.Max(_z0, FloorCell(box.MinZ - reach));
-            x1 = Math.Min(_x0 + _width - 1, FloorCell(box.MaxX + reach));
-            z1 = Math.Min(_z0 + _height - 1, FloorCell(box.MaxZ + reach));
-        }
-
-        public int CellOf(in GroundBox box)
-        {
-            int cx = FloorCell((box.MinX + box.MaxX) * 0.5f);
-            int cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f);
-            return (cz - _z0) * _width + cx - _x0;
-        }
-
-        public bool CoversCentre(in GroundBox box)
-        {
-            int cx = FloorCell((box.MinX + box.MaxX) * 0.5f);
-            int cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f);
-            return cx >= _x0 && cz >= _z0 && cx < _x0 + _width && cz < _z0 + _height;
-        }
-
-        public void Place(int proxy, in GroundBox box, ProxyFilter filter, bool reporting, Proxy[] proxies)
-        {
-            // No more cells are ever in use than there are proxies: with an array made for each proxy the grid
-            // has held at once, proxies wandering into cells they never were in allocate nothing.
-            while (_arraysMade <= Count)
-            {
-                _spareItems.Push(new Entry[CellCapacity]);
-                _arraysMade++;
-            }
-            int cell = CellOf(box);
-            ref var c = ref Cells[cell];
-            if (c.Items == null)
-            {
-                // Empty only while the grid grows, its old cells still holding their arrays.
-                if (!_spareItems.TryPop(out c.Items))
-                {
-                    c.Items = new Entry[CellCapacity];
-                    _arraysMade++;
-                }
-            }
-            if (c.Count == c.Items.Length)
-            {
-                // The outgrown array serves another cell later.
-                var bigger = new Entry[c.Count * 2];
-                Array.Copy(c.Items, bigger, c.Count);
-                _spareItems.Push(c.Items);
-                c.Items = bigger;
-            }
-            c.Items[c.Count] = new Entry { Box = box, Filter = filter, Proxy = proxy, Reporting = reporting };
-            proxies[proxy].Cell = cell;
-            proxies[proxy].Index = c.Count++;
-            if (Count++ == 0)
-                CommonCategory = ulong.MaxValue;
-            CommonCategory &= filter.Category;
-        }
-
-        public void Remove(int cell, int index, Proxy[] proxies)
-        {
-            ref var c = ref Cells[cell];
-            var items = c.Items!;
-            int last = --c.Count;
-            if (index != last)
-            {
-                items[index] = items[last];
-                proxies[items[index].Proxy].Index = index;
-            }
-            Count--;
-            if (last == 0)
-            {
-                // Emptied cells hand their arrays on, so that crowds walking into new cells allocate nothing.
-                _spareItems.Push(items);
-                c.Items = null;
-            }
-        }
-
-        /// <summary>
-        /// Widens the grid (by half again on the side it grows, so that it rarely grows) to take in the centre of
-        /// <paramref name="box"/> and moves every proxy to its new cell. False if the grid would be too big.
-        /// </summary>
-        public bool GrowFor(in GroundBox box, Proxy[] proxies, GroundBox[] tight)
-        {
-            long cx = FloorCell((box.MinX + box.MaxX) * 0.5f);
-            long cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f);
-            long x0 = cx - 32, z0 = cz - 32, x1 = cx + 32, z1 = cz + 32;
-            if (_width > 0)
-            {
-                x0 = Math.Min(_x0, cx);
-                z0 = Math.Min(_z0, cz);
-                x1 = Math.Max(_x0 + _width - 1L, cx);
-                z1 = Math.Max(_z0 + _height - 1L, cz);
-                long width = x1 - x0 + 1;
-                long height = z1 - z0 + 1;
-                if (width > MaxGridSide || height > MaxGridSide)
-                    return false;
-                long padX = Math.Min(width / 2, MaxGridSide - width);
-                long padZ = Math.Min(height / 2, MaxGridSide - height);
-                if (cx < _x0)
-                    x0 -= padX;
-                else if (cx >= _x0 + _width)
-                    x1 += padX;
-                if (cz < _z0)
-                    z0 -= padZ;
-                else if (cz >= _z0 + _height)
-                    z1 += padZ;
-            }
-            long newWidth = x1 - x0 + 1;
-            long newHeight = z1 - z0 + 1;
-
-            var oldCells = Cells;
-            Cells = new Cell[newWidth * newHeight];
-            _x0 = (int)x0;
-            _z0 = (int)z0;
-            _width = (int)newWidth;
-            _height = (int)newHeight;
-            Count = 0;
-            foreach (var cell in oldCells)
-            {
-                for (int k = 0; k < cell.Count; k++)
-                {
-                    ref readonly var entry = ref cell.Items![k];
-                    Place(entry.Proxy, tight[entry.Proxy], entry.Filter, entry.Reporting, proxies);
-                }
-                if (cell.Items != null)
-                    _spareItems.Push(cell.Items);
-            }
-            return CoversCentre(box);
-        }
-
-        private int FloorCell(float coordinate)
-        {
-            float cell = MathF.Floor(coordinate * _inverseCellSize);
-            return cell < int.MinValue / 2 ? int.MinValue / 2 : cell > int.MaxValue / 2 ? int.MaxValue / 2 : (int)cell;
-        }
     }
 
     /// <summary>A small proxy in its cell, with a copy of what a search reads, so that it reads only this.</summary>

@@ -28,8 +28,8 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private const int MaxGridSide = 2048;
     private const int None = -1;
 
-    /// <summary>Room in a fresh cell array: about what a packed heap of movers puts in one cell.</summary>
-    private const int CellCapacity = 8;
+    /// <summary>Room in a fresh cell array: more than a packed heap of movers and their triggers puts in one cell.</summary>
+    private const int CellCapacity = 16;
 
     /// <summary>Proxies farther out than this (a broken position) are kept aside rather than stretch the grid.</summary>
     private const float FarAway = 1e6f;

@@ -16,6 +16,7 @@ public static class GameScenes
     public static IReadOnlyList<SceneDefinition> Build(GameData data, int forcedLevel = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(forcedLevel);
+        GameSprites.Register();
         var scenes = new List<SceneDefinition>
         {
             new(LoaderSceneName, world => LoaderScene.Build(world, data, forcedLevel)),

@@ -152,7 +152,7 @@ public static class PlayableLevel
         var death = Element(world, "Death", row.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(60f, 60f));
         var deathImage = death.AddComponent<Image>(i =>
         {
-            i.Sprite = Sprites.Cross;
+            i.Sprite = GameSprites.Cross;
             i.Color = new Vector4(1f, 0.25f, 0.25f, 1f);
             i.RaycastTarget = false;
         });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Engine.Platform;
 using Throng.Engine.Physics;
 using Throng.Engine.Scenes;
 using Throng.Game.Tests.Crowds;
@@ -122,8 +123,9 @@ public class PlayerBaseTests
         Assert.Equal(["near", "away"], heard);
 
         var wall = arena.World.CreateObject("Stray Wall").AddComponent<BoxCollider>();
+        arena.World.Log.DebugEnabled = true;
         sphere.CollisionControll(wall, true);
-        Assert.Contains(arena.Game.Log.Entries, e => e.Message == "Detect sphere don't needed collision Stray Wall. Is enter: True");
+        Assert.Contains(arena.Game.Log.Entries, e => e.Level == LogLevel.Debug && e.Message == "Detect sphere don't needed collision Stray Wall. Is enter: True");
     }
 
     [Fact]

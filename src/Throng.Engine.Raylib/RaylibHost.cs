@@ -94,7 +94,7 @@ public sealed class RaylibHost : IDisposable
             RunFrame();
             if (FramesRun == 1)
                 World.Log.Information($"Window ready: {Rl.GetScreenWidth()} x {Rl.GetScreenHeight()}");
-            if (last || _options.Frames == 0)
+            if (last || _options.Frames == 0 || World.QuitRequested)
                 break;
         }
         var stats = LastStats;

@@ -28,7 +28,7 @@ public static class GameScenes
             scenes.Add(new SceneDefinition(levels[i].Name, world =>
             {
                 LevelScene.Build(world, data, levelNumber);
-                PlayableLevel.Build(world, data);
+                PlayableLevel.Build(world, data, levelNumber);
             }));
         }
         return scenes;

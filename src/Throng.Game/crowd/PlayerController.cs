@@ -222,7 +222,10 @@ public sealed class PlayerController : Unit
         _unitBuyer?.StartBuyUnits();
         _isBuying = AllowedToBuyUnits;
         if (_isBuying)
+        {
             BuyProgressVisualizer.Instance?.Show();
+            UpgradesPanel.Instance?.Show();
+        }
     }
 
     private void StopBuying()
@@ -230,6 +233,7 @@ public sealed class PlayerController : Unit
         _unitBuyer?.StopBuyUnits();
         _isBuying = false;
         BuyProgressVisualizer.Instance?.Hide();
+        UpgradesPanel.Instance?.Hide();
     }
 
     private void DropInputs()

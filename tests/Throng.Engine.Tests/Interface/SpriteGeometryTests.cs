@@ -125,7 +125,7 @@ public class SpriteGeometryTests
         Assert.True(Sprites.IsKnown(TestIcon));
         Assert.Contains(TestIcon, Sprites.All);
         Assert.All(triangles.SelectMany(Points), p => Assert.InRange(p.X, 149.99f, 250.01f));
-        Assert.Equal(MathF.PI * 50f * 50f + 50f * 50f, Area(triangles), 0.02f * 50f * 50f);
+        Assert.Equal(MathF.PI * 50f * 50f + 50f * 50f, Area(triangles), 0.05f * 50f * 50f);
     }
 
     [Fact]

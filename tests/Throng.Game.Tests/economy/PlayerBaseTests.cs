@@ -40,6 +40,7 @@ public class PlayerBaseTests
         float rest = Platform(homeBase).Position.Y;
         Assert.Equal(BaseAt.Y, rest, 3);
 
+        LevelController.Instance!.StartLevel();
         Place(arena, crowd, BaseAt);
         Assert.True(homeBase.IsPressed);
         Assert.Equal(1, homeBase.UnitsInside);

@@ -51,7 +51,7 @@ public sealed class WholeLevelTests
         Assert.True(level.Gamer.GetComponent<PlayerController>()!.IsStopped);
         Assert.Equal([bots[1], bots[0]], Leaderboard.Instace.DefeetedPlayers);
 
-        var finish = level.Game.Host.Find<FinishStandIn>();
+        var finish = level.Game.Host.Find<FinishPanel>();
         Assert.True(level.Game.Host.StepUntil(() => finish.IsShown, 300));
         Assert.Equal(1, finish.Place);
 
@@ -78,7 +78,7 @@ public sealed class WholeLevelTests
         Assert.All(level.Bots, b => Assert.True(b.King.IsAlive));
         Assert.Equal(2, Leaderboard.Instace!.Players.Count);
 
-        var finish = level.Game.Host.Find<FinishStandIn>();
+        var finish = level.Game.Host.Find<FinishPanel>();
         level.Game.Host.Step();
         Assert.True(finish.IsShown);
         Assert.Equal(3, finish.Place);

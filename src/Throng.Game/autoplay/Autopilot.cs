@@ -38,6 +38,8 @@ public sealed class Autopilot
     private bool _levelStarted;
     private int _framesSinceGameView;
     private bool _startPressed;
+    private bool _upgradePressed;
+    private Vector2 _upgradeAt;
     private bool _held;
     private int _heldFrames;
     private int _restFrames;
@@ -121,6 +123,8 @@ public sealed class Autopilot
             }
             return;
         }
+        if (ClickUpgrade(center))
+            return;
         bool walks = Choose(gamer, out var direction, out bool fleeing);
         if (_restFrames > 0)
         {
@@ -148,6 +152,32 @@ public sealed class Autopilot
         }
         _heldFrames++;
         _world.Input.QueuePointerMove(center + AutopilotChoice.DragFor(direction, rig.Transform.Rotation, DragPixels));
+    }
+
+    /// <summary>
+    /// While the upgrades panel is in (the crowd stands buying at its base) and a button is green, the pilot
+    /// lets go and clicks it: a press one frame, the release the next, where the button is drawn.
+    /// </summary>
+    private bool ClickUpgrade(Vector2 center)
+    {
+        if (_upgradePressed)
+        {
+            _world.Input.QueuePointerUp(_upgradeAt);
+            _upgradePressed = false;
+            return true;
+        }
+        var panel = UpgradesPanel.Instance;
+        if (panel == null || panel.IsHidden || panel.IsSliding)
+            return false;
+        var button = panel.UnitButton.Affordable ? panel.UnitButton : panel.CrowdButton.Affordable ? panel.CrowdButton : null;
+        if (button == null)
+            return false;
+        Release(center);
+        _upgradeAt = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+        _world.Input.QueuePointerMove(_upgradeAt);
+        _world.Input.QueuePointerDown(_upgradeAt);
+        _upgradePressed = true;
+        return true;
     }
 
     private void Release(Vector2 center)

@@ -25,6 +25,9 @@ public sealed class UpgradesPanel : Component
     /// <summary>True while slid out of view.</summary>
     public bool IsHidden => _isHidden;
 
+    /// <summary>True while the panel slides in or out.</summary>
+    public bool IsSliding => _uIMoveTween.IsSliding;
+
     public UpgradeButton CrowdButton => _buttonCrowdUpgrades;
 
     public UpgradeButton UnitButton => _buttonUnitUpgrade;

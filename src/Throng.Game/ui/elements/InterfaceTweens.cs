@@ -81,6 +81,9 @@ public class UIMoveTween : Component
     /// <summary>True after <see cref="Show"/>, false after <see cref="Hide"/>.</summary>
     public bool IsShown { get; private set; }
 
+    /// <summary>True while the slide runs.</summary>
+    public bool IsSliding => _aniamationTween is { IsPlaying: true };
+
     /// <summary>The resting (shown) place in the parent's space.</summary>
     public Vector3 DefaultPosition => _defaultPosition;
 

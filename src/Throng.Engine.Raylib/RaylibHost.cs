@@ -17,6 +17,7 @@ public sealed class RaylibHost : IDisposable
     private readonly CanvasRenderer _canvas;
     private readonly Action _draw;
     private readonly List<string> _keysHeld = [];
+    private readonly QuickClickWatcher? _clicks;
     private Vector2 _lastPointer = new(float.NaN);
     private bool _screenshotRequested;
     private bool _screenshotFailed;
@@ -49,6 +50,7 @@ public sealed class RaylibHost : IDisposable
         _scene = new SceneRenderer { Strategy = options.Strategy };
         _canvas = new CanvasRenderer();
         _draw = Draw;
+        _clicks = QuickClickWatcher.TryStart();
         SyncScreenSize();
         World.Log.Information($"Font: {_canvas.FontSource}");
     }
@@ -102,10 +104,14 @@ public sealed class RaylibHost : IDisposable
         return _screenshotFailed ? 1 : 0;
     }
 
+    /// <summary>Called before each frame's input is read: an automatic player queues its pointer events here.</summary>
+    public Action? BeforeFrame { get; set; }
+
     /// <summary>Runs one frame: input, the world's frame, drawing, and the swap to the screen.</summary>
     public void RunFrame()
     {
         SyncScreenSize();
+        BeforeFrame?.Invoke();
         ReadInput();
         float seconds = _options.FixedFrameSeconds ?? Rl.GetFrameTime();
         World.RunFrame(seconds, _draw);
@@ -144,6 +150,7 @@ public sealed class RaylibHost : IDisposable
         _disposed = true;
         _canvas.Dispose();
         _scene.Dispose();
+        _clicks?.Dispose();
         Rl.CloseWindow();
     }
 
@@ -182,9 +189,18 @@ public sealed class RaylibHost : IDisposable
             input.QueuePointerMove(pointer);
             _lastPointer = pointer;
         }
-        if (Rl.IsMouseButtonPressed(MouseButton.Left))
+        bool pressed = Rl.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Rl.IsMouseButtonReleased(MouseButton.Left);
+        var (presses, releases) = _clicks?.Drain() ?? (0, 0);
+        if (!pressed && !released && presses > 0 && releases > 0 && Rl.IsWindowFocused() && Rl.IsCursorOnScreen())
+        {
+            // Pressed and let go within one frame: the library saw no change, but it was a click.
             input.QueuePointerDown(pointer);
-        if (Rl.IsMouseButtonReleased(MouseButton.Left))
+            input.QueuePointerUp(pointer);
+        }
+        if (pressed)
+            input.QueuePointerDown(pointer);
+        if (released)
             input.QueuePointerUp(pointer);
 
         for (int key = Rl.GetKeyPressed(); key != 0; key = Rl.GetKeyPressed())

@@ -7,6 +7,15 @@ using Throng.Engine.Scenes;
 /// </summary>
 public static class InterfaceBuilder
 {
+    /// <summary>Drawing order of the finish panel's canvas: over the play canvas and the buy display.</summary>
+    public const int FinishSortOrder = 8;
+
+    /// <summary>Drawing order of the pause panel's canvas: over everything.</summary>
+    public const int PauseSortOrder = 10;
+
+    private static Canvas Overlay(World world, string name, int order) =>
+        world.CreateObject(name).AddComponent<Canvas>(c => c.SortOrder = order);
+
     public static void Build(World world, Canvas canvas, GameData data, int levelNumber, string startButtonName, string leaderboardName)
     {
         var ui = data.Interface;
@@ -15,12 +24,11 @@ public static class InterfaceBuilder
         var parent = safe.Transform;
         LeaderboardBuilder.Build(world, parent, ui, data.Control.Leaderboard, leaderboardName);
         UpgradesBuilder.Build(world, parent, ui);
-        var pause = PauseBuilder.Build(world, canvas.Transform, ui);
+        // The finish and pause panels have canvases of their own, over everything else (the buy display too).
+        var pause = PauseBuilder.Build(world, Overlay(world, "Pause Canvas", PauseSortOrder).Transform, ui);
         var gameplay = GameplayBuilder.Build(world, parent, ui, pause);
         MenuBuilder.Build(world, parent, ui, startButtonName, levelNumber);
-        FinishBuilder.Build(world, canvas.Transform, ui, gameplay, participants: 10);
-        // The pause panel is drawn last, over the finish and the menu.
-        pause.Transform.SetAsLastSibling();
+        FinishBuilder.Build(world, Overlay(world, "Finish Canvas", FinishSortOrder).Transform, ui, gameplay, participants: 10);
         pause.Object.SetActive(false);
     }
 }

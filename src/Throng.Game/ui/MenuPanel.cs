@@ -80,9 +80,12 @@ public sealed class GameplayPanel : Component
     internal CoinsAmount? _coinsAmount;
     internal CrowdCapacity? _crowdCapacity;
     internal PauseButton? _pauseButton;
+    internal PointsOverCrowds? _points;
 
     public void Hide()
     {
+        // The finish view comes close to the crowd: its points would fill the screen.
+        _points?.Hide();
         UpgradesPanel.Instance?.Hide();
         _coinsAmount?.Hide();
         _crowdCapacity?.Hide();

@@ -95,13 +95,13 @@ public static class GameplayBuilder
             b._xBias = p.XBias;
             b._showDuration = p.ShowDuration;
         });
-        root.AddComponent<PointsOverCrowds>(o => o._counters = k);
-        world.Log.Debug("Gameplay panel built");
+        var points = root.AddComponent<PointsOverCrowds>(o => o._counters = k);
         return root.AddComponent<GameplayPanel>(g =>
         {
             g._coinsAmount = coinsAmount;
             g._crowdCapacity = crowdCapacity;
             g._pauseButton = pauseButton;
+            g._points = points;
         });
     }
 
@@ -168,6 +168,13 @@ public sealed class PointsOverCrowds : Component
                 v._buyHeight = _counters.PointsBuyHeight;
             }));
         }
+    }
+
+    /// <summary>Takes every label away (the level is over).</summary>
+    public void Hide()
+    {
+        foreach (var label in _labels)
+            label.Object.SetActive(false);
     }
 
     /// <summary>The human crowd's label, once made.</summary>

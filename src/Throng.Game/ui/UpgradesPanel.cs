@@ -125,10 +125,14 @@ public sealed class UpgradeButton : Component
         var shop = GeneralObjects.Instance?.Gamer?.Shop;
         if (shop == null || MaxLevelAccepted)
             return;
+        int before = _crowdLine ? shop.CurrentCrowdTier : shop.CurrentUnitsTier;
         if (_crowdLine)
             shop.BuyCrowdUpgrade();
         else
             shop.BuyUpgradeUnitTier();
+        int after = _crowdLine ? shop.CurrentCrowdTier : shop.CurrentUnitsTier;
+        if (after != before)
+            Log.Information(string.Format(CultureInfo.InvariantCulture, "Upgrade bought: {0} tier {1}", _crowdLine ? "crowd" : "unit", after));
         UpgradesPanel.Instance?.UpdatePanel();
     }
 

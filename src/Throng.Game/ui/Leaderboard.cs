@@ -70,7 +70,9 @@ public sealed class Leaderboard : Component
         {
             foreach (var player in registry.Players)
             {
-                _standings.SetPoints(player, player.Crowd.PointsCount);
+                // Admitted without re-ordering: the one points update below re-orders, so tied crowds
+                // come out in the order that one re-ordering per admission gives.
+                _standings.Add(player, player.Crowd.PointsCount);
                 var subscription = new Subscription(this, player);
                 _subscriptions.Add(subscription);
                 OnPointsChanged(player);

@@ -51,6 +51,19 @@ public sealed class LeaderboardStandings<TParticipant> where TParticipant : clas
     public bool Contains(TParticipant participant) => IndexOf(participant) >= 0;
 
     /// <summary>
+    /// Admits a participant with its points without re-ordering: it goes last (an existing entry keeps its
+    /// place and takes the points). The board admits each participant so, then runs one points update for it.
+    /// </summary>
+    public void Add(TParticipant participant, int points)
+    {
+        int index = IndexOf(participant);
+        if (index >= 0)
+            _players[index] = new KeyValuePair<TParticipant, int>(participant, points);
+        else
+            _players.Add(new KeyValuePair<TParticipant, int>(participant, points));
+    }
+
+    /// <summary>
     /// Sets the points of a participant (an existing entry keeps its position, a new one goes last), then
     /// re-orders the standings by points.
     /// </summary>

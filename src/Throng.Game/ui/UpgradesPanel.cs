@@ -46,6 +46,14 @@ public sealed class UpgradesPanel : Component
     private IEnumerator CorStart()
     {
         yield return Wait.EndOfFrame;
+        Follow();
+    }
+
+    /// <summary>Listens to the human player's coins, once it is known (a late one is taken at the first show).</summary>
+    private void Follow()
+    {
+        if (_player != null)
+            return;
         _player = GeneralObjects.Instance?.Gamer;
         if (_player != null)
             _player.CoinsCountChanged += OnCoinsChanged;
@@ -53,6 +61,7 @@ public sealed class UpgradesPanel : Component
 
     public void Show()
     {
+        Follow();
         if (!_isHidden)
             return;
         _isHidden = false;

@@ -89,6 +89,13 @@ public sealed class GameDataLoaderTests : IDisposable
         { "runtime.json", "Time.TimeBindings.Values drop last", "Data file 'runtime.json': field 'Time.TimeBindings.Values' must have as many entries as Keys (4), not 3." },
         { "names.json", "Names = []", "Data file 'names.json': field 'Names' needs at least 1 entries, has 0." },
         { "runtime.json", "Pools -Drop", "Data file 'runtime.json': field 'Pools.Drop' is missing." },
+        { "ui.json", "Menu -Play", "Data file 'ui.json': field 'Menu.Play' is missing." },
+        { "ui.json", "Pause.Resum = \"GO\"", "Data file 'ui.json': field 'Pause.Resum' is not a known field." },
+        { "ui.json", "Colors.Play = \"green\"", "Data file 'ui.json': field 'Colors.Play' must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"." },
+        { "ui.json", "Menu.Button.Size = [1]", "Data file 'ui.json': field 'Menu.Button.Size' must be two numbers [x, y]." },
+        { "ui.json", "Finish.ShowRowsDelay = \"soon\"", "Data file 'ui.json': field 'Finish.ShowRowsDelay' has the wrong kind of value." },
+        { "ui.json", "Menu.Titles = []", "Data file 'ui.json', field 'Menu.Titles': needs at least one title." },
+        { "ui.json", "truncate", "Data file 'ui.json' is not valid JSON at line " },
     };
 
     [Theory]

@@ -170,15 +170,25 @@ public sealed record InterfaceData
         {
             throw new GameDataException($"Data file '{File}' cannot be read: {e.Message}");
         }
-        InterfaceData? data;
+        JsonDocument document;
         try
         {
-            data = JsonSerializer.Deserialize<InterfaceData>(text, Options);
+            document = JsonDocument.Parse(text);
         }
         catch (JsonException e)
         {
-            string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $", field '{e.Path[2..]}'";
-            throw new GameDataException($"Data file '{File}'{field}: {FirstSentence(e.Message)}");
+            string where = e.LineNumber is long line ? $" at line {line + 1}, position {e.BytePositionInLine + 1}" : "";
+            throw new GameDataException($"Data file '{File}' is not valid JSON{where}.");
+        }
+        InterfaceData? data;
+        try
+        {
+            using (document)
+                data = document.Deserialize<InterfaceData>(Options);
+        }
+        catch (JsonException e)
+        {
+            throw new GameDataException(Describe(e));
         }
         if (data == null)
             throw new GameDataException($"Data file '{File}' must hold one object {{ … }}.");
@@ -196,11 +206,30 @@ public sealed record InterfaceData
             throw new GameDataException($"Data file '{File}', field 'SafeMargin': must be from 0 to 0.25.");
     }
 
-    private static string FirstSentence(string message)
+    /// <summary>The serializer's complaint in the words the other data files use: the file, the field, what is wrong.</summary>
+    private static string Describe(JsonException e)
     {
+        string path = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : e.Path.StartsWith("$.", StringComparison.Ordinal) ? e.Path[2..] : e.Path[1..];
+        string message = e.Message;
         int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        if (cut > 0)
+            message = message[..cut];
+        const string Missing = "missing required properties including: ";
+        int missing = message.IndexOf(Missing, StringComparison.Ordinal);
+        if (missing >= 0)
+        {
+            string names = message[(missing + Missing.Length)..].Trim().TrimEnd('.').Replace("'", "", StringComparison.Ordinal);
+            string first = names.Split(',')[0].Trim();
+            return $"Data file '{File}': field '{Join(path, first)}' is missing.";
+        }
+        if (message.Contains("could not be mapped", StringComparison.Ordinal))
+            return $"Data file '{File}': field '{path}' is not a known field.";
+        if (e.InnerException is FormatException or InvalidOperationException || message.StartsWith("The JSON value could not be converted", StringComparison.Ordinal))
+            return $"Data file '{File}': field '{path}' has the wrong kind of value.";
+        return path.Length == 0 ? $"Data file '{File}': {message}" : $"Data file '{File}': field '{path}' {message}";
     }
+
+    private static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
 
     /// <summary>[x, y].</summary>
     private sealed class Vector2Converter : JsonConverter<Vector2>
@@ -209,7 +238,7 @@ public sealed record InterfaceData
         {
             var values = JsonSerializer.Deserialize<float[]>(ref reader);
             if (values is not { Length: 2 })
-                throw new JsonException("Expected two numbers [x, y].");
+                throw new JsonException("must be two numbers [x, y].");
             return new Vector2(values[0], values[1]);
         }
 
@@ -225,7 +254,7 @@ public sealed record InterfaceData
             string? text = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
             if (text is not { Length: 7 or 9 } || text[0] != '#' ||
                 !uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint value))
-                throw new JsonException("Expected a colour \"#RRGGBB\" or \"#RRGGBBAA\".");
+                throw new JsonException("must be a colour \"#RRGGBB\" or \"#RRGGBBAA\".");
             if (text.Length == 7)
                 value = (value << 8) | 0xFF;
             return new Vector4((value >> 24) / 255f, ((value >> 16) & 0xFF) / 255f, ((value >> 8) & 0xFF) / 255f, (value & 0xFF) / 255f);

@@ -80,8 +80,9 @@ public sealed class LeaderboardTests
         Assert.Equal(board._rawSprite, board._raws[1]._rawImage.Sprite);
         ControlArena.Fill(bots[0], 1);
         arena.StepSeconds(1.1f);
-        // In the top rows at the start (all tied), out of them at fifth, back in at third: once each way.
-        Assert.Equal(["down", "in"], raised);
+        // Six tied crowds open as F, D, B, A, C, E (one re-ordering per admission): the human player (A,
+        // registered first) opens fourth, outside the top rows, so only entering them at third is told.
+        Assert.Equal(["in"], raised);
     }
 
     [Fact]

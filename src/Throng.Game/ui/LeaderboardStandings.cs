@@ -47,6 +47,9 @@ public sealed class LeaderboardStandings<TParticipant> where TParticipant : clas
     /// <summary>Empties the standings (the list of those out stays).</summary>
     public void Clear() => _players.Clear();
 
+    /// <summary>True once <paramref name="participant"/> is out (its king died).</summary>
+    public bool IsOut(TParticipant participant) => _defeetedPlayers.Contains(participant);
+
     /// <summary>True while <paramref name="participant"/> is in the standings.</summary>
     public bool Contains(TParticipant participant) => IndexOf(participant) >= 0;
 

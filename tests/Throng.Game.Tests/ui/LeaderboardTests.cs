@@ -119,6 +119,29 @@ public sealed class LeaderboardTests
     }
 
     [Fact]
+    public void A_crowd_whose_king_fell_is_not_listed_again_when_its_points_change_so_the_level_still_ends()
+    {
+        var (arena, human, bots, board) = Setup(2);
+        using var _ = arena;
+        var results = new List<string>();
+        arena.Level.LevelWin += () => results.Add("win");
+        ControlArena.Fill(bots[0], 2);
+        arena.StepSeconds(1.1f);
+        bots[0].King.Kill();
+        arena.StepSeconds(0.5f);
+        // Its last units go after the king fell: its points change once more.
+        bots[0].RemoveUnit(bots[0].CrowdUnits[0]);
+        arena.StepSeconds(1.1f);
+        Assert.DoesNotContain(board.Players, p => p.Key == bots[0].Player);
+        Assert.Equal(2, board.Players.Count);
+        Assert.True(arena.Game.Log.Contains(Throng.Engine.Platform.LogLevel.Information, bots[0].Player.Name + " is out"));
+
+        bots[1].King.Kill();
+        arena.StepSeconds(0.5f);
+        Assert.Equal(["win"], results);
+    }
+
+    [Fact]
     public void The_human_kings_death_loses_at_once_and_later_deaths_change_nothing()
     {
         var (arena, human, bots, board) = Setup(2);

@@ -71,9 +71,10 @@ public sealed class InterfaceWindowTests : IDisposable
 
         Xdotool(game, "key", "Escape");
         game.WaitForLine("Paused", Limit);
-        WaitFrames(game, path, 2);
+        // The panel pops in on the real clock (the game's is stopped): give it its 0.3 s.
+        WaitFrames(game, path, 12);
         var pause = Shot(game, path, "pause.png");
-        Assert.True(Green(pause.Mean(new Vector2(Width / 2, Height - 397), 4)), "no RESUME button");
+        Assert.True(Green(pause.Mean(new Vector2(140, Height - 397), 4)), "no RESUME button");
         // The shade darkens the game under the panel.
         Assert.True(pause.Mean(new Vector2(60, 300), 6).Y < play.Mean(new Vector2(60, 300), 6).Y * 0.8f);
 

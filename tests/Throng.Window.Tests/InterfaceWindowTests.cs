@@ -42,7 +42,7 @@ public sealed class InterfaceWindowTests : IDisposable
         string path = Path.Combine(_folder, "menu.png");
         using var game = GameProcess.Start("--level", "1", "--seed", "3", "--screenshot", path);
         var window = Ready(game);
-        var menu = Shot(game, path);
+        var menu = Shot(game, path, "menu.png");
         // The green PLAY button near the bottom, the white level line near the top.
         Assert.True(Green(menu.Mean(new Vector2(Width / 2 - 120, 210), 4)), "no green PLAY button\n" + game.Transcript);
         Assert.True(menu.Count(new Vector2(180, Height - 200), new Vector2(360, Height - 140), c => c.X > 0.9f && c.Y > 0.9f && c.Z > 0.9f) > 100);
@@ -63,7 +63,7 @@ public sealed class InterfaceWindowTests : IDisposable
         game.WaitForLine("Camera in the Default view", Limit);
         Xdotool(game, "mousemove", "--window", window, $"{Width / 2}", $"{Height / 2 - 60}");
         WaitFrames(game, path, 3);
-        var play = Shot(game, path);
+        var play = Shot(game, path, "play.png");
         Xdotool(game, "mouseup", "1");
         // The coin counter's gold coin at the top right, the human player's blue chip at the top left.
         Assert.True(play.Count(new Vector2(355, Height - 160), new Vector2(405, Height - 110), Gold) > 200, "no coin counter\n" + game.Transcript);
@@ -102,7 +102,7 @@ public sealed class InterfaceWindowTests : IDisposable
         Xdotool(game, "click", "1");
         game.WaitForLine("Upgrade bought: crowd tier 1", Limit);
         WaitFrames(game, path, 2);
-        Shot(game, path);
+        Shot(game, path, "upgrades.png");
     }
 
     [WindowFact(needsPointer: true)]
@@ -120,7 +120,7 @@ public sealed class InterfaceWindowTests : IDisposable
         game.WaitForLine("Finish: place 1", TimeSpan.FromSeconds(240));
         // The rows come one by one, then the continue button slides in.
         WaitFrames(game, path, 60);
-        var finish = Shot(game, path);
+        var finish = Shot(game, path, "finish.png");
         Assert.True(finish.Count(new Vector2(160, 150), new Vector2(380, 210), c => c.Z > 0.8f && c.X < 0.4f) > 1000, "no blue CONTINUE button\n" + game.Transcript);
         // The crown of the first place at the top.
         Assert.True(finish.Count(new Vector2(220, Height - 160), new Vector2(320, Height - 70), Gold) > 300, "no crown");

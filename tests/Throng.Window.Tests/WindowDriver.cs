@@ -36,11 +36,11 @@ internal static class WindowDriver
         Xdotool(game, limit, "key", "F12");
         game.WaitForLine("Screenshot saved", limit);
         var shot = Screenshot.Load(path);
-        // THRONG_SCREENSHOTS=folder keeps every picture the tests take (the README's come from there).
-        if (Environment.GetEnvironmentVariable("THRONG_SCREENSHOTS") is { Length: > 0 } keep)
+        // THRONG_SCREENSHOTS=folder keeps the named pictures the tests take (the README's come from there).
+        if (name != null && Environment.GetEnvironmentVariable("THRONG_SCREENSHOTS") is { Length: > 0 } keep)
         {
             Directory.CreateDirectory(keep);
-            File.Copy(path, Path.Combine(keep, name ?? Path.GetFileName(path)), overwrite: true);
+            File.Copy(path, Path.Combine(keep, name), overwrite: true);
         }
         return shot;
     }

@@ -23,6 +23,7 @@ public static class InterfaceBuilder
         safe.AddComponent<SafeArea>(s => s._margin = ui.SafeMargin);
         var parent = safe.Transform;
         LeaderboardBuilder.Build(world, parent, ui, data.Control.Leaderboard, leaderboardName);
+        IndicatorsBuilder.Build(world, parent, ui);
         UpgradesBuilder.Build(world, parent, ui);
         // The finish and pause panels have canvases of their own, over everything else (the buy display too).
         var pause = PauseBuilder.Build(world, Overlay(world, "Pause Canvas", PauseSortOrder).Transform, ui);

@@ -328,3 +328,62 @@ public static class FinishBuilder
         return panel;
     }
 }
+
+/// <summary>The bonus clocks under the leaderboard and the off-screen arrows' panel with its arrow maker.</summary>
+public static class IndicatorsBuilder
+{
+    public static void Build(World world, Transform parent, InterfaceData ui)
+    {
+        var c = ui.Colors;
+        var root = Element(world, "Bonuses Panel", parent, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -470f), new Vector2(300f, 130f));
+        BonusTimer Timer(string name, int kind, string icon, float x)
+        {
+            var obj = Element(world, name, root.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(120f));
+            Picture(obj, Sprites.Circle, c.Shade);
+            var clock = Stretched(world, "Clock", obj.Transform);
+            var face = Picture(clock, Sprites.Ring, c.Gold);
+            face.Fill = ImageFill.Radial360;
+            var iconObject = Stretched(world, "Icon", obj.Transform);
+            iconObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-44f);
+            Picture(iconObject, icon, Vector4.One);
+            var bounce = obj.AddComponent<BounceTween>(b => b._startHidden = true);
+            return obj.AddComponent<BonusTimer>(t =>
+            {
+                t._bonusType = kind;
+                t._image = face;
+                t._bounceTween = bounce;
+            });
+        }
+        var speedUp = Timer("Speed-up Timer", BonusTimer.SpeedUp, GameSprites.Lightning, 0f);
+        var rage = Timer("Rage Timer", BonusTimer.Rage, GameSprites.Flame, 140f);
+        var slide = root.AddComponent<UIMoveTween>(m => m._startBias = new Vector3(-400f, 0f, 0f));
+        root.AddComponent<BonusesPanel>(p =>
+        {
+            p._uIMoveTween = slide;
+            p._timers = [speedUp, rage];
+        });
+
+        var panel = Stretched(world, "Arrow Panel", parent);
+        panel.AddComponent<ArrowPanel>();
+        panel.AddComponent<ArrowController>(a => a._arrowPrfab = w => Arrow(w, panel.Transform, c));
+    }
+
+    /// <summary>One arrow: a chip of the crowd's colour with its points, and the pointer that turns round it.</summary>
+    private static ToCrowdArrow Arrow(World world, Transform parent, UiColors c)
+    {
+        var root = Element(world, "Crowd Arrow", parent, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(150f));
+        var turn = Stretched(world, "Turn", root.Transform);
+        var head = Element(world, "Head", turn.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 10f), new Vector2(70f, 50f));
+        Picture(head, Sprites.Triangle, c.Text);
+        var chipObject = Element(world, "Chip", root.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(104f));
+        var chip = Picture(chipObject, Sprites.Circle, Vector4.One);
+        var label = Stretched(world, "Points", chipObject.Transform);
+        var text = Text(label, c, "", 46f);
+        return root.AddComponent<ToCrowdArrow>(a =>
+        {
+            a._rotateTransform = turn.Transform;
+            a._pointsText = text;
+            a._chip = chip;
+        });
+    }
+}

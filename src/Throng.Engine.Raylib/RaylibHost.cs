@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 
 namespace Throng.Engine.Raylib;
@@ -12,6 +14,13 @@ namespace Throng.Engine.Raylib;
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
+    /// <summary>Stick deflections shorter than this count as a stick at rest (pads rarely rest at exactly zero).</summary>
+    /// <summary>The strongest opacity and the length of the pulse a haptic tap shows.</summary>
+    private const float TapPulseOpacity = 0.18f;
+    private const float TapPulseSeconds = 0.15f;
+
+    private const float StickDeadZone = 0.2f;
+
     private readonly WindowOptions _options;
     private readonly SceneRenderer _scene;
     private readonly CanvasRenderer _canvas;
@@ -22,6 +31,8 @@ public sealed class RaylibHost : IDisposable
     private bool _screenshotRequested;
     private bool _screenshotFailed;
     private bool _disposed;
+    private FrameCosts _costs;
+    private long _drawTicks;
 
     public RaylibHost(World world, WindowOptions options)
     {
@@ -70,6 +81,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
+    /// <summary>Where the frames' time went so far: the world's frame, the scene, the interface, the swap.</summary>
+    public FrameCosts Costs => _costs;
+
     /// <summary>True once the window was asked to close.</summary>
     public bool ShouldClose => Rl.WindowShouldClose();
 
@@ -101,6 +115,7 @@ public sealed class RaylibHost : IDisposable
         }
         var stats = LastStats;
         World.Log.Information($"Last frame: {stats.DrawCalls} draw calls, {stats.Instances} instances, {stats.Triangles} triangles");
+        World.Log.Information(_costs.Describe());
         return _screenshotFailed ? 1 : 0;
     }
 
@@ -114,7 +129,11 @@ public sealed class RaylibHost : IDisposable
         BeforeFrame?.Invoke();
         ReadInput();
         float seconds = _options.FixedFrameSeconds ?? Rl.GetFrameTime();
+        long start = Stopwatch.GetTimestamp();
+        _drawTicks = 0;
         World.RunFrame(seconds, _draw);
+        _costs.Add(FrameCosts.Part.World, Stopwatch.GetTimestamp() - start - _drawTicks);
+        _costs.Frames++;
         FramesRun++;
     }
 
@@ -158,9 +177,15 @@ public sealed class RaylibHost : IDisposable
     {
         int width = Rl.GetScreenWidth();
         int height = Rl.GetScreenHeight();
+        long start = Stopwatch.GetTimestamp();
         Rl.BeginDrawing();
         _scene.Draw(World, width, height);
+        long sceneDone = Stopwatch.GetTimestamp();
         _canvas.Draw(World, width, height, _scene.Camera);
+        DrawPulse(width, height);
+        // Flushing the batch here keeps the interface's own drawing out of the swap's share.
+        Rlgl.DrawRenderBatchActive();
+        long canvasDone = Stopwatch.GetTimestamp();
         LastStats = _scene.Stats;
         if (_screenshotRequested)
         {
@@ -169,7 +194,32 @@ public sealed class RaylibHost : IDisposable
             if (!SaveScreenshot(path))
                 _screenshotFailed = true;
         }
+        long presentStart = Stopwatch.GetTimestamp();
         Rl.EndDrawing();
+        long end = Stopwatch.GetTimestamp();
+        _costs.Add(FrameCosts.Part.Scene, sceneDone - start);
+        _costs.Add(FrameCosts.Part.Interface, canvasDone - sceneDone);
+        _costs.Add(FrameCosts.Part.Present, end - presentStart);
+        _drawTicks = end - start;
+    }
+
+    private void DrawPulse(int width, int height)
+    {
+        var pulse = ScreenPulse.Of(World);
+        // A haptic tap shows as a faint, quick pulse; the game starts stronger ones itself.
+        if (World.Platform.Haptics.TakePulse())
+            pulse.Start(new Vector4(1f, 1f, 1f, TapPulseOpacity), TapPulseSeconds);
+        var color = pulse.Current;
+        if (color.W <= 0.004f)
+            return;
+        // A glow along the four edges, fading towards the middle, so the play stays readable under it.
+        int band = Math.Max(8, (int)(Math.Min(width, height) * 0.14f));
+        var edge = SceneRenderer.ToColor(color);
+        var clear = edge with { A = 0 };
+        Rl.DrawRectangleGradientV(0, 0, width, band, edge, clear);
+        Rl.DrawRectangleGradientV(0, height - band, width, band, clear, edge);
+        Rl.DrawRectangleGradientH(0, 0, band, height, edge, clear);
+        Rl.DrawRectangleGradientH(width - band, 0, band, height, clear, edge);
     }
 
     private void SyncScreenSize()
@@ -202,6 +252,16 @@ public sealed class RaylibHost : IDisposable
             input.QueuePointerDown(pointer);
         if (released)
             input.QueuePointerUp(pointer);
+
+        var stick = Vector2.Zero;
+        if (Rl.IsGamepadAvailable(0))
+        {
+            // Screen y grows downwards on the pad as on the screen; the game's y grows upwards.
+            stick = new Vector2(Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            if (stick.Length() < StickDeadZone)
+                stick = Vector2.Zero;
+        }
+        input.SetStick(stick);
 
         for (int key = Rl.GetKeyPressed(); key != 0; key = Rl.GetKeyPressed())
         {

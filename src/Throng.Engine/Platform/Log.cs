@@ -6,10 +6,10 @@ public enum LogLevel
     /// <summary>Per-contact and per-frame chatter, for chasing a bug; off by default.</summary>
     Debug,
 
-    /// <summary>What a player or a bug report needs: start, level results.</summary>
+    /// <summary>Worth showing in the console: start, results.</summary>
     Information,
 
-    /// <summary>Something went wrong but the game goes on.</summary>
+    /// <summary>Something is off but the game goes on.</summary>
     Warning,
 
     /// <summary>Something failed.</summary>
@@ -19,6 +19,7 @@ public enum LogLevel
 /// <summary>One line of the log.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Message)
 {
+    /// <summary>The line as the console shows it: its level in brackets, then the message.</summary>
     public override string ToString() => $"[{Level}] {Message}";
 }
 
@@ -72,16 +73,21 @@ public sealed class LogCapture : IDisposable
         _log.Written += _entries.Add;
     }
 
+    /// <summary>Every line captured, in order.</summary>
     public IReadOnlyList<LogEntry> Entries => _entries;
 
+    /// <summary>The error lines captured.</summary>
     public IEnumerable<LogEntry> Errors => _entries.Where(e => e.Level == LogLevel.Error);
 
+    /// <summary>The warning lines captured.</summary>
     public IEnumerable<LogEntry> Warnings => _entries.Where(e => e.Level == LogLevel.Warning);
 
     /// <summary>True if a line of this level contains <paramref name="text"/>.</summary>
     public bool Contains(LogLevel level, string text) => _entries.Any(e => e.Level == level && e.Message.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>Forgets the lines captured so far; capturing goes on.</summary>
     public void Clear() => _entries.Clear();
 
+    /// <summary>Stops capturing.</summary>
     public void Dispose() => _log.Written -= _entries.Add;
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Throng.Engine.Interface;
-using Throng.Engine.Physics;
 using Throng.Engine.Scenes;
 
 /// <summary>
@@ -27,6 +26,9 @@ public sealed class Autopilot
     /// <summary>Frames the finger stays up after letting go.</summary>
     public const int RestFrames = 30;
 
+    /// <summary>Frames the pilot looks at the menu before it presses PLAY.</summary>
+    public const int MenuFrames = 2;
+
     /// <summary>Frames of the camera's glide between the start button and the first press.</summary>
     public const int GlideFrames = 60;
 
@@ -39,6 +41,7 @@ public sealed class Autopilot
     private int _framesSinceGameView;
     private bool _startPressed;
     private bool _upgradePressed;
+    private int _menuFrames;
     private Vector2 _upgradeAt;
     private bool _held;
     private int _heldFrames;
@@ -89,6 +92,9 @@ public sealed class Autopilot
         if (button == null || !button.ActiveInHierarchy)
             return;
         var at = button.GetComponent<RectTransform>()?.ScreenRect.Center ?? center;
+        // A player looks at the menu for a moment before pressing PLAY.
+        if (_menuFrames++ < MenuFrames)
+            return;
         if (!_startPressed)
         {
             _world.Input.QueuePointerMove(at);
@@ -194,18 +200,22 @@ public sealed class Autopilot
         var self = gamer.Transform.Position;
         int points = gamer.Crowd.PointsCount;
         _rivals.Clear();
-        var registry = GeneralObjects.Instance!;
-        foreach (var player in registry.Players)
+        var players = GeneralObjects.Instance!.Players;
+        for (int i = 0; i < players.Count; i++)
         {
+            var player = players[i];
             if (player.IsGamer || !player.King.IsAlive)
                 continue;
             _rivals.Add(new CrowdSighting(NearestUnit(player, self), player.Crowd.PointsCount, player.Transform.Position));
         }
+        // The map keeps the coins that lie on it; searching the world for them every frame cost more than
+        // the rest of the pilot together, and allocated.
         _coins.Clear();
-        foreach (var collider in _world.FindObjectsOfType<Collider>())
+        var lying = Map.Instance?.CoinsInRegister;
+        if (lying != null)
         {
-            if (collider.Object.Layer == PhysicsLayers.Pickup)
-                _coins.Add(collider.Transform.Position);
+            for (int i = 0; i < lying.Count; i++)
+                _coins.Add(lying[i].Transform.Position);
         }
         fleeing = false;
         foreach (var rival in _rivals)

@@ -267,12 +267,19 @@ public static class CrowdTemplates
 
         King king = bot
             ? kingObject.AddComponent<EnemyKing>()
-            : kingObject.AddComponent<PlayerKing>(k => k._minMagnitude = values.MinMagnitude);
+            : kingObject.AddComponent<PlayerKing>(k =>
+            {
+                k._minMagnitude = values.MinMagnitude;
+                // The king stands and runs on the same drags as the crowd's leader.
+                k._deadZonePixels = data.Player.MinMagnitude;
+            });
         king._animator = animator;
         king._unitSkinController = kingSkin;
         king._flagSkinController = flagSkin;
         king._trigger = zoneCollider;
         king._dropMoneyCount = values.DropMoneyCount;
+        king._deathPulseOpacity = values.DeathPulseOpacity;
+        king._deathPulseSeconds = values.DeathPulseSeconds;
         king._dropMoneyPrice = values.DropMoneyPrice;
         king._unitEffectsController = effects;
         king._mesh = body.Transform;

@@ -23,8 +23,8 @@ public sealed class PanelTests
     private static void Click(ControlArena arena, PushButton button)
     {
         var at = button.GetComponent<RectTransform>()!.ScreenRect.Center;
-        arena.Press(at);
-        arena.Release(at);
+        arena.Pointer.Press(at);
+        arena.Pointer.Release(at);
     }
 
     [Fact]
@@ -247,8 +247,8 @@ public sealed class PanelTests
         bool hiddenFirst = false;
         arena.Level.GameViewShown += () => hiddenFirst = start.IsHidden;
 
-        arena.Press(arena.Center);
-        arena.Release(arena.Center);
+        arena.Pointer.Press(arena.Center);
+        arena.Pointer.Release(arena.Center);
 
         Assert.True(hiddenFirst);
         arena.StepSeconds(1.5f);

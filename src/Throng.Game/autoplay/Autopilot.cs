@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throng.Engine.Interface;
+using Throng.Engine.Navigation;
 using Throng.Engine.Scenes;
 
 /// <summary>
@@ -29,12 +30,34 @@ public sealed class Autopilot
     /// <summary>Frames the pilot looks at the menu before it presses PLAY.</summary>
     public const int MenuFrames = 2;
 
+    /// <summary>How near, in world units, a turn of the path counts as reached.</summary>
+    public const float TurnReached = 0.5f;
+
+    /// <summary>Frames of walking after which a leader that moved less than <see cref="StuckDistance"/> counts as stuck.</summary>
+    public const int StuckFrames = 60;
+
+    /// <summary>World units a walking leader covers at the least in <see cref="StuckFrames"/>.</summary>
+    public const float StuckDistance = 0.5f;
+
+    /// <summary>Frames a stuck leader is led sideways.</summary>
+    public const int SidestepFrames = 30;
+
+    /// <summary>A coin whose path ends farther than this, in world units, from it cannot be reached.</summary>
+    public const float GiveUpDistance = 1f;
+
     /// <summary>Frames of the camera's glide between the start button and the first press.</summary>
     public const int GlideFrames = 60;
 
     private readonly World _world;
     private readonly List<CrowdSighting> _rivals = [];
     private readonly List<Vector3> _coins = [];
+    private readonly List<Vector3> _path = [];
+    private readonly HashSet<Vector3> _unreachable = [];
+    private Vector3 _stuckFrom;
+    private int _stuckFrames;
+    private int _onCoinFrames;
+    private int _sidestepFrames;
+    private float _sidestepSign = 1f;
     private LevelController? _level;
     private bool _gameViewShown;
     private bool _levelStarted;
@@ -157,6 +180,7 @@ public sealed class Autopilot
             _heldFrames = 0;
         }
         _heldFrames++;
+        direction = Unstuck(gamer.Transform.Position, direction);
         _world.Input.QueuePointerMove(center + AutopilotChoice.DragFor(direction, rig.Transform.Rotation, DragPixels));
     }
 
@@ -184,6 +208,30 @@ public sealed class Autopilot
         _world.Input.QueuePointerDown(_upgradeAt);
         _upgradePressed = true;
         return true;
+    }
+
+    /// <summary>
+    /// A leader that has not got anywhere for a while (jammed between its own units and something else) is
+    /// led sideways for a moment, as a player would wiggle the stick.
+    /// </summary>
+    private Vector3 Unstuck(Vector3 self, Vector3 direction)
+    {
+        if (_sidestepFrames > 0)
+        {
+            _sidestepFrames--;
+            return Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(Vector3.UnitY, _sidestepSign * MathF.PI / 2f));
+        }
+        if (++_stuckFrames < StuckFrames)
+            return direction;
+        _stuckFrames = 0;
+        var moved = self - _stuckFrom;
+        moved.Y = 0f;
+        _stuckFrom = self;
+        if (moved.Length() >= StuckDistance)
+            return direction;
+        _sidestepSign = -_sidestepSign;
+        _sidestepFrames = SidestepFrames;
+        return direction;
     }
 
     private void Release(Vector2 center)
@@ -215,7 +263,11 @@ public sealed class Autopilot
         if (lying != null)
         {
             for (int i = 0; i < lying.Count; i++)
-                _coins.Add(lying[i].Transform.Position);
+            {
+                var position = lying[i].Transform.Position;
+                if (!_unreachable.Contains(position))
+                    _coins.Add(position);
+            }
         }
         fleeing = false;
         foreach (var rival in _rivals)
@@ -226,8 +278,54 @@ public sealed class Autopilot
                 fleeing = true;
         }
         bool full = gamer.Crowd.UnitsCount >= gamer.Crowd.Capacity;
-        return AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, fightFirst: full);
+        if (!AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, out var goal, fightFirst: full))
+            return false;
+        // A player walks round what stands in the way instead of pressing into it: head for the first turn
+        // of the walkable path to the goal.
+        if (goal is Vector3 to && !fleeing && NavSurface.Find(_world) is { } surface
+            && surface.CalculatePath(self, to, _path) != NavPathStatus.Invalid && _path.Count >= 2)
+        {
+            // A coin thrown over the wall is out of reach: a player gives up on it.
+            if (_coins.Contains(to) && Flat(_path[^1] - to).Length() > GiveUpDistance)
+                _unreachable.Add(to);
+            // A coin the king already stood on when it fell is not picked up by standing on: leave it be.
+            _onCoinFrames = _coins.Contains(to) && Flat(to - self).Length() < GiveUpDistance ? _onCoinFrames + 1 : 0;
+            if (_onCoinFrames > StuckFrames)
+            {
+                _unreachable.Add(to);
+                _onCoinFrames = 0;
+            }
+            for (int i = 0; i < _path.Count; i++)
+            {
+                var step = _path[i] - self;
+                step.Y = 0f;
+                if (step.LengthSquared() > TurnReached * TurnReached)
+                {
+                    direction = Vector3.Normalize(step);
+                    break;
+                }
+            }
+        }
+        // A king that has run into a rival's units ahead of its own crowd steps round them, as a player does.
+        if (!fleeing && !gamer.Crowd.IsAttacked && gamer.Crowd.UnitsCount > 0)
+        {
+            var ownCentre = Centre(gamer.Crowd);
+            foreach (var rival in _rivals)
+                direction = AutopilotChoice.RoundRival(self, ownCentre, rival.Position, direction);
+        }
+        return true;
     }
+
+    private static Vector3 Centre(Crowd crowd)
+    {
+        var sum = Vector3.Zero;
+        var units = crowd.CrowdUnits;
+        for (int i = 0; i < units.Count; i++)
+            sum += units[i].Transform.Position;
+        return sum / units.Count;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>The participant's unit nearest to <paramref name="from"/>, or its leader when it has none.</summary>
     private static Vector3 NearestUnit(Player player, Vector3 from)
@@ -237,6 +335,9 @@ public sealed class Autopilot
         float best = float.MaxValue;
         for (int i = 0; i < units.Count; i++)
         {
+            // A crowd out of view leaves its hidden units where they stood; the player sees only the shown ones.
+            if (!units[i].Object.ActiveInHierarchy)
+                continue;
             var position = units[i].Transform.Position;
             float distance = Vector3.DistanceSquared(position, from);
             if (distance < best)

@@ -96,6 +96,12 @@ public sealed class GameDataLoaderTests : IDisposable
         { "ui.json", "Finish.ShowRowsDelay = \"soon\"", "Data file 'ui.json': field 'Finish.ShowRowsDelay' has the wrong kind of value." },
         { "ui.json", "Menu.Titles = []", "Data file 'ui.json', field 'Menu.Titles': needs at least one title." },
         { "ui.json", "truncate", "Data file 'ui.json' is not valid JSON at line " },
+        { "levels.json", "Levels[2].Arena = \"Moon\"", "Data file 'levels.json': field 'Levels[2].Arena' names the arena \"Moon\", which maps/arenas does not hold" },
+        { "levels.json", "Levels[0].Environment = \"Jungle\"", "Data file 'levels.json': field 'Levels[0].Environment' names the environment \"Jungle\", which maps/environments.json does not hold" },
+        { "levels.json", "Levels[4].Bots = [\"Even\", \"Sneaky\"]", "Data file 'levels.json': field 'Levels[4].Bots[1]' names the bot profile \"Sneaky\", which bots.json does not hold" },
+        { "levels.json", "Levels[0].Bots = [\"Even\", \"Even\", \"Even\", \"Even\"]", "Data file 'levels.json': field 'Levels[0].Bots' holds 4 bots, but the arena \"Plaza\" has home bases for 3 besides the player's." },
+        { "levels.json", "Levels[1].Bots = []", "Data file 'levels.json': field 'Levels[1].Bots' needs at least 1 entries, has 0." },
+        { "levels.json", "Levels[6] -Arena", "Data file 'levels.json': field 'Levels[6].Arena' is missing." },
     };
 
     [Theory]

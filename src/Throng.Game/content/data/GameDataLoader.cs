@@ -53,11 +53,12 @@ public static class GameDataLoader
         };
 
         var bots = ReadFile(folder, BotsFile, r => r.List("Bots", ReadBotType, minCount: 1));
-        return new GameData
+        var data = new GameData
         {
             Folder = folder,
             Settings = settings,
             Bots = bots,
+            Graphs = BehaviourGraphLoader.Load(folder, bots),
             Maps = MapDataLoader.Load(folder, settings, bots.Count),
             Names = ReadFile(folder, NamesFile, r => new PlayerNames { Names = r.Strings("Names", minCount: 1) }),
             Levels = ReadFile(folder, LevelsFile, ReadLevels),
@@ -66,6 +67,8 @@ public static class GameDataLoader
             Control = ReadFile(folder, ControlSceneData.File, ControlSceneData.Read),
             Interface = InterfaceData.Load(folder),
         };
+        LevelChecks.Check(data.Levels, data.Maps, data.Bots);
+        return data;
     }
 
     /// <summary>Reads one data file whose root is an object.</summary>
@@ -173,11 +176,23 @@ public static class GameDataLoader
         TimerToUpTier = r.MinMax("TimerToUpTier", 0),
         RandomTargetPoints = r.MinMax("RandomTargetPoints"),
         TargetTier = r.Int("TargetTier"),
+        Graph = r.String("Graph"),
+        MoveSpeed = r.Float("MoveSpeed", 0.01f),
+        RunAwayDistance = r.Float("RunAwayDistance", 0f),
+        AttackTime = r.Float("AttackTime", 0f),
+        DifferenceToAttack = r.Float("DifferenceToAttack", 0f),
+        DetectionRadius = r.Float("DetectionRadius", 0.1f),
     };
 
     private static LevelList ReadLevels(DataReader r)
     {
-        var levels = r.List("Levels", l => new LevelEntry { Name = l.String("Name") }, minCount: 1);
+        var levels = r.List("Levels", l => new LevelEntry
+        {
+            Name = l.String("Name"),
+            Arena = l.String("Arena"),
+            Environment = l.String("Environment"),
+            Bots = l.Strings("Bots", minCount: 1),
+        }, minCount: 1);
         var names = new HashSet<string>();
         for (int i = 0; i < levels.Count; i++)
         {

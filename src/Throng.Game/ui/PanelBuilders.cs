@@ -363,7 +363,9 @@ public static class IndicatorsBuilder
             p._timers = [speedUp, rage];
         });
 
+        // Below the board and the counters, so an arrow never hides under them.
         var panel = Stretched(world, "Arrow Panel", parent);
+        panel.GetComponent<RectTransform>()!.OffsetMax = new Vector2(0f, -ui.Counters.ArrowsTop);
         panel.AddComponent<ArrowPanel>();
         panel.AddComponent<ArrowController>(a => a._arrowPrfab = w => Arrow(w, panel.Transform, c));
     }

@@ -83,7 +83,16 @@ public sealed class BonusIndicatorsTests
             Assert.True(camera.WorldToScreenPoint(bot.Transform.Position).X < arena.World.Screen.Width * 0.5f);
         }
         Assert.Equal(panel.Max.X - own.Max.X, arrow.Transform.LocalPosition.X, 1);
-        Assert.Equal(-90f, Normalised(arrow.Angle), 3);
+        if (behind)
+        {
+            // Mirrored through the panel's centre, which lies below the screen's (the panel keeps clear of
+            // the board and counters), the arrow sits a little off its crowd's height: it still points right.
+            Assert.InRange(Normalised(arrow.Angle), -100f, -80f);
+        }
+        else
+        {
+            Assert.Equal(-90f, Normalised(arrow.Angle), 3);
+        }
         Assert.Equal(bot.PointsCount.ToString(System.Globalization.CultureInfo.InvariantCulture), arrow.Text);
     }
 

@@ -68,6 +68,9 @@ public sealed record UiCounters
     public required float PointsHeight { get; init; }
     public required float PointsSize { get; init; }
     public required float PointsBuyHeight { get; init; }
+
+    /// <summary>How far below the screen's top (reference units) the arrows towards crowds off screen stay.</summary>
+    public required float ArrowsTop { get; init; }
 }
 
 /// <summary>The pause button and the pause panel.</summary>

@@ -45,9 +45,10 @@ public sealed class CoinsAdded : Component
             if (!free.Object.ActiveSelf)
                 return free;
         }
-        var root = UiParts.Element(world, "Added", parent, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(300f, fontSize * 1.2f));
+        // Beside the counter, to its left, so the rising "+N" never covers a number.
+        var root = UiParts.Element(world, "Added", parent, new Vector2(0.5f), new Vector2(1f, 0.5f), new Vector2(-fontSize, 0f), new Vector2(300f, fontSize * 1.2f));
         var textObject = UiParts.Stretched(world, "Text", root.Transform);
-        var label = UiParts.Text(textObject, colors, "", fontSize);
+        var label = UiParts.Text(textObject, colors, "", fontSize, Throng.Engine.Interface.TextAlignment.Right);
         label.Color = colors.Increase;
         var added = root.AddComponent<CoinsAdded>(c =>
         {

@@ -6,7 +6,8 @@ namespace Throng.Window.Tests;
 /// <summary>
 /// The interface in the real window with real xdotool input: a quick click on PLAY, the counters and the
 /// board in play, buying a tier on the upgrades panel, the pause panel, and the finish panel. Each test reads
-/// a few pixels of its screenshots where the layout puts a panel.
+/// a few pixels of its screenshots where the layout puts a panel. They play level 2: level 1 is the tutorial,
+/// whose script keeps the bots and the board back.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class InterfaceWindowTests : IDisposable
@@ -40,7 +41,7 @@ public sealed class InterfaceWindowTests : IDisposable
     public void A_quick_click_on_play_starts_the_game_and_the_menu_shows_the_level()
     {
         string path = Path.Combine(_folder, "menu.png");
-        using var game = GameProcess.Start("--level", "1", "--seed", "3", "--screenshot", path);
+        using var game = GameProcess.Start("--level", "2", "--seed", "3", "--screenshot", path);
         var window = Ready(game);
         var menu = Shot(game, path, "menu.png");
         // The green PLAY button near the bottom, the white level line near the top.
@@ -57,7 +58,7 @@ public sealed class InterfaceWindowTests : IDisposable
     public void In_play_the_counters_and_the_board_slide_in_and_escape_opens_the_pause_panel()
     {
         string path = Path.Combine(_folder, "play.png");
-        using var game = GameProcess.Start("--level", "1", "--seed", "3", "--screenshot", path);
+        using var game = GameProcess.Start("--level", "2", "--seed", "3", "--screenshot", path);
         var window = Ready(game);
         StartLevel(game, window);
         game.WaitForLine("Camera in the Default view", Limit);
@@ -88,7 +89,7 @@ public sealed class InterfaceWindowTests : IDisposable
     {
         string data = CopyData(d => d["Player"]!["StartCoinsCount"] = 500);
         string path = Path.Combine(_folder, "upgrades.png");
-        using var game = GameProcess.Start("--level", "1", "--seed", "3", "--data", data, "--screenshot", path);
+        using var game = GameProcess.Start("--level", "2", "--seed", "3", "--data", data, "--screenshot", path);
         var window = Ready(game);
         StartLevel(game, window);
         Xdotool(game, "mouseup", "1");
@@ -115,7 +116,7 @@ public sealed class InterfaceWindowTests : IDisposable
             d["BotCrowd"]!["FixedCrowdCapacity"] = 1;
         });
         string path = Path.Combine(_folder, "finish.png");
-        using var game = GameProcess.Start("--level", "1", "--seed", "3", "--data", data, "--autoplay", "--screenshot", path);
+        using var game = GameProcess.Start("--level", "2", "--seed", "3", "--data", data, "--autoplay", "--screenshot", path);
         game.WaitForLine("Window ready", Limit);
         game.WaitForLine("Finish: place 1", TimeSpan.FromSeconds(240));
         // The rows come one by one, then the continue button slides in.

@@ -252,7 +252,8 @@ public sealed class Autopilot
         for (int i = 0; i < players.Count; i++)
         {
             var player = players[i];
-            if (player.IsGamer || !player.King.IsAlive)
+            // A crowd out of the game, or not yet in it (the tutorial hides the bots), is nothing to see.
+            if (player.IsGamer || !player.King.IsAlive || !player.Crowd.Object.ActiveInHierarchy)
                 continue;
             _rivals.Add(new CrowdSighting(NearestUnit(player, self), player.Crowd.PointsCount, player.Transform.Position));
         }

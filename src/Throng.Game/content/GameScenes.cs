@@ -29,6 +29,8 @@ public static class GameScenes
             {
                 LevelScene.Build(world, data, levelNumber);
                 PlayableLevel.Build(world, data, levelNumber);
+                if (levelNumber == data.Interface.Tutorial.Level)
+                    TutorialBuilder.Build(world, world.FindObject(PlayableLevel.InterfaceName)!.Transform, data.Interface);
             }));
         }
         return scenes;

@@ -260,8 +260,17 @@ public sealed class ArrowController : Component
     /// <summary>The arrows made so far, one per bot crowd.</summary>
     public IReadOnlyList<ToCrowdArrow> Arrows => _arrows;
 
+    private TutorialController? _tutorial;
+
     protected override void Start()
     {
+        // In the tutorial the bots stay hidden, and arrowless, until it releases them.
+        _tutorial = TutorialController.Instance;
+        if (_tutorial != null)
+        {
+            _tutorial.ActivateEnemies += OnGameViewShown;
+            return;
+        }
         _levelController = LevelController.Instance;
         if (_levelController != null)
             _levelController.GameViewShown += OnGameViewShown;
@@ -269,6 +278,8 @@ public sealed class ArrowController : Component
 
     protected override void OnDestroy()
     {
+        if (_tutorial != null)
+            _tutorial.ActivateEnemies -= OnGameViewShown;
         if (_levelController != null)
             _levelController.GameViewShown -= OnGameViewShown;
     }

@@ -389,3 +389,65 @@ public static class IndicatorsBuilder
         });
     }
 }
+
+/// <summary>The tutorial level's script, its caption, the pointers at the two upgrade buttons and the fingers on them.</summary>
+public static class TutorialBuilder
+{
+    public static TutorialController Build(World world, Transform parent, InterfaceData ui)
+    {
+        var t = ui.Tutorial;
+        var c = ui.Colors;
+        var root = Stretched(world, "Tutorial", parent);
+        var caption = Element(world, "Caption", root.Transform, new Vector2(0.5f, 0.68f), new Vector2(0.5f), Vector2.Zero, new Vector2(1000f, 120f));
+        Picture(caption, Sprites.Pill, c.Caption);
+        var captionText = Stretched(world, "Text", caption.Transform);
+        var text = Text(captionText, c, "", 58f);
+        caption.AddComponent<MoveTutorialLabelTween>(m =>
+        {
+            m._xBias = t.CaptionBias;
+            m._text = text;
+            m._duration = t.CaptionDuration;
+        });
+        var panel = ui.Upgrades.Panel;
+        float buttonY = panel.Position.Y + panel.Size.Y * 0.5f;
+        float buttonX = panel.Size.X * 0.25f;
+        LocalBiasTween Pointer(string name, float x)
+        {
+            var obj = Element(world, name, root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(x, buttonY + panel.Size.Y * 0.5f + 90f), new Vector2(110f, 130f));
+            obj.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
+            Picture(obj, Sprites.Arrow, c.Gold);
+            return obj.AddComponent<LocalBiasTween>(m =>
+            {
+                m._startBias = new Vector3(0f, 400f, 0f);
+                m._deactivateOnHide = true;
+                m.duration = 0.4f;
+            });
+        }
+        SceneObject Finger(string name, float x)
+        {
+            var obj = Element(world, name, root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(x + 60f, buttonY - 40f), new Vector2(130f));
+            Picture(obj, GameSprites.Hand, Vector4.One);
+            var far = Element(world, name + " Press", root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(x + 40f, buttonY - 10f), Vector2.Zero);
+            obj.AddComponent<PingPongMoveTween>(p =>
+            {
+                p._targetPoint = far.Transform;
+                p._duration = 0.8f;
+            });
+            obj.SetActive(false);
+            return obj;
+        }
+        var tierTween = Pointer("Tier Pointer", buttonX);
+        var crowdTween = Pointer("Crowd Pointer", -buttonX);
+        var tierFinger = Finger("Tier Finger", buttonX);
+        var crowdFinger = Finger("Crowd Finger", -buttonX);
+        return root.AddComponent<TutorialController>(tc =>
+        {
+            tc._startCoinsCount = t.StartCoins;
+            tc._tierTween = tierTween;
+            tc._crowdTween = crowdTween;
+            tc._tierFinger = tierFinger;
+            tc._crowdFinger = crowdFinger;
+            tc._texts = t;
+        });
+    }
+}

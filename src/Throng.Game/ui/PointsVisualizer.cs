@@ -43,8 +43,9 @@ public sealed class PointsVisualizer : Component
 
     protected override void LateUpdate()
     {
-        // Over the crowd's middle, upright, whatever the leader turns.
+        // Over the crowd's middle, upright, whatever the leader turns; gone while the crowd is (a hidden bot).
         Transform.Position = _crowd.Transform.Position + new Vector3(0f, _height, 0f);
+        _amount.Enabled = _crowd.Object.ActiveInHierarchy;
     }
 
     protected override void OnDestroy()

@@ -118,6 +118,8 @@ public sealed record UiFinish
 /// <summary>The tutorial level's script: start coins, captions and how long each stays.</summary>
 public sealed record UiTutorial
 {
+    /// <summary>The level that is the tutorial (0: none).</summary>
+    public required int Level { get; init; }
     public required int StartCoins { get; init; }
     public required string CollectCoins { get; init; }
     public required float CollectCoinsDuration { get; init; }

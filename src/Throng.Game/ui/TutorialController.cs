@@ -102,6 +102,7 @@ public sealed class TutorialController : Component
         _coinsStep = true;
         _player!.CoinsCountChanged -= OnCoinsChanged;
         SetBuying(true);
+        Log.Information("Tutorial: the upgrades");
         InputPanel.Instance?.SetStop(true);
         MoveTutorialLabelTween.Instance?.Set(_texts.StopMove, _texts.StopMoveDuration);
         CallLater(() =>
@@ -130,8 +131,14 @@ public sealed class TutorialController : Component
             return;
         _capacityStep = true;
         _player!.Crowd.CapacityUpgraded -= OnCapacityUpgraded;
+        // The fight begins: the upgrades step's pending pointer and caption would only confuse now.
+        CancelCalls();
+        _tierFinger.SetActive(false);
+        if (_tierTween.IsShown)
+            _tierTween.Hide();
         _crowdFinger.SetActive(false);
-        _crowdTween.Hide();
+        if (_crowdTween.IsShown)
+            _crowdTween.Hide();
         InputPanel.Instance?.SetStop(false);
         MoveTutorialLabelTween.Instance?.Hide();
         CallLater(() => MoveTutorialLabelTween.Instance?.Set(_texts.Fight, _texts.FightDuration), 1f);

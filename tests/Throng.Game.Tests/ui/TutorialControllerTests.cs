@@ -67,7 +67,7 @@ public sealed class TutorialControllerTests
         bool released = false;
         tutorial.ActivateEnemies += () => released = true;
         SetCoins(200);
-        game.Host.StepSeconds(3f);
+        game.Host.StepSeconds(0.5f);
         var crowd = Gamer.Crowd;
         int units = crowd.UnitsCount;
 
@@ -79,6 +79,10 @@ public sealed class TutorialControllerTests
         Assert.Equal(Math.Min(units + TutorialController.FightUnits, crowd.Capacity), crowd.UnitsCount);
         Assert.False(InputPanel.Instance!.IsStopped);
         Assert.True(Leaderboard.Instace!.IsShown);
+        game.Host.StepSeconds(2.5f);
+        // The upgrades step's pending caption and pointer never come: the fight's caption shows.
+        Assert.Equal(SharedData.Value.Interface.Tutorial.Fight, MoveTutorialLabelTween.Instance!.Text);
+        Assert.False(game.Host.FindObject("Tier Pointer").ActiveSelf);
         game.Host.Step(2);
         Assert.Equal(tutorial.Enemies.Count, game.Host.FindObject("Arrow Panel").GetComponent<ArrowController>()!.Arrows.Count);
 

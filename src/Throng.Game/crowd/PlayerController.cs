@@ -225,6 +225,7 @@ public sealed class PlayerController : Unit
         {
             BuyProgressVisualizer.Instance?.Show();
             UpgradesPanel.Instance?.Show();
+            PointsOverCrowds.Instance?.OfGamer?.ToBuy();
         }
     }
 
@@ -234,6 +235,7 @@ public sealed class PlayerController : Unit
         _isBuying = false;
         BuyProgressVisualizer.Instance?.Hide();
         UpgradesPanel.Instance?.Hide();
+        PointsOverCrowds.Instance?.OfGamer?.ToDefault();
     }
 
     private void DropInputs()

@@ -126,6 +126,11 @@ public sealed class PointsOverCrowds : Component
     private LevelController? _levelController;
     private readonly List<PointsVisualizer> _labels = [];
 
+    /// <summary>The scene's points labels.</summary>
+    public static PointsOverCrowds? Instance => InstanceTable.OfCurrent<PointsOverCrowds>();
+
+    protected override void Awake() => World.Instances.Set(this);
+
     /// <summary>The labels made so far, one per crowd.</summary>
     public IReadOnlyList<PointsVisualizer> Labels => _labels;
 
@@ -140,6 +145,7 @@ public sealed class PointsOverCrowds : Component
     {
         if (_levelController != null)
             _levelController.GameViewShown -= OnGameViewShown;
+        World.Instances.Release(this);
     }
 
     private void OnGameViewShown()
@@ -213,6 +219,14 @@ public static class PauseBuilder
         {
             world.Log.Information("Quit");
             world.Quit();
+        });
+        VibrateButton vibrate = null!;
+        var vibrateButton = Button("Vibrate Button", p.VibrationOn, c.Shade with { W = 1f }, -440f, () => vibrate.SetVibration());
+        vibrate = vibrateButton.Object.AddComponent<VibrateButton>(v =>
+        {
+            v._label = vibrateButton.Label!;
+            v._onText = p.VibrationOn;
+            v._offText = p.VibrationOff;
         });
         root.AddComponent<Animator>(a =>
         {

@@ -152,3 +152,37 @@ public sealed class PauseKey : Component
             _panel.OnKey();
     }
 }
+
+/// <summary>
+/// The vibration switch on the pause panel: a click flips the game's vibration and saves it at once; the
+/// label says which way it stands.
+/// </summary>
+public sealed class VibrateButton : Component
+{
+    internal Throng.Engine.Interface.Label _label = null!;
+    internal string _onText = "VIBRATION: ON";
+    internal string _offText = "VIBRATION: OFF";
+
+    /// <summary>The label as shown.</summary>
+    public string Text => _label.Text;
+
+    protected override void Start() => UpdateState();
+
+    public void SetVibration()
+    {
+        var settings = InstanceTable.OfCurrent<GameSettingsScriptable>();
+        if (settings != null)
+        {
+            settings.Vibrate = !settings.Vibrate;
+            ProgressObserver.Save();
+            Log.Information(settings.Vibrate ? "Vibration on" : "Vibration off");
+        }
+        UpdateState();
+    }
+
+    public void UpdateState()
+    {
+        var settings = InstanceTable.OfCurrent<GameSettingsScriptable>();
+        _label.Text = settings == null || settings.Vibrate ? _onText : _offText;
+    }
+}

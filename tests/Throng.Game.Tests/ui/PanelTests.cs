@@ -189,6 +189,51 @@ public sealed class PanelTests
     }
 
     [Fact]
+    public void Toggling_vibration_twice_restores_it_and_each_toggle_is_saved_at_once()
+    {
+        var (arena, _, _) = Started();
+        using var _ = arena;
+        arena.World.Input.QueueKeyPress("Escape");
+        arena.Step();
+        arena.StepSeconds(0.5f);
+        var button = arena.Game.Host.FindObject("Vibrate Button");
+        var vibrate = button.GetComponent<VibrateButton>()!;
+        bool before = GameSettings.Settings.Vibrate;
+        Assert.Equal(before ? arena.Data.Interface.Pause.VibrationOn : arena.Data.Interface.Pause.VibrationOff, vibrate.Text);
+
+        Click(arena, button.GetComponent<PushButton>()!);
+        Assert.Equal(!before, GameSettings.Settings.Vibrate);
+        Assert.Contains($"\"Vibrate\":{(!before).ToString().ToLowerInvariant()}", arena.Game.ReadProgress());
+        Assert.Equal(!before ? arena.Data.Interface.Pause.VibrationOn : arena.Data.Interface.Pause.VibrationOff, vibrate.Text);
+
+        Click(arena, button.GetComponent<PushButton>()!);
+        Assert.Equal(before, GameSettings.Settings.Vibrate);
+        Assert.Contains($"\"Vibrate\":{before.ToString().ToLowerInvariant()}", arena.Game.ReadProgress());
+    }
+
+    [Fact]
+    public void The_points_over_the_human_crowd_rise_while_it_buys_and_come_back_after()
+    {
+        var (arena, human, _) = Started();
+        using var _ = arena;
+        var label = PointsOverCrowds.Instance!.OfGamer!;
+        arena.StepSeconds(0.5f);
+        // Let go after the level's first press, the crowd already buys: its label stands high.
+        Assert.Equal(arena.Data.Interface.Counters.PointsBuyHeight, label.Transform.Position.Y - human.Transform.Position.Y, 2);
+        label.ToDefault();
+        arena.StepSeconds(0.5f);
+        float rest = label.Transform.Position.Y - human.Transform.Position.Y;
+        Assert.Equal(arena.Data.Interface.Counters.PointsHeight, rest, 2);
+        label.ToBuy();
+        arena.StepSeconds(0.5f);
+        Assert.Equal(arena.Data.Interface.Counters.PointsBuyHeight, label.Transform.Position.Y - human.Transform.Position.Y, 2);
+        label.ToDefault();
+        arena.StepSeconds(0.5f);
+        Assert.Equal(rest, label.Transform.Position.Y - human.Transform.Position.Y, 2);
+        Assert.Equal(human.PointsCount.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+    }
+
+    [Fact]
     public void The_pause_button_opens_the_same_panel_and_esc_closes_it()
     {
         var (arena, _, _) = Started();

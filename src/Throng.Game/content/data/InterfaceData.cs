@@ -83,6 +83,8 @@ public sealed record UiPause
     public required string Resume { get; init; }
     public required string Restart { get; init; }
     public required string Quit { get; init; }
+    public required string VibrationOn { get; init; }
+    public required string VibrationOff { get; init; }
 
     /// <summary>The key that opens and closes the pause panel.</summary>
     public required string Key { get; init; }

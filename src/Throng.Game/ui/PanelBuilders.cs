@@ -221,7 +221,7 @@ public static class PauseBuilder
             world.Quit();
         });
         VibrateButton vibrate = null!;
-        var vibrateButton = Button("Vibrate Button", p.VibrationOn, c.Shade with { W = 1f }, -440f, () => vibrate.SetVibration());
+        var vibrateButton = Button("Vibrate Button", p.VibrationOn, c.Switch, -440f, () => vibrate.SetVibration());
         vibrate = vibrateButton.Object.AddComponent<VibrateButton>(v =>
         {
             v._label = vibrateButton.Label!;

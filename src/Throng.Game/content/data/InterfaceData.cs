@@ -31,6 +31,9 @@ public sealed record UiColors
     public required Vector4 Gold { get; init; }
     public required Vector4 Death { get; init; }
     public required Vector4 Caption { get; init; }
+
+    /// <summary>A switch's button (the vibration).</summary>
+    public required Vector4 Switch { get; init; }
 }
 
 /// <summary>The main menu: the start button, the level's number and title, and a hint.</summary>

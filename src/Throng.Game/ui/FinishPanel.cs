@@ -61,7 +61,45 @@ public sealed class FinishPanel : InterfaceElement
         TimeController.Instance?.SetFixedTimeStep(0.005f);
         Show(_showLeaderboadDelay);
         CameraContolller.Instance?.SetState(CameraState.Finish);
-        GeneralObjects.Instance?.Gamer?.GetComponent<PlayerController>()?.Stop();
+        var gamer = GeneralObjects.Instance?.Gamer;
+        gamer?.GetComponent<PlayerController>()?.Stop();
+        // The winners turn to face out of their base, as they came in, and dance.
+        if (gamer?.PlayerBase != null)
+            gamer.Crowd.Transform.RotateTo(gamer.PlayerBase.Transform.Rotation, 1f);
+        CallLater(AnimatePlayer, 0.2f);
+    }
+
+    /// <summary>The human crowd dances: units cheer at slightly different paces, the king picks one of two dances.</summary>
+    public void AnimatePlayer()
+    {
+        var gamer = GeneralObjects.Instance?.Gamer;
+        if (gamer == null)
+            return;
+        foreach (var unit in gamer.Crowd.CrowdUnits)
+        {
+            var animator = unit.Object.GetComponentInChildren<Throng.Engine.Animation.Animator>();
+            if (animator != null)
+            {
+                animator.SetBool("Finish", true);
+                animator.SetBool("Dance", true);
+                animator.SetInteger("DanceNum", 3);
+                animator.Speed = Random.Range(0.9f, 1.1f);
+            }
+            var mover = unit.GetComponent<Throng.Engine.Physics.CharacterMover>();
+            if (mover != null)
+                mover.Radius = 0.1f;
+        }
+        var kingAnimator = gamer.King.Object.GetComponentInChildren<Throng.Engine.Animation.Animator>();
+        if (kingAnimator != null)
+        {
+            kingAnimator.SetInteger("DanceNum", Random.RangeInclusive(0, 1));
+            kingAnimator.SetTrigger("Dance");
+        }
+        foreach (var unit in World.FindObjectsOfType<CrowdUnit>())
+        {
+            if (unit.Movment != null)
+                unit.Movment.MoveMode = MoveMode.Increase;
+        }
     }
 
     protected override void OnLevelFeild()

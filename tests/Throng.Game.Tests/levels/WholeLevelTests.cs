@@ -52,6 +52,10 @@ public sealed class WholeLevelTests
         Assert.Equal(["You", bots[1].Name, bots[0].Name], rows.Select(r => r.Text));
         Assert.Equal([false, true, true], rows.Select(r => r.ShowsDeath));
         Assert.Equal(level.Data.Interface.Finish.Win, finish.Title);
+        // The winners dance: units cheer, the king picks one of his two dances.
+        Assert.All(level.Gamer.Crowd.CrowdUnits, u => Assert.True(u.Object.GetComponentInChildren<Throng.Engine.Animation.Animator>()!.IsInState("Cheer")));
+        var king = level.Gamer.King.Object.GetComponentInChildren<Throng.Engine.Animation.Animator>()!;
+        Assert.True(king.IsInState("Dance Spin") || king.IsInState("Dance Sway"));
 
         ClickContinue(level);
         Assert.True(level.Game.Host.StepUntil(() => level.Game.World.Scenes.ActiveScene.Name == "Level 2", 300));

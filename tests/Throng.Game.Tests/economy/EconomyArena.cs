@@ -74,6 +74,7 @@ internal static class EconomyArena
         {
             Folder = data.Folder, Settings = settings, Bots = data.Bots, Names = data.Names, Levels = data.Levels,
             Runtime = data.Runtime, Maps = data.Maps, Crowd = data.Crowd, Control = data.Control,
+            Interface = data.Interface,
         };
     }
 

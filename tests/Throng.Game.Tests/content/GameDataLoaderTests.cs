@@ -89,6 +89,13 @@ public sealed class GameDataLoaderTests : IDisposable
         { "runtime.json", "Time.TimeBindings.Values drop last", "Data file 'runtime.json': field 'Time.TimeBindings.Values' must have as many entries as Keys (4), not 3." },
         { "names.json", "Names = []", "Data file 'names.json': field 'Names' needs at least 1 entries, has 0." },
         { "runtime.json", "Pools -Drop", "Data file 'runtime.json': field 'Pools.Drop' is missing." },
+        { "ui.json", "Menu -Play", "Data file 'ui.json': field 'Menu.Play' is missing." },
+        { "ui.json", "Pause.Resum = \"GO\"", "Data file 'ui.json': field 'Pause.Resum' is not a known field." },
+        { "ui.json", "Colors.Play = \"green\"", "Data file 'ui.json': field 'Colors.Play' must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"." },
+        { "ui.json", "Menu.Button.Size = [1]", "Data file 'ui.json': field 'Menu.Button.Size' must be two numbers [x, y]." },
+        { "ui.json", "Finish.ShowRowsDelay = \"soon\"", "Data file 'ui.json': field 'Finish.ShowRowsDelay' has the wrong kind of value." },
+        { "ui.json", "Menu.Titles = []", "Data file 'ui.json', field 'Menu.Titles': needs at least one title." },
+        { "ui.json", "truncate", "Data file 'ui.json' is not valid JSON at line " },
         { "levels.json", "Levels[2].Arena = \"Moon\"", "Data file 'levels.json': field 'Levels[2].Arena' names the arena \"Moon\", which maps/arenas does not hold" },
         { "levels.json", "Levels[0].Environment = \"Jungle\"", "Data file 'levels.json': field 'Levels[0].Environment' names the environment \"Jungle\", which maps/environments.json does not hold" },
         { "levels.json", "Levels[4].Bots = [\"Even\", \"Sneaky\"]", "Data file 'levels.json': field 'Levels[4].Bots[1]' names the bot profile \"Sneaky\", which bots.json does not hold" },
@@ -131,6 +138,7 @@ public sealed class GameDataLoaderTests : IDisposable
         { "units.json", "text \"Health\": 24, => \"Health\": 24, \"Health\": 2400,", "Data file 'units.json': field 'Tiers[2].Health' is written twice." },
         { "maps/arenas/plaza.json", "text \"Wall\": { => \"Wall\": { \"Height\": 9, ", "Data file 'maps/arenas/plaza.json': field 'Wall.Height' is written twice." },
         { "runtime.json", "text \"Pools\": { => \"Pools\": { \"Unit\": 1, ", "Data file 'runtime.json': field 'Pools.Unit' is written twice." },
+        { "ui.json", "text \"Text\": \"#FFFFFF\", => \"Text\": \"#FFFFFF\", \"Text\": \"#000000\",", "Data file 'ui.json': field 'Colors.Text' is written twice." },
     };
 
     [Fact]

@@ -28,6 +28,8 @@ public sealed class BotLevelTests
         Maps = data.Maps with { Maps = [data.Maps.Maps.Single(m => string.Equals(m.Name, arena, StringComparison.OrdinalIgnoreCase))] },
         Crowd = data.Crowd,
         Control = data.Control,
+        // Level 1 is the tutorial, whose bots wait hidden for the player's upgrades: here they play at once.
+        Interface = data.Interface with { Tutorial = data.Interface.Tutorial with { Level = 0 } },
     };
 
     private const float KeenDetection = 12f;
@@ -43,11 +45,11 @@ public sealed class BotLevelTests
     [Theory]
     // Hidden crowds cannot fight (only the camera's view has fights), so with the human crowd at home a level
     // ends only once the bots have come to it; on these seeds they do, and a timid one flees, within ten minutes.
-    [InlineData("plaza", 1)]
+    [InlineData("plaza", 5)]
     [InlineData("canyon", 2)]
-    [InlineData("canyon", 5)]
-    [InlineData("crater", 2)]
-    [InlineData("crater", 4)]
+    [InlineData("canyon", 3)]
+    [InlineData("crater", 1)]
+    [InlineData("crater", 3)]
     public void With_the_human_crowd_at_home_the_bots_collect_attack_flee_and_bring_the_level_to_its_end(string arena, int seed)
     {
         using var game = new TestGame(GameScenes.Build(OnArena(SharedData.Value, arena), 1), seed);

@@ -14,9 +14,11 @@ public sealed partial class DataReader
         return name;
     }
 
-    /// <summary>The name of a sprite the game draws: one of the engine's registry, so icons the game adds
-    /// to it must be registered before the data files are read.</summary>
-    public string Sprite(string field) => Name(field, Sprites.All, "sprite");
+    /// <summary>The name of a sprite the game draws: one of the engine's shapes or of the game's own icons
+    /// (which join the engine's registry when the scenes are built, after the data is read).</summary>
+    public string Sprite(string field) => Name(field, SpriteNames, "sprite");
+
+    private static IReadOnlyCollection<string> SpriteNames => [.. Sprites.All.Union(GameSprites.All, StringComparer.Ordinal)];
 
     /// <summary>
     /// Refuses a file in which an object writes the same key twice: the JSON reader would keep one of them

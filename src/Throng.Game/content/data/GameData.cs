@@ -30,4 +30,7 @@ public sealed record GameData
 
     /// <summary>The scene values of input, camera, crowd border, leaderboard and arena.</summary>
     public required ControlSceneData Control { get; init; }
+
+    /// <summary>The interface's layout, texts and colours.</summary>
+    public required InterfaceData Interface { get; init; }
 }

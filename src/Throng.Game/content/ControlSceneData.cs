@@ -70,6 +70,7 @@ public sealed class ControlSceneData
                 FadeSpeed = o.Float("FadeSpeed", 0.01f),
                 CrowdReach = o.Float("CrowdReach", 0f),
                 SightHeight = o.Float("SightHeight", 0f),
+                NearCamera = o.Float("NearCamera", 0f),
             }),
         }),
         Border = r.Object("Border", b => new BorderValues
@@ -202,6 +203,7 @@ public sealed class OccluderValues
     public required float FadeSpeed { get; init; }
     public required float CrowdReach { get; init; }
     public required float SightHeight { get; init; }
+    public required float NearCamera { get; init; }
 }
 
 /// <summary>The crowd border of every crowd.</summary>

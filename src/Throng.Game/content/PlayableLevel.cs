@@ -80,6 +80,7 @@ public static class PlayableLevel
             f._fadeSpeed = values.Occluders.FadeSpeed;
             f._crowdReach = values.Occluders.CrowdReach;
             f._sightHeight = values.Occluders.SightHeight;
+            f._nearCamera = values.Occluders.NearCamera;
         });
         rig.AddComponent<UnitCameraController>(u =>
         {

@@ -98,6 +98,7 @@ internal sealed class CrowdArena : IDisposable
         Maps = data.Maps,
         Crowd = crowd,
         Control = data.Control,
+        Bonuses = data.Bonuses,
     };
 
     public void Dispose() => Game.Dispose();

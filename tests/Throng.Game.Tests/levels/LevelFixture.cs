@@ -192,6 +192,7 @@ internal sealed class LevelFixture : IDisposable
             Maps = data.Maps,
             Crowd = values,
             Control = data.Control,
+            Bonuses = data.Bonuses,
         };
     }
 

@@ -27,4 +27,7 @@ public sealed class GameData
 
     /// <summary>The scene values of input, camera, crowd border, leaderboard and arena.</summary>
     public required ControlSceneData Control { get; init; }
+
+    /// <summary>The scene values of the bonus pickups and their tips.</summary>
+    public required BonusSceneData Bonuses { get; init; }
 }

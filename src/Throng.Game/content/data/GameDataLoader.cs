@@ -64,6 +64,7 @@ public static class GameDataLoader
             Runtime = ReadFile(folder, RuntimeFile, ReadRuntime),
             Crowd = ReadFile(folder, CrowdSceneData.File, CrowdSceneData.Read),
             Control = ReadFile(folder, ControlSceneData.File, ControlSceneData.Read),
+            Bonuses = BonusSceneData.Load(folder, settings.AdditionalUnitsSettings),
         };
     }
 

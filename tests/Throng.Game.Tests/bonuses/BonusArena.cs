@@ -11,8 +11,8 @@ namespace Throng.Game.Tests.Bonuses;
 /// </summary>
 internal sealed class BonusArena : IDisposable
 {
-    /// <summary>Height of the camera over the ground: it sees about 30 units either way.</summary>
-    public const float CameraHeight = 50f;
+    /// <summary>Height of the camera over the ground: it sees over 25 units either way.</summary>
+    public const float CameraHeight = 80f;
 
     private static readonly Lazy<GameData> Shared = new(TestGame.LoadData);
 

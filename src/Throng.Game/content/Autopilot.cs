@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throng.Engine.Interface;
+using Throng.Engine.Navigation;
 using Throng.Engine.Physics;
 using Throng.Engine.Scenes;
 
@@ -30,6 +31,12 @@ public sealed class Autopilot
     /// <summary>Frames of the camera's glide between the start button and the first press.</summary>
     public const int GlideFrames = 60;
 
+    /// <summary>How close a bonus must stand, in a straight clear line, for the pilot to fetch it before anything but running away.</summary>
+    public const float BonusReach = 12f;
+
+    /// <summary>Frames the pilot chases one bonus before it gives up on it where it stands.</summary>
+    public const int BonusChaseFrames = 300;
+
     private readonly World _world;
     private readonly List<CrowdSighting> _rivals = [];
     private readonly List<Vector3> _coins = [];
@@ -41,6 +48,9 @@ public sealed class Autopilot
     private bool _held;
     private int _heldFrames;
     private int _restFrames;
+    private Bonuse? _chased;
+    private Vector3 _chasedAt;
+    private int _chasedFrames;
 
     public Autopilot(World world)
     {
@@ -185,8 +195,50 @@ public sealed class Autopilot
             if (rival.Points > points && away.Length() < DangerRadius)
                 fleeing = true;
         }
+        if (!fleeing && TryNearBonus(self, out direction))
+            return true;
         bool full = gamer.Crowd.UnitsCount >= gamer.Crowd.Capacity;
         return AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, fightFirst: full);
+    }
+
+    /// <summary>
+    /// The way to the nearest bonus standing within <see cref="BonusReach"/> with nothing in between, if any;
+    /// one chased for too long where it stands is left alone.
+    /// </summary>
+    private bool TryNearBonus(Vector3 self, out Vector3 direction)
+    {
+        direction = Vector3.Zero;
+        var bonuses = BonusController.Instance?.Bonuses;
+        if (bonuses == null)
+            return false;
+        var ground = NavSurface.Find(_world);
+        Bonuse? nearest = null;
+        float best = BonusReach * BonusReach;
+        for (int i = 0; i < bonuses.Count; i++)
+        {
+            var bonus = bonuses[i];
+            if (!bonus.IsShown || (bonus == _chased && bonus.Position == _chasedAt && _chasedFrames > BonusChaseFrames))
+                continue;
+            var way = bonus.Position - self;
+            way.Y = 0f;
+            float distance = way.LengthSquared();
+            if (distance < best && distance > 1e-6f && (ground == null || ground.IsLineClear(self, bonus.Position)))
+            {
+                best = distance;
+                nearest = bonus;
+                direction = Vector3.Normalize(way);
+            }
+        }
+        if (nearest == null)
+            return false;
+        if (nearest != _chased || nearest.Position != _chasedAt)
+        {
+            _chased = nearest;
+            _chasedAt = nearest.Position;
+            _chasedFrames = 0;
+        }
+        _chasedFrames++;
+        return true;
     }
 
     /// <summary>The participant's unit nearest to <paramref name="from"/>, or its leader when it has none.</summary>

@@ -16,7 +16,7 @@ public enum AutopilotResult
 }
 
 /// <summary>One participant at the end of an automatic run.</summary>
-public sealed record AutopilotParticipant(string Name, int Coins, int Points, int Units, int UnitTier, int CrowdTier, bool KingAlive);
+public sealed record AutopilotParticipant(string Name, int Coins, int Points, int Units, int UnitTier, int CrowdTier, bool KingAlive, int Bonuses = 0);
 
 /// <summary>
 /// The one line an automatic run prints: the level, the seed, the result, the human player's place
@@ -49,6 +49,7 @@ public sealed record AutopilotReport(int Level, int Seed, AutopilotResult Result
                 json.WriteNumber("unitTier", participant.UnitTier);
                 json.WriteNumber("crowdTier", participant.CrowdTier);
                 json.WriteBoolean("kingAlive", participant.KingAlive);
+                json.WriteNumber("bonuses", participant.Bonuses);
                 json.WriteEndObject();
             }
             json.WriteEndArray();

@@ -47,7 +47,8 @@ public static class AutopilotRun
             {
                 var crowd = player.Crowd;
                 participants.Add(new AutopilotParticipant(player.Name, player.CoinsCount, crowd.PointsCount, crowd.UnitsCount,
-                    crowd.UnitTier, player.GetComponent<Shop>()?.CurrentCrowdTier ?? 0, player.King.IsAlive));
+                    crowd.UnitTier, player.GetComponent<Shop>()?.CurrentCrowdTier ?? 0, player.King.IsAlive,
+                    BonusController.Instance?.BonusesTaken(player) ?? 0));
             }
         }
         return new AutopilotReport(level, seed, result, Place(result), seconds, participants);

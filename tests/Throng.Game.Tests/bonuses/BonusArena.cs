@@ -16,7 +16,8 @@ internal sealed class BonusArena : IDisposable
 
     private static readonly Lazy<GameData> Shared = new(TestGame.LoadData);
 
-    public BonusArena(IReadOnlyList<Vector3> points, GameData? data = null, int seed = 1, string? folder = null)
+    /// <param name="map">An arena of the game to build, with its own bonus points, instead of bare ground.</param>
+    public BonusArena(IReadOnlyList<Vector3> points, GameData? data = null, int seed = 1, string? folder = null, MapData? map = null)
     {
         Data = data ?? Shared.Value;
         Game = new TestGame([new SceneDefinition("Bonus Arena", world =>
@@ -24,6 +25,8 @@ internal sealed class BonusArena : IDisposable
             LevelScene.Build(world, Data, 1, buildArena: false);
             foreach (var point in points)
                 BonusTemplates.Point(world, point);
+            if (map != null)
+                new MapBuilder(Data.Maps) { DecorateBonusPoint = BonusTemplates.DecoratePoint }.MapTemplate(map).Instantiate();
             var eye = world.CreateObject("Main Camera");
             eye.Transform.Position = new Vector3(0f, CameraHeight, 0f);
             eye.Transform.EulerAngles = new Vector3(90f, 0f, 0f);

@@ -15,6 +15,9 @@ public static class BonusLooks
     /// <summary>The part that bobs and turns.</summary>
     public const string BodyName = "Body";
 
+    /// <summary>How much larger than a unit's head the floating part is drawn, so it reads from across the arena.</summary>
+    public const float BodyScale = 1.25f;
+
     /// <summary>The ground sign, which pulses.</summary>
     public const string MarkerName = "Marker";
 
@@ -74,21 +77,32 @@ public static class BonusLooks
         return ring;
     }
 
-    /// <summary>The speed-up's floating part: two chevrons pointing up round a bright core.</summary>
+    /// <summary>
+    /// The speed-up's floating part: a double chevron pointing up the screen, turned to the camera so that it
+    /// reads the same from every side.
+    /// </summary>
     public static void SpeedUpBody(SceneObject body)
     {
-        var paint = Paint(SpeedUpColor);
-        Part(body, "Core", MeshKind.Sphere, new Vector3(0f, 0f, 0f), new Vector3(0.38f), Paint(White));
-        Part(body, "Lower Chevron", MeshKind.Cone, new Vector3(0f, -0.05f, 0f), new Vector3(0.9f, 0.55f, 0.22f), paint);
-        Part(body, "Upper Chevron", MeshKind.Cone, new Vector3(0f, 0.42f, 0f), new Vector3(0.7f, 0.45f, 0.2f), paint);
+        var face = body.World.CreateObject("Face", body.Transform);
+        face.AddComponent<LookAtCamera>();
+        var paint = Paint(SpeedUpColor, unlit: false);
+        for (int i = 0; i < 2; i++)
+        {
+            float y = -0.3f + i * 0.42f;
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var arm = Part(face, "Chevron", MeshKind.Box, new Vector3(side * 0.21f, y, 0f), new Vector3(0.62f, 0.2f, 0.22f), paint);
+                arm.Transform.LocalRotation = Rotations.FromEuler(0f, 0f, -side * 40f);
+            }
+        }
     }
 
     /// <summary>The rage's floating part: a red ball full of spikes.</summary>
     public static void RageBody(SceneObject body)
     {
-        var paint = Paint(RageColor);
-        var tips = Paint(new Vector4(1f, 0.75f, 0.2f, 1f));
-        Part(body, "Ball", MeshKind.Sphere, Vector3.Zero, new Vector3(0.7f), paint);
+        var paint = Paint(RageColor, unlit: false);
+        var tips = Paint(new Vector4(1f, 0.75f, 0.2f, 1f), unlit: false);
+        Part(body, "Ball", MeshKind.Sphere, Vector3.Zero, new Vector3(0.85f), paint);
         Vector3[] directions =
         [
             Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ,
@@ -96,7 +110,7 @@ public static class BonusLooks
         ];
         foreach (var direction in directions)
         {
-            var spike = Part(body, "Spike", MeshKind.Cone, direction * 0.45f, new Vector3(0.22f, 0.3f, 0.22f), tips);
+            var spike = Part(body, "Spike", MeshKind.Cone, direction * 0.55f, new Vector3(0.28f, 0.38f, 0.28f), tips);
             spike.Transform.LocalRotation = UpTo(direction);
         }
     }

@@ -103,6 +103,7 @@ public static class BonusTemplates
         var ring = BonusLooks.Marker(root, type, values.MarkerSize);
         var bodyObject = root.World.CreateObject(BonusLooks.BodyName, root.Transform);
         bodyObject.Transform.LocalPosition = new Vector3(0f, values.Hover, 0f);
+        bodyObject.Transform.LocalScale = new Vector3(BonusLooks.BodyScale);
         body(bodyObject);
         BonusLooks.Sparkle(root, type, values.Hover);
         root.AddComponent<Animator>(a => a.Graph = BonusLooks.Idle(values.Hover, values.BobHeight, values.BobSeconds));

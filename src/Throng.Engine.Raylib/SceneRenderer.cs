@@ -23,7 +23,10 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Shapes whose radius covers fewer pixels than this are drawn in low detail.</summary>
     private const float LowDetailPixels = 10f;
 
-    private const int BucketsPerMesh = 4;
+    private const int BucketsPerMesh = 8;
+
+    /// <summary>Blob shadows lie this far above the surface under their object, clear of it in depth.</summary>
+    private const float ShadowLift = 0.1f;
 
     private static readonly Matrix4x4 OpenGlDepth = new(
         1f, 0f, 0f, 0f,
@@ -37,6 +40,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Material _singleMaterial;
     private readonly Bucket[] _buckets;
     private readonly Bucket _particles = new();
+    private readonly Bucket _shadows = new();
     private readonly List<SpriteTriangle> _decalTriangles = [];
     private readonly Vector4[] _planes = new Vector4[6];
     private Camera? _camera;
@@ -98,6 +102,7 @@ internal sealed class SceneRenderer : IDisposable
 
         CollectMeshes(drawables, cameraPosition, pixelsPerUnitAtOne);
         DrawBuckets(transparent: false);
+        DrawShadows(drawables);
         DrawDecals(drawables);
         DrawBuckets(transparent: true);
         DrawParticles(drawables);
@@ -162,9 +167,17 @@ internal sealed class SceneRenderer : IDisposable
             float distance = MathF.Max(0.01f, Vector3.Distance(center, cameraPosition));
             bool low = radius * pixelsPerUnitAtOne / distance < LowDetailPixels;
             var color = renderer.Color;
-            bool unlit = renderer.Material?.Unlit ?? false;
+            var material = renderer.Material;
+            bool unlit = material?.Unlit ?? false;
             bool transparent = color.W < 0.999f;
-            var bucket = _buckets[(((int)renderer.Mesh * 2) + (low ? 1 : 0)) * BucketsPerMesh + (unlit ? 2 : 0) + (transparent ? 1 : 0)];
+            bool checker = material is { CheckerSize: > 0f };
+            var bucket = _buckets[(((int)renderer.Mesh * 2) + (low ? 1 : 0)) * BucketsPerMesh + (checker ? 4 : 0) + (unlit ? 2 : 0) + (transparent ? 1 : 0)];
+            if (checker && bucket.Count == 0)
+            {
+                // One checker per bucket: the arena's ground is the only checkered surface.
+                bucket.CheckerSize = material!.CheckerSize;
+                bucket.CheckerShade = material.CheckerShade;
+            }
             bucket.Add(InstanceMatrix(world, color));
         }
     }
@@ -185,8 +198,16 @@ internal sealed class SceneRenderer : IDisposable
             var kind = (MeshKind)(mesh / 2);
             bool low = (mesh & 1) != 0;
             bool unlit = (i & 2) != 0;
+            bool checker = (i & 4) != 0;
             _shaders.SetUnlit(unlit);
+            if (checker)
+                _shaders.SetChecker(bucket.CheckerSize, bucket.CheckerShade);
             DrawMatrices(_meshes.Get(kind, low), bucket, _meshes.Triangles(kind, low));
+            if (checker)
+            {
+                Rlgl.DrawRenderBatchActive();
+                _shaders.SetChecker(0f, 0f);
+            }
         }
         if (transparent)
             Rlgl.EnableDepthMask();
@@ -214,6 +235,35 @@ internal sealed class SceneRenderer : IDisposable
             Rl.DrawMesh(mesh, _singleMaterial, instance);
             _drawCalls++;
         }
+    }
+
+    private unsafe void DrawShadows(SceneDrawables drawables)
+    {
+        _shadows.Count = 0;
+        var shadows = drawables.BlobShadows;
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var shadow = shadows[i];
+            var position = shadow.Transform.Position;
+            float radius = shadow.Radius;
+            if (radius <= 0f || shadow.Opacity <= 0f || !InView(position, radius))
+                continue;
+            // Two discs, the inner one inside the outer, darken towards the middle: a soft edge for four triangles more.
+            float half = shadow.Opacity * 0.5f;
+            var color = new Vector4(0f, 0f, 0f, half);
+            var at = Matrix4x4.CreateTranslation(position.X, position.Y + ShadowLift, position.Z);
+            _shadows.Add(InstanceMatrix(Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * at, color));
+            _shadows.Add(InstanceMatrix(Matrix4x4.CreateScale(radius * 1.3f, 1f, radius * 1.3f) * at, color));
+        }
+        if (_shadows.Count == 0)
+            return;
+        Rlgl.DisableDepthMask();
+        _shaders.SetUnlit(true);
+        var strategy = Strategy;
+        Strategy = DrawStrategy.Instanced;
+        DrawMatrices(_meshes.Get(MeshKind.Disc, low: true), _shadows, _meshes.Triangles(MeshKind.Disc, low: true));
+        Strategy = strategy;
+        Rlgl.EnableDepthMask();
     }
 
     private void DrawDecals(SceneDrawables drawables)
@@ -347,6 +397,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         public Matrix4x4[] Matrices = new Matrix4x4[64];
         public int Count;
+        public float CheckerSize;
+        public float CheckerShade;
 
         public void Add(Matrix4x4 matrix)
         {

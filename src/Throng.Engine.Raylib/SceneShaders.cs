@@ -35,6 +35,7 @@ internal sealed class SceneShaders : IDisposable
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec4 fragColor;
+        out vec3 worldPosition;
         """ + LightingFunction + """
 
         void main()
@@ -49,6 +50,7 @@ internal sealed class SceneShaders : IDisposable
             vec3 scale2 = vec3(dot(model[0].xyz, model[0].xyz), dot(model[1].xyz, model[1].xyz), dot(model[2].xyz, model[2].xyz));
             vec3 normal = normalize(mat3(model) * (vertexNormal / max(scale2, vec3(1e-8))));
             fragColor = shade(color, normal);
+            worldPosition = (model * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * model * vec4(vertexPosition, 1.0);
         }
         """;
@@ -61,6 +63,7 @@ internal sealed class SceneShaders : IDisposable
         uniform mat4 matModel;
         uniform vec4 colDiffuse;
         out vec4 fragColor;
+        out vec3 worldPosition;
         """ + LightingFunction + """
 
         void main()
@@ -68,6 +71,7 @@ internal sealed class SceneShaders : IDisposable
             vec3 scale2 = vec3(dot(matModel[0].xyz, matModel[0].xyz), dot(matModel[1].xyz, matModel[1].xyz), dot(matModel[2].xyz, matModel[2].xyz));
             vec3 normal = normalize(mat3(matModel) * (vertexNormal / max(scale2, vec3(1e-8))));
             fragColor = shade(colDiffuse, normal);
+            worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -75,10 +79,23 @@ internal sealed class SceneShaders : IDisposable
     private const string Fragment = """
         #version 330
         in vec4 fragColor;
+        in vec3 worldPosition;
+        uniform float checkerSize;
+        uniform float checkerShade;
         out vec4 finalColor;
         void main()
         {
-            finalColor = fragColor;
+            float shade = 0.0;
+            if (checkerSize > 0.0)
+            {
+                // Large squares over the ground plane; the edges blend across a pixel or two so they never shimmer.
+                vec2 cell = worldPosition.xz / checkerSize;
+                vec2 edge = fwidth(cell) * 1.5;
+                vec2 wave = smoothstep(-edge, edge, sin(cell * 3.14159265) * 0.5);
+                float odd = wave.x + wave.y - 2.0 * wave.x * wave.y;
+                shade = odd * checkerShade;
+            }
+            finalColor = vec4(fragColor.rgb * (1.0 - shade), fragColor.a);
         }
         """;
 
@@ -110,6 +127,13 @@ internal sealed class SceneShaders : IDisposable
         _singleUniforms.SetLighting(ambient, directions, colors);
     }
 
+    /// <summary>Paints what is drawn next with a checker of <paramref name="size"/> world units (0: plain).</summary>
+    public void SetChecker(float size, float shade)
+    {
+        _instancedUniforms.SetChecker(size, shade);
+        _singleUniforms.SetChecker(size, shade);
+    }
+
     /// <summary>Switches lighting off (1) or on (0) for what is drawn next.</summary>
     public void SetUnlit(bool unlit)
     {
@@ -130,6 +154,8 @@ internal sealed class SceneShaders : IDisposable
         private readonly int _directions = Raylib_cs.Raylib.GetShaderLocation(shader, "lightDirections");
         private readonly int _colors = Raylib_cs.Raylib.GetShaderLocation(shader, "lightColors");
         private readonly int _unlit = Raylib_cs.Raylib.GetShaderLocation(shader, "unlit");
+        private readonly int _checkerSize = Raylib_cs.Raylib.GetShaderLocation(shader, "checkerSize");
+        private readonly int _checkerShade = Raylib_cs.Raylib.GetShaderLocation(shader, "checkerShade");
 
         public unsafe void SetLighting(Vector3 ambient, ReadOnlySpan<Vector3> directions, ReadOnlySpan<Vector3> colors)
         {
@@ -142,6 +168,12 @@ internal sealed class SceneShaders : IDisposable
                 Raylib_cs.Raylib.SetShaderValueV(shader, _directions, d, ShaderUniformDataType.Vec3, count);
             fixed (Vector3* c = colors)
                 Raylib_cs.Raylib.SetShaderValueV(shader, _colors, c, ShaderUniformDataType.Vec3, count);
+        }
+
+        public unsafe void SetChecker(float size, float shade)
+        {
+            Raylib_cs.Raylib.SetShaderValue(shader, _checkerSize, &size, ShaderUniformDataType.Float);
+            Raylib_cs.Raylib.SetShaderValue(shader, _checkerShade, &shade, ShaderUniformDataType.Float);
         }
 
         public unsafe void SetUnlit(bool unlit)

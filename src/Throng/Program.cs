@@ -28,6 +28,7 @@ public static class Program
         {
             headless, frames, seed, level, data, width, height, fullscreen, screenshot, scene, msaa, autoplay,
         };
+        root.Add(SimulateCommand.Create(data));
         root.SetAction(result =>
         {
             var options = new LaunchOptions(

@@ -16,8 +16,15 @@ public sealed class Material(string name, Vector4 color)
     /// <summary>Shown in its own colour whatever the lights.</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>Width in world units of the squares of a faint checker painted over the surface (large soft
+    /// tiles that show motion when the whole screen is ground); 0 paints it plain.</summary>
+    public float CheckerSize { get; set; }
+
+    /// <summary>How much darker every other checker square is, from 0 to 1.</summary>
+    public float CheckerShade { get; set; }
+
     /// <summary>A new material with the same values.</summary>
-    public Material Clone() => new(Name, Color) { Unlit = Unlit };
+    public Material Clone() => new(Name, Color) { Unlit = Unlit, CheckerSize = CheckerSize, CheckerShade = CheckerShade };
 
     public override string ToString() => Name;
 }

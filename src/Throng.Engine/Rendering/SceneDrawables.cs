@@ -20,6 +20,9 @@ public sealed class SceneDrawables
     public DrawList<Decal> Decals { get; } = new();
     public DrawList<WorldLabel> WorldLabels { get; } = new();
 
+    /// <summary>Enabled blob shadows on active objects.</summary>
+    public DrawList<BlobShadow> BlobShadows { get; } = new();
+
     /// <summary>The first enabled sky, or null.</summary>
     public Sky? Sky => Skies.Count > 0 ? Skies[0] : null;
 

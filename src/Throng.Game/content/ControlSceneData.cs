@@ -56,6 +56,13 @@ public sealed class ControlSceneData
             Fixed = c.Bool("Fixed"),
             FieldOfViewDuration = c.Float("FieldOfViewDuration", 0f),
             FieldOfViewSteps = ReadSteps(c),
+            Occluders = c.Object("Occluders", o => new OccluderValues
+            {
+                Alpha = o.Float("Alpha", 0f, 1f),
+                FadeSpeed = o.Float("FadeSpeed", 0.01f),
+                CrowdReach = o.Float("CrowdReach", 0f),
+                SightHeight = o.Float("SightHeight", 0f),
+            }),
         }),
         Border = r.Object("Border", b => new BorderValues
         {
@@ -156,6 +163,19 @@ public sealed class CameraValues
 
     /// <summary>Exact crowd size to field of view, in authored order.</summary>
     public required SerializableDictionary<int, float> FieldOfViewSteps { get; init; }
+
+    /// <summary>How walls and obstacles that hide the crowd fade.</summary>
+    public required OccluderValues Occluders { get; init; }
+}
+
+/// <summary>Walls and obstacles between the camera and the crowd: how see-through they get, how fast, and how
+/// much of the crowd around the king must stay in sight.</summary>
+public sealed class OccluderValues
+{
+    public required float Alpha { get; init; }
+    public required float FadeSpeed { get; init; }
+    public required float CrowdReach { get; init; }
+    public required float SightHeight { get; init; }
 }
 
 /// <summary>The crowd border of every crowd.</summary>

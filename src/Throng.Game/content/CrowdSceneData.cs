@@ -16,6 +16,7 @@ public sealed class CrowdSceneData
     public required KingValues King { get; init; }
     public required PlayerValues Player { get; init; }
     public required LightValues Lights { get; init; }
+    public required ShadowValues Shadows { get; init; }
 
     /// <summary>Reads data/crowd.json from <paramref name="folder"/> (the data folder beside the executable if null).</summary>
     public static CrowdSceneData Load(string? folder = null) =>
@@ -82,6 +83,12 @@ public sealed class CrowdSceneData
             SunAngles = l.Vector("SunAngles"),
             MenuLightIntensity = l.Float("MenuLightIntensity", 0f),
             MenuLightAngles = l.Vector("MenuLightAngles"),
+        }),
+        Shadows = r.Object("Shadows", s => new ShadowValues
+        {
+            Opacity = s.Float("Opacity", 0f, 1f),
+            UnitRadius = s.Float("UnitRadius", 0f),
+            KingRadius = s.Float("KingRadius", 0f),
         }),
     };
 
@@ -201,4 +208,12 @@ public sealed class LightValues
 
     public required float MenuLightIntensity { get; init; }
     public required Vector3 MenuLightAngles { get; init; }
+}
+
+/// <summary>The soft dark discs under figures: how dark their middle is and how wide they are.</summary>
+public sealed class ShadowValues
+{
+    public required float Opacity { get; init; }
+    public required float UnitRadius { get; init; }
+    public required float KingRadius { get; init; }
 }

@@ -66,6 +66,7 @@ public static class CrowdTemplates
         var skins = CrowdLooks.Bodies(body, values.Bodies);
         var skinController = root.AddComponent<UnitSkinController>(s => s._skins = skins);
         var effects = AddEffects(root);
+        AddShadow(root, data.Shadows, data.Shadows.UnitRadius);
 
         var unit = root.AddComponent<CrowdUnit>(u =>
         {
@@ -102,6 +103,7 @@ public static class CrowdTemplates
         var body = root.World.CreateObject(CrowdAnimations.BodyPath, root.Transform);
         var skins = CrowdLooks.Bodies(body, data.Unit.Bodies);
         var skinController = root.AddComponent<UnitSkinController>(s => s._skins = skins);
+        AddShadow(root, data.Shadows, data.Shadows.UnitRadius);
         root.AddComponent<AdditionalUnit>(u =>
         {
             u._animator = animator;
@@ -214,6 +216,7 @@ public static class CrowdTemplates
         mesh.Transform.LocalScale = values.BodyScale;
         var kingSkin = kingObject.AddComponent<UnitSkinController>(s => s._skins = [CrowdLooks.KingBody(mesh)]);
         kingSkin.SetSkinNumber(0);
+        AddShadow(kingObject, data.Shadows, data.Shadows.KingRadius);
 
         var flagObject = world.CreateObject("Flag", body.Transform);
         var idle = Pose(world, flagObject.Transform.Parent!, "Flag Idle", values.FlagIdle);
@@ -324,6 +327,13 @@ public static class CrowdTemplates
         marker.Transform.LocalEulerAngles = pose.Rotation;
         return marker.Transform;
     }
+
+    private static void AddShadow(SceneObject figure, ShadowValues shadows, float radius) =>
+        figure.AddComponent<BlobShadow>(s =>
+        {
+            s.Radius = radius;
+            s.Opacity = shadows.Opacity;
+        });
 
     private static UnitEffectsController AddEffects(SceneObject root)
     {

@@ -20,6 +20,9 @@ public static class EconomyTemplates
     /// <summary>How high a coin floats above its point.</summary>
     public const float CoinHover = 0.25f;
 
+    /// <summary>How dark a coin's shadow is: lighter than a figure's, the coin being small and floating.</summary>
+    public const float ShadowOpacity = 0.3f;
+
     /// <summary>The pooled coin.</summary>
     public static Template Coin(MapCoinPiece piece) => new("Coin", root =>
     {
@@ -39,6 +42,11 @@ public static class EconomyTemplates
         mesh.Transform.LocalRotation = Rotations.FromEuler(90f, 0f, 0f);
         // The notifier follows the renderer of its own object: the coin's mesh.
         var notifier = mesh.Object.AddComponent<CameraVisibleNotifier>();
+        root.AddComponent<BlobShadow>(s =>
+        {
+            s.Radius = piece.ShadowRadius;
+            s.Opacity = ShadowOpacity;
+        });
         root.AddComponent<Animator>(a => a.Graph = CoinLooks.Graph);
         var move = root.AddComponent<BallisticMove>(m =>
         {

@@ -73,7 +73,11 @@ public sealed class MapBuilder(MapCatalogue catalogue)
         var props = new MapProps();
         var first = Catalogue.Environments.Types[0];
         // The arena's own materials, recoloured by the environment that is chosen for the level.
-        var groundMaterial = new Material("Arena Ground", first.GroundColor);
+        var groundMaterial = new Material("Arena Ground", first.GroundColor)
+        {
+            CheckerSize = Catalogue.Pieces.Ground.TileSize,
+            CheckerShade = Catalogue.Pieces.Ground.TileShade,
+        };
         var obstacleMaterial = new Material("Arena Obstacle", first.ObstacleColor);
         var wallMaterial = new Material("Arena Wall", first.WallColor);
 
@@ -89,12 +93,13 @@ public sealed class MapBuilder(MapCatalogue catalogue)
                 MapProps.Shape("Strip", MeshKind.Plane, new Vector3(center.X, 0f, center.Y), new Vector3(size.X, 0f, size.Y), groundMaterial, ground.Transform);
         }
 
+        var solids = new List<MeshRenderer>();
         var wall = world.CreateObject(WallName, root.Transform);
         foreach (var piece in map.Ground.WallPieces(map.Wall))
-            Solid(piece, wallMaterial, wall.Transform);
+            solids.Add(Solid(piece, wallMaterial, wall.Transform));
         var obstacles = world.CreateObject(ObstaclesName, root.Transform);
         foreach (var obstacle in map.Obstacles)
-            Solid(obstacle, obstacleMaterial, obstacles.Transform);
+            solids.Add(Solid(obstacle, obstacleMaterial, obstacles.Transform));
 
         Navigation(map, root.Transform);
 
@@ -162,11 +167,12 @@ public sealed class MapBuilder(MapCatalogue catalogue)
             m._groundMaterial = groundMaterial;
             m._obstacleMaterial = obstacleMaterial;
             m._wallMaterial = wallMaterial;
+            m._solids.AddRange(solids);
         });
     }
 
     /// <summary>A solid shape; its collider sits on the shape's scaled object, so unit sizes match the look.</summary>
-    private static void Solid(MapObstacle solid, Material material, Transform parent)
+    private static MeshRenderer Solid(MapObstacle solid, Material material, Transform parent)
     {
         var center = new Vector3(solid.Center.X, solid.Height / 2f, solid.Center.Y);
         if (solid.Kind == MapObstacleKind.Cylinder)
@@ -179,12 +185,11 @@ public sealed class MapBuilder(MapCatalogue catalogue)
                 c.Radius = 0.5f;
                 c.Height = MathF.Max(1f, 2f * solid.Radius / solid.Height);
             });
+            return pillar;
         }
-        else
-        {
-            var box = MapProps.Shape(solid.IsWall ? "Wall Piece" : "Block", MeshKind.Box, center, new Vector3(solid.Size.X, solid.Height, solid.Size.Y), material, parent, solid.Yaw);
-            box.Object.AddComponent<BoxCollider>();
-        }
+        var box = MapProps.Shape(solid.IsWall ? "Wall Piece" : "Block", MeshKind.Box, center, new Vector3(solid.Size.X, solid.Height, solid.Size.Y), material, parent, solid.Yaw);
+        box.Object.AddComponent<BoxCollider>();
+        return box;
     }
 
     /// <summary>The walkable grid of the arena: the box around the ground and its wall, minus the solids.</summary>

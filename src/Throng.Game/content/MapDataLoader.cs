@@ -160,7 +160,9 @@ public static class MapDataLoader
             c.Positive("Height"),
             c.Positive("MoveTime"),
             c.Float("ArcHeight", 0f),
-            c.Color("Color")));
+            c.Color("Color"),
+            c.Float("ShadowRadius", 0f)));
+        var ground = r.Object("Ground", g => new MapGroundPiece(g.Float("TileSize", 0f), g.Float("TileShade", 0f, 1f)));
         var basePiece = r.Object("Base", b =>
         {
             var size = b.Point("Size");
@@ -180,7 +182,7 @@ public static class MapDataLoader
             var looks = b.List("Looks", l => l.List("Parts", ReadPropPart, minCount: 1), minCount: 1);
             return new MapBasePiece(size, b.Color("PlatformColor"), height, pressDepth, pressDuration, spawn, detect, showTime, bounceTime, hiddenDepth, buildings, looks);
         });
-        return new MapPieces(coin, basePiece);
+        return new MapPieces(coin, basePiece, ground);
     }
 
     /// <summary>Checks the files against each other: decoration kinds, scenery outside every arena, base platforms.</summary>

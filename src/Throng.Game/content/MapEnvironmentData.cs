@@ -35,10 +35,13 @@ public sealed record MapEnvironments(
 /// The tuning of the pieces every map is built from: the coin, the home base with its buildings, and the
 /// coin arc.
 /// </summary>
-public sealed record MapPieces(MapCoinPiece Coin, MapBasePiece Base);
+public sealed record MapPieces(MapCoinPiece Coin, MapBasePiece Base, MapGroundPiece Ground);
 
-/// <summary>The coin: its trigger radius, look, the time of a throw and the peak of its arc.</summary>
-public sealed record MapCoinPiece(float Radius, float Height, float MoveTime, float ArcHeight, Vector4 Color);
+/// <summary>The coin: its trigger radius, look, the time of a throw, the peak of its arc and its shadow.</summary>
+public sealed record MapCoinPiece(float Radius, float Height, float MoveTime, float ArcHeight, Vector4 Color, float ShadowRadius);
+
+/// <summary>The arena's ground: the width of its large soft tiles and how much darker every other tile is.</summary>
+public sealed record MapGroundPiece(float TileSize, float TileShade);
 
 /// <summary>
 /// The home base: the platform's size and how far and fast it sinks, where the crowd spawns, the radius

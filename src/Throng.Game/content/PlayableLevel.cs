@@ -63,6 +63,15 @@ public static class PlayableLevel
             c._positionDuration = values.PositionDuration;
             c._rotationDuration = values.RotationDuration;
         });
+        rig.AddComponent<SolidsFader>(f =>
+        {
+            f._camera = camera;
+            f._rig = controller;
+            f._fadedAlpha = values.Occluders.Alpha;
+            f._fadeSpeed = values.Occluders.FadeSpeed;
+            f._crowdReach = values.Occluders.CrowdReach;
+            f._sightHeight = values.Occluders.SightHeight;
+        });
         rig.AddComponent<UnitCameraController>(u =>
         {
             u._countStatePeirs = values.FieldOfViewSteps;

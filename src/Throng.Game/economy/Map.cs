@@ -23,11 +23,17 @@ public sealed class Map : Component
     internal Material? _obstacleMaterial;
     internal Material? _wallMaterial;
 
+    /// <summary>The walls and obstacles, which the camera fades when they hide the crowd.</summary>
+    internal readonly List<MeshRenderer> _solids = [];
+
     private readonly List<CoinPoint> _coinPoints = [];
     private readonly List<Coin> _coinsInRegister = [];
     private bool _subscribed;
 
     public static Map? Instance => InstanceTable.OfCurrent<Map>();
+
+    /// <summary>The arena's walls and obstacles.</summary>
+    public IReadOnlyList<MeshRenderer> Solids => _solids;
 
     /// <summary>The coins lying on the map, in the order they appeared.</summary>
     public List<Coin> CoinsInRegister => _coinsInRegister;

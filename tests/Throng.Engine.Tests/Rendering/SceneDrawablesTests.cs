@@ -50,4 +50,29 @@ public class SceneDrawablesTests
 
         Assert.Equal(MeshKinds.Extents(MeshKind.Capsule), renderer.LocalExtents);
     }
+
+    [Fact]
+    public void Blob_shadows_are_listed_while_their_objects_are_active_and_they_are_enabled()
+    {
+        var host = new HeadlessHost();
+        var world = host.World;
+        var shadows = SceneDrawables.Of(world).BlobShadows;
+        var crowd = world.CreateObject("Crowd");
+        var first = world.CreateObject("Unit", crowd.Transform).AddComponent<BlobShadow>(s => s.Radius = 0.4f);
+        var second = world.CreateObject("King", crowd.Transform).AddComponent<BlobShadow>();
+        Assert.Equal(2, shadows.Count);
+
+        first.Enabled = false;
+        Assert.Equal(1, shadows.Count);
+        Assert.Same(second, shadows[0]);
+
+        crowd.SetActive(false);
+        Assert.Equal(0, shadows.Count);
+        crowd.SetActive(true);
+        second.Object.Destroy();
+        host.Step();
+        Assert.Equal(0, shadows.Count);
+        first.Enabled = true;
+        Assert.Same(first, shadows[0]);
+    }
 }

@@ -62,6 +62,7 @@ internal sealed class CrowdArena : IDisposable
         King = data.Crowd.King,
         Player = data.Crowd.Player,
         Lights = data.Crowd.Lights,
+        Shadows = data.Crowd.Shadows,
     });
 
     /// <summary>The game data with fixed hit delay bounds.</summary>
@@ -75,6 +76,7 @@ internal sealed class CrowdArena : IDisposable
         King = data.Crowd.King,
         Player = data.Crowd.Player,
         Lights = data.Crowd.Lights,
+        Shadows = data.Crowd.Shadows,
     });
 
     /// <summary>A formation of slot 0 and one ring: 10 slots with the default shape's spacing.</summary>

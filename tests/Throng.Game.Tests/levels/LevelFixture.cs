@@ -180,6 +180,7 @@ internal sealed class LevelFixture : IDisposable
             King = crowd.King,
             Player = player,
             Lights = crowd.Lights,
+            Shadows = crowd.Shadows,
         };
         return new GameData
         {

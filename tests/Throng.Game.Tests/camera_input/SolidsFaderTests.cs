@@ -1,0 +1,90 @@
+using System.Numerics;
+using Throng.Engine.Rendering;
+using Throng.Engine.Scenes;
+
+namespace Throng.Game.Tests.CameraInput;
+
+public sealed class SolidsFaderTests
+{
+    public static TheoryData<Vector3, Vector3, bool> Segments => new()
+    {
+        { new Vector3(0, 0, -2), new Vector3(0, 0, 2), true },        // straight through
+        { new Vector3(-2, 0.4f, -2), new Vector3(2, 0.4f, 2), true },  // slanting through
+        { new Vector3(0, 0, -2), new Vector3(0, 0, -0.6f), false },   // stops short
+        { new Vector3(0.6f, 0, -2), new Vector3(0.6f, 0, 2), false },  // passes beside
+        { new Vector3(0, 2, -2), new Vector3(0, 0.6f, 2), false },    // passes above
+        { new Vector3(-2, 0.2f, 0), new Vector3(2, 0.2f, 0), true },   // parallel to two faces, inside them
+        { new Vector3(0, 0, 0), new Vector3(0, 0, 0.1f), true },      // starts inside
+    };
+
+    [Theory]
+    [MemberData(nameof(Segments))]
+    public void A_segment_hits_the_box_only_where_it_crosses_it(Vector3 from, Vector3 to, bool hits)
+    {
+        Assert.Equal(hits, SolidsFader.SegmentHitsUnitBox(from, to));
+        Assert.Equal(hits, SolidsFader.SegmentHitsUnitBox(to, from));
+    }
+
+    [Fact]
+    public void A_wall_between_the_camera_and_the_king_fades_and_comes_back_when_he_walks_on()
+    {
+        var shared = new Material("Wall", new Vector4(0.3f, 0.3f, 0.4f, 1f));
+        MeshRenderer near = null!, far = null!;
+        Camera camera = null!;
+        Transform king = null!;
+        SolidsFader fader = null!;
+        using var game = new TestGame([new SceneDefinition("Walls", world =>
+        {
+            var map = world.CreateObject("Map").AddComponent<Map>();
+            MeshRenderer Wall(string name, Vector3 at)
+            {
+                var wall = world.CreateObject(name);
+                wall.Transform.Position = at;
+                wall.Transform.LocalScale = new Vector3(10f, 3f, 1f);
+                return wall.AddComponent<MeshRenderer>(r =>
+                {
+                    r.Mesh = MeshKind.Box;
+                    r.Material = shared;
+                });
+            }
+            near = Wall("Near Wall", new Vector3(0f, 1.5f, -2f));
+            far = Wall("Far Wall", new Vector3(0f, 1.5f, 20f));
+            map._solids.AddRange([near, far]);
+            king = world.CreateObject("King").Transform;
+            var rig = world.CreateObject("Rig");
+            camera = world.CreateObject("Camera", rig.Transform).AddComponent<Camera>();
+            camera.Transform.LocalPosition = new Vector3(0f, 8f, -10f);
+            var controller = rig.AddComponent<CameraContolller>(c =>
+            {
+                c._camera = camera;
+                c._defaultPoint = c._mainMenuPoint = c._finishPoint = camera.Transform;
+                c._fixed = true;
+            });
+            controller._target = king;
+            fader = rig.AddComponent<SolidsFader>(f =>
+            {
+                f._camera = camera;
+                f._rig = controller;
+                f._fadedAlpha = 0.3f;
+                f._fadeSpeed = 2f;
+                f._crowdReach = 1f;
+                f._sightHeight = 1f;
+            });
+        })]);
+        game.Host.LoadScene(0);
+        game.Host.Step(60);
+
+        Assert.Equal(0.3f, fader.OpacityOf(near), 3);
+        Assert.Equal(0.3f, near.Color.W, 3);
+        Assert.Same(shared, far.Material);
+        Assert.Equal(1f, shared.Color.W);
+
+        // The king walks far past the near wall: nothing hides him any more.
+        king.Position = new Vector3(0f, 0f, 10f);
+        game.Host.Step(15);
+        Assert.InRange(near.Color.W, 0.45f, 0.95f);
+        game.Host.Step(30);
+        Assert.Same(shared, near.Material);
+        Assert.Equal(0, fader.FadedCount);
+    }
+}

@@ -29,7 +29,7 @@ public static class BonusLooks
     public static readonly Vector4 RageColor = new(1f, 0.25f, 0.12f, 1f);
     public static readonly Vector4 UnitsColor = new(0.3f, 1f, 0.35f, 1f);
 
-    private static readonly Vector4 Shadow = new(0f, 0f, 0f, 0.35f);
+    private const float ShadowOpacity = 0.35f;
     private static readonly Vector4 White = new(1f, 1f, 1f, 1f);
     private static readonly Vector4 CloudColor = new(0.97f, 0.98f, 1f, 1f);
     private static readonly Vector4 Spark = new(1f, 0.95f, 0.55f, 1f);
@@ -51,7 +51,7 @@ public static class BonusLooks
     };
 
     /// <summary>
-    /// The shadow, ring and sign on the ground under <paramref name="root"/>; returns the ring, whose
+    /// The blob shadow, ring and sign on the ground under <paramref name="root"/>; returns the ring, whose
     /// visibility is the pickup's.
     /// </summary>
     public static Decal Marker(SceneObject root, BonusType type, float size)
@@ -70,7 +70,11 @@ public static class BonusLooks
                 d.Size = new Vector2(across);
             });
         }
-        Flat("Shadow", Sprites.Circle, Shadow, size * 0.55f, 0.01f);
+        root.AddComponent<BlobShadow>(s =>
+        {
+            s.Radius = size * 0.28f;
+            s.Opacity = ShadowOpacity;
+        });
         Flat("Glow", Sprites.Circle, color with { W = 0.22f }, size, 0.015f);
         var ring = Flat("Ring", Sprites.Ring, color, size, 0.02f);
         Flat("Sign", SignOf(type), White, size * 0.45f, 0.025f);

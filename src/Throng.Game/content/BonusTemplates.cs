@@ -37,27 +37,9 @@ public static class BonusTemplates
         return point.AddComponent<BonusPoint>();
     }
 
-    public static Template SpeedUp(PickupValues values) => new("Speed Up Bonus", root =>
-    {
-        var notifier = Timed(root, BonusType.SpeedUp, values, BonusLooks.SpeedUpBody);
-        var collider = root.GetComponent<Collider>();
-        root.AddComponent<SpeedUpBonus>(b =>
-        {
-            b._cameraVisibleNotifier = notifier;
-            b._collider = collider;
-        });
-    });
+    public static Template SpeedUp(PickupValues values) => Timed<SpeedUpBonus>("Speed Up Bonus", BonusType.SpeedUp, values, BonusLooks.SpeedUpBody);
 
-    public static Template Rage(PickupValues values) => new("Rage Bonus", root =>
-    {
-        var notifier = Timed(root, BonusType.Rage, values, BonusLooks.RageBody);
-        var collider = root.GetComponent<Collider>();
-        root.AddComponent<RageBonus>(b =>
-        {
-            b._cameraVisibleNotifier = notifier;
-            b._collider = collider;
-        });
-    });
+    public static Template Rage(PickupValues values) => Timed<RageBonus>("Rage Bonus", BonusType.Rage, values, BonusLooks.RageBody);
 
     /// <summary>The units pack: ground sign, the ring of points its figures stand on, its cloud and sparkle.</summary>
     public static Template AdditionalUnits(BonusSceneData data) => new("Additional Units Bonus", root =>
@@ -95,11 +77,11 @@ public static class BonusTemplates
         });
     });
 
-    /// <summary>The parts a speed-up and a rage pickup share; returns the visibility notifier of its ground ring.</summary>
-    private static CameraVisibleNotifier Timed(SceneObject root, BonusType type, PickupValues values, Action<SceneObject> body)
+    /// <summary>A speed-up or rage pickup: its contact zone, ground sign, floating body, sparkle and idle animation.</summary>
+    private static Template Timed<T>(string name, BonusType type, PickupValues values, Action<SceneObject> body) where T : TimedBonus, new() => new(name, root =>
     {
         root.Layer = PhysicsLayers.Pickup;
-        Zone(root, values.TriggerRadius, values.TriggerHeight);
+        var zone = Zone(root, values.TriggerRadius, values.TriggerHeight);
         var ring = BonusLooks.Marker(root, type, values.MarkerSize);
         var bodyObject = root.World.CreateObject(BonusLooks.BodyName, root.Transform);
         bodyObject.Transform.LocalPosition = new Vector3(0f, values.Hover, 0f);
@@ -107,8 +89,13 @@ public static class BonusTemplates
         body(bodyObject);
         BonusLooks.Sparkle(root, type, values.Hover);
         root.AddComponent<Animator>(a => a.Graph = BonusLooks.Idle(values.Hover, values.BobHeight, values.BobSeconds));
-        return ring.Object.AddComponent<CameraVisibleNotifier>();
-    }
+        var notifier = ring.Object.AddComponent<CameraVisibleNotifier>();
+        root.AddComponent<T>(b =>
+        {
+            b._cameraVisibleNotifier = notifier;
+            b._collider = zone;
+        });
+    });
 
     /// <summary>The contact zone units walk into: it reaches up so that units and kings of any size touch it.</summary>
     private static BoxCollider Zone(SceneObject root, float radius, float height) =>

@@ -98,7 +98,7 @@ public class BonusPlacementTests
     }
 
     [Fact]
-    public void A_human_rage_grows_the_units_and_the_pickup_comes_back_on_another_point_after_its_time()
+    public void A_human_rage_grows_the_units_for_its_time_and_the_pickup_comes_back_when_it_ends()
     {
         using var arena = new BonusArena(FarPoints, BonusArena.WithBonuses(BonusArena.Default, BonusArena.Counts(0, 2, 0)));
         var crowd = arena.AddCrowd(bot: false, Vector3.Zero, units: 4);

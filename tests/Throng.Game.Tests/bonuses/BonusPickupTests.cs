@@ -48,6 +48,7 @@ public class BonusPickupTests
         Assert.Equal(where.Take(2).OrderBy(p => p.X).ThenBy(p => p.Z), joined.Select(u => u.Transform.Position).OrderBy(p => p.X).ThenBy(p => p.Z));
         Assert.Empty(pack.AdditionalUnits);
         Assert.All(figures, f => Assert.False(f.Object.ActiveSelf));
+        Assert.All(figures, f => Assert.Same(TrashCollector.Instance!.Transform, f.Transform.Parent));
         Assert.Equal(idle + 4, figurePool.ElementsCount);
         Assert.False(pack.IsShown);
         Assert.Equal(1, arena.Controller.BonusesTaken(crowd.Player));

@@ -48,6 +48,8 @@ public sealed class Autopilot
     private bool _held;
     private int _heldFrames;
     private int _restFrames;
+    private NavSurface? _ground;
+    private bool _groundLooked;
     private Bonuse? _chased;
     private Vector3 _chasedAt;
     private int _chasedFrames;
@@ -85,6 +87,7 @@ public sealed class Autopilot
     private void Follow(LevelController level)
     {
         _level = level;
+        _groundLooked = false;
         level.GameViewShown += () => _gameViewShown = true;
         level.LevelStarted += () => _levelStarted = true;
         level.LevelWin += () => Result ??= AutopilotResult.Win;
@@ -211,7 +214,12 @@ public sealed class Autopilot
         var bonuses = BonusController.Instance?.Bonuses;
         if (bonuses == null)
             return false;
-        var ground = NavSurface.Find(_world);
+        if (!_groundLooked)
+        {
+            _ground = NavSurface.Find(_world);
+            _groundLooked = true;
+        }
+        var ground = _ground;
         Bonuse? nearest = null;
         float best = BonusReach * BonusReach;
         for (int i = 0; i < bonuses.Count; i++)

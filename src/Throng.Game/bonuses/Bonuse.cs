@@ -128,6 +128,17 @@ public abstract class Bonuse : CollisionObject
         RefreshCollider();
     }
 
+    protected override void LateUpdate()
+    {
+        // The notifier says "not seen" when it starts, and a pickup that first shows late in a frame is seen
+        // by the camera before that: by now the notifier's own state holds the truth.
+        if (_cameraVisibleNotifier != null && _visible != _cameraVisibleNotifier.IsVisible)
+        {
+            _visible = _cameraVisibleNotifier.IsVisible;
+            RefreshCollider();
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (_cameraVisibleNotifier != null)

@@ -133,6 +133,8 @@ public class BonusPickupTests
         Assert.False(pack.IsShown);
         Assert.True(arena.Game.Host.StepUntil(() => pack.IsShown, 62), "the pack did not show within a second");
         Assert.True(arena.Game.Host.StepUntil(() => pack.IsSpawned, 120));
+        // It first showed in the middle of a frame, before its visibility notifier had started: still, in view it can be taken.
+        Assert.True(arena.Game.Host.StepUntil(() => pack.IsCollectable, 10), "the pack in view cannot be taken");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Throng.Engine.Scenes;
@@ -12,6 +13,9 @@ namespace Throng.Engine.Raylib;
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
+    /// <summary>Stick deflections shorter than this count as a stick at rest (pads rarely rest at exactly zero).</summary>
+    private const float StickDeadZone = 0.2f;
+
     private readonly WindowOptions _options;
     private readonly SceneRenderer _scene;
     private readonly CanvasRenderer _canvas;
@@ -21,6 +25,8 @@ public sealed class RaylibHost : IDisposable
     private bool _screenshotRequested;
     private bool _screenshotFailed;
     private bool _disposed;
+    private FrameCosts _costs;
+    private long _drawTicks;
 
     public RaylibHost(World world, WindowOptions options)
     {
@@ -68,6 +74,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
+    /// <summary>Where the frames' time went so far: the world's frame, the scene, the interface, the swap.</summary>
+    public FrameCosts Costs => _costs;
+
     /// <summary>True once the window was asked to close.</summary>
     public bool ShouldClose => Rl.WindowShouldClose();
 
@@ -99,6 +108,7 @@ public sealed class RaylibHost : IDisposable
         }
         var stats = LastStats;
         World.Log.Information($"Last frame: {stats.DrawCalls} draw calls, {stats.Instances} instances, {stats.Triangles} triangles");
+        World.Log.Information(_costs.Describe());
         return _screenshotFailed ? 1 : 0;
     }
 
@@ -108,7 +118,11 @@ public sealed class RaylibHost : IDisposable
         SyncScreenSize();
         ReadInput();
         float seconds = _options.FixedFrameSeconds ?? Rl.GetFrameTime();
+        long start = Stopwatch.GetTimestamp();
+        _drawTicks = 0;
         World.RunFrame(seconds, _draw);
+        _costs.Add(FrameCosts.Part.World, Stopwatch.GetTimestamp() - start - _drawTicks);
+        _costs.Frames++;
         FramesRun++;
     }
 
@@ -151,9 +165,14 @@ public sealed class RaylibHost : IDisposable
     {
         int width = Rl.GetScreenWidth();
         int height = Rl.GetScreenHeight();
+        long start = Stopwatch.GetTimestamp();
         Rl.BeginDrawing();
         _scene.Draw(World, width, height);
+        long sceneDone = Stopwatch.GetTimestamp();
         _canvas.Draw(World, width, height, _scene.Camera);
+        // Flushing the batch here keeps the interface's own drawing out of the swap's share.
+        Rlgl.DrawRenderBatchActive();
+        long canvasDone = Stopwatch.GetTimestamp();
         LastStats = _scene.Stats;
         if (_screenshotRequested)
         {
@@ -162,7 +181,13 @@ public sealed class RaylibHost : IDisposable
             if (!SaveScreenshot(path))
                 _screenshotFailed = true;
         }
+        long presentStart = Stopwatch.GetTimestamp();
         Rl.EndDrawing();
+        long end = Stopwatch.GetTimestamp();
+        _costs.Add(FrameCosts.Part.Scene, sceneDone - start);
+        _costs.Add(FrameCosts.Part.Interface, canvasDone - sceneDone);
+        _costs.Add(FrameCosts.Part.Present, end - presentStart);
+        _drawTicks = end - start;
     }
 
     private void SyncScreenSize()
@@ -186,6 +211,16 @@ public sealed class RaylibHost : IDisposable
             input.QueuePointerDown(pointer);
         if (Rl.IsMouseButtonReleased(MouseButton.Left))
             input.QueuePointerUp(pointer);
+
+        var stick = Vector2.Zero;
+        if (Rl.IsGamepadAvailable(0))
+        {
+            // Screen y grows downwards on the pad as on the screen; the game's y grows upwards.
+            stick = new Vector2(Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            if (stick.Length() < StickDeadZone)
+                stick = Vector2.Zero;
+        }
+        input.SetStick(stick);
 
         for (int key = Rl.GetKeyPressed(); key != 0; key = Rl.GetKeyPressed())
         {

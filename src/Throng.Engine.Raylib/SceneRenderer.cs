@@ -70,21 +70,14 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The main camera of the last frame, or null.</summary>
     public Camera? Camera => _camera;
 
-    /// <summary>The first enabled camera, remembered while it stays enabled.</summary>
-    public Camera? FindCamera(World world)
-    {
-        if (_camera == null || _camera.IsDestroyed || !_camera.IsActiveAndEnabled || _camera.World != world)
-            _camera = world.FindObjectOfType<Camera>();
-        return _camera;
-    }
-
     public void Draw(World world, int width, int height)
     {
         _drawCalls = 0;
         _instances = 0;
         _triangles = 0;
         var drawables = SceneDrawables.Of(world);
-        var camera = FindCamera(world);
+        var camera = world.Rendering.MainCamera;
+        _camera = camera;
         DrawBackground(drawables.Sky, camera, width, height);
         if (camera == null)
             return;

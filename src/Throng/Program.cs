@@ -1,8 +1,8 @@
 using System.CommandLine;
 using Throng.Engine.Platform;
 using Throng.Engine.Raylib;
-using Throng.Engine.Raylib.Showcase;
 using Throng.Engine.Scenes;
+using Throng.Showcase;
 
 namespace Throng;
 
@@ -22,11 +22,12 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window here: after the last of --frames, or on F12." };
         var scene = new Option<string?>("--scene") { Description = "Run another scene list instead of the game: \"showcase\"." };
         var msaa = new Option<bool>("--msaa") { Description = "Smooth edges with 4x multisampling (slower on software rendering)." };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Draw as fast as the machine allows (no frame cap, no vsync) and log the frame's cost split at the end." };
         var autoplay = new Option<bool>("--autoplay") { Description = "With --headless: an automatic pilot plays the level (--level, default 1) to its end or --frames, then one JSON line reports it." };
 
         var root = new RootCommand("Throng: lead your crowd, collect coins, outgrow and outfight the bot crowds.")
         {
-            headless, frames, seed, level, data, width, height, fullscreen, screenshot, scene, msaa, autoplay,
+            headless, frames, seed, level, data, width, height, fullscreen, screenshot, scene, msaa, uncapped, autoplay,
         };
         root.Add(SimulateCommand.Create(data));
         root.SetAction(result =>
@@ -44,11 +45,27 @@ public static class Program
                 Screenshot = result.GetValue(screenshot),
                 Scene = result.GetValue(scene),
                 Msaa = result.GetValue(msaa),
+                Uncapped = result.GetValue(uncapped),
                 Autoplay = result.GetValue(autoplay),
             };
             return Run(options);
         });
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        // Every usage error, bad syntax or bad value, is one line and exit code 2.
+        if (parsed.Errors.Count > 0)
+            return UsageError(string.Join(" ", parsed.Errors.Select(e => Plain(e.Message))) + " (--help lists the options)");
+        return parsed.Invoke();
+    }
+
+    // The parser names the .NET type it wanted; a player wants to hear "a whole number".
+    private static string Plain(string message) => message
+        .Replace("as expected type 'System.Nullable`1[System.Int32]'", "as a whole number", StringComparison.Ordinal)
+        .Replace("as expected type 'System.Int32'", "as a whole number", StringComparison.Ordinal);
+
+    private static int UsageError(string message)
+    {
+        Console.Error.WriteLine(message);
+        return 2;
     }
 
     private static int Run(LaunchOptions options)
@@ -68,6 +85,8 @@ public static class Program
             Console.Error.WriteLine("--width and --height must be positive.");
             return 2;
         }
+        if (options.Screenshot != null && options.Headless)
+            return UsageError("--screenshot needs the window, and --headless draws nothing: leave out one of them.");
         if (options.Scene != null && options.Scene != ShowcaseScene.Name)
         {
             Console.Error.WriteLine($"Unknown scene '{options.Scene}'; the one there is: {ShowcaseScene.Name}.");
@@ -144,6 +163,7 @@ public static class Program
             Height = options.Height,
             Fullscreen = options.Fullscreen,
             Msaa = options.Msaa,
+            Uncapped = options.Uncapped,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             // A run of a set number of frames steps a fixed 1/60 s, so its pictures repeat exactly.
@@ -180,5 +200,6 @@ public sealed record LaunchOptions(bool Headless, int? Frames, int Seed)
     public string? Screenshot { get; init; }
     public string? Scene { get; init; }
     public bool Msaa { get; init; }
+    public bool Uncapped { get; init; }
     public bool Autoplay { get; init; }
 }

@@ -14,11 +14,15 @@ public sealed class TestGame : IDisposable
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "throng-test-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(scenes, seed, frameSeconds: frameSeconds);
+        Pointer = new Pointer(Host);
         World.Platform = PlatformServices.ForFolder(Folder);
         Log = World.Log.Capture();
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The player's pointer on this game.</summary>
+    public Pointer Pointer { get; }
     public World World => Host.World;
     public string Folder { get; }
     public LogCapture Log { get; }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Throng.Engine.Raylib;
-using Throng.Engine.Raylib.Showcase;
 using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
+using Throng.Showcase;
 
 namespace Throng.Window.Tests;
 
@@ -43,5 +43,35 @@ public sealed class DrawCallTests
         host.RunFrame();
         var single = host.LastStats;
         Assert.True(single.DrawCalls > 1900, $"one call per figure: {single}");
+    }
+
+    [WindowFact]
+    public void The_window_draws_through_the_camera_marked_main_and_falls_back_when_it_is_unmarked()
+    {
+        var world = new World(ShowcaseScene.Scenes(200), 1, 540, 960);
+        using var host = new RaylibHost(world, new WindowOptions { Hidden = true, Uncapped = true, FixedFrameSeconds = 1f / 60f });
+        host.LoadScene(0);
+        host.RunFrame();
+        var showcase = host.LastStats;
+
+        // A second camera, enabled after the showcase's own, looks at the empty sky far above the figures.
+        var skyward = world.CreateObject("Skyward Camera");
+        skyward.Transform.Position = new Vector3(0f, 500f, 0f);
+        skyward.Transform.LookAt(new Vector3(0f, 1000f, 1f));
+        var camera = skyward.AddComponent<Camera>(c =>
+        {
+            c.IsMain = true;
+            c.FarClip = 50f;
+        });
+        host.RunFrame();
+        var sky = host.LastStats;
+
+        camera.IsMain = false;
+        host.RunFrame();
+        var fallback = host.LastStats;
+
+        Assert.True(showcase.Instances > 200, $"the showcase draws its figures: {showcase}");
+        Assert.True(sky.Instances < 10, $"through the main camera only sky is seen: {sky}");
+        Assert.True(fallback.Instances > 200, $"unmarked, the first camera is used again: {fallback}");
     }
 }

@@ -30,7 +30,10 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
-    public static GameProcess Start(params string[] arguments)
+    public static GameProcess Start(params string[] arguments) => Start(null, arguments);
+
+    /// <summary>Starts the game with some environment variables set (or replaced) for it alone.</summary>
+    public static GameProcess Start(IReadOnlyDictionary<string, string>? environment, params string[] arguments)
     {
         var info = new ProcessStartInfo(DotnetHost())
         {
@@ -38,6 +41,8 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            info.Environment[name] = value;
         info.ArgumentList.Add(ExecutablePath());
         foreach (var argument in arguments)
             info.ArgumentList.Add(argument);
@@ -52,9 +57,12 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the executable to its end and returns its exit code.</summary>
-    public static (int ExitCode, string Transcript) Run(TimeSpan limit, params string[] arguments)
+    public static (int ExitCode, string Transcript) Run(TimeSpan limit, params string[] arguments) => Run(null, limit, arguments);
+
+    /// <summary>Runs the executable to its end with some environment variables of its own.</summary>
+    public static (int ExitCode, string Transcript) Run(IReadOnlyDictionary<string, string>? environment, TimeSpan limit, params string[] arguments)
     {
-        using var game = Start(arguments);
+        using var game = Start(environment, arguments);
         if (!game._process.WaitForExit(limit))
         {
             game.Kill();

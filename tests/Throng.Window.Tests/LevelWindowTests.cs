@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Throng.Window.Tests;
 
 /// <summary>
-/// Plays the start of a real level in the game's window with real pointer events: the press that opens the
+/// Plays the start of a real level in the game's window with real pointer events (or keys): the press that opens the
 /// game view, the press that starts the level and a drag up the screen, then reads from two screenshots that
 /// the crowd walked (the camera follows the king, so the ground slides down the screen beneath it).
 /// </summary>
@@ -71,6 +71,40 @@ public sealed class LevelWindowTests : IDisposable
             shift = GroundShift(before, Shot(game, path));
         Xdotool(game, "mouseup", "1");
         Assert.True(shift >= MinimumShift, $"the ground slid only {shift} px down the screen\n{game.Transcript}");
+    }
+
+    [WindowFact(needsPointer: true)]
+    public void Holding_w_on_the_real_keyboard_leads_the_crowd_up_the_screen_and_letting_go_stands()
+    {
+        string path = Path.Combine(_folder, "keys.png");
+        using var game = GameProcess.Start("--level", "1", "--seed", "3", "--screenshot", path);
+        game.WaitForLine("Window ready", Limit);
+        game.WaitForLine("Screen has", Limit);
+        string window = Xdotool(game, "search", "--sync", "--onlyvisible", "--pid", $"{game.Id}").Split('\n')[0].Trim();
+
+        // The menu still needs its press; from then on only the keyboard plays.
+        Xdotool(game, "mousemove", "--window", window, $"{Width / 2}", $"{Height / 2}");
+        Shot(game, path);
+        Xdotool(game, "mousedown", "1");
+        Shot(game, path);
+        Xdotool(game, "mouseup", "1");
+        game.WaitForLine("Game view shown", Limit);
+        game.WaitForLine("Camera in the Default view", Limit);
+        Xdotool(game, "windowfocus", "--sync", window);
+
+        var before = Shot(game, path);
+        Xdotool(game, "keydown", "w");
+        game.WaitForLine("Level Started", Limit);
+        int shift = 0;
+        for (int attempt = 0; attempt < 30 && shift < MinimumShift; attempt++)
+            shift = GroundShift(before, Shot(game, path));
+        Xdotool(game, "keyup", "w");
+        Assert.True(shift >= MinimumShift, $"the ground slid only {shift} px down the screen\n{game.Transcript}");
+
+        // Let go, the crowd stands: two pictures a moment apart show the same ground.
+        var standing = Shot(game, path);
+        Shot(game, path);
+        Assert.Equal(0, GroundShift(standing, Shot(game, path)));
     }
 
     /// <summary>How far the ground must slide, in pixels, to count as the crowd having walked.</summary>

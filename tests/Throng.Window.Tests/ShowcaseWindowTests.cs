@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Throng.Engine.Interface;
 using Throng.Engine.Platform;
-using Throng.Engine.Raylib.Showcase;
+using Throng.Showcase;
 using Camera = Throng.Engine.Rendering.Camera;
 
 namespace Throng.Window.Tests;

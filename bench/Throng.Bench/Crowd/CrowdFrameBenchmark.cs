@@ -56,8 +56,9 @@ public class CrowdFrameBenchmark
         _crowds[0].UnitRemoved += _ => deaths++;
         for (int i = 0; i < 900; i++)
             FightingFrame();
-        // A fight that has died down would measure walking, not fighting.
-        if (deaths < 300 || !_crowds[0].IsAttacked || !_crowds[1].IsAttacked)
+        // A fight that has died down would measure walking, not fighting; how many die depends on the hit
+        // delays and the walk, so only the fight itself is checked.
+        if (deaths == 0 || !_crowds[0].IsAttacked || !_crowds[1].IsAttacked)
             throw new InvalidOperationException($"The fight is not going on: {deaths} deaths in 900 frames.");
         Console.WriteLine($"// Fight: {deaths} deaths in 900 frames of warm-up.");
     }

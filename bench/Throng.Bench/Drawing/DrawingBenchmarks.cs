@@ -2,8 +2,8 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using Throng.Engine.Raylib;
-using Throng.Engine.Raylib.Showcase;
 using Throng.Engine.Scenes;
+using Throng.Showcase;
 
 namespace Throng.Bench.Drawing;
 

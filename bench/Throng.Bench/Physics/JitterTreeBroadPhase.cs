@@ -28,7 +28,7 @@ internal sealed class JitterTreeBroadPhase : IBroadPhase
         _onPair = OnPair;
     }
 
-    public void Add(int proxy, in GroundBox box, bool reporting)
+    public void Add(int proxy, in GroundBox box, bool reporting, ProxyFilter filter = default)
     {
         if (proxy >= _proxies.Length)
             Array.Resize(ref _proxies, Math.Max(proxy + 1, _proxies.Length * 2));
@@ -51,6 +51,11 @@ internal sealed class JitterTreeBroadPhase : IBroadPhase
         treeProxy.WorldBoundingBox = ToTree(box);
     }
 
+    /// <summary>The tree pairs by boxes alone; the physics world filters its pairs again.</summary>
+    public void SetFilter(int proxy, ProxyFilter filter)
+    {
+    }
+
     public void Remove(int proxy)
     {
         var treeProxy = _proxies[proxy];
@@ -66,7 +71,7 @@ internal sealed class JitterTreeBroadPhase : IBroadPhase
         _pairs = null;
     }
 
-    public void Query(in GroundBox box, IntBuffer results)
+    public void Query(in GroundBox box, IntBuffer results, ulong ignores = 0)
     {
         _hits.Clear();
         var treeBox = ToTree(box);

@@ -24,6 +24,7 @@ public sealed class AnimationClip
         _events = events;
     }
 
+    /// <summary>The clip's name, as states and logs refer to it.</summary>
     public string Name { get; }
 
     /// <summary>Length of one play in seconds (at speed 1).</summary>
@@ -42,5 +43,6 @@ public sealed class AnimationClip
 
     internal AnimationClipEvent[] EventArray => _events;
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -127,28 +127,40 @@ public sealed class Animator : Component
     /// <summary>True while a trigger is set.</summary>
     public bool IsTriggerSet(string name) => ReadInt(FindParameter(name, AnimatorParameterType.Trigger)) != 0;
 
+    /// <summary>Sets a bool parameter by name; an unknown name or a wrong type is warned about and ignored.</summary>
     public void SetBool(string name, bool value) => WriteInt(FindParameter(name, AnimatorParameterType.Bool), value ? 1 : 0);
 
+    /// <summary>Sets a bool parameter by its <see cref="Hash"/>.</summary>
     public void SetBool(int hash, bool value) => WriteInt(FindParameter(hash, AnimatorParameterType.Bool), value ? 1 : 0);
 
+    /// <summary>Reads a bool parameter by name (false if there is none).</summary>
     public bool GetBool(string name) => ReadInt(FindParameter(name, AnimatorParameterType.Bool)) != 0;
 
+    /// <summary>Reads a bool parameter by its <see cref="Hash"/>.</summary>
     public bool GetBool(int hash) => ReadInt(FindParameter(hash, AnimatorParameterType.Bool)) != 0;
 
+    /// <summary>Sets an int parameter by name; an unknown name or a wrong type is warned about, ignored.</summary>
     public void SetInteger(string name, int value) => WriteInt(FindParameter(name, AnimatorParameterType.Int), value);
 
+    /// <summary>Sets an int parameter by its <see cref="Hash"/>.</summary>
     public void SetInteger(int hash, int value) => WriteInt(FindParameter(hash, AnimatorParameterType.Int), value);
 
+    /// <summary>Reads an int parameter by name (0 if there is none).</summary>
     public int GetInteger(string name) => ReadInt(FindParameter(name, AnimatorParameterType.Int));
 
+    /// <summary>Reads an int parameter by its <see cref="Hash"/>.</summary>
     public int GetInteger(int hash) => ReadInt(FindParameter(hash, AnimatorParameterType.Int));
 
+    /// <summary>Sets a float parameter by name; an unknown name or a wrong type is warned about, ignored.</summary>
     public void SetFloat(string name, float value) => WriteFloat(FindParameter(name, AnimatorParameterType.Float), value);
 
+    /// <summary>Sets a float parameter by its <see cref="Hash"/>.</summary>
     public void SetFloat(int hash, float value) => WriteFloat(FindParameter(hash, AnimatorParameterType.Float), value);
 
+    /// <summary>Reads a float parameter by name (0 if there is none).</summary>
     public float GetFloat(string name) => ReadFloat(FindParameter(name, AnimatorParameterType.Float));
 
+    /// <summary>Reads a float parameter by its <see cref="Hash"/>.</summary>
     public float GetFloat(int hash) => ReadFloat(FindParameter(hash, AnimatorParameterType.Float));
 
     /// <summary>
@@ -227,6 +239,7 @@ public sealed class Animator : Component
     /// <summary>True if layer <paramref name="layer"/> is in the state named <paramref name="stateName"/>.</summary>
     public bool IsInState(string stateName, int layer = 0) => GetCurrentState(layer).IsName(stateName);
 
+    /// <inheritdoc/>
     protected internal override void Awake()
     {
         _awake = true;
@@ -237,6 +250,7 @@ public sealed class Animator : Component
         PoseIfRunning();
     }
 
+    /// <inheritdoc/>
     protected internal override void LateUpdate()
     {
         if (_graph == null)

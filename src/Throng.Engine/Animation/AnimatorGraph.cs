@@ -28,8 +28,13 @@ public sealed class AnimatorGraph
         }
     }
 
+    /// <summary>The graph's name, for logs.</summary>
     public string Name { get; }
+
+    /// <summary>The parameters in the order they were declared.</summary>
     public IReadOnlyList<AnimatorParameter> Parameters => _parameters;
+
+    /// <summary>The layers; layer 0 is the base, later layers play over it.</summary>
     public IReadOnlyList<AnimatorLayer> Layers => _layers;
 
     /// <summary>Every distinct part path the clips animate, with the channels they touch.</summary>
@@ -57,6 +62,7 @@ public sealed class AnimatorGraph
         return -1;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }
 

@@ -23,18 +23,23 @@ public sealed class AnimatorGraphBuilder
     private readonly List<(string Name, AnimatorParameterType Type, float Default)> _parameters = [];
     private readonly List<AnimatorLayerBuilder> _layers = [];
 
+    /// <summary>Starts an empty graph named <paramref name="name"/>.</summary>
     public AnimatorGraphBuilder(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         _name = name;
     }
 
+    /// <summary>Declares a bool parameter.</summary>
     public AnimatorGraphBuilder Bool(string name, bool defaultValue = false) => AddParameter(name, AnimatorParameterType.Bool, defaultValue ? 1 : 0);
 
+    /// <summary>Declares an int parameter.</summary>
     public AnimatorGraphBuilder Int(string name, int defaultValue = 0) => AddParameter(name, AnimatorParameterType.Int, defaultValue);
 
+    /// <summary>Declares a float parameter.</summary>
     public AnimatorGraphBuilder Float(string name, float defaultValue = 0) => AddParameter(name, AnimatorParameterType.Float, defaultValue);
 
+    /// <summary>Declares a trigger: a one-shot flag that the transition using it clears.</summary>
     public AnimatorGraphBuilder Trigger(string name) => AddParameter(name, AnimatorParameterType.Trigger, 0);
 
     /// <summary>Adds a layer; layers pose in the order they are added, later ones over earlier ones.</summary>

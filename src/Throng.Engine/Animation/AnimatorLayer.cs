@@ -16,8 +16,13 @@ public sealed class AnimatorLayer
         DefaultState = defaultState;
     }
 
+    /// <summary>The layer's name.</summary>
     public string Name { get; }
+
+    /// <summary>The layer's position in <see cref="AnimatorGraph.Layers"/>.</summary>
     public int Index { get; }
+
+    /// <summary>The layer's states.</summary>
     public IReadOnlyList<AnimatorState> States => _states;
 
     /// <summary>The state the layer starts in and returns to on <see cref="Animator.Rebind"/>.</summary>
@@ -36,5 +41,6 @@ public sealed class AnimatorLayer
         return null;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

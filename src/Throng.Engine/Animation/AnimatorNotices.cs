@@ -4,17 +4,29 @@ namespace Throng.Engine.Animation;
 /// looping one). Raised by <see cref="Animator.ClipEnded"/>.</summary>
 public readonly struct AnimatorClipEnd(Animator animator, int layer, AnimatorState state)
 {
+    /// <summary>The animator that played the clip.</summary>
     public Animator Animator { get; } = animator;
+
+    /// <summary>The layer whose clip ended.</summary>
     public int Layer { get; } = layer;
+
+    /// <summary>The state whose clip ended.</summary>
     public AnimatorState State { get; } = state;
+
+    /// <summary>The name of <see cref="State"/>.</summary>
     public string StateName => State.Name;
 }
 
 /// <summary>Playback passed a named event of a clip. Raised by <see cref="Animator.ClipEvent"/>.</summary>
 public readonly struct AnimatorClipEvent(Animator animator, int layer, AnimatorState state, string name, float normalizedTime)
 {
+    /// <summary>The animator that played the clip.</summary>
     public Animator Animator { get; } = animator;
+
+    /// <summary>The layer that passed the event.</summary>
     public int Layer { get; } = layer;
+
+    /// <summary>The state whose clip holds the event.</summary>
     public AnimatorState State { get; } = state;
 
     /// <summary>The event's authored name.</summary>
@@ -27,8 +39,13 @@ public readonly struct AnimatorClipEvent(Animator animator, int layer, AnimatorS
 /// <summary>Where a layer of an <see cref="Animator"/> is.</summary>
 public readonly struct AnimatorStateInfo(AnimatorState state, float normalizedTime, bool isInTransition)
 {
+    /// <summary>The state the layer is in (the one blending in during a transition).</summary>
     public AnimatorState State { get; } = state;
+
+    /// <summary>The name of <see cref="State"/>.</summary>
     public string Name => State.Name;
+
+    /// <summary>The layer this describes.</summary>
     public int Layer => State.Layer;
 
     /// <summary>Time since the state was entered, in plays of its clip: 0.5 halfway through the first play,
@@ -41,5 +58,6 @@ public readonly struct AnimatorStateInfo(AnimatorState state, float normalizedTi
     /// <summary>True while the state is still blending in over the one before.</summary>
     public bool IsInTransition { get; } = isInTransition;
 
+    /// <summary>True if the state is named <paramref name="name"/>.</summary>
     public bool IsName(string name) => State.Name == name;
 }

@@ -3,8 +3,13 @@ namespace Throng.Engine.Animation;
 /// <summary>The kinds of value an <see cref="AnimatorGraph"/> parameter holds.</summary>
 public enum AnimatorParameterType
 {
+    /// <summary>True or false.</summary>
     Bool,
+
+    /// <summary>A whole number.</summary>
     Int,
+
+    /// <summary>A number with a fraction.</summary>
     Float,
 
     /// <summary>A one-shot flag: set by <see cref="Animator.SetTrigger(string)"/>, cleared by the transition
@@ -24,7 +29,10 @@ public sealed class AnimatorParameter
         DefaultValue = defaultValue;
     }
 
+    /// <summary>The name the game sets it by.</summary>
     public string Name { get; }
+
+    /// <summary>The kind of value it holds.</summary>
     public AnimatorParameterType Type { get; }
 
     /// <summary>The position in <see cref="AnimatorGraph.Parameters"/>.</summary>

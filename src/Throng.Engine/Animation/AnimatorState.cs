@@ -12,6 +12,7 @@ public sealed class AnimatorState
         Speed = speed;
     }
 
+    /// <summary>The state's name, unique within its layer.</summary>
     public string Name { get; }
 
     /// <summary>Index of the layer the state belongs to.</summary>
@@ -32,5 +33,6 @@ public sealed class AnimatorState
     /// index (float tracks) it drives.</summary>
     internal int[] TrackTargets { get; set; } = [];
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -2,10 +2,16 @@ using System.Numerics;
 
 namespace Throng.Engine.Input;
 
+/// <summary>What a pointer did.</summary>
 public enum PointerEventKind
 {
+    /// <summary>The pointer was pressed.</summary>
     Down,
+
+    /// <summary>The pointer moved, pressed or not.</summary>
     Move,
+
+    /// <summary>The pointer was released.</summary>
     Up,
 }
 
@@ -16,5 +22,6 @@ public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Positi
 /// <summary>Receives pointer presses and releases in the input phase (the interface canvas).</summary>
 public interface IPointerEventSink
 {
+    /// <summary>Receives one pointer event, in the order they happened.</summary>
     void OnPointerEvent(in PointerEvent pointerEvent);
 }

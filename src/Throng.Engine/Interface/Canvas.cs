@@ -79,18 +79,21 @@ public sealed class Canvas : Component
         LayoutChildren(Transform);
     }
 
+    /// <inheritdoc/>
     protected internal override void Awake()
     {
         _ = RectTransform;
         UpdateLayout();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         InterfaceSystem.Of(World).Add(this);
         World.Screen.Resized += UpdateLayout;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         World.Screen.Resized -= UpdateLayout;

@@ -19,7 +19,9 @@ public abstract class Graphic : Component
     /// <summary>Whether the graphic catches the pointer (and so blocks what lies under it).</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>The element's rectangle (added to the object if it has none).</summary>
     public RectTransform RectTransform => _rectTransform ??= GetComponent<RectTransform>() ?? Object.AddComponent<RectTransform>();
 
+    /// <inheritdoc/>
     protected internal override void Awake() => _ = RectTransform;
 }

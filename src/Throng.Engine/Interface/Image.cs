@@ -12,6 +12,7 @@ public sealed class Image : Graphic
     /// <summary>The sprite name; an unknown name draws a plain rectangle.</summary>
     public string Sprite { get; set; } = Sprites.Square;
 
+    /// <summary>How much of the image is drawn by <see cref="FillAmount"/>; all of it by default.</summary>
     public ImageFill Fill { get; set; } = ImageFill.None;
 
     /// <summary>The share drawn under a fill, 0 to 1 (clamped).</summary>

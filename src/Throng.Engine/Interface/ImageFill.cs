@@ -19,8 +19,15 @@ public enum ImageFill
 /// <summary>Where a fill starts: the side for linear fills, the direction for radial ones.</summary>
 public enum FillOrigin
 {
+    /// <summary>From the bottom edge (radial fills: from straight down).</summary>
     Bottom,
+
+    /// <summary>From the right edge (radial fills: from the right).</summary>
     Right,
+
+    /// <summary>From the top edge (radial fills: from straight up).</summary>
     Top,
+
+    /// <summary>From the left edge (radial fills: from the left).</summary>
     Left,
 }

@@ -10,6 +10,7 @@ public sealed class Label : Graphic
     private string _text = "";
     private List<TextRun>? _runs;
 
+    /// <summary>A label ignores the pointer: presses go through it to what lies below.</summary>
     public Label()
     {
         RaycastTarget = false;
@@ -33,6 +34,7 @@ public sealed class Label : Graphic
     /// <summary>Line height in the element's units (reference units on a canvas).</summary>
     public float FontSize { get; set; } = 48f;
 
+    /// <summary>Where the text sits in the rectangle; centred by default.</summary>
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
     /// <summary>Draws the whole text bold (as if it were inside &lt;b&gt;).</summary>

@@ -88,6 +88,7 @@ public class PushButton : Component, IPointerDownHandler, IPointerUpHandler, IPo
         }
     }
 
+    /// <summary>Shows the button pressed.</summary>
     public virtual void OnPointerDown(in PointerEvent pointerEvent)
     {
         if (IgnorePress || IsPressed)
@@ -103,8 +104,10 @@ public class PushButton : Component, IPointerDownHandler, IPointerUpHandler, IPo
         }
     }
 
+    /// <summary>Shows the button released.</summary>
     public virtual void OnPointerUp(in PointerEvent pointerEvent) => Release();
 
+    /// <summary>Runs the button's click actions if it is interactable.</summary>
     public virtual void OnPointerClick(in PointerEvent pointerEvent)
     {
         if (IgnorePress)
@@ -112,6 +115,7 @@ public class PushButton : Component, IPointerDownHandler, IPointerUpHandler, IPo
         InvokeActions();
     }
 
+    /// <summary>A button switched off while held is released.</summary>
     protected internal override void OnDisable() => Release();
 
     /// <summary>

@@ -178,6 +178,7 @@ public sealed class RectTransform : Component
         return Rect.Contains(new Vector2(local.X, local.Y));
     }
 
+    /// <inheritdoc/>
     protected internal override void Awake() => Sync();
 
     /// <summary>

@@ -13,11 +13,13 @@ public sealed class WorldLabel : Renderer, IDrawListItem
     private string _text = "";
     private List<TextRun>? _runs;
 
+    /// <summary>A label of about two units by one, for seeing whether a camera sees it.</summary>
     public WorldLabel()
     {
         LocalExtents = new Vector3(1f, 0.5f, 0.1f);
     }
 
+    /// <summary>The text with its markup (as a <see cref="Label"/> reads it).</summary>
     public string Text
     {
         get => _text;
@@ -32,11 +34,13 @@ public sealed class WorldLabel : Renderer, IDrawListItem
         }
     }
 
+    /// <summary>The text's colour where the markup does not set one.</summary>
     public Vector4 Color { get; set; } = Colors.White;
 
     /// <summary>Line height in world units.</summary>
     public float FontSize { get; set; } = 1f;
 
+    /// <summary>Draws the whole text bold.</summary>
     public bool Bold { get; set; }
 
     /// <summary>Goes up every time the text changes.</summary>
@@ -47,12 +51,14 @@ public sealed class WorldLabel : Renderer, IDrawListItem
 
     int IDrawListItem.DrawSlot { get; set; } = -1;
 
+    /// <inheritdoc/>
     protected override void OnRendererEnabled()
     {
         base.OnRendererEnabled();
         SceneDrawables.Of(World).WorldLabels.Add(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnRendererDisabled()
     {
         SceneDrawables.Of(World).WorldLabels.Remove(this);

@@ -52,6 +52,7 @@ public class NavAgent : Component
     /// <summary>True while the agent has somewhere to walk; false once it arrived (or has no path).</summary>
     public bool HasPath { get; private set; }
 
+    /// <summary>Whether the last planned path reaches the destination.</summary>
     public NavPathStatus PathStatus { get; private set; } = NavPathStatus.Invalid;
 
     /// <summary>The velocity of the last frame's walk.</summary>
@@ -141,6 +142,7 @@ public class NavAgent : Component
         Velocity = Vector3.Zero;
     }
 
+    /// <inheritdoc/>
     protected internal override void Update()
     {
         if (!HasPath || IsStopped || !(Speed > 0f))

@@ -80,6 +80,7 @@ public class NavSurface : Component
     /// <summary>The height of the ground: the object's.</summary>
     public float Height => Transform.Position.Y;
 
+    /// <summary>True once the walkable grid has been built.</summary>
     public bool IsBuilt => _grid != null;
 
     /// <summary>The first surface on an active object of <paramref name="world"/>, or null.</summary>

@@ -5,6 +5,7 @@ internal sealed class AllPairsBroadPhase : IBroadPhase
 {
     private GroundBox[] _boxes = new GroundBox[64];
     private bool[] _reporting = new bool[64];
+    private ProxyFilter[] _filters = new ProxyFilter[64];
     private int[] _indexOf = new int[64];
     private int[] _live = new int[64];
     private int _liveCount;
@@ -14,13 +15,14 @@ internal sealed class AllPairsBroadPhase : IBroadPhase
         Array.Fill(_indexOf, -1);
     }
 
-    public void Add(int proxy, in GroundBox box, bool reporting)
+    public void Add(int proxy, in GroundBox box, bool reporting, ProxyFilter filter = default)
     {
         EnsureProxy(proxy);
         if (_indexOf[proxy] >= 0)
             throw new InvalidOperationException($"Proxy {proxy} is tracked already.");
         _boxes[proxy] = box;
         _reporting[proxy] = reporting;
+        _filters[proxy] = filter;
         if (_liveCount == _live.Length)
             Array.Resize(ref _live, _live.Length * 2);
         _indexOf[proxy] = _liveCount;
@@ -28,6 +30,8 @@ internal sealed class AllPairsBroadPhase : IBroadPhase
     }
 
     public void Update(int proxy, in GroundBox box) => _boxes[proxy] = box;
+
+    public void SetFilter(int proxy, ProxyFilter filter) => _filters[proxy] = filter;
 
     public void Remove(int proxy)
     {
@@ -50,18 +54,18 @@ internal sealed class AllPairsBroadPhase : IBroadPhase
             for (int j = i + 1; j < _liveCount; j++)
             {
                 int b = _live[j];
-                if ((reportsA || _reporting[b]) && boxA.Overlaps(_boxes[b]))
+                if ((reportsA || _reporting[b]) && boxA.Overlaps(_boxes[b]) && _filters[a].Accepts(_filters[b]))
                     pairs.Add(a, b);
             }
         }
     }
 
-    public void Query(in GroundBox box, IntBuffer results)
+    public void Query(in GroundBox box, IntBuffer results, ulong ignores = 0)
     {
         for (int i = 0; i < _liveCount; i++)
         {
             int proxy = _live[i];
-            if (box.Overlaps(_boxes[proxy]))
+            if ((_filters[proxy].Category & ignores) == 0 && box.Overlaps(_boxes[proxy]))
                 results.Add(proxy);
         }
     }
@@ -73,6 +77,7 @@ internal sealed class AllPairsBroadPhase : IBroadPhase
         int size = Math.Max(proxy + 1, _boxes.Length * 2);
         Array.Resize(ref _boxes, size);
         Array.Resize(ref _reporting, size);
+        Array.Resize(ref _filters, size);
         int old = _indexOf.Length;
         Array.Resize(ref _indexOf, size);
         Array.Fill(_indexOf, -1, old, size - old);

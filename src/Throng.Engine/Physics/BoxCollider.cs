@@ -10,6 +10,7 @@ public class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
+    /// <summary>The box's full size along its object's axes, before the object's scale.</summary>
     public Vector3 Size
     {
         get => _size;

@@ -10,6 +10,7 @@ public class CapsuleCollider : Collider
     private float _radius = 0.5f;
     private float _height = 2f;
 
+    /// <summary>The radius of the capsule's round ends and its waist.</summary>
     public float Radius
     {
         get => _radius;
@@ -20,6 +21,7 @@ public class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>The capsule's full height, ends included (never less than twice the radius).</summary>
     public float Height
     {
         get => _height;

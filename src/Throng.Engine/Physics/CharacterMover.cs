@@ -6,6 +6,7 @@ namespace Throng.Engine.Physics;
 [Flags]
 public enum MoveHits
 {
+    /// <summary>Nothing was in the way.</summary>
     None = 0,
 
     /// <summary>A solid collider stopped part of the move; the mover slid along it.</summary>

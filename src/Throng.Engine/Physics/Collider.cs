@@ -69,10 +69,13 @@ public abstract class Collider : Component
 
     internal abstract WorldShape ComputeShape();
 
+    /// <inheritdoc/>
     protected internal sealed override void OnEnable() => World.Physics.Register(this);
 
+    /// <inheritdoc/>
     protected internal sealed override void OnDisable() => World.Physics.Unregister(this);
 
+    /// <inheritdoc/>
     protected internal sealed override void OnDestroy() => World.Physics.Forget(this);
 
     /// <summary>The world centre of the shape and the object's scale, absolute.</summary>

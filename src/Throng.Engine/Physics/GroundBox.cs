@@ -18,6 +18,10 @@ internal readonly struct GroundBox(float minX, float minZ, float maxX, float max
 
     public bool IsFinite => float.IsFinite(MinX) && float.IsFinite(MinZ) && float.IsFinite(MaxX) && float.IsFinite(MaxZ);
 
+    /// <summary>The smallest box holding both.</summary>
+    public GroundBox Union(in GroundBox other) =>
+        new(MathF.Min(MinX, other.MinX), MathF.Min(MinZ, other.MinZ), MathF.Max(MaxX, other.MaxX), MathF.Max(MaxZ, other.MaxZ));
+
     public GroundBox Expanded(float margin) => new(MinX - margin, MinZ - margin, MaxX + margin, MaxZ + margin);
 
     public bool Overlaps(in GroundBox other) =>

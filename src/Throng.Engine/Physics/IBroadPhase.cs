@@ -2,24 +2,45 @@ namespace Throng.Engine.Physics;
 
 /// <summary>
 /// Finds which proxies (colliders, by slot number) may touch on the ground plane. Reporting proxies
-/// (triggers and movers) are paired with everything; two passive proxies (solid colliders that never
-/// report) are never paired. Implementations must not allocate in steady state.
+/// (triggers and movers) are paired with everything their filters let through; two passive proxies (solid
+/// colliders that never report) are never paired. Implementations must not allocate in steady state.
 /// </summary>
 internal interface IBroadPhase
 {
     /// <summary>Starts tracking <paramref name="proxy"/> (a slot number chosen by the caller).</summary>
-    void Add(int proxy, in GroundBox box, bool reporting);
+    void Add(int proxy, in GroundBox box, bool reporting, ProxyFilter filter = default);
+
+    /// <summary>Changes which proxies <paramref name="proxy"/> pairs with (its layer or the layer matrix changed).</summary>
+    void SetFilter(int proxy, ProxyFilter filter);
 
     /// <summary>Tells the broad phase where the proxy is now.</summary>
     void Update(int proxy, in GroundBox box);
 
     void Remove(int proxy);
 
-    /// <summary>Appends every pair whose boxes overlap and of which at least one reports, each once.</summary>
+    /// <summary>
+    /// Appends every pair whose boxes overlap, of which at least one reports and whose filters accept each
+    /// other, each once.
+    /// </summary>
     void FindPairs(PairBuffer pairs);
 
-    /// <summary>Appends every proxy whose box overlaps <paramref name="box"/>, each once.</summary>
-    void Query(in GroundBox box, IntBuffer results);
+    /// <summary>
+    /// Appends every proxy whose box overlaps <paramref name="box"/> and whose category has no bit of
+    /// <paramref name="ignores"/>, each once.
+    /// </summary>
+    void Query(in GroundBox box, IntBuffer results, ulong ignores = 0);
+}
+
+/// <summary>
+/// What a proxy is and what it never pairs with: two proxies pair only if neither's category has a bit of the
+/// other's ignore mask. The default (no category, ignores nothing) pairs with everything. The physics world
+/// puts a collider's layer bit and a trigger bit in the category and the layers its layer does not touch in
+/// the mask, so pairs that could never report are not even candidates.
+/// </summary>
+internal readonly record struct ProxyFilter(ulong Category, ulong Ignores)
+{
+    /// <summary>True if proxies with these two filters may pair.</summary>
+    public bool Accepts(in ProxyFilter other) => (Category & other.Ignores) == 0 && (other.Category & Ignores) == 0;
 }
 
 /// <summary>A growable list of ints that keeps its storage between uses.</summary>

@@ -26,6 +26,9 @@ public sealed class PhysicsWorld
     private const int MaximumMoveSteps = 64;
     private const int PushOutPasses = 4;
 
+    /// <summary>The category bit of triggers (above the 32 layer bits): pushes never look at triggers.</summary>
+    private const ulong TriggerCategory = 1UL << 32;
+
     private readonly uint[] _layerMasks = new uint[32];
     private readonly HashSet<ulong> _ignoredPairs = [];
     private readonly ContactTracker _contacts = new();
@@ -145,6 +148,8 @@ public sealed class PhysicsWorld
             if (collider == null)
                 continue;
             _shapes[slot] = collider.ComputeShape();
+            // A changed layer (or layer matrix) reaches the broad phase here, before any pair is looked at.
+            _broadPhase.SetFilter(slot, FilterOf(collider));
             _broadPhase.Update(slot, BroadBox(collider, _shapes[slot]));
         }
 
@@ -168,6 +173,9 @@ public sealed class PhysicsWorld
         }
         _contacts.Finish(this);
     }
+
+    /// <summary>The broad phase as a grid (the usual case), for its counters.</summary>
+    internal SpatialHashGrid? Grid => _broadPhase as SpatialHashGrid;
 
     /// <summary>Replaces the broad phase; only while no collider is in the world (benchmarks compare them).</summary>
     internal void UseBroadPhase(IBroadPhase broadPhase)
@@ -206,7 +214,7 @@ public sealed class PhysicsWorld
         collider.Slot = slot;
         _liveCount++;
         _shapes[slot] = collider.ComputeShape();
-        _broadPhase.Add(slot, BroadBox(collider, _shapes[slot]), reporting: collider.IsTrigger || collider.IsMover);
+        _broadPhase.Add(slot, BroadBox(collider, _shapes[slot]), reporting: collider.IsTrigger || collider.IsMover, FilterOf(collider));
     }
 
     internal void Unregister(Collider collider)
@@ -265,12 +273,23 @@ public sealed class PhysicsWorld
         shape.Bottom += delta.Y;
         shape.Top += delta.Y;
 
+        // One look at the neighbourhood serves every step of the move and every mover it shoves: the box
+        // covers the whole way with the margin each step used to look around itself, and the far side of a
+        // mover of the same size that it shoves (which touches it).
+        int first = _query.Count;
+        var end = shape;
+        end.Center += ground;
+        var sweep = shape.Bounds.Union(end.Bounds).Expanded(shape.Radius * 2.5f + 0.05f);
+        _broadPhase.Query(sweep, _query, PushIgnores(mover));
+        var neighbours = new QueryRange(first, _query.Count);
+
         var hits = MoveHits.None;
         for (int i = 0; i < steps; i++)
         {
             shape.Center += step;
-            hits |= PushOut(mover, ref shape, pushMovers: true);
+            hits |= PushOut(mover, ref shape, neighbours, pushMovers: true);
         }
+        _query.Truncate(first);
 
         if (hits == MoveHits.None)
         {
@@ -286,17 +305,17 @@ public sealed class PhysicsWorld
         return hits;
     }
 
-    /// <summary>Moves a round shape out of the solids (and movers) it overlaps; the movers it enters share the push.</summary>
-    private MoveHits PushOut(Collider self, ref WorldShape shape, bool pushMovers)
+    /// <summary>
+    /// Moves a round shape out of the solids (and movers) among <paramref name="neighbours"/> that it overlaps;
+    /// the movers it enters share the push.
+    /// </summary>
+    private MoveHits PushOut(Collider self, ref WorldShape shape, QueryRange neighbours, bool pushMovers)
     {
-        int first = _query.Count;
-        _broadPhase.Query(shape.Bounds.Expanded(shape.Radius * 0.5f + 0.05f), _query);
-        int end = _query.Count;
         var hits = MoveHits.None;
         for (int pass = 0; pass < PushOutPasses; pass++)
         {
             bool pushed = false;
-            for (int k = first; k < end; k++)
+            for (int k = neighbours.First; k < neighbours.End; k++)
             {
                 int slot = _query[k];
                 var other = _colliders[slot];
@@ -311,7 +330,7 @@ public sealed class PhysicsWorld
                 {
                     float half = depth * 0.5f;
                     shape.Center += normal * half;
-                    Shove((CharacterMover)other, -normal * half);
+                    Shove((CharacterMover)other, -normal * half, neighbours);
                     hits |= MoveHits.Mover;
                 }
                 else
@@ -323,21 +342,37 @@ public sealed class PhysicsWorld
             if (!pushed)
                 break;
         }
-        _query.Truncate(first);
         return hits;
     }
 
-    /// <summary>Pushes a mover aside on the ground; it leaves solids it is pushed into but pushes no one else.</summary>
-    private void Shove(CharacterMover mover, Vector2 push)
+    /// <summary>
+    /// Pushes a mover aside on the ground; it leaves the solids (of the pusher's neighbourhood) it is pushed
+    /// into but pushes no one else.
+    /// </summary>
+    private void Shove(CharacterMover mover, Vector2 push, QueryRange neighbours)
     {
         var shape = mover.ComputeShape();
         var startCenter = shape.Center;
         shape.Center += push;
-        PushOut(mover, ref shape, pushMovers: false);
+        PushOut(mover, ref shape, neighbours, pushMovers: false);
         var moved = shape.Center - startCenter;
         mover.Transform.Position += new Vector3(moved.X, 0f, moved.Y);
         Store(mover, shape);
     }
+
+    /// <summary>The category and ignore mask of a collider in the broad phase: its layer and the layers it touches.</summary>
+    private ProxyFilter FilterOf(Collider collider)
+    {
+        int layer = collider.Object.Layer;
+        ulong category = (1UL << layer) | (collider.IsTrigger ? TriggerCategory : 0UL);
+        return new ProxyFilter(category, ~(ulong)_layerMasks[layer] & uint.MaxValue);
+    }
+
+    /// <summary>What a push never looks at: triggers and the layers the mover's layer does not touch.</summary>
+    private ulong PushIgnores(Collider mover) => TriggerCategory | (~(ulong)_layerMasks[mover.Object.Layer] & uint.MaxValue);
+
+    /// <summary>A stretch of the shared query buffer: one mover's neighbourhood.</summary>
+    private readonly record struct QueryRange(int First, int End);
 
     private void Store(Collider collider, in WorldShape shape)
     {

@@ -63,16 +63,25 @@ internal sealed class SpatialHashGrid : IBroadPhase
 
     public float CellSize { get; }
 
+    /// <summary>Queries answered so far (counters for the scale benchmark).</summary>
+    public long Queries { get; private set; }
+
+    /// <summary>Cell entries the queries looked at so far.</summary>
+    public long Visited { get; private set; }
+
+    /// <summary>Proxies the queries returned so far.</summary>
+    public long Returned { get; private set; }
+
     /// <summary>Candidate pairs kept now (grown boxes overlapping).</summary>
     public int CandidateCount => _livePairCount;
 
-    public void Add(int proxy, in GroundBox box, bool reporting)
+    public void Add(int proxy, in GroundBox box, bool reporting, ProxyFilter filter = default)
     {
         EnsureProxy(proxy);
         ref var p = ref _proxies[proxy];
         if (p.InUse)
             throw new InvalidOperationException($"Proxy {proxy} is tracked already.");
-        p = new Proxy { InUse = true, Reporting = reporting, FirstEntry = None, FirstPair = None, ListIndex = None };
+        p = new Proxy { InUse = true, Reporting = reporting, Filter = filter, FirstEntry = None, FirstPair = None, ListIndex = None };
         _tight[proxy] = box;
         if (proxy >= _proxyEnd)
             _proxyEnd = proxy + 1;
@@ -105,6 +114,16 @@ internal sealed class SpatialHashGrid : IBroadPhase
             return;
         }
         Unplace(proxy);
+        Place(proxy);
+    }
+
+    public void SetFilter(int proxy, ProxyFilter filter)
+    {
+        ref var p = ref _proxies[proxy];
+        if (p.Filter == filter)
+            return;
+        Unplace(proxy);
+        _proxies[proxy].Filter = filter;
         Place(proxy);
     }
 
@@ -148,7 +167,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 for (int q = 0; q < _proxyEnd; q++)
                 {
                     ref readonly var pq = ref proxies[q];
-                    if (pq.InUse && !pq.Large && bigBox.Overlaps(tight[q]))
+                    if (pq.InUse && !pq.Large && bigBox.Overlaps(tight[q]) && proxies[big].Filter.Accepts(pq.Filter))
                         pairs.Add(big, q);
                 }
             }
@@ -157,26 +176,30 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 for (int r = 0; r < _reportingCount; r++)
                 {
                     int q = _reporting[r];
-                    if (!proxies[q].Large && bigBox.Overlaps(tight[q]))
+                    if (!proxies[q].Large && bigBox.Overlaps(tight[q]) && proxies[big].Filter.Accepts(proxies[q].Filter))
                         pairs.Add(big, q);
                 }
             }
             for (int j = i + 1; j < _largeCount; j++)
             {
                 int other = _large[j];
-                if ((proxies[big].Reporting || proxies[other].Reporting) && bigBox.Overlaps(tight[other]))
+                if ((proxies[big].Reporting || proxies[other].Reporting) && bigBox.Overlaps(tight[other])
+                    && proxies[big].Filter.Accepts(proxies[other].Filter))
                     pairs.Add(big, other);
             }
         }
     }
 
-    public void Query(in GroundBox box, IntBuffer results)
+    public void Query(in GroundBox box, IntBuffer results, ulong ignores = 0)
     {
         NextStamp();
         var tight = _tight;
+        int before = results.Count;
+        Queries++;
         if (TryRange(box, out int x0, out int z0, out int x1, out int z1, MaxCellsPerQuery))
         {
             var entries = _entries;
+            long visited = 0;
             for (int cz = z0; cz <= z1; cz++)
             {
                 for (int cx = x0; cx <= x1; cx++)
@@ -185,7 +208,8 @@ internal sealed class SpatialHashGrid : IBroadPhase
                     {
                         ref readonly var entry = ref entries[e];
                         int q = entry.Proxy;
-                        if (entry.CellX != cx || entry.CellZ != cz || _stamps[q] == _stamp)
+                        visited++;
+                        if (entry.CellX != cx || entry.CellZ != cz || (entry.Filter.Category & ignores) != 0 || _stamps[q] == _stamp)
                             continue;
                         _stamps[q] = _stamp;
                         if (tight[q].Overlaps(box))
@@ -193,22 +217,24 @@ internal sealed class SpatialHashGrid : IBroadPhase
                     }
                 }
             }
+            Visited += visited;
         }
         else
         {
             for (int q = 0; q < _proxyEnd; q++)
             {
                 ref readonly var pq = ref _proxies[q];
-                if (pq.InUse && !pq.Large && tight[q].Overlaps(box))
+                if (pq.InUse && !pq.Large && (pq.Filter.Category & ignores) == 0 && tight[q].Overlaps(box))
                     results.Add(q);
             }
         }
         for (int i = 0; i < _largeCount; i++)
         {
             int big = _large[i];
-            if (tight[big].Overlaps(box))
+            if ((_proxies[big].Filter.Category & ignores) == 0 && tight[big].Overlaps(box))
                 results.Add(big);
         }
+        Returned += results.Count - before;
     }
 
     private void Place(int proxy)
@@ -239,6 +265,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 entry.X0 = x0;
                 entry.Z0 = z0;
                 entry.Reporting = p.Reporting;
+                entry.Filter = p.Filter;
                 entry.Fat = p.Fat;
                 entry.Prev = None;
                 entry.Next = _buckets[bucket];
@@ -301,6 +328,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         int x1 = p.X1;
         int z1 = p.Z1;
         bool reporting = p.Reporting;
+        var filter = p.Filter;
         for (int cz = z0; cz <= z1; cz++)
         {
             for (int cx = x0; cx <= x1; cx++)
@@ -312,7 +340,8 @@ internal sealed class SpatialHashGrid : IBroadPhase
                         & (reporting | entry.Reporting)
                         & (Math.Max(x0, entry.X0) == cx) & (Math.Max(z0, entry.Z0) == cz)
                         & (fat.MinX <= entry.Fat.MaxX) & (entry.Fat.MinX <= fat.MaxX)
-                        & (fat.MinZ <= entry.Fat.MaxZ) & (entry.Fat.MinZ <= fat.MaxZ);
+                        & (fat.MinZ <= entry.Fat.MaxZ) & (entry.Fat.MinZ <= fat.MaxZ)
+                        & ((filter.Category & entry.Filter.Ignores) == 0) & ((entry.Filter.Category & filter.Ignores) == 0);
                     if (take)
                         AddPair(proxy, entry.Proxy);
                 }
@@ -489,6 +518,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private struct Proxy
     {
         public GroundBox Fat;
+        public ProxyFilter Filter;
         public int X0, Z0, X1, Z1;
         public int FirstEntry;
         public int FirstPair;
@@ -508,6 +538,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         public int ProxyNext;
         public int X0, Z0;
         public bool Reporting;
+        public ProxyFilter Filter;
         public GroundBox Fat;
     }
 

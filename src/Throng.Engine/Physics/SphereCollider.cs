@@ -5,6 +5,7 @@ public class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
+    /// <summary>The sphere's radius, before the object's scale.</summary>
     public float Radius
     {
         get => _radius;

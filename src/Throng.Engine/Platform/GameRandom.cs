@@ -11,6 +11,9 @@ public sealed class GameRandom
 {
     private uint _s0, _s1, _s2, _s3;
 
+    /// <summary>
+    /// A source whose sequence is fixed by <paramref name="seed"/>: the same seed gives the same game.
+    /// </summary>
     public GameRandom(int seed)
     {
         Reseed(seed);
@@ -109,6 +112,7 @@ public sealed class GameRandom
         }
     }
 
+    /// <summary>The next 32 random bits.</summary>
     public uint NextUInt()
     {
         uint result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;

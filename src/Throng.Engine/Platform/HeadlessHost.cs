@@ -10,6 +10,10 @@ namespace Throng.Engine.Platform;
 /// </summary>
 public sealed class HeadlessHost
 {
+    /// <summary>
+    /// A world with <paramref name="scenes"/> on a virtual screen, stepped <paramref name="frameSeconds"/> a
+    /// frame (which must be positive).
+    /// </summary>
     public HeadlessHost(IReadOnlyList<SceneDefinition>? scenes = null, int seed = 1, int screenWidth = 540, int screenHeight = 960, float frameSeconds = 1f / 60f)
     {
         if (!(frameSeconds > 0))
@@ -18,6 +22,7 @@ public sealed class HeadlessHost
         FrameSeconds = frameSeconds;
     }
 
+    /// <summary>The world being run.</summary>
     public World World { get; }
 
     /// <summary>Real seconds per frame.</summary>

@@ -9,6 +9,7 @@ public sealed class PlatformServices
 {
     private bool _applicationPaused;
 
+    /// <summary>Services that keep their files in <paramref name="storage"/>.</summary>
     public PlatformServices(StorageFolder storage)
     {
         Storage = storage;
@@ -25,9 +26,16 @@ public sealed class PlatformServices
     /// <summary>Services on a fresh temporary folder (created only if something is written).</summary>
     public static PlatformServices Temporary() => new(StorageFolder.CreateTemporary());
 
+    /// <summary>Where files that outlive a run are kept.</summary>
     public StorageFolder Storage { get; }
+
+    /// <summary>The analytics log.</summary>
     public AnalyticsSink Analytics { get; }
+
+    /// <summary>Vibration.</summary>
     public Haptics Haptics { get; } = new();
+
+    /// <summary>The social platform's start-up.</summary>
     public SocialPlatform Social { get; }
 
     /// <summary>The frame rate the window should aim for; -1 lets it choose.</summary>

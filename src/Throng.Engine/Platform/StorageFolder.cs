@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Throng.Engine.Platform;
 
 /// <summary>
@@ -14,24 +16,60 @@ public sealed class StorageFolder
     /// <summary>The environment variable that overrides the user's data folder.</summary>
     public const string OverrideVariable = "THRONG_DATA_DIR";
 
-    private const string FolderName = "throng";
-    private const string TemporarySuffix = ".tmp";
+    /// <summary>The ending of the temporary files an atomic write goes through.</summary>
+    public const string TemporarySuffix = ".tmp";
 
+    private const string FolderName = "throng";
+    private const string TemporaryPrefix = "throng-";
+
+    /// <summary>A folder at <paramref name="path"/> (made absolute); nothing is created until the first write.</summary>
     public StorageFolder(string path)
+        : this(path, temporary: false)
+    {
+    }
+
+    private StorageFolder(string path, bool temporary)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         Path = System.IO.Path.GetFullPath(path);
+        IsTemporary = temporary;
     }
 
     /// <summary>The folder's absolute path (it may not exist yet).</summary>
     public string Path { get; }
 
+    /// <summary>True for a folder made by <see cref="CreateTemporary"/>: it belongs to one run and is deleted with it.</summary>
+    public bool IsTemporary { get; }
+
     /// <summary>The user's data folder, found from the process environment.</summary>
     public static StorageFolder ForUser() => new(ResolveUserPath(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows(), OperatingSystem.IsMacOS()));
 
-    /// <summary>A fresh folder of its own under the system's temporary folder (created on first write).</summary>
+    /// <summary>
+    /// A fresh folder of its own under the system's temporary folder (created on first write), named
+    /// <c>throng-&lt;guid&gt;</c>. Whoever owns it calls <see cref="DeleteIfTemporary"/> when the run ends.
+    /// </summary>
     public static StorageFolder CreateTemporary() =>
-        new(System.IO.Path.Combine(System.IO.Path.GetTempPath(), "throng-" + Guid.NewGuid().ToString("N")));
+        new(System.IO.Path.Combine(System.IO.Path.GetTempPath(), TemporaryPrefix + Guid.NewGuid().ToString("N")), temporary: true);
+
+    /// <summary>
+    /// Deletes the folder and everything in it if it is a temporary one (a user's folder is never touched).
+    /// Returns false if a temporary folder could not be deleted (a file still open elsewhere); that is left
+    /// for the system's cleaning of its temporary folder.
+    /// </summary>
+    public bool DeleteIfTemporary()
+    {
+        if (!IsTemporary || !Directory.Exists(Path))
+            return true;
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>
     /// Where the user's data folder is, given a way to read environment variables and the platform. A relative
@@ -70,22 +108,143 @@ public sealed class StorageFolder
     public string ReadAllText(string name) => File.ReadAllText(GetPath(name));
 
     /// <summary>
-    /// Replaces a file's text so that a crash at any moment leaves either the old or the new file, never a
-    /// half-written one: the text goes to a temporary file beside it, is flushed to the disk, and is then
-    /// renamed over the old file.
+    /// Replaces a file's text so that a crash at any moment, or another process saving at the same time,
+    /// leaves either the old or a new file, never an empty or half-written one: the text goes to a
+    /// temporary file of its own beside it (<c>name.&lt;guid&gt;.tmp</c>), is flushed to the disk, is renamed
+    /// over the old file, and the folder is flushed so that the rename itself survives a power cut. Leftovers
+    /// of earlier writes (a crash, a kill, a folder in the way) are removed afterwards; a temporary file
+    /// younger than <see cref="StaleAfter"/> may be another process's save in progress and is left alone.
+    /// Throws the platform's IO errors; the old file is then untouched.
     /// </summary>
     public void WriteAllTextAtomic(string name, string text)
     {
         Directory.CreateDirectory(Path);
         string target = GetPath(name);
-        string temporary = target + TemporarySuffix;
+        string temporary = $"{target}.{Guid.NewGuid():N}{TemporarySuffix}";
         var bytes = System.Text.Encoding.UTF8.GetBytes(text);
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        DateTime written;
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            // The file system's own clock, not the game's: leftovers are judged by the same clock that dated them.
+            written = File.GetLastWriteTimeUtc(temporary);
+            File.Move(temporary, target, overwrite: true);
         }
-        File.Move(temporary, target, overwrite: true);
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+        FlushFolder(Path);
+        RemoveStaleTemporaries(name, written - StaleAfter);
+    }
+
+    /// <summary>How old another write's temporary file must be before it counts as abandoned.</summary>
+    public static TimeSpan StaleAfter { get; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Copies a file to a new name beside it that no file has yet: <c>name + suffix</c>, else
+    /// <c>name + suffix + ".2"</c>, <c>".3"</c>, … Returns the new file's name. Throws the platform's IO errors.
+    /// </summary>
+    public string KeepCopy(string name, string suffix)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(suffix);
+        string source = GetPath(name);
+        for (int attempt = 1; ; attempt++)
+        {
+            string copy = attempt == 1 ? name + suffix : $"{name}{suffix}.{attempt}";
+            if (File.Exists(GetPath(copy)) || Directory.Exists(GetPath(copy)))
+                continue;
+            try
+            {
+                File.Copy(source, GetPath(copy), overwrite: false);
+                return copy;
+            }
+            catch (IOException) when (File.Exists(GetPath(copy)))
+            {
+                // Another process took this name a moment ago: try the next one.
+            }
+        }
+    }
+
+    /// <summary>The leftovers of interrupted atomic writes of <paramref name="name"/> (files or folders).</summary>
+    public IReadOnlyList<string> TemporaryLeftovers(string name)
+    {
+        if (!Directory.Exists(Path))
+            return [];
+        var found = new List<string>();
+        foreach (var entry in Directory.EnumerateFileSystemEntries(Path, name + "*" + TemporarySuffix))
+        {
+            string entryName = System.IO.Path.GetFileName(entry);
+            // Only "name.tmp" (the older fixed name) and "name.<anything>.tmp".
+            if (entryName == name + TemporarySuffix || entryName.StartsWith(name + ".", StringComparison.Ordinal))
+                found.Add(entryName);
+        }
+        return found;
+    }
+
+    private void RemoveStaleTemporaries(string name, DateTime olderThan)
+    {
+        foreach (var leftover in TemporaryLeftovers(name))
+        {
+            string path = GetPath(leftover);
+            try
+            {
+                if (Directory.Exists(path))
+                    Directory.Delete(path, recursive: true);
+                else if (leftover == name + TemporarySuffix || File.GetLastWriteTimeUtc(path) < olderThan)
+                    File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Not ours to delete: the next save tries again.
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next write's cleaning.
+        }
+    }
+
+    /// <summary>
+    /// Flushes a folder's entries to the disk (POSIX systems), so that a rename is kept after a power cut.
+    /// Best effort: file systems that cannot flush a folder (and Windows, where a rename is already
+    /// written through) are left as they are.
+    /// </summary>
+    private static void FlushFolder(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+        int descriptor = Posix.open(bytes, 0);
+        if (descriptor < 0)
+            return;
+        _ = Posix.fsync(descriptor);
+        _ = Posix.close(descriptor);
+    }
+
+    private static class Posix
+    {
+        [DllImport("libc", SetLastError = true)]
+        internal static extern int open(byte[] path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        internal static extern int fsync(int descriptor);
+
+        [DllImport("libc", SetLastError = true)]
+        internal static extern int close(int descriptor);
     }
 
     /// <summary>Appends text to a file (creating folder and file as needed) and flushes it to the disk.</summary>
@@ -98,5 +257,6 @@ public sealed class StorageFolder
         stream.Flush(flushToDisk: true);
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Path;
 }

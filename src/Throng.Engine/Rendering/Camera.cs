@@ -15,8 +15,13 @@ public class Camera : Component
 
     internal int RegistryIndex = -1;
 
+    /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>Distance to the near clipping plane; nothing closer is drawn.</summary>
     public float NearClip { get; set; } = 0.3f;
+
+    /// <summary>Distance to the far clipping plane; nothing farther is drawn.</summary>
     public float FarClip { get; set; } = 1000f;
 
     /// <summary>Marks the camera the game looks through when several are enabled.</summary>
@@ -91,8 +96,10 @@ public class Camera : Component
     /// <summary>True if the camera may see the box (see <see cref="Frustum.Intersects"/>).</summary>
     public bool CanSee(in Bounds bounds) => Frustum.Intersects(bounds);
 
+    /// <inheritdoc/>
     protected internal sealed override void OnEnable() => World.Rendering.Register(this);
 
+    /// <inheritdoc/>
     protected internal sealed override void OnDisable() => World.Rendering.Unregister(this);
 
     /// <summary>The view-space direction through a screen point, scaled to depth 1.</summary>

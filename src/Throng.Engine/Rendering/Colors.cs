@@ -6,8 +6,13 @@ namespace Throng.Engine.Rendering;
 /// <summary>Colours are RGBA floats from 0 to 1 in a <see cref="Vector4"/> (X red, Y green, Z blue, W alpha).</summary>
 public static class Colors
 {
+    /// <summary>Opaque white.</summary>
     public static readonly Vector4 White = new(1f, 1f, 1f, 1f);
+
+    /// <summary>Opaque black.</summary>
     public static readonly Vector4 Black = new(0f, 0f, 0f, 1f);
+
+    /// <summary>Fully transparent.</summary>
     public static readonly Vector4 Clear = new(0f, 0f, 0f, 0f);
 
     /// <summary>A colour from bytes (0 to 255 per channel).</summary>

@@ -12,6 +12,7 @@ public sealed class Decal : Renderer, IDrawListItem
 {
     private Vector2 _size = Vector2.One;
 
+    /// <summary>A decal of one unit square, lying flat.</summary>
     public Decal()
     {
         LocalExtents = new Vector3(0.5f, 0.01f, 0.5f);
@@ -20,6 +21,7 @@ public sealed class Decal : Renderer, IDrawListItem
     /// <summary>The sprite name; see <see cref="Sprites"/>.</summary>
     public string Sprite { get; set; } = Sprites.Circle;
 
+    /// <summary>Multiplies the sprite's own colours; alpha fades it.</summary>
     public Vector4 Color { get; set; } = Colors.White;
 
     /// <summary>Width (along local X) and depth (along local Z) in world units.</summary>
@@ -35,12 +37,14 @@ public sealed class Decal : Renderer, IDrawListItem
 
     int IDrawListItem.DrawSlot { get; set; } = -1;
 
+    /// <inheritdoc/>
     protected override void OnRendererEnabled()
     {
         base.OnRendererEnabled();
         SceneDrawables.Of(World).Decals.Add(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnRendererDisabled()
     {
         SceneDrawables.Of(World).Decals.Remove(this);

@@ -32,11 +32,22 @@ public readonly struct Frustum
         return new Frustum(Make(w + x), Make(w - x), Make(w + y), Make(w - y), Make(z), Make(w - z));
     }
 
+    /// <summary>The left plane; its normal points inside.</summary>
     public Plane Left => _left;
+
+    /// <summary>The right plane; its normal points inside.</summary>
     public Plane Right => _right;
+
+    /// <summary>The bottom plane; its normal points inside.</summary>
     public Plane Bottom => _bottom;
+
+    /// <summary>The top plane; its normal points inside.</summary>
     public Plane Top => _top;
+
+    /// <summary>The near plane; its normal points inside.</summary>
     public Plane Near => _near;
+
+    /// <summary>The far plane; its normal points inside.</summary>
     public Plane Far => _far;
 
     /// <summary>True if the point is inside (or on the border).</summary>

@@ -3,6 +3,7 @@ using Throng.Engine.Scenes;
 
 namespace Throng.Engine.Rendering;
 
+/// <summary>The kinds of light.</summary>
 public enum LightType
 {
     /// <summary>Light from far away along the object's forward, the same everywhere (the sun).</summary>
@@ -15,6 +16,7 @@ public enum LightType
 /// </summary>
 public sealed class Light : Component, IDrawListItem
 {
+    /// <summary>The kind of light (only directional for now).</summary>
     public LightType Type { get; set; } = LightType.Directional;
 
     /// <summary>RGB of the light; alpha is not used.</summary>
@@ -28,7 +30,9 @@ public sealed class Light : Component, IDrawListItem
 
     int IDrawListItem.DrawSlot { get; set; } = -1;
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => SceneDrawables.Of(World).Lights.Add(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => SceneDrawables.Of(World).Lights.Remove(this);
 }

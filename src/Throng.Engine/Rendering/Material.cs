@@ -8,6 +8,7 @@ namespace Throng.Engine.Rendering;
 /// </summary>
 public sealed class Material(string name, Vector4 color)
 {
+    /// <summary>The material's name, for logs and tests.</summary>
     public string Name { get; set; } = name;
 
     /// <summary>RGBA; an alpha below 1 draws the surface see-through, after the solid ones.</summary>
@@ -26,5 +27,6 @@ public sealed class Material(string name, Vector4 color)
     /// <summary>A new material with the same values.</summary>
     public Material Clone() => new(Name, Color) { Unlit = Unlit, CheckerSize = CheckerSize, CheckerShade = CheckerShade };
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -10,6 +10,7 @@ public sealed class MeshRenderer : Renderer, IDrawListItem
 {
     private MeshKind _mesh = MeshKind.Box;
 
+    /// <summary>A box renderer until <see cref="Mesh"/> is set.</summary>
     public MeshRenderer()
     {
         LocalExtents = MeshKinds.Extents(_mesh);
@@ -34,12 +35,14 @@ public sealed class MeshRenderer : Renderer, IDrawListItem
 
     int IDrawListItem.DrawSlot { get; set; } = -1;
 
+    /// <inheritdoc/>
     protected override void OnRendererEnabled()
     {
         base.OnRendererEnabled();
         SceneDrawables.Of(World).MeshRenderers.Add(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnRendererDisabled()
     {
         SceneDrawables.Of(World).MeshRenderers.Remove(this);

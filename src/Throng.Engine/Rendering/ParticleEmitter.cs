@@ -6,11 +6,22 @@ namespace Throng.Engine.Rendering;
 /// <summary>One live particle, in world space.</summary>
 public struct Particle
 {
+    /// <summary>Where it is, in world space.</summary>
     public Vector3 Position;
+
+    /// <summary>Units per second, in world space.</summary>
     public Vector3 Velocity;
+
+    /// <summary>Seconds since it was sent.</summary>
     public float Age;
+
+    /// <summary>Seconds it lives.</summary>
     public float Lifetime;
+
+    /// <summary>Its size when sent (world units across).</summary>
     public float StartSize;
+
+    /// <summary>Its colour when sent.</summary>
     public Vector4 StartColor;
 
     /// <summary>The size now (world units across).</summary>
@@ -35,6 +46,7 @@ public sealed class ParticleEmitter : Renderer, IDrawListItem
     private bool _burstDone;
     private GameRandom? _random;
 
+    /// <summary>An emitter whose particles are expected within two units of its object.</summary>
     public ParticleEmitter()
     {
         LocalExtents = new Vector3(2f);
@@ -55,16 +67,34 @@ public sealed class ParticleEmitter : Renderer, IDrawListItem
     /// <summary>Particles sent at once at the start of each cycle.</summary>
     public int Burst { get; set; }
 
+    /// <summary>
+    /// Shortest life of a particle in seconds; each draws its life between this and <see cref="LifetimeMax"/>.
+    /// </summary>
     public float LifetimeMin { get; set; } = 0.6f;
+
+    /// <summary>Longest life of a particle in seconds.</summary>
     public float LifetimeMax { get; set; } = 1f;
+
+    /// <summary>
+    /// Slowest start speed in units per second; each draws its speed between this and <see cref="SpeedMax"/>.
+    /// </summary>
     public float SpeedMin { get; set; } = 1f;
+
+    /// <summary>Fastest start speed in units per second.</summary>
     public float SpeedMax { get; set; } = 2f;
+
+    /// <summary>
+    /// Smallest start size in world units; each draws its size between this and <see cref="SizeMax"/>.
+    /// </summary>
     public float SizeMin { get; set; } = 0.15f;
+
+    /// <summary>Largest start size in world units.</summary>
     public float SizeMax { get; set; } = 0.25f;
 
     /// <summary>Size at the end of a particle's life as a share of its start size.</summary>
     public float EndSizeFactor { get; set; } = 0.5f;
 
+    /// <summary>Colour of a particle when sent.</summary>
     public Vector4 StartColor { get; set; } = Colors.White;
 
     /// <summary>Colour at the end of life; particles blend towards it (fade out with alpha 0).</summary>
@@ -99,6 +129,7 @@ public sealed class ParticleEmitter : Renderer, IDrawListItem
     /// <summary>True while emitting or while particles are alive.</summary>
     public bool IsAlive => IsPlaying || _count > 0;
 
+    /// <summary>Particles alive now.</summary>
     public int ParticleCount => _count;
 
     /// <summary>Seconds into the current cycle.</summary>
@@ -143,24 +174,28 @@ public sealed class ParticleEmitter : Renderer, IDrawListItem
             Spawn();
     }
 
+    /// <inheritdoc/>
     protected internal override void Awake()
     {
         if (PlayOnAwake)
             Play();
     }
 
+    /// <inheritdoc/>
     protected override void OnRendererEnabled()
     {
         base.OnRendererEnabled();
         SceneDrawables.Of(World).ParticleEmitters.Add(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnRendererDisabled()
     {
         SceneDrawables.Of(World).ParticleEmitters.Remove(this);
         base.OnRendererDisabled();
     }
 
+    /// <inheritdoc/>
     protected internal override void Update() => Simulate(Time.DeltaTime);
 
     /// <summary>Advances the particles and the emission by <paramref name="seconds"/>.</summary>

@@ -56,12 +56,14 @@ public abstract class Renderer : Component
     {
     }
 
+    /// <inheritdoc/>
     protected internal sealed override void OnEnable()
     {
         World.Rendering.Register(this);
         OnRendererEnabled();
     }
 
+    /// <inheritdoc/>
     protected internal sealed override void OnDisable()
     {
         OnRendererDisabled();

@@ -13,11 +13,22 @@ public sealed class SceneDrawables
     {
     }
 
+    /// <summary>Enabled mesh renderers on active objects.</summary>
     public DrawList<MeshRenderer> MeshRenderers { get; } = new();
+
+    /// <summary>Enabled lights on active objects.</summary>
     public DrawList<Light> Lights { get; } = new();
+
+    /// <summary>Enabled skies on active objects; the first one is drawn.</summary>
     public DrawList<Sky> Skies { get; } = new();
+
+    /// <summary>Enabled particle emitters on active objects.</summary>
     public DrawList<ParticleEmitter> ParticleEmitters { get; } = new();
+
+    /// <summary>Enabled decals on active objects.</summary>
     public DrawList<Decal> Decals { get; } = new();
+
+    /// <summary>Enabled world labels on active objects.</summary>
     public DrawList<WorldLabel> WorldLabels { get; } = new();
 
     /// <summary>Enabled blob shadows on active objects.</summary>
@@ -37,6 +48,7 @@ public sealed class SceneDrawables
 /// <summary>Something kept in a <see cref="DrawList{T}"/>: it remembers its place for a quick removal.</summary>
 public interface IDrawListItem
 {
+    /// <summary>The item's place in its list, -1 while in none; only the list sets it.</summary>
     int DrawSlot { get; set; }
 }
 
@@ -48,8 +60,10 @@ public sealed class DrawList<T> where T : class, IDrawListItem
 {
     private readonly List<T> _items = [];
 
+    /// <summary>Number of items.</summary>
     public int Count => _items.Count;
 
+    /// <summary>The item at <paramref name="index"/>.</summary>
     public T this[int index] => _items[index];
 
     internal void Add(T item)

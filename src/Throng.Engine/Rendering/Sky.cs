@@ -20,7 +20,9 @@ public sealed class Sky : Component, IDrawListItem
 
     int IDrawListItem.DrawSlot { get; set; } = -1;
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => SceneDrawables.Of(World).Skies.Add(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => SceneDrawables.Of(World).Skies.Remove(this);
 }

@@ -22,6 +22,7 @@ public abstract class Component
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
 
+    /// <summary>Made by <see cref="SceneObject.AddComponent{T}(Action{T}?)"/>, never directly.</summary>
     protected Component()
     {
         Callbacks = ComponentCallbacks.For(GetType());
@@ -110,13 +111,33 @@ public abstract class Component
     /// <summary>Cancels every delayed call of this component.</summary>
     public void CancelCalls() => World.Tasks.CancelCalls(this);
 
+    /// <summary>
+    /// Called once, when the component first becomes active (at once if added to an active object), before
+    /// <see cref="OnEnable"/>.
+    /// </summary>
     protected internal virtual void Awake() { }
+
+    /// <summary>Called each time the component becomes enabled on an active object.</summary>
     protected internal virtual void OnEnable() { }
+
+    /// <summary>
+    /// Called each time the component stops being enabled on an active object, and before it is destroyed.
+    /// </summary>
     protected internal virtual void OnDisable() { }
+
+    /// <summary>Called once, before the component's first <see cref="Update"/>.</summary>
     protected internal virtual void Start() { }
+
+    /// <summary>Called once per physics step, before the physics world steps.</summary>
     protected internal virtual void FixedUpdate() { }
+
+    /// <summary>Called once per frame.</summary>
     protected internal virtual void Update() { }
+
+    /// <summary>Called once per frame, after every Update, the timed tasks and the tweens.</summary>
     protected internal virtual void LateUpdate() { }
+
+    /// <summary>Called once when the component or its object is destroyed (if it ever woke).</summary>
     protected internal virtual void OnDestroy() { }
 
     internal void Attach(SceneObject obj)

@@ -20,6 +20,7 @@ public static class Rotations
         return Quaternion.Normalize(yaw * pitch * roll);
     }
 
+    /// <inheritdoc cref="FromEuler(Vector3)"/>
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
 
     /// <summary>Euler angles in degrees, each in [0, 360), that give <paramref name="rotation"/>.</summary>
@@ -70,6 +71,9 @@ public static class Rotations
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
     }
 
+    /// <summary>
+    /// The rotation that turns +Z to <paramref name="forward"/> with +Y kept as near up as it can be.
+    /// </summary>
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>Normalised linear blend from <paramref name="a"/> to <paramref name="b"/> the short way.</summary>

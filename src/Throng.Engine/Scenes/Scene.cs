@@ -9,9 +9,13 @@ public sealed class Scene(int buildIndex, string name)
     /// <summary>The scene before any is loaded (objects built directly by tests and tools).</summary>
     public static readonly Scene Loose = new(-2, "Loose");
 
+    /// <summary>The scene's place in the world's scene list.</summary>
     public int BuildIndex { get; } = buildIndex;
+
+    /// <summary>The scene's name.</summary>
     public string Name { get; } = name;
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }
 

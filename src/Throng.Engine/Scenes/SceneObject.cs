@@ -31,10 +31,15 @@ public sealed class SceneObject
     {
     }
 
+    /// <summary>The world the object lives in.</summary>
     public World World { get; }
 
     internal int WorldIndex { get; private set; }
+
+    /// <summary>The object's name (not necessarily unique).</summary>
     public string Name { get; set; }
+
+    /// <summary>The object's placement; every object has one.</summary>
     public Transform Transform { get; }
 
     /// <summary>The scene that owns the object, or <see cref="Scene.Survivors"/> after <see cref="SurviveSceneLoads"/>.</summary>
@@ -84,6 +89,9 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> that is not destroyed, enabled or not; null if none.
+    /// </summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var component in _components)
@@ -94,6 +102,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Like <see cref="GetComponent{T}"/>, telling whether one was found.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
@@ -167,6 +176,7 @@ public sealed class SceneObject
     /// <summary>Orders <paramref name="obj"/> destroyed; null is ignored.</summary>
     public static void Destroy(SceneObject? obj) => obj?.Destroy();
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 
     internal void RefreshActivity()

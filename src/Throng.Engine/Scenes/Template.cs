@@ -9,6 +9,7 @@ namespace Throng.Engine.Scenes;
 /// </summary>
 public sealed class Template(string name, Action<SceneObject> build)
 {
+    /// <summary>The template's name, also the name of each copy's root.</summary>
     public string Name { get; } = name;
 
     /// <summary>Builds a copy under <paramref name="parent"/> at its local origin.</summary>
@@ -42,5 +43,6 @@ public sealed class Template(string name, Action<SceneObject> build)
         Instantiate(parent).GetComponent<T>()
         ?? throw new InvalidOperationException($"Template '{Name}' has no {typeof(T).Name} on its root.");
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

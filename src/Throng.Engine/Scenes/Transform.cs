@@ -7,59 +7,127 @@ namespace Throng.Engine.Scenes;
 /// the world placement derived from them. Y is up, +Z is forward and +X is right; a positive turn about Y
 /// turns forward towards right. Angles are in degrees.
 /// </summary>
+/// <remarks>
+/// World position, rotation and scale are cached: a change of the local placement or of the parent marks the
+/// transform and everything under it stale, and the next read computes the value again, with the same
+/// arithmetic as an uncached read. So reads between changes cost nothing, whatever the depth of the tree.
+/// A transform that is clean has clean ancestors (it is made clean from the root down), so marking stops at a
+/// transform that is already stale: everything under it is stale too.
+/// </remarks>
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private bool _stale = true;
+    private Cached _cached;
+    private Vector3 _position;
+    private Quaternion _rotation;
+    private Vector3 _lossyScale;
 
     internal Transform(SceneObject obj)
     {
         Object = obj;
     }
 
+    [Flags]
+    private enum Cached : byte
+    {
+        None = 0,
+        Position = 1,
+        Rotation = 2,
+        Scale = 4,
+    }
+
+    /// <summary>The scene object this transform places.</summary>
     public SceneObject Object { get; }
+
+    /// <summary>The transform this one is placed relative to, or null at the top of the tree.</summary>
     public Transform? Parent { get; private set; }
+
+    /// <summary>The direct children, in sibling order.</summary>
     public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>Number of direct children.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>Position relative to the parent (in the parent's scaled and rotated frame).</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            MarkStale();
+        }
     }
 
+    /// <summary>Rotation relative to the parent; stored normalised.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkStale();
+        }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            MarkStale();
+        }
     }
 
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        get
+        {
+            if (!IsCached(Cached.Position))
+            {
+                _position = Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+                _cached |= Cached.Position;
+            }
+            return _position;
+        }
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
-        set => _localRotation = Parent == null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+        get
+        {
+            if (!IsCached(Cached.Rotation))
+            {
+                _rotation = Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _cached |= Cached.Rotation;
+            }
+            return _rotation;
+        }
+        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     /// <summary>World scale as the product of the scales up the chain (exact without skew).</summary>
-    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (!IsCached(Cached.Scale))
+            {
+                _lossyScale = Parent == null ? _localScale : Parent.LossyScale * _localScale;
+                _cached |= Cached.Scale;
+            }
+            return _lossyScale;
+        }
+    }
 
     /// <summary>World rotation as Euler angles in degrees (0 to 360), applied Z, then X, then Y.</summary>
     public Vector3 EulerAngles
@@ -68,19 +136,23 @@ public sealed class Transform
         set => Rotation = Rotations.FromEuler(value);
     }
 
+    /// <summary>Local rotation as Euler angles in degrees (0 to 360), applied Z, then X, then Y.</summary>
     public Vector3 LocalEulerAngles
     {
         get => Rotations.ToEuler(_localRotation);
-        set => _localRotation = Rotations.FromEuler(value);
+        set => LocalRotation = Rotations.FromEuler(value);
     }
 
+    /// <summary>The world direction of local +Z; setting it turns the object to face that way, up kept up.</summary>
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
         set => Rotation = Rotations.LookRotation(value, Vector3.UnitY);
     }
 
+    /// <summary>The world direction of local +X.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    /// <summary>The world direction of local +Y.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Local point to world point.</summary>
@@ -104,6 +176,7 @@ public sealed class Transform
     /// <summary>World direction to local direction (rotation only).</summary>
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
+    /// <summary>Sets the world position, then the world rotation.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
@@ -136,12 +209,13 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        MarkStale();
 
         if (worldPositionStays)
         {
             Position = position;
             Rotation = rotation;
-            _localScale = parent == null ? scale : SafeDivide(scale, parent.LossyScale);
+            LocalScale = parent == null ? scale : SafeDivide(scale, parent.LossyScale);
         }
         if (parent != null && parent.Object.Scene != Object.Scene)
             Object.SetSceneRecursive(parent.Object.Scene);
@@ -170,6 +244,7 @@ public sealed class Transform
         return current;
     }
 
+    /// <summary>The direct child at <paramref name="index"/> in sibling order.</summary>
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>The position of this transform among its parent's children.</summary>
@@ -184,12 +259,41 @@ public sealed class Transform
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
     }
 
+    /// <summary>Moves this transform to the end of its siblings (drawn last, on top).</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     internal void DetachForDestroy()
     {
         Parent?._children.Remove(this);
         Parent = null;
+        MarkStale();
+    }
+
+    /// <summary>True if the value is cached and still holds; a stale transform first becomes clean (root first).</summary>
+    private bool IsCached(Cached value)
+    {
+        if (_stale)
+            MakeClean();
+        return (_cached & value) != 0;
+    }
+
+    private void MakeClean()
+    {
+        // Ancestors first: a clean transform must never sit under a stale one, or marking would stop short.
+        if (Parent is { _stale: true } parent)
+            parent.MakeClean();
+        _stale = false;
+        _cached = Cached.None;
+    }
+
+    private void MarkStale()
+    {
+        if (_stale)
+            return;
+        _stale = true;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].MarkStale();
     }
 
     private static Vector3 SafeDivide(Vector3 value, Vector3 by) => new(

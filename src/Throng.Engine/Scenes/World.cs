@@ -50,15 +50,34 @@ public sealed class World
     /// <summary>The world stepped or built last on this thread, or null.</summary>
     public static World? CurrentOrNull => _current;
 
+    /// <summary>The world's clock: frame times, scaled and real time, the time scale.</summary>
     public Clock Time { get; } = new();
+
+    /// <summary>The scene list and scene loading.</summary>
     public SceneManager Scenes { get; }
+
+    /// <summary>The game's random source, fixed by the seed.</summary>
     public GameRandom Random { get; }
+
+    /// <summary>The world's log.</summary>
     public Log Log { get; } = new();
+
+    /// <summary>The size of the screen the world is drawn on.</summary>
     public Screen Screen { get; }
+
+    /// <summary>The timed tasks and delayed calls of every component.</summary>
     public TaskScheduler Tasks { get; }
+
+    /// <summary>The running tweens.</summary>
     public TweenManager Tweens { get; }
+
+    /// <summary>Colliders, triggers and movers, stepped on the fixed clock.</summary>
     public PhysicsWorld Physics { get; }
+
+    /// <summary>What the world shows: cameras, renderers, the main camera.</summary>
     public RenderWorld Rendering { get; }
+
+    /// <summary>Pointer and key input, queued by the host and sent in the input phase.</summary>
     public InputState Input { get; }
 
     /// <summary>This world's one-per-game instances (the game's singletons and the engine's own services).</summary>
@@ -132,7 +151,8 @@ public sealed class World
 
     /// <summary>
     /// Ends the game: destroys every object now, survivors included, so that each OnDestroy runs (what the
-    /// game saves when the application quits). Call it outside a frame.
+    /// game saves when the application quits), then deletes the storage folder if it is a temporary one of
+    /// this run's own. Call it outside a frame.
     /// </summary>
     public void Shutdown()
     {
@@ -143,6 +163,7 @@ public sealed class World
                 obj.Destroy();
         }
         FlushDestroyed();
+        Platform.Storage.DeleteIfTemporary();
     }
 
     /// <summary>
@@ -277,20 +298,40 @@ public sealed class World
 /// <summary>Ends a <see cref="World.DeferActivation"/> scope.</summary>
 public readonly struct DeferredActivation(World world) : IDisposable
 {
+    /// <summary>Ends the scope: the objects made inside it wake now.</summary>
     public void Dispose() => world.EndDeferral();
 }
 
 /// <summary>The phases of one frame, in order.</summary>
 public enum FramePhase
 {
+    /// <summary>Between frames.</summary>
     Idle,
+
+    /// <summary>Queued pointer events are sent.</summary>
     Input,
+
+    /// <summary>FixedUpdate and the physics steps.</summary>
     Physics,
+
+    /// <summary>Start and Update.</summary>
     Update,
+
+    /// <summary>Timed tasks resume and tweens advance.</summary>
     Tasks,
+
+    /// <summary>LateUpdate.</summary>
     LateUpdate,
+
+    /// <summary>Renderers learn whether a camera sees them.</summary>
     Visibility,
+
+    /// <summary>Tasks waiting for the end of the frame resume.</summary>
     EndOfFrame,
+
+    /// <summary>The window host draws.</summary>
     Draw,
+
+    /// <summary>Destroyed objects go and an ordered scene load happens.</summary>
     Cleanup,
 }

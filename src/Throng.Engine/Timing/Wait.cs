@@ -30,12 +30,14 @@ public static class Wait
 /// <summary>A wait of scaled seconds.</summary>
 public sealed class WaitSeconds(float seconds)
 {
+    /// <summary>Scaled seconds to wait.</summary>
     public float Seconds { get; } = seconds;
 }
 
 /// <summary>A wait of real seconds.</summary>
 public sealed class WaitRealSeconds(float seconds)
 {
+    /// <summary>Real seconds to wait.</summary>
     public float Seconds { get; } = seconds;
 }
 
@@ -61,6 +63,7 @@ public sealed class WaitUntil(Func<bool> condition, bool expected)
 /// <see cref="KeepWaiting"/> reads false.</summary>
 public abstract class CustomWait
 {
+    /// <summary>True while the task must keep waiting; read once per frame.</summary>
     public abstract bool KeepWaiting { get; }
 }
 

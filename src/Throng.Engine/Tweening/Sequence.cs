@@ -33,6 +33,7 @@ public sealed class Sequence : Tween
     {
     }
 
+    /// <inheritdoc/>
     public override float Duration => _duration;
 
     /// <summary>Number of tweens and callbacks in the sequence.</summary>

@@ -61,11 +61,13 @@ public abstract class Tween
     /// <summary>Number of loops; -1 loops for ever.</summary>
     public int Loops { get; private set; } = 1;
 
+    /// <summary>How loops follow each other (restart, or back and forth).</summary>
     public LoopType LoopType { get; private set; }
 
     /// <summary>Seconds waited before the tween first runs, and again after <see cref="Restart"/>.</summary>
     public float Delay { get; private set; }
 
+    /// <summary>The easing curve of each loop.</summary>
     public Ease Ease { get; internal set; }
 
     /// <summary>Runs on real time, so that it keeps going while the game is paused.</summary>
@@ -80,6 +82,7 @@ public abstract class Tween
     /// <summary>True while it moves (or waits its delay) each frame.</summary>
     public bool IsPlaying => _isPlaying && !_isKilled;
 
+    /// <summary>True while it plays from its end towards its start.</summary>
     public bool IsBackwards => _isBackwards;
 
     /// <summary>True at the end of its last loop, reached playing forwards.</summary>

@@ -25,6 +25,7 @@ public sealed class Tweener<T> : Tween
         AssignTarget(target);
     }
 
+    /// <inheritdoc/>
     public override float Duration => _duration;
 
     /// <summary>The value the tween starts from; read when it first runs.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Throng.Engine.Interface;
 using Throng.Engine.Navigation;
-using Throng.Engine.Physics;
 using Throng.Engine.Scenes;
 
 /// <summary>
@@ -177,18 +176,22 @@ public sealed class Autopilot
         var self = gamer.Transform.Position;
         int points = gamer.Crowd.PointsCount;
         _rivals.Clear();
-        var registry = GeneralObjects.Instance!;
-        foreach (var player in registry.Players)
+        var players = GeneralObjects.Instance!.Players;
+        for (int i = 0; i < players.Count; i++)
         {
+            var player = players[i];
             if (player.IsGamer || !player.King.IsAlive)
                 continue;
             _rivals.Add(new CrowdSighting(NearestUnit(player, self), player.Crowd.PointsCount, player.Transform.Position));
         }
+        // The map keeps the coins that lie on it; searching the world for them every frame cost more than
+        // the rest of the pilot together, and allocated.
         _coins.Clear();
-        foreach (var collider in _world.FindObjectsOfType<Collider>())
+        var lying = Map.Instance?.CoinsInRegister;
+        if (lying != null)
         {
-            if (collider.Object.Layer == PhysicsLayers.Pickup)
-                _coins.Add(collider.Transform.Position);
+            for (int i = 0; i < lying.Count; i++)
+                _coins.Add(lying[i].Transform.Position);
         }
         fleeing = false;
         foreach (var rival in _rivals)

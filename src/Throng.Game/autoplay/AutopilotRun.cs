@@ -10,31 +10,43 @@ public static class AutopilotRun
     /// <summary>Frames played when no limit is given: ten minutes of game at 60 frames a second.</summary>
     public const int DefaultFrames = 60 * 600;
 
-    /// <summary>Plays level <paramref name="level"/> with <paramref name="seed"/> for at most <paramref name="frames"/> frames.</summary>
-    public static AutopilotReport Play(GameData data, int level, int seed, int? frames = null, Action<LogEntry>? log = null)
+    /// <summary>
+    /// Plays level <paramref name="level"/> with <paramref name="seed"/> for at most <paramref name="frames"/>
+    /// frames; <paramref name="afterFrame"/>, if given, sees the world after every frame.
+    /// </summary>
+    public static AutopilotReport Play(GameData data, int level, int seed, int? frames = null, Action<LogEntry>? log = null, Action<World>? afterFrame = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
-        return Play(GameScenes.Build(data, level), level, seed, frames, log);
+        return Play(GameScenes.Build(data, level), level, seed, frames, log, afterFrame);
     }
 
     /// <summary>Plays a scene list whose loader starts level <paramref name="level"/>.</summary>
-    public static AutopilotReport Play(IReadOnlyList<SceneDefinition> scenes, int level, int seed, int? frames = null, Action<LogEntry>? log = null)
+    public static AutopilotReport Play(IReadOnlyList<SceneDefinition> scenes, int level, int seed, int? frames = null, Action<LogEntry>? log = null, Action<World>? afterFrame = null)
     {
         var host = new HeadlessHost(scenes, seed);
         host.World.Platform = PlatformServices.Temporary();
-        if (log != null)
-            host.World.Log.Written += log;
-        host.LoadScene(0);
-        var pilot = new Autopilot(host.World);
-        int limit = frames ?? DefaultFrames;
-        for (int i = 0; i < limit && !pilot.Finished; i++)
+        try
         {
-            pilot.BeforeFrame();
-            host.Step();
+            if (log != null)
+                host.World.Log.Written += log;
+            host.LoadScene(0);
+            var pilot = new Autopilot(host.World);
+            int limit = frames ?? DefaultFrames;
+            for (int i = 0; i < limit && !pilot.Finished; i++)
+            {
+                pilot.BeforeFrame();
+                host.Step();
+                afterFrame?.Invoke(host.World);
+            }
+            var report = Report(level, seed, pilot.Result ?? AutopilotResult.Unfinished, host.World.Time.ScaledSeconds);
+            host.World.Shutdown();
+            return report;
         }
-        var report = Report(level, seed, pilot.Result ?? AutopilotResult.Unfinished, host.World.Time.ScaledSeconds);
-        host.World.Shutdown();
-        return report;
+        finally
+        {
+            // Also when the level threw: the run's own folder never outlives it.
+            host.World.Platform.Storage.DeleteIfTemporary();
+        }
     }
 
     private static AutopilotReport Report(int level, int seed, AutopilotResult result, double seconds)

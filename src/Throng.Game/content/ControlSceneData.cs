@@ -31,6 +31,8 @@ public sealed class ControlSceneData
         {
             Sensetivity = i.Float("Sensetivity", 0f),
             ViewHalfHeight = i.Float("ViewHalfHeight", 0.01f),
+            KeyboardDrag = i.Float("KeyboardDrag", 1f),
+            KeyboardOrigin = i.Point("KeyboardOrigin"),
         }),
         Joystick = r.Object("Joystick", j => new JoystickValues
         {
@@ -127,6 +129,12 @@ public sealed class InputValues
 
     /// <summary>Half the height of the view in world units that the scaled drag is measured against.</summary>
     public required float ViewHalfHeight { get; init; }
+
+    /// <summary>Pixels of the drag a held steering key makes (a full drag).</summary>
+    public required float KeyboardDrag { get; init; }
+
+    /// <summary>Where keyboard and stick drags start, as shares of the screen's width and height.</summary>
+    public required Vector2 KeyboardOrigin { get; init; }
 }
 
 /// <summary>The on-screen stick's sizes in reference pixels.</summary>

@@ -267,7 +267,12 @@ public static class CrowdTemplates
 
         King king = bot
             ? kingObject.AddComponent<EnemyKing>()
-            : kingObject.AddComponent<PlayerKing>(k => k._minMagnitude = values.MinMagnitude);
+            : kingObject.AddComponent<PlayerKing>(k =>
+            {
+                k._minMagnitude = values.MinMagnitude;
+                // The king stands and runs on the same drags as the crowd's leader.
+                k._deadZonePixels = data.Player.MinMagnitude;
+            });
         king._animator = animator;
         king._unitSkinController = kingSkin;
         king._flagSkinController = flagSkin;

@@ -12,6 +12,7 @@ public static class LoaderScene
         var manager = root.AddComponent<LevelManager>(m =>
         {
             m._currentLevel = forcedLevel;
+            m._startLevelChosen = forcedLevel != 0;
             m._targetLevel = data.Levels.TargetLevel;
         });
         var settings = root.AddComponent<GameSettings>(s =>

@@ -92,7 +92,12 @@ public static class PlayableLevel
 
         var panel = Stretched(world, "Input Panel", canvas.Transform);
         panel.AddComponent<Image>(i => i.Color = Vector4.Zero);
-        panel.AddComponent<InputPanel>(p => p._sensetivity = values.Input.Sensetivity);
+        panel.AddComponent<InputPanel>(p =>
+        {
+            p._sensetivity = values.Input.Sensetivity;
+            p._keyboardDrag = values.Input.KeyboardDrag;
+            p._keyboardOrigin = values.Input.KeyboardOrigin;
+        });
 
         BuildJoystick(world, canvas.Transform, values.Joystick);
 

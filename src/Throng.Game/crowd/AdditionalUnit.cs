@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pools;
 using Throng.Engine.Animation;
-using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 using Throng.Engine.Tweening;
 
@@ -33,7 +32,7 @@ public sealed class AdditionalUnit : Component, IPoolElement
         float t = Random.Range(0f, 1f);
         _animator?.Play("Neutral", 0, t);
         _animator?.Play("Neutral", 1, t);
-        var camera = World.FindObjectOfType<Camera>();
+        var camera = World.Rendering.MainCamera;
         if (camera != null)
         {
             var rig = camera.Transform.Parent ?? camera.Transform;

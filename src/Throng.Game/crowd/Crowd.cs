@@ -372,9 +372,9 @@ public class Crowd : Component
 
     private bool CorStopAttack(StepRoutine routine)
     {
-        if (routine.State == 0)
+        if (routine.State == StepState.Fresh)
         {
-            routine.State = 1;
+            routine.State = StepState.Resumed;
             routine.Current = _stopAttackDelay!.For(_attackDuratoin);
             return true;
         }

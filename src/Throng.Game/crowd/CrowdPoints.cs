@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 using Throng.Engine.Timing;
 using Throng.Engine.Tweening;
@@ -115,7 +114,7 @@ public sealed class CrowdPoints : Component
     /// </summary>
     private Vector3 CameraRigForward()
     {
-        var camera = World.FindObjectOfType<Camera>();
+        var camera = World.Rendering.MainCamera;
         if (camera == null)
             return Vector3.Zero;
         var rig = camera.Transform.Parent ?? camera.Transform;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Throng.Engine.Animation;
 using Throng.Engine.Physics;
 using Throng.Engine.Scenes;
-using Throng.Engine.Timing;
 
 /// <summary>
 /// Walks one crowd unit to a target, normally its formation slot, during a fight an enemy unit. The
@@ -11,9 +10,10 @@ using Throng.Engine.Timing;
 /// slot once they arrive and ride with it.
 /// </summary>
 /// <remarks>
-/// All walking happens at the end of the frame, once per unit. The walk, distance-check, rotation-copy and
-/// speed tasks are reusable routines, so re-targeting a unit (several times a second across a crowd)
-/// allocates nothing.
+/// All walking happens at the end of the frame, once per unit, in one pass of the world's
+/// <see cref="UnitMovementLoop"/> over every unit that walks, turns or eases its speed: no unit runs tasks of
+/// its own. Each activity keeps the timing a timed task would give it: one started during the end-of-frame
+/// pass takes its first step in the next frame, the distance check comes every 0.5 … 1.5 s of scaled time.
 /// </remarks>
 public sealed class CrowdUnitMovment : Component
 {
@@ -22,6 +22,9 @@ public sealed class CrowdUnitMovment : Component
 
     /// <summary>Distance behind its target past which a unit switches to catching up.</summary>
     private const float CatchUpDistance = 20f;
+
+    private const float DistanceCheckMinSeconds = 0.5f;
+    private const float DistanceCheckMaxSeconds = 1.5f;
 
     internal CrowdUnit _crowdUnit = null!;
     internal CharacterMover? _characterController;
@@ -40,23 +43,34 @@ public sealed class CrowdUnitMovment : Component
     private bool _stop;
     private Vector3 _direction;
     private Vector3 _normolizedDirection;
-    private TaskHandle _moveCoroutine;
-    private TaskHandle _checkDistanceCoroutine;
-    private TaskHandle _rotateCoroutine;
-    private TaskHandle _speedCoroutine;
     private Transform? _target;
-    private readonly StepRoutine _walk;
-    private readonly StepRoutine _checkDistance;
-    private readonly StepRoutine _rotate;
-    private readonly StepRoutine _speedControll;
-    private ReusableDelay? _distanceDelay;
+    private WalkState _walk;
+    private Activity _walkActivity;
+    private Activity _rotate;
+    private Activity _speedControll;
+    private bool _checkingDistance;
+    private double _nextDistanceCheck;
+    private UnitMovementLoop? _loop;
 
-    public CrowdUnitMovment()
+    /// <summary>Where the walk to the target is.</summary>
+    private enum WalkState
     {
-        _walk = new StepRoutine(WalkStep);
-        _checkDistance = new StepRoutine(CheckDistanceStep);
-        _rotate = new StepRoutine(RotateStep);
-        _speedControll = new StepRoutine(SpeedControllStep);
+        /// <summary>Walking to the target (or standing in its dead zone).</summary>
+        Walking,
+
+        /// <summary>Riding in the slot, turning with the crowd.</summary>
+        Docked,
+    }
+
+    /// <summary>Whether a per-frame activity runs, and whether it has taken its first step yet.</summary>
+    private enum Activity
+    {
+        Off,
+
+        /// <summary>Started during the end-of-frame pass: its first step comes next frame.</summary>
+        Armed,
+
+        Running,
     }
 
     /// <summary>The current mode; setting it picks the target speed and the rate of change.</summary>
@@ -106,7 +120,7 @@ public sealed class CrowdUnitMovment : Component
     public float TargetDistance => _direction.Length();
 
     /// <summary>True while the unit rides docked in its slot.</summary>
-    public bool IsDocked => _moveCoroutine.IsRunning && _walk.State == 2;
+    public bool IsDocked => _walkActivity != Activity.Off && _walk == WalkState.Docked;
 
     /// <summary>Stores the normal and catch-up speeds; the unit counts as walking again.</summary>
     public void SetSpeed(float minSpeed, float superSpeed)
@@ -124,13 +138,13 @@ public sealed class CrowdUnitMovment : Component
     /// <summary>Starts easing the current speed towards the target speed, at the end of every frame.</summary>
     public void StartSpeedControll()
     {
-        StopTask(_speedCoroutine);
+        _speedControll = Activity.Off;
         if (Object.ActiveInHierarchy)
-            _speedCoroutine = StartTask(_speedControll.Restart());
+            _speedControll = Begin();
     }
 
     /// <summary>Stops copying the crowd's rotation (docked units).</summary>
-    public void StopRotate() => StopTask(_rotateCoroutine);
+    public void StopRotate() => _rotate = Activity.Off;
 
     /// <summary>
     /// Walks to <paramref name="target"/>. Ignored while the unit is inactive, and while it waits for a hit
@@ -145,90 +159,117 @@ public sealed class CrowdUnitMovment : Component
             return;
         if (!emmidiete && _crowdUnit.IsAttackTarget)
             return;
-        StopTask(_moveCoroutine);
-        StopTask(_checkDistanceCoroutine);
         _target = target;
-        _checkDistanceCoroutine = StartTask(_checkDistance.Restart());
-        _moveCoroutine = StartTask(_walk.Restart());
+        _checkingDistance = true;
+        _nextDistanceCheck = Time.ScaledSeconds + Random.Range(DistanceCheckMinSeconds, DistanceCheckMaxSeconds);
+        _walk = WalkState.Walking;
+        _walkActivity = Begin();
     }
 
     /// <summary>Stops walking, distance checks, rotation copying and speed control.</summary>
     public void StopMovementTasks()
     {
-        StopAllTasks();
-        _moveCoroutine = default;
-        _checkDistanceCoroutine = default;
-        _rotateCoroutine = default;
-        _speedCoroutine = default;
+        _walkActivity = Activity.Off;
+        _rotate = Activity.Off;
+        _speedControll = Activity.Off;
+        _checkingDistance = false;
     }
 
     protected override void Awake()
     {
-        _distanceDelay = new ReusableDelay(Time);
         _characterController ??= GetComponent<CharacterMover>();
+    }
+
+    /// <summary>
+    /// This frame's step of every running activity; false once none runs (or the unit is inactive, which
+    /// ends them all, as it would end a unit's tasks), so the loop lets the unit go.
+    /// </summary>
+    internal bool Step(float dt)
+    {
+        if (IsDestroyed || !Object.ActiveInHierarchy)
+        {
+            StopMovementTasks();
+            return false;
+        }
+        if (_walkActivity == Activity.Running)
+            WalkStep(dt);
+        if (_speedControll == Activity.Running)
+            _currentMinSpeed = MoveTowards(_currentMinSpeed, _targetSpeed, _changeSpeed * dt);
+        if (_rotate == Activity.Running)
+            Transform.Rotation = CrowdRotation;
+        if (_checkingDistance && Time.ScaledSeconds >= _nextDistanceCheck)
+            CheckDistance();
+        // What was started during this pass takes its first step in the next one.
+        if (_walkActivity == Activity.Armed)
+            _walkActivity = Activity.Running;
+        if (_speedControll == Activity.Armed)
+            _speedControll = Activity.Running;
+        if (_rotate == Activity.Armed)
+            _rotate = Activity.Running;
+        return _walkActivity != Activity.Off || _speedControll != Activity.Off || _rotate != Activity.Off || _checkingDistance;
+    }
+
+    internal bool Listed { get; set; }
+
+    /// <summary>Lists the unit with the world's loop; an activity started in the end-of-frame pass waits a frame.</summary>
+    private Activity Begin()
+    {
+        _loop ??= UnitMovementLoop.For(Object.World);
+        if (_loop.IsDestroyed)
+            _loop = UnitMovementLoop.For(Object.World);
+        _loop.Add(this);
+        return Object.World.Phase == FramePhase.EndOfFrame ? Activity.Armed : Activity.Running;
     }
 
     private Quaternion CrowdRotation => _crowdUnit.CurrentCrowd?.Transform.Rotation ?? Transform.Rotation;
 
     private bool TargetExists => _target != null && !_target.Object.IsDestroyed && _target.Object.ActiveInHierarchy;
 
-    private bool WalkStep(StepRoutine routine)
+    private void WalkStep(float dt)
     {
-        float dt = Time.DeltaTime;
-        switch (routine.State)
+        if (_walk == WalkState.Docked)
         {
-            case 0:
-                routine.State = 1;
-                routine.Current = Wait.EndOfFrame;
-                return true;
-            case 1:
-                if (!TargetExists)
-                {
-                    var slot = _crowdUnit.CrowdPoint;
-                    _target = null;
-                    // Restarts this very routine; nothing of it may run after the call.
-                    if (slot != null && slot.Object.ActiveInHierarchy)
-                        MoveAt(slot.Transform, 0.05f, false, StaticMove);
-                    return false;
-                }
-                _direction = _target!.Position - Transform.Position;
-                DirectionStep(dt);
-                SetMoverEnabled(true);
-                if (_stop)
-                {
-                    var slot = _crowdUnit.CrowdPoint;
-                    if (StaticMove && slot != null && _target == slot.Transform)
-                    {
-                        Transform.SetParent(slot.Transform, worldPositionStays: true);
-                        Transform.LocalPosition = Vector3.Zero;
-                        StartMoving();
-                        StopTask(_rotateCoroutine);
-                        _rotateCoroutine = StartTask(_rotate.Restart());
-                        SetMoverEnabled(false);
-                        routine.State = 2;
-                    }
-                    else
-                    {
-                        Transform.Rotation = Rotations.Lerp(Transform.Rotation, CrowdRotation, _rotationSpeed * dt);
-                    }
-                }
-                else
-                {
-                    if (_characterController != null)
-                        _characterController.Move(_normolizedDirection);
-                    else
-                        Transform.Position += _normolizedDirection;
-                    var position = Transform.Position;
-                    Transform.Position = position with { Y = 0f };
-                    Transform.Rotation = Rotations.Lerp(Transform.Rotation, Rotations.LookRotation(_direction), _rotationSpeed * dt);
-                }
-                routine.Current = Wait.EndOfFrame;
-                return true;
-            default:
-                Transform.Rotation = Rotations.Lerp(Transform.Rotation, CrowdRotation, _rotationSpeed * dt);
-                routine.Current = Wait.EndOfFrame;
-                return true;
+            Transform.Rotation = Rotations.Lerp(Transform.Rotation, CrowdRotation, _rotationSpeed * dt);
+            return;
         }
+        if (!TargetExists)
+        {
+            var lost = _crowdUnit.CrowdPoint;
+            _target = null;
+            _walkActivity = Activity.Off;
+            if (lost != null && lost.Object.ActiveInHierarchy)
+                MoveAt(lost.Transform, 0.05f, false, StaticMove);
+            return;
+        }
+        _direction = _target!.Position - Transform.Position;
+        DirectionStep(dt);
+        SetMoverEnabled(true);
+        if (_stop)
+        {
+            var slot = _crowdUnit.CrowdPoint;
+            if (StaticMove && slot != null && _target == slot.Transform)
+            {
+                Transform.SetParent(slot.Transform, worldPositionStays: true);
+                Transform.LocalPosition = Vector3.Zero;
+                StartMoving();
+                _rotate = Activity.Off;
+                _rotate = Begin();
+                SetMoverEnabled(false);
+                _walk = WalkState.Docked;
+            }
+            else
+            {
+                Transform.Rotation = Rotations.Lerp(Transform.Rotation, CrowdRotation, _rotationSpeed * dt);
+            }
+            return;
+        }
+        if (_characterController != null)
+            _characterController.Move(_normolizedDirection);
+        else
+            Transform.Position += _normolizedDirection;
+        var position = Transform.Position;
+        Transform.Position = position with { Y = 0f };
+        Transform.Rotation = Rotations.Lerp(Transform.Rotation, Rotations.LookRotation(_direction), _rotationSpeed * dt);
     }
 
     private void DirectionStep(float dt)
@@ -270,36 +311,11 @@ public sealed class CrowdUnitMovment : Component
             _characterController.Enabled = value;
     }
 
-    private bool CheckDistanceStep(StepRoutine routine)
+    private void CheckDistance()
     {
-        if (routine.State == 1
-            && _direction.Length() > CatchUpDistance
-            && !_crowdUnit.IsAttackTarget
-            && _moveMode != MoveMode.Decrease)
-        {
+        if (_direction.Length() > CatchUpDistance && !_crowdUnit.IsAttackTarget && _moveMode != MoveMode.Decrease)
             MoveMode = MoveMode.Superincrease;
-        }
-        routine.State = 1;
-        routine.Current = _distanceDelay!.For(Random.Range(0.5f, 1.5f));
-        return true;
-    }
-
-    private bool RotateStep(StepRoutine routine)
-    {
-        if (routine.State == 1)
-            Transform.Rotation = CrowdRotation;
-        routine.State = 1;
-        routine.Current = Wait.EndOfFrame;
-        return true;
-    }
-
-    private bool SpeedControllStep(StepRoutine routine)
-    {
-        if (routine.State == 1)
-            _currentMinSpeed = MoveTowards(_currentMinSpeed, _targetSpeed, _changeSpeed * Time.DeltaTime);
-        routine.State = 1;
-        routine.Current = Wait.EndOfFrame;
-        return true;
+        _nextDistanceCheck = Time.ScaledSeconds + Random.Range(DistanceCheckMinSeconds, DistanceCheckMaxSeconds);
     }
 
     private static float MoveTowards(float current, float target, float maxDelta) =>

@@ -11,8 +11,8 @@ using System.Collections;
 /// </remarks>
 internal sealed class StepRoutine(Func<StepRoutine, bool> step) : IEnumerator
 {
-    /// <summary>Where the routine is; 0 on a fresh start.</summary>
-    public int State;
+    /// <summary>Where the routine is: <see cref="StepState.Fresh"/> on a fresh start.</summary>
+    public StepState State;
 
     /// <summary>What the routine yields at its current step.</summary>
     public object? Current { get; set; }
@@ -20,7 +20,7 @@ internal sealed class StepRoutine(Func<StepRoutine, bool> step) : IEnumerator
     /// <summary>Rewinds the routine for a new task.</summary>
     public StepRoutine Restart()
     {
-        State = 0;
+        State = StepState.Fresh;
         Current = null;
         return this;
     }
@@ -28,4 +28,14 @@ internal sealed class StepRoutine(Func<StepRoutine, bool> step) : IEnumerator
     public bool MoveNext() => step(this);
 
     public void Reset() => Restart();
+}
+
+/// <summary>Where a <see cref="StepRoutine"/> is.</summary>
+internal enum StepState
+{
+    /// <summary>Just started: the first step has not run.</summary>
+    Fresh,
+
+    /// <summary>The first step has run; the routine resumes after its wait.</summary>
+    Resumed,
 }

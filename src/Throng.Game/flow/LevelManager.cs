@@ -11,6 +11,9 @@ public sealed class LevelManager : Component
     /// <summary>The current level number; a non-zero value set in the loader forces the start level.</summary>
     internal int _currentLevel;
 
+    /// <summary>True when the player chose the start level (the command line's <c>--level</c>).</summary>
+    internal bool _startLevelChosen;
+
     /// <summary>The scene loaded for level numbers at or past the scene count.</summary>
     internal int _targetLevel = 1;
 
@@ -28,7 +31,8 @@ public sealed class LevelManager : Component
         var scenes = World.Scenes;
         scenes.LoadScene(levelNum < scenes.SceneCount ? levelNum : _targetLevel);
         var progress = ProgressObserver.Instance ?? ProgressObserver.CreateProgressObserver();
-        progress.LastLevel = levelNum;
+        // A run that started at a chosen level (an early one replayed) never lowers the level reached.
+        progress.LastLevel = _startLevelChosen ? Math.Max(progress.LastLevel, levelNum) : levelNum;
         ProgressObserver.Save();
     }
 

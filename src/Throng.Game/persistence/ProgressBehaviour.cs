@@ -39,8 +39,9 @@ public sealed class ProgressBehaviour : Component
 
     protected override void OnDestroy()
     {
-        ProgressObserver.Save();
-        Log.Information("Progress saved");
+        // A failed save has already said so as an error; it is not reported as saved.
+        if (ProgressObserver.Save())
+            Log.Information("Progress saved");
         World.Instances.Release(this);
     }
 }

@@ -9,7 +9,8 @@ using Throng.Engine.Scenes;
 /// </summary>
 /// <remarks>
 /// A missing, unreadable or malformed file, or one from an older layout, is replaced by a fresh record
-/// (level 1) at once. Saves replace the file atomically, so a crash mid-save keeps the old or the new file.
+/// (level 1) at once; one that was there is first kept aside as "_Progress.json.broken" with a warning.
+/// Saves replace the file atomically, so a crash or another process saving at once keeps a whole file.
 /// </remarks>
 public sealed class ProgressObserver
 {
@@ -58,21 +59,30 @@ public sealed class ProgressObserver
         return Instance;
     }
 
-    /// <summary>The stored record, or a fresh one (written at once) if the file cannot be used.</summary>
+    /// <summary>
+    /// The stored record, or a fresh one (written at once) if the file cannot be used. A file that is there
+    /// but unusable is first copied aside (<see cref="BrokenSuffix"/>) and a warning names the reason, so
+    /// the player's level is never lost without a word.
+    /// </summary>
     public static ProgressObserver Load()
     {
         var log = World.Current.Log;
+        var storage = World.Current.Platform.Storage;
         if (!_debug)
         {
             try
             {
-                var record = Parse(World.Current.Platform.Storage.ReadAllText(FileName));
+                var record = Parse(storage.ReadAllText(FileName));
                 log.Information("Progress has been loaded");
                 return record;
             }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                // The first run: nothing to keep, nothing to warn about.
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
             {
-                // Any unusable file falls through to a fresh record below.
+                KeepBrokenFile(storage, Reason(e));
             }
         }
         Save();
@@ -80,8 +90,14 @@ public sealed class ProgressObserver
         return Instance!;
     }
 
-    /// <summary>Writes the record (a fresh one if none exists yet), taking the current vibration switch.</summary>
-    public static void Save()
+    /// <summary>The ending of the copy an unusable progress file is kept under ("_Progress.json.broken", then ".broken.2", …).</summary>
+    public const string BrokenSuffix = ".broken";
+
+    /// <summary>
+    /// Writes the record (a fresh one if none exists yet), taking the current vibration switch. Returns false,
+    /// after one error in the log, if the file could not be written (the old file then stays as it was).
+    /// </summary>
+    public static bool Save()
     {
         Instance ??= Fresh();
         if (Instance.LastLevel == 0)
@@ -90,12 +106,35 @@ public sealed class ProgressObserver
         try
         {
             World.Current.Platform.Storage.WriteAllTextAtomic(FileName, Instance.ToJson());
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             World.Current.Log.Error($"Progress could not be saved to {GetPath(FileName)}: {e.Message}");
+            return false;
         }
     }
+
+    private static void KeepBrokenFile(Throng.Engine.Platform.StorageFolder storage, string reason)
+    {
+        var log = World.Current.Log;
+        try
+        {
+            string kept = storage.KeepCopy(FileName, BrokenSuffix);
+            log.Warning($"Progress file {GetPath(FileName)} could not be used ({reason}); it is kept as {kept} and progress starts again at level 1.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Progress file {GetPath(FileName)} could not be used ({reason}) nor kept aside ({e.Message}); progress starts again at level 1.");
+        }
+    }
+
+    private static string Reason(Exception e) => e switch
+    {
+        JsonException json => "not valid JSON" + (json.LineNumber is { } line ? $" at line {line + 1}, byte {json.BytePositionInLine + 1}" : ""),
+        InvalidDataException data => data.Message.TrimEnd('.'),
+        _ => "unreadable: " + e.Message.TrimEnd('.'),
+    };
 
     /// <summary>The settings' vibration switch takes the record's.</summary>
     public void UpdateSettings()
@@ -139,7 +178,7 @@ public sealed class ProgressObserver
         using var document = JsonDocument.Parse(text);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
-            throw new InvalidDataException("The progress file does not hold an object.");
+            throw new InvalidDataException("it does not hold a JSON object");
         var record = new ProgressObserver();
         if (root.TryGetProperty("LastLevel", out var lastLevel))
             record.LastLevel = lastLevel.ValueKind == JsonValueKind.Number && lastLevel.TryGetInt32(out int level) && level >= 0
@@ -154,7 +193,7 @@ public sealed class ProgressObserver
                 ? v
                 : throw new InvalidDataException("_currentVersion is not a number.");
         if (record._currentVersion < _lastVersion)
-            throw new InvalidDataException("New version");
+            throw new InvalidDataException($"New version: the file has layout {record._currentVersion.ToString(System.Globalization.CultureInfo.InvariantCulture)}, this game reads {_lastVersion.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         return record;
     }
 

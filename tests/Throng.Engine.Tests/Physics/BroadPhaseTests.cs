@@ -30,8 +30,10 @@ public class BroadPhaseTests
             };
             bool reporting = i % 3 != 0;
             var box = GroundBox.Around(centers[i], halfSizes[i]);
-            grid.Add(i, box, reporting);
-            reference.Add(i, box, reporting);
+            // Layers 0 to 3, each ignoring some of the others (or, for a quarter, nothing at all).
+            var filter = i % 4 == 0 ? default : new ProxyFilter(1UL << random.Next(4), (ulong)random.Next(16));
+            grid.Add(i, box, reporting, filter);
+            reference.Add(i, box, reporting, filter);
             live[i] = true;
         }
 
@@ -67,9 +69,20 @@ public class BroadPhaseTests
                 }
             }
 
+            // A proxy changes layer now and then.
+            int changed = random.Next(count);
+            if (live[changed])
+            {
+                var filter = new ProxyFilter(1UL << random.Next(4), (ulong)random.Next(16));
+                grid.SetFilter(changed, filter);
+                reference.SetFilter(changed, filter);
+            }
+
             Assert.Equal(Pairs(reference), Pairs(grid));
             var probe = GroundBox.Around(new Vector2(random.NextSingle() * 30f - 15f, random.NextSingle() * 30f - 15f), 2.5f);
             Assert.Equal(Hits(reference, probe), Hits(grid, probe));
+            ulong ignores = (ulong)random.Next(16);
+            Assert.Equal(Hits(reference, probe, ignores), Hits(grid, probe, ignores));
         }
     }
 
@@ -104,10 +117,10 @@ public class BroadPhaseTests
         return pairs;
     }
 
-    private static List<int> Hits(IBroadPhase broadPhase, GroundBox box)
+    private static List<int> Hits(IBroadPhase broadPhase, GroundBox box, ulong ignores = 0)
     {
         var buffer = new IntBuffer();
-        broadPhase.Query(box, buffer);
+        broadPhase.Query(box, buffer, ignores);
         var hits = new List<int>();
         for (int i = 0; i < buffer.Count; i++)
             hits.Add(buffer[i]);

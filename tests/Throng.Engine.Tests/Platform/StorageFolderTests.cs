@@ -1,3 +1,4 @@
+using System.Threading.Tasks;
 using Throng.Engine.Platform;
 
 namespace Throng.Engine.Tests.Platform;
@@ -65,16 +66,141 @@ public sealed class StorageFolderTests : IDisposable
     }
 
     [Fact]
-    public void An_atomic_write_that_cannot_finish_leaves_the_old_file_untouched()
+    public void An_atomic_write_that_cannot_finish_throws_and_leaves_no_temporary_file()
     {
         var folder = new StorageFolder(_root);
-        folder.WriteAllTextAtomic("save.json", "old");
-        Directory.CreateDirectory(folder.GetPath("save.json") + ".tmp");
+        // A folder where the file should be: the rename cannot replace it.
+        Directory.CreateDirectory(folder.GetPath("save.json"));
 
         var error = Record.Exception(() => folder.WriteAllTextAtomic("save.json", "new"));
 
         Assert.True(error is IOException or UnauthorizedAccessException, error?.GetType().Name);
-        Assert.Equal("old", folder.ReadAllText("save.json"));
+        Assert.Empty(folder.TemporaryLeftovers("save.json"));
+        Assert.Empty(Directory.GetFiles(_root));
+    }
+
+    public static TheoryData<string, string, bool, bool> Leftovers => new()
+    {
+        // what, leftover's name, a folder, more than a minute old
+        { "the older fixed name as a folder", "save.json.tmp", true, false },
+        { "the older fixed name as a file", "save.json.tmp", false, false },
+        { "a crashed write's file", "save.json.0123456789abcdef0123456789abcdef.tmp", false, true },
+        { "a folder with a write's name", "save.json.0123456789abcdef0123456789abcdef.tmp", true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Leftovers))]
+    public void A_stale_temporary_file_or_folder_never_blocks_a_write_and_is_cleaned_by_it(string what, string leftover, bool isFolder, bool old)
+    {
+        var folder = new StorageFolder(_root);
+        folder.WriteAllTextAtomic("save.json", "old");
+        string path = folder.GetPath(leftover);
+        if (isFolder)
+        {
+            Directory.CreateDirectory(Path.Combine(path, "inside"));
+        }
+        else
+        {
+            File.WriteAllText(path, "{\"half");
+            if (old)
+                File.SetLastWriteTimeUtc(path, File.GetLastWriteTimeUtc(folder.GetPath("save.json")) - TimeSpan.FromHours(2));
+        }
+
+        folder.WriteAllTextAtomic("save.json", "new");
+
+        Assert.True("new" == folder.ReadAllText("save.json"), what);
+        Assert.False(Path.Exists(path), what);
+        Assert.Equal(["save.json"], Directory.GetFileSystemEntries(_root).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_young_temporary_file_of_another_write_still_under_way_is_left_alone()
+    {
+        var folder = new StorageFolder(_root);
+        folder.WriteAllTextAtomic("save.json", "old");
+        string other = folder.GetPath("save.json.fedcba9876543210fedcba9876543210.tmp");
+        File.WriteAllText(other, "{\"half");
+
+        folder.WriteAllTextAtomic("save.json", "new");
+
+        Assert.Equal("new", folder.ReadAllText("save.json"));
+        Assert.True(File.Exists(other));
+    }
+
+    [Fact]
+    public async Task Writers_saving_at_once_never_let_a_reader_see_an_empty_or_partial_file()
+    {
+        // Each writer has its own folder object, as separate processes would.
+        string[] texts = [.. Enumerable.Range(0, 4).Select(i => new string((char)('a' + i), 3000 + i * 500))];
+        new StorageFolder(_root).WriteAllTextAtomic("save.json", texts[0]);
+        var bad = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var errors = new System.Collections.Concurrent.ConcurrentBag<Exception>();
+        using var stop = new CancellationTokenSource();
+
+        var reader = Task.Run(() =>
+        {
+            var folder = new StorageFolder(_root);
+            while (!stop.IsCancellationRequested)
+            {
+                string seen = folder.ReadAllText("save.json");
+                if (!texts.Contains(seen))
+                    bad.Add(seen.Length + " characters");
+            }
+        });
+        var writers = texts.Select(text => Task.Run(() =>
+        {
+            var folder = new StorageFolder(_root);
+            for (int i = 0; i < 150; i++)
+            {
+                try
+                {
+                    folder.WriteAllTextAtomic("save.json", text);
+                }
+                catch (Exception e)
+                {
+                    errors.Add(e);
+                }
+            }
+        })).ToArray();
+        await Task.WhenAll(writers);
+        await stop.CancelAsync();
+        await reader;
+
+        Assert.Empty(errors);
+        Assert.Empty(bad);
+        Assert.Empty(new StorageFolder(_root).TemporaryLeftovers("save.json"));
+    }
+
+    [Fact]
+    public void A_copy_kept_aside_takes_the_first_free_name()
+    {
+        var folder = new StorageFolder(_root);
+        folder.WriteAllTextAtomic("save.json", "first");
+
+        string a = folder.KeepCopy("save.json", ".broken");
+        folder.WriteAllTextAtomic("save.json", "second");
+        string b = folder.KeepCopy("save.json", ".broken");
+
+        Assert.Equal(("save.json.broken", "save.json.broken.2"), (a, b));
+        Assert.Equal(("first", "second"), (folder.ReadAllText(a), folder.ReadAllText(b)));
+    }
+
+    [Fact]
+    public void A_world_ending_deletes_its_own_temporary_folder_but_never_a_given_one()
+    {
+        var temporary = new Throng.Engine.Scenes.World();
+        temporary.Platform.Storage.WriteAllTextAtomic("save.json", "x");
+        temporary.Platform.Analytics.ReportEvent("level_start");
+        temporary.Platform.Analytics.Flush();
+        var given = new Throng.Engine.Scenes.World { Platform = PlatformServices.ForFolder(_root) };
+        given.Platform.Storage.WriteAllTextAtomic("save.json", "y");
+
+        temporary.Shutdown();
+        given.Shutdown();
+
+        Assert.True(temporary.Platform.Storage.IsTemporary);
+        Assert.False(Directory.Exists(temporary.Platform.Storage.Path));
+        Assert.Equal("y", given.Platform.Storage.ReadAllText("save.json"));
     }
 
     [Fact]

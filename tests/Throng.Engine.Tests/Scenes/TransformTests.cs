@@ -128,4 +128,119 @@ public class TransformTests
         obj.Transform.SetParent(null);
         Assert.True(obj.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_read_world_placement_follows_later_moves_of_every_ancestor()
+    {
+        var host = new HeadlessHost();
+        var root = host.World.CreateObject("root");
+        var middle = host.World.CreateObject("middle", root.Transform);
+        var leaf = host.World.CreateObject("leaf", middle.Transform);
+        middle.Transform.LocalPosition = new Vector3(0, 0, 2);
+        leaf.Transform.LocalPosition = new Vector3(1, 0, 0);
+        AssertNear(new Vector3(1, 0, 2), leaf.Transform.Position);
+
+        // The middle was never read after this: the leaf must still learn of the root's moves.
+        root.Transform.Position = new Vector3(5, 0, 0);
+        root.Transform.Position = new Vector3(7, 0, 0);
+        AssertNear(new Vector3(8, 0, 2), leaf.Transform.Position);
+
+        root.Transform.Rotation = Rotations.FromEuler(0, 90, 0);
+        AssertNear(new Vector3(9, 0, -1), leaf.Transform.Position);
+        AssertNear(Vector3.UnitX, leaf.Transform.Forward);
+
+        root.Transform.LocalScale = new Vector3(3, 3, 3);
+        AssertNear(new Vector3(13, 0, -3), leaf.Transform.Position);
+        AssertNear(new Vector3(3, 3, 3), leaf.Transform.LossyScale);
+
+        middle.Transform.LocalEulerAngles = new Vector3(0, -90, 0);
+        AssertNear(Vector3.UnitZ, leaf.Transform.Forward);
+    }
+
+    [Fact]
+    public void Reparenting_moves_the_cached_placement_with_the_new_parent()
+    {
+        var host = new HeadlessHost();
+        var first = host.World.CreateObject("first");
+        var second = host.World.CreateObject("second");
+        first.Transform.Position = new Vector3(1, 0, 0);
+        second.Transform.Position = new Vector3(0, 0, 10);
+        var obj = host.World.CreateObject("obj", first.Transform);
+        var child = host.World.CreateObject("child", obj.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 1, 0);
+        AssertNear(new Vector3(1, 1, 0), child.Transform.Position);
+
+        obj.Transform.SetParent(second.Transform, worldPositionStays: false);
+        AssertNear(new Vector3(0, 1, 10), child.Transform.Position);
+        first.Transform.Position = new Vector3(50, 0, 0);
+        AssertNear(new Vector3(0, 1, 10), child.Transform.Position);
+        second.Transform.Position = new Vector3(0, 0, 20);
+        AssertNear(new Vector3(0, 1, 20), child.Transform.Position);
+
+        obj.Transform.SetParent(null, worldPositionStays: true);
+        second.Transform.Position = Vector3.Zero;
+        AssertNear(new Vector3(0, 1, 20), child.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Cached_placement_equals_the_chain_computed_afresh_after_any_changes(int seed)
+    {
+        var host = new HeadlessHost();
+        var random = new System.Random(seed);
+        var nodes = new List<Transform>();
+        for (int i = 0; i < 12; i++)
+        {
+            var parent = i == 0 || random.Next(4) == 0 ? null : nodes[random.Next(nodes.Count)];
+            nodes.Add(host.World.CreateObject("n" + i, parent).Transform);
+        }
+        Vector3 RandomVector() => new(random.Next(-5, 6), random.Next(-5, 6), random.Next(-5, 6));
+        for (int step = 0; step < 400; step++)
+        {
+            var node = nodes[random.Next(nodes.Count)];
+            switch (random.Next(7))
+            {
+                case 0: node.LocalPosition = RandomVector(); break;
+                case 1: node.Position = RandomVector(); break;
+                case 2: node.LocalRotation = Rotations.FromEuler(RandomVector() * 17f); break;
+                case 3: node.Rotation = Rotations.FromEuler(RandomVector() * 23f); break;
+                case 4: node.LocalScale = new Vector3(random.Next(1, 4), random.Next(1, 3), 2); break;
+                case 5:
+                    var parent = nodes[random.Next(nodes.Count)];
+                    bool cycle = false;
+                    for (var t = parent; t != null; t = t.Parent)
+                        cycle |= t == node;
+                    if (!cycle)
+                        node.SetParent(random.Next(5) == 0 ? null : parent, worldPositionStays: random.Next(2) == 0);
+                    break;
+                default: node.Translate(RandomVector()); break;
+            }
+            // Read only some nodes, so stale and clean transforms mix in the tree.
+            var probe = nodes[random.Next(nodes.Count)];
+            Assert.Equal(FreshPosition(probe), probe.Position);
+            Assert.Equal(FreshRotation(probe), probe.Rotation);
+            Assert.Equal(FreshScale(probe), probe.LossyScale);
+        }
+        foreach (var node in nodes)
+        {
+            Assert.Equal(FreshPosition(node), node.Position);
+            Assert.Equal(FreshRotation(node), node.Rotation);
+            Assert.Equal(FreshScale(node), node.LossyScale);
+        }
+    }
+
+    private static Vector3 FreshPoint(Transform t, Vector3 local)
+    {
+        var point = Vector3.Transform(local * t.LocalScale, t.LocalRotation) + t.LocalPosition;
+        return t.Parent == null ? point : FreshPoint(t.Parent, point);
+    }
+
+    private static Vector3 FreshPosition(Transform t) => t.Parent == null ? t.LocalPosition : FreshPoint(t.Parent, t.LocalPosition);
+
+    private static Quaternion FreshRotation(Transform t) =>
+        t.Parent == null ? t.LocalRotation : Quaternion.Normalize(FreshRotation(t.Parent) * t.LocalRotation);
+
+    private static Vector3 FreshScale(Transform t) => t.Parent == null ? t.LocalScale : FreshScale(t.Parent) * t.LocalScale;
 }

@@ -8,7 +8,7 @@ namespace Throng.Engine.Tests.Timing;
 public class WaitTests
 {
     /// <summary>A host at 10 frames per second with one physics step per frame, so that times read easily.</summary>
-    private static HeadlessHost TenFps()
+    internal static HeadlessHost TenFps()
     {
         var host = new HeadlessHost(frameSeconds: 0.1f);
         host.World.Time.FixedDeltaTime = 0.1f;

@@ -22,8 +22,8 @@ public sealed class AdaptiveScreenTests
         using var input = new InputFixture(sensetivity: 3f, width: 1, height: 4000);
         Assert.True(input.Game.Log.Contains(LogLevel.Information, "Screen proportions not recognized"));
         Assert.Equal(new Vector3(1, 1, 0), input.Screen.Normailize);
-        input.Press(new Vector2(0, 100));
-        input.MoveTo(new Vector2(0, 150));
+        input.Pointer.Press(new Vector2(0, 100));
+        input.Pointer.MoveTo(new Vector2(0, 150));
         Assert.Equal(new Vector3(0, 0, 150), input.Scaled[^1]);
     }
 }

@@ -52,31 +52,13 @@ internal sealed class ControlArena : IDisposable
     /// <summary>Opens the game view with the start button, then starts the level with a press and release.</summary>
     public void StartLevel()
     {
-        Press(Center);
-        Release(Center);
-        Press(Center);
-        Release(Center);
+        Pointer.Press(Center);
+        Pointer.Release(Center);
+        Pointer.Press(Center);
+        Pointer.Release(Center);
     }
 
-    public void Press(Vector2 at)
-    {
-        Game.Host.PointerMove(at);
-        Game.Host.PointerDown(at);
-        Game.Host.Step();
-    }
-
-    public void MoveTo(Vector2 at)
-    {
-        Game.Host.PointerMove(at);
-        Game.Host.Step();
-    }
-
-    public void Release(Vector2 at)
-    {
-        Game.Host.PointerMove(at);
-        Game.Host.PointerUp(at);
-        Game.Host.Step();
-    }
+    public Pointer Pointer => Game.Pointer;
 
     public void Step(int frames = 1) => Game.Host.Step(frames);
 

@@ -50,25 +50,7 @@ internal sealed class InputFixture : IDisposable
     /// <summary>The journal without the drag events.</summary>
     public List<string> Taps => Journal.Where(e => !e.StartsWith("Drag", StringComparison.Ordinal)).ToList();
 
-    public void Press(Vector2 at)
-    {
-        Game.Host.PointerMove(at);
-        Game.Host.PointerDown(at);
-        Game.Host.Step();
-    }
-
-    public void MoveTo(Vector2 at)
-    {
-        Game.Host.PointerMove(at);
-        Game.Host.Step();
-    }
-
-    public void Release(Vector2 at)
-    {
-        Game.Host.PointerMove(at);
-        Game.Host.PointerUp(at);
-        Game.Host.Step();
-    }
+    public Pointer Pointer => Game.Pointer;
 
     public void Clear()
     {

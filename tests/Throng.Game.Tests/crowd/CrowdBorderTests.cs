@@ -72,10 +72,10 @@ public sealed class CrowdBorderTests
         using var _ = arena;
         var unit = human.CrowdUnits[0];
         border.CollisionControll(TriggerOf(unit), true);
-        arena.Press(arena.Center);
+        arena.Pointer.Press(arena.Center);
         arena.StepSeconds(0.5f);
         Assert.Equal(MoveMode.Decrease, unit.MoveMode);
-        arena.Release(arena.Center);
+        arena.Pointer.Release(arena.Center);
         Assert.Equal(MoveMode.Increase, unit.MoveMode);
         Assert.Equal(MoveMode.Increase, human.CrowdUnits[2].MoveMode);
     }
@@ -101,11 +101,11 @@ public sealed class CrowdBorderTests
         border.GetComponent<SphereCollider>()!.Radius = 1.6f;
         arena.Step();
         arena.StartLevel();
-        arena.Press(arena.Center);
+        arena.Pointer.Press(arena.Center);
         ControlArena.Fill(human, 8);
         Assert.True(arena.Game.Host.StepUntil(() => border.UnitsInside.Count > 0, 300), "no unit came inside the border");
 
-        arena.Release(arena.Center);
+        arena.Pointer.Release(arena.Center);
         arena.StepSeconds(1f);
         Assert.Equal(Vector3.Zero, border.Transform.LocalScale);
         arena.Step(2);
@@ -113,7 +113,7 @@ public sealed class CrowdBorderTests
         arena.StepSeconds(arena.Data.Control.Border.IncreaseDelay + 0.1f);
         Assert.All(human.CrowdUnits, u => Assert.Equal(arena.Data.Control.Border.OutMode, u.MoveMode));
 
-        arena.Press(arena.Center);
+        arena.Pointer.Press(arena.Center);
         arena.StepSeconds(1f);
         Assert.Equal(Vector3.One, border.Transform.LocalScale);
     }

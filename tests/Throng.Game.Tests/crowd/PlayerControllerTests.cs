@@ -25,12 +25,35 @@ public sealed class PlayerControllerTests
         var (arena, human, steering) = Setup();
         using var _ = arena;
         Assert.Equal(20f, steering._minMagnitude);
-        arena.Press(arena.Center);
-        arena.MoveTo(arena.Center + new Vector2(0f, pixels));
+        arena.Pointer.Press(arena.Center);
+        arena.Pointer.MoveTo(arena.Center + new Vector2(0f, pixels));
         var start = human.Transform.Position;
         arena.Step(30);
         Assert.Equal(walks, human.Transform.Position.Z > start.Z + 1f);
         Assert.Equal(walks, steering.IsMoving);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 5f)]
+    [InlineData(540, 960, 15f)]
+    [InlineData(540, 960, 20f)]
+    [InlineData(540, 960, 21f)]
+    [InlineData(540, 960, 60f)]
+    [InlineData(1080, 1920, 15f)]
+    [InlineData(1080, 1920, 30f)]
+    [InlineData(1200, 700, 10f)]
+    [InlineData(1200, 700, 25f)]
+    public void The_king_runs_exactly_when_the_leader_walks_at_any_window_size(int width, int height, float pixels)
+    {
+        var (arena, human, steering) = Setup();
+        using var _ = arena;
+        arena.World.Screen.SetSize(width, height);
+        AdaptiveScreen.Instance!.UpdateScreen();
+        arena.Pointer.Press(arena.Center);
+        arena.Pointer.MoveTo(arena.Center + new Vector2(pixels * 0.6f, pixels * 0.8f));
+        arena.Step(5);
+        Assert.Equal(pixels > 20f, steering.IsMoving);
+        Assert.Equal(steering.IsMoving, human.King.IsMoving);
     }
 
     [Fact]
@@ -39,8 +62,8 @@ public sealed class PlayerControllerTests
         var (arena, human, steering) = Setup(rigYaw: 90f);
         using var _ = arena;
         human.Transform.Position = new Vector3(0f, 0.7f, 0f);
-        arena.Press(arena.Center);
-        arena.MoveTo(arena.Center + new Vector2(0f, 200f));
+        arena.Pointer.Press(arena.Center);
+        arena.Pointer.MoveTo(arena.Center + new Vector2(0f, 200f));
         arena.Step();
         var before = human.Transform.Position;
         arena.Step();
@@ -64,9 +87,9 @@ public sealed class PlayerControllerTests
         var (arena, _, steering) = Setup();
         using var __ = arena;
         Assert.True(steering.IsBuying);
-        arena.Press(arena.Center);
+        arena.Pointer.Press(arena.Center);
         Assert.False(steering.IsBuying);
-        arena.Release(arena.Center);
+        arena.Pointer.Release(arena.Center);
         Assert.True(steering.IsBuying);
     }
 
@@ -84,11 +107,11 @@ public sealed class PlayerControllerTests
         var steering = human.GetComponent<PlayerController>()!;
         bool finished = false;
         arena.Level.LevelFinish += () => finished = true;
-        arena.Press(arena.Center);
+        arena.Pointer.Press(arena.Center);
         ControlArena.Fill(human, 8);
         ControlArena.Fill(bot, 4);
         Assert.True(arena.Game.Host.StepUntil(() => human.IsAttacked, 300), "no fight began");
-        arena.Release(arena.Center);
+        arena.Pointer.Release(arena.Center);
         Assert.False(steering.IsBuying);
         Assert.True(arena.Game.Host.StepUntil(() => !human.IsAttacked, 3000), "the fight did not end");
         Assert.False(finished);
@@ -101,12 +124,12 @@ public sealed class PlayerControllerTests
     {
         var (arena, human, steering) = Setup();
         using var _ = arena;
-        arena.Press(arena.Center);
+        arena.Pointer.Press(arena.Center);
         steering.Stop();
-        arena.MoveTo(arena.Center + new Vector2(0f, 200f));
+        arena.Pointer.MoveTo(arena.Center + new Vector2(0f, 200f));
         var start = human.Transform.Position;
         arena.Step(20);
-        arena.Release(arena.Center);
+        arena.Pointer.Release(arena.Center);
         Assert.Equal(start, human.Transform.Position);
         Assert.False(steering.IsBuying);
     }
@@ -116,12 +139,12 @@ public sealed class PlayerControllerTests
     {
         var (arena, human, steering) = Setup();
         using var _ = arena;
-        arena.Press(arena.Center);
-        arena.MoveTo(arena.Center + new Vector2(0f, 200f));
+        arena.Pointer.Press(arena.Center);
+        arena.Pointer.MoveTo(arena.Center + new Vector2(0f, 200f));
         arena.Level.DefeetLevel();
         var start = human.Transform.Position;
         arena.Step(20);
-        arena.Release(arena.Center);
+        arena.Pointer.Release(arena.Center);
         Assert.Equal(start, human.Transform.Position);
         Assert.False(steering.IsBuying);
     }

@@ -17,7 +17,7 @@ public sealed class RadiusControllerTests
         var human = arena.AddCrowd(bot: false, Vector3.Zero);
         arena.Step();
         arena.StartLevel();
-        arena.Press(arena.Center);
+        arena.Pointer.Press(arena.Center);
         ControlArena.Fill(human, 2);
         arena.Step();
         return (arena, human);
@@ -33,14 +33,14 @@ public sealed class RadiusControllerTests
         float mover = arena.Data.Crowd.Unit.MoverRadius;
         Assert.Equal(trigger, TriggerOf(unit).Radius);
 
-        arena.Release(arena.Center);
+        arena.Pointer.Release(arena.Center);
         arena.StepSeconds(0.5f * (trigger - RadiusController.ShrunkRadius) / arena.Data.Control.UnitRadiusSpeed);
         Assert.InRange(TriggerOf(unit).Radius, RadiusController.ShrunkRadius + 0.01f, trigger - 0.01f);
         arena.StepSeconds(trigger / arena.Data.Control.UnitRadiusSpeed);
         Assert.Equal(RadiusController.ShrunkRadius, TriggerOf(unit).Radius);
         Assert.Equal(RadiusController.ShrunkRadius, MoverOf(unit).Radius);
 
-        arena.Press(arena.Center);
+        arena.Pointer.Press(arena.Center);
         arena.StepSeconds(trigger / arena.Data.Control.UnitRadiusSpeed + 0.1f);
         Assert.Equal(trigger, TriggerOf(unit).Radius);
         Assert.Equal(mover, MoverOf(unit).Radius);
@@ -55,11 +55,11 @@ public sealed class RadiusControllerTests
         arena.AddCrowd(bot: true, new Vector3(30f, 0f, 30f));
         arena.Step();
         arena.StartLevel();
-        arena.Press(arena.Center);
+        arena.Pointer.Press(arena.Center);
         ControlArena.Fill(human, 8);
         ControlArena.Fill(bot, 8);
         Assert.True(arena.Game.Host.StepUntil(() => human.IsAttacked, 300), "no fight began");
-        arena.Release(arena.Center);
+        arena.Pointer.Release(arena.Center);
         arena.StepSeconds(0.5f);
         Assert.All(human.CrowdUnits, u => Assert.Equal(arena.Data.Crowd.Unit.TriggerRadius, TriggerOf(u).Radius));
     }
@@ -73,7 +73,7 @@ public sealed class RadiusControllerTests
         arena.Step();
         ControlArena.Fill(bot, 1);
         var unit = human.CrowdUnits[0];
-        arena.Release(arena.Center);
+        arena.Pointer.Release(arena.Center);
         arena.StepSeconds(1f);
         Assert.Equal(arena.Data.Crowd.Unit.TriggerRadius, TriggerOf(bot.CrowdUnits[0]).Radius);
         Assert.Equal(RadiusController.ShrunkRadius, TriggerOf(unit).Radius);

@@ -152,4 +152,50 @@ public class UnitMovementTests
         Assert.True(offset.Length() < 1e-3f, $"offset {offset}");
         Assert.True(Vector3.Dot(unit.Transform.Forward, crowd.Transform.Forward) > 0.99f);
     }
+
+    [Fact]
+    public void A_unit_switched_off_stops_walking_and_stays_put_until_it_is_sent_again()
+    {
+        var (arena, crowd, unit) = OneUnit();
+        using var _ = arena;
+        var slot = unit.CrowdPoint!;
+        var away = slot.Position + new Vector3(4f, 0f, 0f);
+        unit.Transform.Position = away;
+        unit.MoveAt(slot.Transform, 0.05f, emmidiete: true, moveStatick: false);
+        arena.Step(2);
+        Assert.True(unit.Movment.IsWalking);
+
+        // Switching the object off ends its walk, as it would end a unit's tasks.
+        unit.Object.SetActive(false);
+        arena.Step(2);
+        var parked = unit.Transform.Position;
+        unit.Object.SetActive(true);
+        // (The crowd's own re-targeting, every 0.5 s or more, would send it again later.)
+        arena.Step(3);
+        Assert.Equal(parked, unit.Transform.Position);
+        Assert.False(unit.Movment.IsDocked);
+
+        unit.MoveAt(slot.Transform, 0.05f, emmidiete: true, moveStatick: false);
+        arena.StepSeconds(3f);
+        Assert.True(Vector3.Distance(unit.Transform.Position, slot.Position) < 0.3f, $"at {unit.Transform.Position}, slot {slot.Position}");
+    }
+
+    [Fact]
+    public void Every_walking_unit_of_a_world_is_stepped_by_one_loop()
+    {
+        var arena = new CrowdArena();
+        using var _ = arena;
+        var first = arena.AddCrowd(false, Vector3.Zero);
+        var second = arena.AddCrowd(true, new Vector3(20f, 0f, 0f));
+        arena.Step();
+        // Bot crowds show their units only while the camera sees them.
+        ((EnemyCrowd)second)._cameraVisibleNotifier?.RendererBecameVisible();
+        CrowdArena.Fill(first, 6);
+        CrowdArena.Fill(second, 4);
+        arena.Step(3);
+
+        var loops = arena.World.FindObjectsOfType<UnitMovementLoop>();
+        Assert.Single(loops);
+        Assert.Equal(10, loops[0].Count);
+    }
 }

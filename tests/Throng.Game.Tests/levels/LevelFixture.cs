@@ -1,5 +1,4 @@
 using System.Numerics;
-using Throng.Engine.Interface;
 using Throng.Engine.Scenes;
 
 namespace Throng.Game.Tests.Levels;
@@ -29,36 +28,10 @@ internal sealed class LevelFixture : IDisposable
     public Vector2 ScreenCenter => new(Game.World.Screen.Width * 0.5f, Game.World.Screen.Height * 0.5f);
 
     /// <summary>Clicks the start button where it is drawn.</summary>
-    public void PressStart()
-    {
-        var button = Game.Host.FindObject(PlayableLevel.StartButtonName).GetComponent<RectTransform>()!.ScreenRect.Center;
-        Game.Host.PointerMove(button);
-        Game.Host.PointerDown(button);
-        Game.Host.Step();
-        Game.Host.PointerUp(button);
-        Game.Host.Step();
-    }
+    public void PressStart() => Pointer.Click(PlayableLevel.StartButtonName);
 
-    /// <summary>Presses the play area at <paramref name="at"/> (the first press starts the level).</summary>
-    public void Press(Vector2 at)
-    {
-        Game.Host.PointerMove(at);
-        Game.Host.PointerDown(at);
-        Game.Host.Step();
-    }
-
-    public void MoveTo(Vector2 at)
-    {
-        Game.Host.PointerMove(at);
-        Game.Host.Step();
-    }
-
-    public void Release(Vector2 at)
-    {
-        Game.Host.PointerMove(at);
-        Game.Host.PointerUp(at);
-        Game.Host.Step();
-    }
+    /// <summary>The player's pointer (the first press on the play area starts the level).</summary>
+    public Pointer Pointer => Game.Pointer;
 
     /// <summary>
     /// Holds the pointer down at the screen centre and drags it, every frame, towards where
@@ -68,7 +41,7 @@ internal sealed class LevelFixture : IDisposable
     public bool DriveTowards(Func<Vector3> target, Func<bool> until, float seconds, float dragPixels = 150f)
     {
         var center = ScreenCenter;
-        Press(center);
+        Pointer.Press(center);
         int frames = (int)(seconds * 60f);
         for (int i = 0; i < frames; i++)
         {
@@ -79,7 +52,7 @@ internal sealed class LevelFixture : IDisposable
             var drag = offset.LengthSquared() < 1e-6f
                 ? Vector2.Zero
                 : AutopilotChoice.DragFor(Vector3.Normalize(offset), CameraContolller.Instance!.Transform.Rotation, dragPixels);
-            MoveTo(center + drag);
+            Pointer.MoveTo(center + drag);
         }
         return until();
     }
@@ -100,7 +73,7 @@ internal sealed class LevelFixture : IDisposable
             // now and then for the crowd to close up around the king and reach the enemy.
             DriveTowards(() => AutopilotChoice.ApproachPoint(Gamer.Transform.Position, enemy.Transform.Position, NearestUnit(enemy, Gamer.Transform.Position)),
                 () => Gamer.Crowd.IsAttacked || !enemy.King.IsAlive, 1.5f);
-            Release(ScreenCenter);
+            Pointer.Release(ScreenCenter);
             Game.Host.StepUntil(() => Gamer.Crowd.IsAttacked || !enemy.King.IsAlive, 60);
             Game.Host.StepUntil(() => !Gamer.Crowd.IsAttacked || !enemy.King.IsAlive, 600);
         }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Throng.Engine.Interface;
 
 namespace Throng.Game.Tests.Levels;
 
@@ -16,15 +15,7 @@ public sealed class WholeLevelTests
         return journal;
     }
 
-    private static void ClickContinue(LevelFixture level)
-    {
-        var button = level.Game.Host.FindObject("Continue Button").GetComponent<RectTransform>()!.ScreenRect.Center;
-        level.Game.Host.PointerMove(button);
-        level.Game.Host.PointerDown(button);
-        level.Game.Host.Step();
-        level.Game.Host.PointerUp(button);
-        level.Game.Host.Step();
-    }
+    private static void ClickContinue(LevelFixture level) => level.Game.Pointer.Click("Continue Button");
 
     [Fact]
     public void Leading_the_crowd_into_weaker_bots_wins_once_the_last_bot_king_dies()
@@ -97,11 +88,11 @@ public sealed class WholeLevelTests
         var journal = Journal(level);
         bool shown = false;
         level.Level.GameViewShown += () => shown = true;
-        level.Press(new Vector2(100, 800));
-        level.Release(new Vector2(100, 800));
+        level.Pointer.Press(new Vector2(100, 800));
+        level.Pointer.Release(new Vector2(100, 800));
         Assert.True(shown);
         Assert.Empty(journal);
-        level.Press(level.ScreenCenter);
+        level.Pointer.Press(level.ScreenCenter);
         Assert.Equal(["LevelStarted"], journal);
     }
 }

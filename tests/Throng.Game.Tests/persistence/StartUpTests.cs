@@ -42,14 +42,47 @@ public class StartUpTests
         Assert.Equal(TestGame.ProgressText(Math.Max(saved, 1)), game.ReadProgress());
     }
 
-    [Fact]
-    public void A_forced_level_wins_over_the_saved_one_and_is_saved()
+    [Theory]
+    [InlineData(3, 6, 6)]
+    [InlineData(8, 6, 8)]
+    [InlineData(3, 0, 3)]
+    [InlineData(1, 14, 14)]
+    public void A_forced_level_is_played_but_never_lowers_the_saved_level_reached(int forced, int saved, int kept)
     {
-        using var game = Start(forcedLevel: 3, progress: TestGame.ProgressText(6));
+        using var game = Start(forcedLevel: forced, progress: saved == 0 ? null : TestGame.ProgressText(saved));
         game.Host.Step(2);
 
-        Assert.Equal(3, game.World.Scenes.ActiveScene.BuildIndex);
-        Assert.Equal(TestGame.ProgressText(3), game.ReadProgress());
+        Assert.Equal(forced, game.World.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(forced, LevelManager.Instance!.LevelNum);
+        Assert.Equal(TestGame.ProgressText(kept), game.ReadProgress());
+    }
+
+    [Fact]
+    public void Winning_a_replayed_early_level_plays_on_without_lowering_the_saved_level()
+    {
+        using var game = Start(forcedLevel: 2, progress: TestGame.ProgressText(7));
+        game.Host.Step(2);
+
+        LevelController.Instance!.NextLevel();
+        game.Host.StepSeconds(1f);
+
+        Assert.Equal(3, LevelManager.Instance!.LevelNum);
+        Assert.Equal(TestGame.ProgressText(7), game.ReadProgress());
+    }
+
+    [Fact]
+    public void A_save_at_exit_that_fails_is_logged_once_as_an_error_and_never_as_saved()
+    {
+        using var game = Start();
+        game.Host.Step(2);
+        // The progress file's place is taken by a folder: the save at exit cannot replace it.
+        File.Delete(game.ProgressPath);
+        Directory.CreateDirectory(game.ProgressPath);
+
+        game.World.Shutdown();
+
+        Assert.Single(game.Log.Errors, e => e.Message.Contains("Progress could not be saved", StringComparison.Ordinal));
+        Assert.False(game.Log.Contains(LogLevel.Information, "Progress saved"));
     }
 
     [Fact]

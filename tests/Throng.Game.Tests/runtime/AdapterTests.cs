@@ -103,6 +103,23 @@ public class AdapterTests
     }
 
     [Fact]
+    public void A_label_turns_to_the_camera_marked_main_rather_than_the_first_one_made()
+    {
+        using var game = new TestGame();
+        var other = game.World.CreateObject("Other Camera");
+        other.AddComponent<Camera>();
+        other.Transform.Rotation = Rotations.FromEuler(0, 90, 0);
+        var main = game.World.CreateObject("Main Camera");
+        main.AddComponent<Camera>(c => c.IsMain = true);
+        main.Transform.Rotation = Rotations.FromEuler(45, 30, 0);
+        var label = game.World.CreateObject("Label").AddComponent<LookAtCamera>();
+
+        game.Host.Step();
+
+        Assert.True(Vector3.Distance(main.Transform.Forward, label.Transform.Forward) < 1e-4f);
+    }
+
+    [Fact]
     public void A_design_marker_loses_its_renderer_and_its_destroyer_at_creation()
     {
         using var game = new TestGame();

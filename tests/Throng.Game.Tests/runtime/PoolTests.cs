@@ -111,15 +111,32 @@ public class PoolTests
         Assert.Equal(2, pool.ElementsCount);
     }
 
-    [Fact]
-    public void A_template_without_a_pool_element_fails_at_start_up_with_its_name()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void A_template_without_a_pool_element_fails_at_start_up_with_its_name_whatever_the_start_size(int size)
     {
         using var game = new TestGame();
         var bare = new Template("Bare Coin", _ => { });
 
-        var error = Assert.Throws<InvalidOperationException>(() => MakePool(game, 2, bare));
+        var error = Assert.Throws<InvalidOperationException>(() => MakePool(game, size, bare));
 
         Assert.Equal("Bare Coin doesn't contains IPoolElement inteface", error.Message);
+    }
+
+    [Fact]
+    public void A_pool_of_start_size_0_with_a_good_template_starts_empty_and_makes_its_first_copy_on_the_first_take()
+    {
+        using var game = new TestGame();
+        var pool = MakePool(game, 0);
+        game.Host.Step();
+
+        // The template was checked with a copy that is gone again: the pool holds nothing yet.
+        Assert.Equal(0, pool.ElementsCount);
+        Assert.Null(game.World.FindObject("Element"));
+        var first = pool.GetElement();
+        Assert.True(((Component)first).Object.ActiveSelf);
     }
 
     [Fact]

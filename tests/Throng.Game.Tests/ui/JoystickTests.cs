@@ -35,11 +35,11 @@ public sealed class JoystickTests
         var (input, stick) = WithStick();
         using var _ = input;
         Assert.False(stick().Object.ActiveSelf);
-        input.Press(new Vector2(200, 300));
+        input.Pointer.Press(new Vector2(200, 300));
         Assert.True(stick().Object.ActiveSelf);
         Assert.Equal(new Vector3(200, 300, 0), stick()._outer.Transform.Position);
         Assert.Equal(new Vector3(200, 300, 0), stick()._inner.Transform.Position);
-        input.Release(new Vector2(200, 300));
+        input.Pointer.Release(new Vector2(200, 300));
         Assert.False(stick().Object.ActiveSelf);
     }
 
@@ -48,15 +48,15 @@ public sealed class JoystickTests
     {
         var (input, stick) = WithStick();
         using var _ = input;
-        input.Press(new Vector2(200, 300));
+        input.Pointer.Press(new Vector2(200, 300));
         float k = input.Screen.Canvas.ScaleFactor;
         float reach = 300f * 0.5f * k - 30f * k;
         Assert.Equal(reach, stick().KnobReach, 1e-4f);
 
-        input.MoveTo(new Vector2(210, 310));
+        input.Pointer.MoveTo(new Vector2(210, 310));
         Assert.Equal(new Vector3(210, 310, 0), stick()._inner.Transform.Position);
 
-        input.MoveTo(new Vector2(200 + 400, 300 + 300));
+        input.Pointer.MoveTo(new Vector2(200 + 400, 300 + 300));
         var offset = stick()._inner.Transform.Position - stick()._outer.Transform.Position;
         Assert.Equal(reach, offset.Length(), 1e-3f);
         Assert.Equal(0.8f, offset.X / offset.Length(), 1e-4f);

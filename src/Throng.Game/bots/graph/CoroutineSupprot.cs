@@ -16,6 +16,11 @@ public sealed class CoroutineSupprot : Component
     /// <summary>The current world's helper, or null before the first support task.</summary>
     public static CoroutineSupprot? Instance => InstanceTable.OfCurrent<CoroutineSupprot>();
 
+    protected override void Awake() => World.Instances.Set(this);
+
+    // A helper going with its scene must not be handed out again, tasks and all.
+    protected override void OnDestroy() => World.Instances.Release(this);
+
     public static TaskHandle StartSupportCoroutine(object owner, IEnumerator task)
     {
         var support = Support();
@@ -40,7 +45,6 @@ public sealed class CoroutineSupprot : Component
         {
             // The helper belongs to the world that made it: its tasks end with that world's scene.
             support = World.Current.CreateObject("Coroutine Supprot").AddComponent<CoroutineSupprot>();
-            World.Current.Instances.Set(support);
         }
         return support;
     }

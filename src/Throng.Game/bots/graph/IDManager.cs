@@ -9,6 +9,11 @@ public sealed class IDManager : Component
     /// <summary>Every identifier handed out so far.</summary>
     public List<string> InstacneIDS { get; } = [];
 
+    protected override void Awake() => World.Instances.Set(this);
+
+    // The next scene's identifiers start afresh, not from a list that went with the last scene.
+    protected override void OnDestroy() => World.Instances.Release(this);
+
     /// <summary>An identifier not handed out before in this scene ("00000" first).</summary>
     public static string GetUniqueInstanceID()
     {

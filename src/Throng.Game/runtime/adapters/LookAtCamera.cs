@@ -1,4 +1,3 @@
-using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 
 /// <summary>Keeps a world-space label or sign turned to the camera, so it reads front-on from anywhere.</summary>
@@ -6,7 +5,7 @@ public sealed class LookAtCamera : Component
 {
     private Transform? _cameraTransform;
 
-    protected override void Start() => _cameraTransform = World.FindObjectOfType<Camera>()?.Transform;
+    protected override void Start() => _cameraTransform = World.Rendering.MainCamera?.Transform;
 
     protected override void LateUpdate()
     {

@@ -38,6 +38,9 @@ public class Pool : Component, IPool
         }
     }
 
+    /// <summary>The idle element at <paramref name="index"/> from the front (0) to the back; allocates nothing.</summary>
+    internal IPoolElement IdleAt(int index) => _poolElements[(_front + index) % _poolElements.Length];
+
     public virtual void SetPoolElement(Template element) => _element = element;
 
     public virtual void AddElement(IPoolElement element)
@@ -63,11 +66,30 @@ public class Pool : Component, IPool
         return element;
     }
 
-    /// <summary>Makes the start-up copies.</summary>
+    /// <summary>
+    /// Makes the start-up copies. A template without an <see cref="IPoolElement"/> is refused here, also when
+    /// no copy is wanted yet, so that a set-up fault shows when the level starts and not at the first take.
+    /// </summary>
     protected override void Start()
     {
+        if (_startPoolSize <= 0)
+        {
+            CheckTemplate();
+            return;
+        }
         for (int i = 0; i < _startPoolSize; i++)
             CreateNewElement();
+    }
+
+    private void CheckTemplate()
+    {
+        var template = _element ?? throw new InvalidOperationException($"Pool '{Object.Name}' has no element template.");
+        var probe = template.Instantiate(TrashCollector.Instance?.Transform);
+        probe.SetActive(false);
+        bool pooled = probe.GetComponent<IPoolElement>() != null;
+        probe.Destroy();
+        if (!pooled)
+            throw new InvalidOperationException(template.Name + " doesn't contains IPoolElement inteface");
     }
 
     private void CreateNewElement()

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Threading.Tasks;
+using Throng.Game.Tests.Levels;
 
-namespace Throng.Game.Tests.Levels;
+namespace Throng.Game.Tests.Autoplay;
 
 public sealed class AutopilotRunTests
 {

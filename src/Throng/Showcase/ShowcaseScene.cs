@@ -1,11 +1,12 @@
 using System.Numerics;
+using Throng.Engine.Input;
 using Throng.Engine.Interface;
 using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 using Camera = Throng.Engine.Rendering.Camera;
 using Material = Throng.Engine.Rendering.Material;
 
-namespace Throng.Engine.Raylib.Showcase;
+namespace Throng.Showcase;
 
 /// <summary>
 /// A scene that shows what the window draws: a lit ground, a grid of coloured capsule figures in six
@@ -314,7 +315,7 @@ public sealed class ShowcaseButton : PushButton
     /// <summary>Which of <see cref="ShowcaseScene.ButtonColors"/> it shows.</summary>
     public int ColorIndex => _colorIndex;
 
-    public override void OnPointerDown(in Input.PointerEvent pointerEvent)
+    public override void OnPointerDown(in PointerEvent pointerEvent)
     {
         base.OnPointerDown(pointerEvent);
         Log.Information("Showcase button pressed");

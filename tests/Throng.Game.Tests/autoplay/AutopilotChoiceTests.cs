@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Throng.Engine.Scenes;
 
-namespace Throng.Game.Tests.Levels;
+namespace Throng.Game.Tests.Autoplay;
 
 public sealed class AutopilotChoiceTests
 {

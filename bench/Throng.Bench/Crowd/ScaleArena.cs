@@ -1,0 +1,199 @@
+using System.Numerics;
+using Throng.Engine.Physics;
+using Throng.Engine.Platform;
+using Throng.Engine.Scenes;
+
+namespace Throng.Bench.Crowds;
+
+/// <summary>What the crowds of a <see cref="ScaleArena"/> do.</summary>
+public enum ScaleMode
+{
+    /// <summary>Every crowd walks in circles on its own part of the arena, its units keeping to their slots.</summary>
+    Walking,
+
+    /// <summary>Every crowd stands in one heap in the middle: all of them fight, the dead are replaced at once.</summary>
+    Fighting,
+}
+
+/// <summary>
+/// A real level scene (its pools, effects and controllers) on a real arena, the crater (a disc 34 units in
+/// radius with its wall and obstacles), with a number of crowds of equal size, each with formation rings
+/// enough for its units, walking or fighting. Shared by the benchmarks and the <c>--scale</c> run.
+/// </summary>
+public sealed class ScaleArena
+{
+    private const string ArenaName = "Crater";
+
+    /// <summary>Radius of the small circle each walking leader goes round.</summary>
+    private const float CircleRadius = 1.5f;
+
+    private static readonly GameData Data = GameDataLoader.Load();
+    private readonly List<Crowd> _crowds = [];
+    private readonly List<CharacterMover> _leaders = [];
+    private readonly HeadlessHost _host;
+    private readonly int _unitsPerCrowd;
+    private float _angle;
+
+    /// <param name="crowds">How many crowds (the first is the human player's).</param>
+    /// <param name="unitsPerCrowd">Units in each crowd.</param>
+    /// <param name="mode">Walking apart or fighting in one heap.</param>
+    public ScaleArena(int crowds, int unitsPerCrowd, ScaleMode mode)
+    {
+        Mode = mode;
+        _unitsPerCrowd = unitsPerCrowd;
+        var crowdData = WithSlots(Data.Crowd, unitsPerCrowd + 1);
+        var arena = Data.Maps.Maps.Single(map => map.Name == ArenaName);
+        _host = new HeadlessHost([new SceneDefinition("Arena", world =>
+        {
+            LevelScene.Build(world, Data, 1, buildArena: false);
+            new MapBuilder(Data.Maps).MapTemplate(arena).Instantiate();
+        })]);
+        _host.LoadScene(0);
+        _host.Step();
+        // Walking crowds stand on a ring just wide enough that their formations, each going round its small
+        // circle, never meet; fighting crowds stand in one heap.
+        float formation = FormationRadius(crowdData.Formation);
+        float spread = mode == ScaleMode.Walking
+            ? (2f * formation + 2f * CircleRadius + 1f) / (2f * MathF.Sin(MathF.PI / crowds))
+            : 1.5f;
+        for (int i = 0; i < crowds; i++)
+        {
+            var template = i == 0 ? CrowdTemplates.PlayerCrowd(crowdData) : CrowdTemplates.EnemyCrowd(crowdData);
+            var crowd = template.Instantiate<Crowd>();
+            float angle = MathF.Tau * i / crowds;
+            crowd.Transform.Position = new Vector3(MathF.Cos(angle) * spread, 0f, MathF.Sin(angle) * spread);
+            crowd._fillCrowd = false;
+            crowd._fixedCrowd = true;
+            crowd._fixedCrowdCapacity = unitsPerCrowd;
+            _crowds.Add(crowd);
+            _leaders.Add(crowd.GetComponent<CharacterMover>()!);
+        }
+        _host.Step();
+        foreach (var crowd in _crowds)
+        {
+            (crowd as EnemyCrowd)?._cameraVisibleNotifier?.RendererBecameVisible();
+            crowd.UnitRemoved += _ => Deaths++;
+            Refill(crowd);
+        }
+    }
+
+    /// <summary>What the crowds do.</summary>
+    public ScaleMode Mode { get; }
+
+    /// <summary>Units that died since the arena was built.</summary>
+    public int Deaths { get; private set; }
+
+    /// <summary>Units in all crowds now.</summary>
+    public int Units
+    {
+        get
+        {
+            int sum = 0;
+            foreach (var crowd in _crowds)
+                sum += crowd.UnitsCount;
+            return sum;
+        }
+    }
+
+    /// <summary>Crowds in the fight state now.</summary>
+    public int CrowdsFighting
+    {
+        get
+        {
+            int sum = 0;
+            foreach (var crowd in _crowds)
+                sum += crowd.IsAttacked ? 1 : 0;
+            return sum;
+        }
+    }
+
+    /// <summary>The grid's query counters so far: queries, cell entries looked at, proxies returned.</summary>
+    public (long Queries, long Visited, long Returned) QueryCounters
+    {
+        get
+        {
+            var grid = _host.World.Physics.Grid;
+            return grid == null ? default : (grid.Queries, grid.Visited, grid.Returned);
+        }
+    }
+
+    /// <summary>Seconds of game time simulated so far.</summary>
+    public double SimulatedSeconds => _host.World.Time.ScaledSeconds;
+
+    /// <summary>
+    /// One frame. Walking crowds turn on their circles; fighting crowds get their dead replaced (as buying
+    /// would, without the appear bounce), so the fight never dies down.
+    /// </summary>
+    public void Frame()
+    {
+        if (Mode == ScaleMode.Fighting)
+        {
+            foreach (var crowd in _crowds)
+                Refill(crowd);
+        }
+        else
+        {
+            _angle += _crowds[0].Player.Speed / 60f / CircleRadius;
+            for (int i = 0; i < _leaders.Count; i++)
+            {
+                var direction = new Vector3(MathF.Cos(_angle + i), 0f, MathF.Sin(_angle + i));
+                _leaders[i].Move(direction * _crowds[i].Player.Speed / 60f);
+            }
+        }
+        _host.Step();
+    }
+
+    /// <summary>
+    /// Throws unless fighting crowds fight (some units died, some crowds are in the fight state) and walking
+    /// crowds do not (their formations must not meet, or the case would measure a fight).
+    /// </summary>
+    public void CheckMode(int framesSoFar)
+    {
+        if (Mode == ScaleMode.Fighting && (Deaths == 0 || CrowdsFighting < 2))
+            throw new InvalidOperationException(
+                $"The fight is not going on: {Deaths} deaths, {CrowdsFighting} crowds fighting after {framesSoFar} frames.");
+        if (Mode == ScaleMode.Walking && (Deaths > 0 || CrowdsFighting > 0))
+            throw new InvalidOperationException(
+                $"Walking crowds met: {Deaths} deaths, {CrowdsFighting} crowds fighting after {framesSoFar} frames.");
+    }
+
+    private void Refill(Crowd crowd)
+    {
+        while (crowd.UnitsCount < _unitsPerCrowd && crowd.TryAddUnit(false, null, emmidiete: false, callPoints: true))
+        {
+        }
+    }
+
+    /// <summary>The game's formation with as many rings as it takes to hold <paramref name="slots"/> slots.</summary>
+    private static CrowdSceneData WithSlots(CrowdSceneData data, int slots)
+    {
+        var shape = data.Formation;
+        int rings = shape.Rings;
+        while (FormationLayout.RingSlots(WithRings(shape, rings)).Count < slots)
+            rings++;
+        return new CrowdSceneData
+        {
+            Formation = WithRings(shape, rings),
+            HumanCrowd = data.HumanCrowd,
+            BotCrowd = data.BotCrowd,
+            Unit = data.Unit,
+            AttackDelayBounds = data.AttackDelayBounds,
+            King = data.King,
+            Player = data.Player,
+            Lights = data.Lights,
+            Shadows = data.Shadows,
+        };
+    }
+
+    private static FormationShape WithRings(FormationShape shape, int rings) => new()
+    {
+        FirstRingRadius = shape.FirstRingRadius,
+        RingSpacing = shape.RingSpacing,
+        SlotSpacing = shape.SlotSpacing,
+        Rings = rings,
+        RandomizePosition = shape.RandomizePosition,
+        PhysicSlotSpeed = shape.PhysicSlotSpeed,
+    };
+
+    private static float FormationRadius(FormationShape shape) => shape.FirstRingRadius + (shape.Rings - 1) * shape.RingSpacing;
+}

@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using System.Globalization;
+using Throng.Engine.Platform;
+
+namespace Throng.Bench.Crowds;
+
+/// <summary>
+/// The <c>--scale</c> run: five crowds at 375, 750, 1,500 and 3,000 units, walking and fighting, the game's
+/// own worst case (six crowds at the top capacity tier, fighting) and level 1 with and without the pilot,
+/// one JSON line per case on the standard output, then the cost ratios between sizes. Each case is timed over whole frames after a warm-up
+/// that brings pools, lists and task records to their working size.
+/// </summary>
+public static class ScaleRun
+{
+    private const int WarmUpFrames = 300;
+    private const int MinimumFrames = 120;
+    private const double MeasureSeconds = 3.0;
+
+    /// <summary>Runs every case and prints its line; returns the process exit code.</summary>
+    public static int Run()
+    {
+        var cases = new List<(int Crowds, int Units, ScaleMode Mode, string Name)>();
+        foreach (var mode in new[] { ScaleMode.Walking, ScaleMode.Fighting })
+        {
+            foreach (int units in new[] { 375, 750, 1500, 3000 })
+                cases.Add((5, units, mode, mode.ToString().ToLowerInvariant()));
+        }
+        var tiers = GameDataLoader.Load().Settings.CrowdSetting.CrowdTiers;
+        int topCapacity = tiers[^1].Capacity;
+        cases.Add((6, 6 * topCapacity, ScaleMode.Fighting, "worst-case-fighting"));
+
+        var costs = new Dictionary<(ScaleMode, int), double>();
+        foreach (var (crowds, units, mode, name) in cases)
+        {
+            var result = Measure(crowds, units, mode);
+            if (crowds == 5)
+                costs[(mode, units)] = result.MsPerFrame;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{{\"units\":{units},\"crowds\":{crowds},\"mode\":\"{name}\",\"msPerFrame\":{result.MsPerFrame:F3},\"bytesPerFrame\":{result.BytesPerFrame:F1},\"simSecondsPerWallSecond\":{result.RealTimeFactor:F1},\"frames\":{result.Frames},\"deaths\":{result.Deaths}}}"));
+        }
+        RunLevels();
+        foreach (var mode in new[] { ScaleMode.Walking, ScaleMode.Fighting })
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"// {mode}: cost(1500)/cost(750) = {costs[(mode, 1500)] / costs[(mode, 750)]:F2}, cost(3000)/cost(1500) = {costs[(mode, 3000)] / costs[(mode, 1500)]:F2}"));
+        }
+        return 0;
+    }
+
+    /// <summary>Level 1 with and without the pilot (the allocation check of a real level).</summary>
+    public static int RunLevels()
+    {
+        foreach (bool pilot in new[] { true, false })
+        {
+            var level = MeasureLevel(pilot);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{{\"units\":{level.Units},\"crowds\":{level.Crowds},\"mode\":\"{(pilot ? "level-1-pilot" : "level-1-bots")}\",\"msPerFrame\":{level.Result.MsPerFrame:F3},\"bytesPerFrame\":{level.Result.BytesPerFrame:F1},\"simSecondsPerWallSecond\":{level.Result.RealTimeFactor:F1},\"frames\":{level.Result.Frames},\"deaths\":{level.Result.Deaths}}}"));
+        }
+        return 0;
+    }
+
+    /// <summary>Runs one case of five crowds and prints its line (for profiling a single case).</summary>
+    public static int RunOne(ScaleMode mode, int units)
+    {
+        var result = Measure(5, units, mode);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"units\":{units},\"mode\":\"{mode}\",\"msPerFrame\":{result.MsPerFrame:F3},\"bytesPerFrame\":{result.BytesPerFrame:F1}}}"));
+        return 0;
+    }
+
+    private static Result Measure(int crowds, int units, ScaleMode mode)
+    {
+        var arena = new ScaleArena(crowds, units / crowds, mode);
+        for (int i = 0; i < WarmUpFrames; i++)
+            arena.Frame();
+        arena.CheckMode(WarmUpFrames);
+        int deathsBefore = arena.Deaths;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        double simStart = arena.SimulatedSeconds;
+        var countersStart = arena.QueryCounters;
+        long bytesStart = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        int frames = 0;
+        while (frames < MinimumFrames || clock.Elapsed.TotalSeconds < MeasureSeconds)
+        {
+            arena.Frame();
+            frames++;
+        }
+        clock.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesStart;
+        double wall = clock.Elapsed.TotalSeconds;
+        arena.CheckMode(WarmUpFrames + frames);
+        var counters = arena.QueryCounters;
+        long queries = Math.Max(1, counters.Queries - countersStart.Queries);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"// {units} {mode}: {(double)queries / frames / arena.Units:F2} grid queries per unit per frame, {(double)(counters.Visited - countersStart.Visited) / queries:F1} entries looked at and {(double)(counters.Returned - countersStart.Returned) / queries:F1} returned per query"));
+        return new Result(
+            wall * 1000.0 / frames,
+            (double)bytes / frames,
+            (arena.SimulatedSeconds - simStart) / wall,
+            frames,
+            arena.Deaths - deathsBefore);
+    }
+
+    /// <summary>
+    /// Level 1 as the game plays it (seed 1): the pilot starts it, then either keeps playing or lets go and
+    /// leaves the bots to it. Measured from 20 s into the level, for 30 s of game (or to its end).
+    /// </summary>
+    private static (Result Result, int Units, int Crowds) MeasureLevel(bool pilot)
+    {
+        var host = new HeadlessHost(GameScenes.Build(GameDataLoader.Load(), 1), 1);
+        host.World.Platform = PlatformServices.Temporary();
+        host.LoadScene(0);
+        var autopilot = new Autopilot(host.World);
+        const int warmUp = 60 * 20;
+        const int measured = 60 * 30;
+        for (int i = 0; i < warmUp && !autopilot.Finished; i++)
+        {
+            autopilot.BeforeFrame();
+            host.Step();
+        }
+        if (!pilot)
+        {
+            // Let go of the finger once, then no more input.
+            host.World.Input.QueuePointerUp(new System.Numerics.Vector2(host.World.Screen.Width * 0.5f, host.World.Screen.Height * 0.5f));
+            host.Step();
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        double simStart = host.World.Time.ScaledSeconds;
+        long bytesStart = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        int frames = 0;
+        for (; frames < measured && !autopilot.Finished; frames++)
+        {
+            if (pilot)
+                autopilot.BeforeFrame();
+            host.Step();
+        }
+        clock.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesStart;
+        int units = 0;
+        int crowds = 0;
+        foreach (var player in GeneralObjects.Instance!.Players)
+        {
+            units += player.Crowd.UnitsCount;
+            crowds++;
+        }
+        var result = new Result(clock.Elapsed.TotalMilliseconds / frames, (double)bytes / frames,
+            (host.World.Time.ScaledSeconds - simStart) / clock.Elapsed.TotalSeconds, frames, 0);
+        host.World.Shutdown();
+        return (result, units, crowds);
+    }
+
+    private readonly record struct Result(double MsPerFrame, double BytesPerFrame, double RealTimeFactor, int Frames, int Deaths);
+}

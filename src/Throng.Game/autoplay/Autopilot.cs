@@ -30,8 +30,14 @@ public sealed class Autopilot
     /// <summary>Frames of the camera's glide between the start button and the first press.</summary>
     public const int GlideFrames = 60;
 
-    /// <summary>How close a bonus must stand, in a straight clear line, for the pilot to fetch it before anything but running away.</summary>
+    /// <summary>How close a bonus must stand, in a straight clear line, for the pilot to fetch it on its way.</summary>
     public const float BonusReach = 12f;
+
+    /// <summary>How close a bonus must stand for the pilot to fetch it whatever its way.</summary>
+    public const float BonusNear = 5f;
+
+    /// <summary>The cosine of the widest angle between the pilot's way and a bonus it turns aside for (about 40°).</summary>
+    public const float BonusOnTheWay = 0.77f;
 
     /// <summary>Frames the pilot chases one bonus before it gives up on it where it stands.</summary>
     public const int BonusChaseFrames = 300;
@@ -201,17 +207,23 @@ public sealed class Autopilot
             if (rival.Points > points && away.Length() < DangerRadius)
                 fleeing = true;
         }
-        if (!fleeing && TryNearBonus(self, out direction))
-            return true;
         bool full = gamer.Crowd.UnitsCount >= gamer.Crowd.Capacity;
-        return AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, fightFirst: full);
+        bool walks = AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, fightFirst: full);
+        // A bonus close by, or a little off the way the pilot goes anyway, is worth the detour.
+        if (!fleeing && TryNearBonus(self, walks ? direction : Vector3.Zero, out var toBonus))
+        {
+            direction = toBonus;
+            return true;
+        }
+        return walks;
     }
 
     /// <summary>
-    /// The way to the nearest bonus standing within <see cref="BonusReach"/> with nothing in between, if any;
-    /// one chased for too long where it stands is left alone.
+    /// The way to the nearest bonus with nothing in between that stands within <see cref="BonusNear"/>, or
+    /// within <see cref="BonusReach"/> not far off <paramref name="way"/>, if any; one chased for too long where
+    /// it stands is left alone.
     /// </summary>
-    private bool TryNearBonus(Vector3 self, out Vector3 direction)
+    private bool TryNearBonus(Vector3 self, Vector3 way, out Vector3 direction)
     {
         direction = Vector3.Zero;
         var bonuses = BonusController.Instance?.Bonuses;
@@ -230,14 +242,18 @@ public sealed class Autopilot
             var bonus = bonuses[i];
             if (!bonus.IsShown || (bonus == _chased && bonus.Position == _chasedAt && _chasedFrames > BonusChaseFrames))
                 continue;
-            var way = bonus.Position - self;
-            way.Y = 0f;
-            float distance = way.LengthSquared();
-            if (distance < best && distance > 1e-6f && (ground == null || ground.IsLineClear(self, bonus.Position)))
+            var toBonus = bonus.Position - self;
+            toBonus.Y = 0f;
+            float distance = toBonus.LengthSquared();
+            if (distance >= best || distance < 1e-6f)
+                continue;
+            var along = Vector3.Normalize(toBonus);
+            bool onTheWay = distance < BonusNear * BonusNear || Vector3.Dot(along, way) > BonusOnTheWay;
+            if (onTheWay && (ground == null || ground.IsLineClear(self, bonus.Position)))
             {
                 best = distance;
                 nearest = bonus;
-                direction = Vector3.Normalize(way);
+                direction = along;
             }
         }
         if (nearest == null)

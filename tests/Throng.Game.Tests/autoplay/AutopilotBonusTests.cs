@@ -25,19 +25,21 @@ public sealed class AutopilotBonusTests
         }
         Assert.True(Until(() => LevelController.Instance != null && BonusController.Instance?.Bonuses.Count > 0, 600), "the game view did not open");
         var controller = BonusController.Instance!;
-        // The simple arena has no bonus points: every pickup waits, hidden, until one is laid beside the crowd.
+        // The simple arena has no bonus points: every pickup waits, hidden, until one is laid.
         Assert.Equal(controller.Bonuses.Count, controller.Waiting.Count);
         var gamer = GeneralObjects.Instance!.Gamer!;
         Assert.True(Until(() => gamer.Crowd.UnitsCount > 0, 600), "the level did not start");
-        // Six units off, turned from the way to the arena's middle, so it stands inside the walls.
-        var inwards = Vector3.Normalize(-gamer.Transform.Position with { Y = 0f });
-        var offset = Vector3.Transform(inwards, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f)) * 6f;
-        var point = BonusTemplates.Point(game.World, gamer.Transform.Position + offset);
+        var point = BonusTemplates.Point(game.World, Vector3.Zero);
         controller.SetFree(point);
-        Assert.True(Until(() => point.IsBusy, 200), "no pickup took the new point");
+        Assert.True(Until(() => point.IsBusy && point.Bonus!.IsShown && point.Bonus is not AdditionalUnitsBonus { IsSpawned: false }, 300), "no pickup stood up on the new point");
+        // Once it stands, it is carried close by the crowd (a little nearer than the pilot's "whatever its
+        // way" reach), turned from the way to the arena's middle so that it stays inside the walls.
+        var inwards = Vector3.Normalize(-gamer.Transform.Position with { Y = 0f });
+        var offset = Vector3.Transform(inwards, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f)) * (Autopilot.BonusNear - 0.5f);
+        point.Transform.Position = gamer.Transform.Position + offset;
         var pickup = point.Bonus!;
         Assert.True(Until(() => controller.BonusesTaken(gamer) > 0, 60 * 20),
-            $"the pilot did not take the {pickup.BonusType} at {pickup.Position} (shown {pickup.IsShown}, collectable {pickup.IsCollectable}, spawned {(pickup as AdditionalUnitsBonus)?.IsSpawned}, seen {pickup._cameraVisibleNotifier?.IsVisible}, waiting {controller.Waiting.Count}); its crowd is at {gamer.Transform.Position}");
+            $"the pilot did not take the {pickup.BonusType} at {pickup.Position} (collectable {pickup.IsCollectable}); its crowd is at {gamer.Transform.Position}");
         Assert.Equal(0, GeneralObjects.Instance!.Players.Where(p => !p.IsGamer).Sum(controller.BonusesTaken));
     }
 }

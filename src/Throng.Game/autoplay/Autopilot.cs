@@ -1,6 +1,5 @@
 using System.Numerics;
 using Throng.Engine.Interface;
-using Throng.Engine.Navigation;
 using Throng.Engine.Scenes;
 
 /// <summary>
@@ -30,18 +29,6 @@ public sealed class Autopilot
     /// <summary>Frames of the camera's glide between the start button and the first press.</summary>
     public const int GlideFrames = 60;
 
-    /// <summary>How close a bonus must stand, in a straight clear line, for the pilot to fetch it on its way.</summary>
-    public const float BonusReach = 12f;
-
-    /// <summary>How close a bonus must stand for the pilot to fetch it whatever its way.</summary>
-    public const float BonusNear = 5f;
-
-    /// <summary>The cosine of the widest angle between the pilot's way and a bonus it turns aside for (about 40°).</summary>
-    public const float BonusOnTheWay = 0.77f;
-
-    /// <summary>Frames the pilot chases one bonus before it gives up on it where it stands.</summary>
-    public const int BonusChaseFrames = 300;
-
     private readonly World _world;
     private readonly List<CrowdSighting> _rivals = [];
     private readonly List<Vector3> _coins = [];
@@ -53,15 +40,12 @@ public sealed class Autopilot
     private bool _held;
     private int _heldFrames;
     private int _restFrames;
-    private NavSurface? _ground;
-    private bool _groundLooked;
-    private Bonuse? _chased;
-    private Vector3 _chasedAt;
-    private int _chasedFrames;
+    private readonly BonusChase _bonusChase;
 
     public Autopilot(World world)
     {
         _world = world;
+        _bonusChase = new BonusChase(world);
     }
 
     /// <summary>How the level ended, or null while it goes on.</summary>
@@ -92,7 +76,7 @@ public sealed class Autopilot
     private void Follow(LevelController level)
     {
         _level = level;
-        _groundLooked = false;
+        _bonusChase.Reset();
         level.GameViewShown += () => _gameViewShown = true;
         level.LevelStarted += () => _levelStarted = true;
         level.LevelWin += () => Result ??= AutopilotResult.Win;
@@ -210,62 +194,12 @@ public sealed class Autopilot
         bool full = gamer.Crowd.UnitsCount >= gamer.Crowd.Capacity;
         bool walks = AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, fightFirst: full);
         // A bonus close by, or a little off the way the pilot goes anyway, is worth the detour.
-        if (!fleeing && TryNearBonus(self, walks ? direction : Vector3.Zero, out var toBonus))
+        if (!fleeing && _bonusChase.TryWay(self, walks ? direction : Vector3.Zero, out var toBonus))
         {
             direction = toBonus;
             return true;
         }
         return walks;
-    }
-
-    /// <summary>
-    /// The way to the nearest bonus with nothing in between that stands within <see cref="BonusNear"/>, or
-    /// within <see cref="BonusReach"/> not far off <paramref name="way"/>, if any; one chased for too long where
-    /// it stands is left alone.
-    /// </summary>
-    private bool TryNearBonus(Vector3 self, Vector3 way, out Vector3 direction)
-    {
-        direction = Vector3.Zero;
-        var bonuses = BonusController.Instance?.Bonuses;
-        if (bonuses == null)
-            return false;
-        if (!_groundLooked)
-        {
-            _ground = NavSurface.Find(_world);
-            _groundLooked = true;
-        }
-        var ground = _ground;
-        Bonuse? nearest = null;
-        float best = BonusReach * BonusReach;
-        for (int i = 0; i < bonuses.Count; i++)
-        {
-            var bonus = bonuses[i];
-            if (!bonus.IsShown || (bonus == _chased && bonus.Position == _chasedAt && _chasedFrames > BonusChaseFrames))
-                continue;
-            var toBonus = bonus.Position - self;
-            toBonus.Y = 0f;
-            float distance = toBonus.LengthSquared();
-            if (distance >= best || distance < 1e-6f)
-                continue;
-            var along = Vector3.Normalize(toBonus);
-            bool onTheWay = distance < BonusNear * BonusNear || Vector3.Dot(along, way) > BonusOnTheWay;
-            if (onTheWay && (ground == null || ground.IsLineClear(self, bonus.Position)))
-            {
-                best = distance;
-                nearest = bonus;
-                direction = along;
-            }
-        }
-        if (nearest == null)
-            return false;
-        if (nearest != _chased || nearest.Position != _chasedAt)
-        {
-            _chased = nearest;
-            _chasedAt = nearest.Position;
-            _chasedFrames = 0;
-        }
-        _chasedFrames++;
-        return true;
     }
 
     /// <summary>The participant's unit nearest to <paramref name="from"/>, or its leader when it has none.</summary>

@@ -35,7 +35,7 @@ public sealed class AutopilotBonusTests
         // Once it stands, it is carried close by the crowd (a little nearer than the pilot's "whatever its
         // way" reach), turned from the way to the arena's middle so that it stays inside the walls.
         var inwards = Vector3.Normalize(-gamer.Transform.Position with { Y = 0f });
-        var offset = Vector3.Transform(inwards, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f)) * (Autopilot.BonusNear - 0.5f);
+        var offset = Vector3.Transform(inwards, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f)) * (BonusChase.BonusNear - 0.5f);
         point.Transform.Position = gamer.Transform.Position + offset;
         var pickup = point.Bonus!;
         Assert.True(Until(() => controller.BonusesTaken(gamer) > 0, 60 * 20),

@@ -180,6 +180,21 @@ public class BonusPickupTests
     }
 
     [Fact]
+    public void A_unit_leaving_a_pickup_that_is_still_up_takes_it_too()
+    {
+        using var arena = new BonusArena(Points, BonusArena.WithBonuses(BonusArena.Default, BonusArena.Counts(2, 0, 0)));
+        var human = arena.AddCrowd(bot: false, new Vector3(0f, 0f, -15f), units: 1);
+        arena.ShowGameView();
+        var pickup = arena.Pickups<SpeedUpBonus>().Single();
+        arena.Step();
+        Assert.True(pickup.IsCollectable);
+        var trigger = human.CrowdUnits[0].Object.GetComponentInChildren<UnitTrigger>()!;
+        pickup.CollisionControll(trigger.GetComponent<Throng.Engine.Physics.Collider>()!, enter: false);
+        Assert.True(human.SpeedUpActive);
+        Assert.False(pickup.IsShown);
+    }
+
+    [Fact]
     public void Nothing_but_a_unit_takes_a_pickup()
     {
         using var arena = new BonusArena(Points, BonusArena.WithBonuses(BonusArena.Default, BonusArena.Counts(2, 0, 0)));

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 
 namespace Throng.Engine.Raylib;
@@ -14,6 +15,10 @@ namespace Throng.Engine.Raylib;
 public sealed class RaylibHost : IDisposable
 {
     /// <summary>Stick deflections shorter than this count as a stick at rest (pads rarely rest at exactly zero).</summary>
+    /// <summary>The strongest opacity and the length of the pulse a haptic tap shows.</summary>
+    private const float TapPulseOpacity = 0.18f;
+    private const float TapPulseSeconds = 0.15f;
+
     private const float StickDeadZone = 0.2f;
 
     private readonly WindowOptions _options;
@@ -170,6 +175,7 @@ public sealed class RaylibHost : IDisposable
         _scene.Draw(World, width, height);
         long sceneDone = Stopwatch.GetTimestamp();
         _canvas.Draw(World, width, height, _scene.Camera);
+        DrawPulse(width, height);
         // Flushing the batch here keeps the interface's own drawing out of the swap's share.
         Rlgl.DrawRenderBatchActive();
         long canvasDone = Stopwatch.GetTimestamp();
@@ -188,6 +194,25 @@ public sealed class RaylibHost : IDisposable
         _costs.Add(FrameCosts.Part.Interface, canvasDone - sceneDone);
         _costs.Add(FrameCosts.Part.Present, end - presentStart);
         _drawTicks = end - start;
+    }
+
+    private void DrawPulse(int width, int height)
+    {
+        var pulse = ScreenPulse.Of(World);
+        // A haptic tap shows as a faint, quick pulse; the game starts stronger ones itself.
+        if (World.Platform.Haptics.TakePulse())
+            pulse.Start(new Vector4(1f, 1f, 1f, TapPulseOpacity), TapPulseSeconds);
+        var color = pulse.Current;
+        if (color.W <= 0.004f)
+            return;
+        // A glow along the four edges, fading towards the middle, so the play stays readable under it.
+        int band = Math.Max(8, (int)(Math.Min(width, height) * 0.14f));
+        var edge = SceneRenderer.ToColor(color);
+        var clear = edge with { A = 0 };
+        Rl.DrawRectangleGradientV(0, 0, width, band, edge, clear);
+        Rl.DrawRectangleGradientV(0, height - band, width, band, clear, edge);
+        Rl.DrawRectangleGradientH(0, 0, band, height, edge, clear);
+        Rl.DrawRectangleGradientH(width - band, 0, band, height, clear, edge);
     }
 
     private void SyncScreenSize()

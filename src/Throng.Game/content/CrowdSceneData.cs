@@ -59,6 +59,8 @@ public sealed class CrowdSceneData
             DropMoneyPrice = k.Int("DropMoneyPrice", 0),
             ContactRadius = k.Float("ContactRadius", 0.01f),
             BodyScale = k.Vector("BodyScale"),
+            DeathPulseOpacity = k.Float("DeathPulseOpacity", 0f, 1f),
+            DeathPulseSeconds = k.Float("DeathPulseSeconds", 0f),
             TargetY = k.Float("TargetY"),
             MinMagnitude = k.Float("MinMagnitude", 0f),
             FlagIdle = k.Object("FlagIdle", ReadPose),
@@ -168,6 +170,12 @@ public sealed class BodyValues
 /// <summary>Scene values of a king and its flag.</summary>
 public sealed class KingValues
 {
+    /// <summary>Opacity of the flash of the screen's edges when a king falls.</summary>
+    public required float DeathPulseOpacity { get; init; }
+
+    /// <summary>Seconds the flash takes to fade (0: no flash).</summary>
+    public required float DeathPulseSeconds { get; init; }
+
     public required int DropMoneyCount { get; init; }
     public required int DropMoneyPrice { get; init; }
     public required float ContactRadius { get; init; }

@@ -278,6 +278,8 @@ public static class CrowdTemplates
         king._flagSkinController = flagSkin;
         king._trigger = zoneCollider;
         king._dropMoneyCount = values.DropMoneyCount;
+        king._deathPulseOpacity = values.DeathPulseOpacity;
+        king._deathPulseSeconds = values.DeathPulseSeconds;
         king._dropMoneyPrice = values.DropMoneyPrice;
         king._unitEffectsController = effects;
         king._mesh = body.Transform;

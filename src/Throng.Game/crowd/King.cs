@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Throng.Engine.Physics;
+using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 using Throng.Engine.Timing;
 using Throng.Engine.Tweening;
@@ -26,6 +27,10 @@ public class King : Unit
     internal Transform? _mesh;
 
     private Sequence? _scaleAnimation;
+    /// <summary>How strong and how long the screen's flash is when the king falls (0 s: none).</summary>
+    internal float _deathPulseOpacity;
+    internal float _deathPulseSeconds;
+
     private bool _isDied;
     private bool _isAttackTarget;
     private int _number;
@@ -192,6 +197,9 @@ public class King : Unit
     private void DeathStep()
     {
         DeathEffectCreator.Create(Transform.Position, _number);
+        // A king's fall is the biggest moment of a level: the screen's edges flash in his crowd's colour.
+        if (_deathPulseSeconds > 0f && GameSettings.Settings is { } settings)
+            ScreenPulse.Of(World).Start(settings.NumberMaterialPeirs.GetColor(_number) with { W = _deathPulseOpacity }, _deathPulseSeconds);
         _deathCompleted = true;
         RaiseDied();
         _crowd.Player.Kill();

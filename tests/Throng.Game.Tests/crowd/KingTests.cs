@@ -140,6 +140,28 @@ public class KingTests
         Assert.Equal(1, died);
     }
 
+    [Fact]
+    public void A_falling_king_flashes_the_screen_s_edges_in_his_crowd_s_colour_once()
+    {
+        var (arena, _, bot) = Setup(0, 1);
+        using var __ = arena;
+        var pulse = Throng.Engine.Rendering.ScreenPulse.Of(arena.World);
+        var colour = GameSettings.Settings.NumberMaterialPeirs.GetColor(bot.King.Number);
+        var data = arena.Data.Crowd.King;
+
+        bot.King.Kill();
+        arena.StepSeconds(0.1f);
+        Assert.Equal(0, pulse.Count);
+        bot.King.Kill();
+        arena.StepSeconds(0.25f);
+
+        Assert.Equal(1, pulse.Count);
+        Assert.Equal(colour with { W = data.DeathPulseOpacity }, pulse.Color);
+        Assert.InRange(pulse.Current.W, 0.01f, data.DeathPulseOpacity);
+        arena.StepSeconds(data.DeathPulseSeconds);
+        Assert.Equal(0f, pulse.Current.W);
+    }
+
     [Theory]
     [InlineData(3, true)]
     [InlineData(2, false)]

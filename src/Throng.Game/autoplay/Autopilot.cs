@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throng.Engine.Interface;
+using Throng.Engine.Navigation;
 using Throng.Engine.Scenes;
 
 /// <summary>
@@ -26,12 +27,34 @@ public sealed class Autopilot
     /// <summary>Frames the finger stays up after letting go.</summary>
     public const int RestFrames = 30;
 
+    /// <summary>How near, in world units, a turn of the path counts as reached.</summary>
+    public const float TurnReached = 0.5f;
+
+    /// <summary>Frames of walking after which a leader that moved less than <see cref="StuckDistance"/> counts as stuck.</summary>
+    public const int StuckFrames = 60;
+
+    /// <summary>World units a walking leader covers at the least in <see cref="StuckFrames"/>.</summary>
+    public const float StuckDistance = 0.5f;
+
+    /// <summary>Frames a stuck leader is led sideways.</summary>
+    public const int SidestepFrames = 30;
+
+    /// <summary>A coin whose path ends farther than this, in world units, from it cannot be reached.</summary>
+    public const float GiveUpDistance = 1f;
+
     /// <summary>Frames of the camera's glide between the start button and the first press.</summary>
     public const int GlideFrames = 60;
 
     private readonly World _world;
     private readonly List<CrowdSighting> _rivals = [];
     private readonly List<Vector3> _coins = [];
+    private readonly List<Vector3> _path = [];
+    private readonly HashSet<Vector3> _unreachable = [];
+    private Vector3 _stuckFrom;
+    private int _stuckFrames;
+    private int _onCoinFrames;
+    private int _sidestepFrames;
+    private float _sidestepSign = 1f;
     private LevelController? _level;
     private bool _gameViewShown;
     private bool _levelStarted;
@@ -149,7 +172,32 @@ public sealed class Autopilot
             _heldFrames = 0;
         }
         _heldFrames++;
+        direction = Unstuck(gamer.Transform.Position, direction);
         _world.Input.QueuePointerMove(center + AutopilotChoice.DragFor(direction, rig.Transform.Rotation, DragPixels));
+    }
+
+    /// <summary>
+    /// A leader that has not got anywhere for a while (jammed between its own units and something else) is
+    /// led sideways for a moment, as a player would wiggle the stick.
+    /// </summary>
+    private Vector3 Unstuck(Vector3 self, Vector3 direction)
+    {
+        if (_sidestepFrames > 0)
+        {
+            _sidestepFrames--;
+            return Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(Vector3.UnitY, _sidestepSign * MathF.PI / 2f));
+        }
+        if (++_stuckFrames < StuckFrames)
+            return direction;
+        _stuckFrames = 0;
+        var moved = self - _stuckFrom;
+        moved.Y = 0f;
+        _stuckFrom = self;
+        if (moved.Length() >= StuckDistance)
+            return direction;
+        _sidestepSign = -_sidestepSign;
+        _sidestepFrames = SidestepFrames;
+        return direction;
     }
 
     private void Release(Vector2 center)
@@ -181,7 +229,11 @@ public sealed class Autopilot
         if (lying != null)
         {
             for (int i = 0; i < lying.Count; i++)
-                _coins.Add(lying[i].Transform.Position);
+            {
+                var position = lying[i].Transform.Position;
+                if (!_unreachable.Contains(position))
+                    _coins.Add(position);
+            }
         }
         fleeing = false;
         foreach (var rival in _rivals)
@@ -192,15 +244,45 @@ public sealed class Autopilot
                 fleeing = true;
         }
         bool full = gamer.Crowd.UnitsCount >= gamer.Crowd.Capacity;
-        bool walks = AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, fightFirst: full);
+        bool walks = AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, out var goal, fightFirst: full);
         // A bonus close by, or a little off the way the pilot goes anyway, is worth the detour.
         if (!fleeing && _bonusChase.TryWay(self, walks ? direction : Vector3.Zero, out var toBonus))
         {
             direction = toBonus;
             return true;
         }
-        return walks;
+        if (!walks)
+            return false;
+        // A player walks round what stands in the way instead of pressing into it: head for the first turn
+        // of the walkable path to the goal.
+        if (goal is Vector3 to && !fleeing && NavSurface.Find(_world) is { } surface
+            && surface.CalculatePath(self, to, _path) != NavPathStatus.Invalid && _path.Count >= 2)
+        {
+            // A coin thrown over the wall is out of reach: a player gives up on it.
+            if (_coins.Contains(to) && Flat(_path[^1] - to).Length() > GiveUpDistance)
+                _unreachable.Add(to);
+            // A coin the king already stood on when it fell is not picked up by standing on: leave it be.
+            _onCoinFrames = _coins.Contains(to) && Flat(to - self).Length() < GiveUpDistance ? _onCoinFrames + 1 : 0;
+            if (_onCoinFrames > StuckFrames)
+            {
+                _unreachable.Add(to);
+                _onCoinFrames = 0;
+            }
+            for (int i = 0; i < _path.Count; i++)
+            {
+                var step = _path[i] - self;
+                step.Y = 0f;
+                if (step.LengthSquared() > TurnReached * TurnReached)
+                {
+                    direction = Vector3.Normalize(step);
+                    break;
+                }
+            }
+        }
+        return true;
     }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>The participant's unit nearest to <paramref name="from"/>, or its leader when it has none.</summary>
     private static Vector3 NearestUnit(Player player, Vector3 from)
@@ -210,6 +292,9 @@ public sealed class Autopilot
         float best = float.MaxValue;
         for (int i = 0; i < units.Count; i++)
         {
+            // A crowd out of view leaves its hidden units where they stood; the player sees only the shown ones.
+            if (!units[i].Object.ActiveInHierarchy)
+                continue;
             var position = units[i].Transform.Position;
             float distance = Vector3.DistanceSquared(position, from);
             if (distance < best)

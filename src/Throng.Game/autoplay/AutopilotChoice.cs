@@ -23,8 +23,16 @@ public static class AutopilotChoice
     /// <param name="coins">Positions of the coins lying on the map.</param>
     /// <param name="dangerRadius">How close a stronger crowd may come before the pilot runs.</param>
     /// <param name="fightFirst">Take on an equal crowd before collecting coins (the crowd is full).</param>
-    public static bool TryChoose(Vector3 self, int selfPoints, IReadOnlyList<CrowdSighting> rivals, IReadOnlyList<Vector3> coins, float dangerRadius, out Vector3 direction, bool fightFirst = false)
+    public static bool TryChoose(Vector3 self, int selfPoints, IReadOnlyList<CrowdSighting> rivals, IReadOnlyList<Vector3> coins, float dangerRadius, out Vector3 direction, bool fightFirst = false) =>
+        TryChoose(self, selfPoints, rivals, coins, dangerRadius, out direction, out _, fightFirst);
+
+    /// <summary>
+    /// As the other overload, and also where the chosen walk leads (<paramref name="goal"/>): the coin or
+    /// the point of approach of the crowd, or null for a flight, which has a direction but no goal.
+    /// </summary>
+    public static bool TryChoose(Vector3 self, int selfPoints, IReadOnlyList<CrowdSighting> rivals, IReadOnlyList<Vector3> coins, float dangerRadius, out Vector3 direction, out Vector3? goal, bool fightFirst = false)
     {
+        goal = null;
         var flee = Vector3.Zero;
         int preyIndex = -1;
         float preyDistance = float.MaxValue;
@@ -52,9 +60,9 @@ public static class AutopilotChoice
         }
         if (TryNormalise(flee, out direction))
             return true;
-        if (preyIndex >= 0 && TryNormalise(Flat(Target(self, rivals[preyIndex]) - self), out direction))
+        if (preyIndex >= 0 && TryGoal(self, Target(self, rivals[preyIndex]), out direction, out goal))
             return true;
-        if (fightFirst && equalIndex >= 0 && TryNormalise(Flat(Target(self, rivals[equalIndex]) - self), out direction))
+        if (fightFirst && equalIndex >= 0 && TryGoal(self, Target(self, rivals[equalIndex]), out direction, out goal))
             return true;
 
         int coinIndex = -1;
@@ -68,9 +76,9 @@ public static class AutopilotChoice
                 coinIndex = i;
             }
         }
-        if (coinIndex >= 0 && TryNormalise(Flat(coins[coinIndex] - self), out direction))
+        if (coinIndex >= 0 && TryGoal(self, coins[coinIndex], out direction, out goal))
             return true;
-        if (equalIndex >= 0 && TryNormalise(Flat(Target(self, rivals[equalIndex]) - self), out direction))
+        if (equalIndex >= 0 && TryGoal(self, Target(self, rivals[equalIndex]), out direction, out goal))
             return true;
         direction = Vector3.Zero;
         return false;
@@ -115,6 +123,12 @@ public static class AutopilotChoice
         rival.Leader is Vector3 leader ? ApproachPoint(self, leader, rival.Position) : rival.Position;
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static bool TryGoal(Vector3 self, Vector3 target, out Vector3 direction, out Vector3? goal)
+    {
+        goal = TryNormalise(Flat(target - self), out direction) ? target : null;
+        return goal != null;
+    }
 
     private static bool TryNormalise(Vector3 v, out Vector3 unit)
     {

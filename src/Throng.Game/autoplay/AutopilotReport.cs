@@ -16,7 +16,11 @@ public enum AutopilotResult
 }
 
 /// <summary>One participant at the end of an automatic run.</summary>
-public sealed record AutopilotParticipant(string Name, int Coins, int Points, int Units, int UnitTier, int CrowdTier, bool KingAlive, int Bonuses = 0);
+public sealed record AutopilotParticipant(string Name, int Coins, int Points, int Units, int UnitTier, int CrowdTier, bool KingAlive)
+{
+    /// <summary>What the participant did in the run; empty when not known.</summary>
+    public PlayerStats Did { get; init; } = new();
+}
 
 /// <summary>
 /// The one line an automatic run prints: the level, the seed, the result, the human player's place
@@ -49,7 +53,10 @@ public sealed record AutopilotReport(int Level, int Seed, AutopilotResult Result
                 json.WriteNumber("unitTier", participant.UnitTier);
                 json.WriteNumber("crowdTier", participant.CrowdTier);
                 json.WriteBoolean("kingAlive", participant.KingAlive);
-                json.WriteNumber("bonuses", participant.Bonuses);
+                json.WriteNumber("coinsCollected", participant.Did.CoinsCollected);
+                json.WriteNumber("unitsBought", participant.Did.UnitsBought);
+                json.WriteNumber("unitsKilled", participant.Did.UnitsKilled);
+                json.WriteNumber("bonusesTaken", participant.Did.BonusesTaken);
                 json.WriteEndObject();
             }
             json.WriteEndArray();

@@ -59,8 +59,7 @@ public static class AutopilotRun
             {
                 var crowd = player.Crowd;
                 participants.Add(new AutopilotParticipant(player.Name, player.CoinsCount, crowd.PointsCount, crowd.UnitsCount,
-                    crowd.UnitTier, player.GetComponent<Shop>()?.CurrentCrowdTier ?? 0, player.King.IsAlive,
-                    BonusController.Instance?.BonusesTaken(player) ?? 0));
+                    crowd.UnitTier, player.GetComponent<Shop>()?.CurrentCrowdTier ?? 0, player.King.IsAlive) { Did = player.Stats });
             }
         }
         return new AutopilotReport(level, seed, result, Place(result), seconds, participants);

@@ -32,7 +32,6 @@ public sealed class BonusController : Component
     private readonly List<Bonuse> _bonuses = [];
     private readonly List<Bonuse> _waiting = [];
     private readonly List<CrowdUnit> _batch = [];
-    private readonly Dictionary<Player, int> _taken = [];
     private readonly LevelHandler _onGameViewShown;
     private SpeedUpScriptable? _speedUpPlayerSettings;
     private SpeedUpScriptable? _speedUpAISettings;
@@ -70,9 +69,6 @@ public sealed class BonusController : Component
     /// <summary>Pickups that found no free point and wait for one, hidden.</summary>
     public IReadOnlyList<Bonuse> Waiting => _waiting;
 
-    /// <summary>How many bonuses <paramref name="player"/> has taken in this level.</summary>
-    public int BonusesTaken(Player player) => _taken.GetValueOrDefault(player);
-
     /// <summary>Applies the bonus of <paramref name="bonus"/> to <paramref name="crowd"/>, which has just collected it.</summary>
     public void AddBonuse(Crowd crowd, BonusType bonusType, Bonuse bonus)
     {
@@ -82,7 +78,7 @@ public sealed class BonusController : Component
             CoroutineSupprot.StopSupprotCoroutine(key);
         // A second pickup of a kind replaces the first one's task before it ends: the effect runs its full time again.
         CoroutineSupprot.StartSupportCoroutine(key, player.IsGamer ? CorPlayerBonus(crowd, bonusType, bonus) : CorBotBonus(crowd, bonusType, bonus));
-        _taken[player] = BonusesTaken(player) + 1;
+        player.Stats.CountBonus();
         BonusTaken?.Invoke(player, bonusType);
         if (player.IsGamer)
             ShowTipOnce(bonusType);

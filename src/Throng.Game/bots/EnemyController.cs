@@ -1,15 +1,60 @@
-using Throng.Engine.Scenes;
+using System.Collections;
+using System.Numerics;
+using BController;
+using Throng.Engine.Navigation;
+using Throng.Engine.Timing;
 
 /// <summary>
-/// The decision maker of a bot: collect coins, attack, or run away.
+/// The bot's decision maker: from the level start it collects coins; a crowd coming into its detection zone
+/// is attacked unless it is too strong, and an attack on one of its units is answered by a counter-attack or,
+/// against a crowd too strong, by running away.
 /// </summary>
 /// <remarks>
-/// So far only the two events the bot's formation container listens to exist; the decisions come with
-/// the bots issue.
+/// Strength is <see cref="GetDifference(Crowd, Crowd)"/> of the two crowds' points; the bot attacks unless the other
+/// crowd's lead is more than <c>_differenceToAttack</c>. An attack lasts <c>_attackTime</c> seconds at most, a
+/// flight until the bot is <c>_runAwayDistance</c> away.
 /// </remarks>
-public sealed class EnemyController : Component
+public sealed class EnemyController : EnemyBehaviour
 {
-    /// <summary>Raised when the bot starts a counter-attack.</summary>
+    /// <summary>How far ahead, in world units, each step of a flight aims.</summary>
+    public const float FleeStep = 10f;
+
+    /// <summary>Seconds between two steps of a flight.</summary>
+    public const float FleeInterval = 1f;
+
+    /// <summary>Least scale, in world units, of the point that replaces a flight target off the walkable ground.</summary>
+    public const int FallbackMinRadius = 5;
+
+    /// <summary>Greatest scale of that point: it lies within this many units of the arena's middle.</summary>
+    public const int FallbackMaxRadius = 99;
+
+    private static readonly WaitSeconds FleeWait = new(FleeInterval);
+
+    internal float _runAwayDistance;
+    internal float _attackTime;
+    internal float _differenceToAttack;
+    internal CoinFinder? _coinFinder;
+
+    private readonly UnitHandler _onUnitAdded;
+    private readonly UnitHandler _onUnitAttacked;
+    private readonly UnitHandler _onUnitDied;
+    private readonly UnitHandler _onKingDied;
+    private readonly LevelHandler _onLevelStarted;
+    private TaskHandle _attackCoroutine;
+    private TaskHandle _runAwayCoroutine;
+    private Crowd? _crowd;
+    private bool _levelStarted;
+
+    public EnemyController()
+    {
+        _onUnitAdded = OnUnitAdded;
+        _onUnitAttacked = OnUnitAttacked;
+        _onUnitDied = OnUnitDied;
+        _onKingDied = OnKingDied;
+        _onLevelStarted = OnLevelStarted;
+    }
+
+    /// <summary>Raised when the bot answers an attack on its units with one of its own.</summary>
     public event SimpleHandler? AttackStart;
 
     /// <summary>Raised when any attack of the bot ends.</summary>
@@ -18,4 +63,232 @@ public sealed class EnemyController : Component
     internal void RaiseAttackStart() => AttackStart?.Invoke();
 
     internal void RaiseAttackEnd() => AttackEnd?.Invoke();
+
+    public float RunAwayDistance => _runAwayDistance;
+    public float AttackTime => _attackTime;
+    public float DifferenceToAttack => _differenceToAttack;
+
+    /// <summary>What the bot does now, as its graph's flags tell.</summary>
+    public EnemyActivity Activity
+    {
+        get
+        {
+            var v = _enemyVariables;
+            if (v == null)
+                return EnemyActivity.Waiting;
+            if (Get(v.IsDied))
+                return EnemyActivity.Out;
+            if (Get(v.AttackCrowdParameter))
+                return EnemyActivity.Attacking;
+            if (_runAwayCoroutine.IsRunning)
+                return EnemyActivity.Fleeing;
+            return Get(v.MoveForCoins) ? EnemyActivity.Collecting : EnemyActivity.Waiting;
+        }
+    }
+
+    /// <summary>
+    /// The strength of crowd <paramref name="my"/> against <paramref name="enemy"/> by points, in whole
+    /// hundreds: 0 while neither has twice the other's points, +100 from twice to under three times for
+    /// <paramref name="my"/>, −100 the other way round, and so on.
+    /// </summary>
+    public static int GetDifference(Crowd my, Crowd enemy) => GetDifference(my.PointsCount, enemy.PointsCount);
+
+    /// <inheritdoc cref="GetDifference(Crowd, Crowd)"/>
+    public static int GetDifference(int my, int enemy)
+    {
+        if (my == enemy)
+            return 0;
+        if (my > enemy)
+            return my / enemy * 100 - 100;
+        return -(enemy / my * 100 - 100);
+    }
+
+    /// <summary>Back to collecting coins: attack and flight are over.</summary>
+    public void FindCoins()
+    {
+        var v = _enemyVariables;
+        if (v == null)
+            return;
+        v.FollowTransform = false;
+        Set(v.AttackCrowdParameter, false);
+        Set(v.IsMovingParameter, false);
+        Set(v.IsRunAwayParameter, false);
+        Set(v.FindCoinsParameter, true);
+        Pass();
+    }
+
+    /// <summary>Another participant came into the detection zone: attack it unless it is too strong.</summary>
+    public void OnEnemyInRadius(Player player)
+    {
+        var own = _crowd;
+        // Before the level starts nobody walks; a crowd already beaten is no target.
+        if (!_levelStarted || own == null || _enemyVariables == null || Get(_enemyVariables.IsDied))
+            return;
+        var crowd = player.Crowd;
+        if (crowd.UnitsCount == 0 || !player.King.IsAlive)
+            return;
+        if (GetDifference(own, crowd) < -_differenceToAttack)
+            return;
+        Attack(crowd);
+    }
+
+    protected override void Start()
+    {
+        _crowd = _enemyVariables?.Crowd;
+        if (LevelController.Instance is { } level)
+            level.LevelStarted += _onLevelStarted;
+        if (_crowd != null)
+        {
+            _crowd.UnitAdded += _onUnitAdded;
+            _crowd.King.Died += _onKingDied;
+            // Units admitted before this start (none in a level, some in a fixture) are heard too.
+            foreach (var unit in _crowd.CrowdUnits)
+                OnUnitAdded(unit);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (LevelController.Instance is { } level)
+            level.LevelStarted -= _onLevelStarted;
+        if (_crowd != null)
+        {
+            _crowd.UnitAdded -= _onUnitAdded;
+            _crowd.King.Died -= _onKingDied;
+        }
+    }
+
+    private void OnLevelStarted()
+    {
+        _levelStarted = true;
+        if (Object.ActiveInHierarchy)
+            FindCoins();
+        else
+            CoroutineSupprot.StartSupportCoroutine(this, CorFindCoinsWhenActive());
+    }
+
+    private IEnumerator CorFindCoinsWhenActive()
+    {
+        while (!Object.ActiveInHierarchy)
+            yield return Wait.EndOfFrame;
+        FindCoins();
+    }
+
+    private void OnUnitAdded(Unit unit)
+    {
+        // One pair of handlers serves every unit: they are told which unit calls.
+        unit.Died -= _onUnitDied;
+        unit.Attacked -= _onUnitAttacked;
+        unit.Died += _onUnitDied;
+        unit.Attacked += _onUnitAttacked;
+    }
+
+    private void OnUnitDied(Unit unit)
+    {
+        unit.Died -= _onUnitDied;
+        unit.Attacked -= _onUnitAttacked;
+    }
+
+    private void OnUnitAttacked(Unit unit)
+    {
+        var v = _enemyVariables;
+        var own = _crowd;
+        if (v == null || own == null || Get(v.AttackCrowdParameter) || Get(v.IsRunAwayParameter) || Get(v.IsDied))
+            return;
+        var other = unit.AttackedUnit?.CurrentCrowd;
+        if (other == null || other == own)
+            return;
+        if (GetDifference(own, other) < -_differenceToAttack)
+        {
+            v.AttackedCrowd = other;
+            RunAway();
+            return;
+        }
+        Attack(other);
+        AttackStart?.Invoke();
+    }
+
+    private void OnKingDied(Unit king)
+    {
+        StopTask(_attackCoroutine);
+        StopTask(_runAwayCoroutine);
+        var v = _enemyVariables;
+        if (v == null)
+            return;
+        Set(v.IsDied, true);
+        Pass();
+    }
+
+    private void Attack(Crowd crowd)
+    {
+        var v = _enemyVariables!;
+        StopTask(_runAwayCoroutine);
+        StopTask(_attackCoroutine);
+        v.AttackedCrowd = crowd;
+        _attackCoroutine = StartTask(CorAttack(crowd));
+        _coinFinder?.StopFindCoins();
+        Set(v.AttackCrowdParameter, true);
+        v.TargetTransform = crowd.Transform;
+        v.FollowTransform = true;
+    }
+
+    private IEnumerator CorAttack(Crowd crowd)
+    {
+        float elapsed = 0f;
+        while (IsInPlay(crowd) && elapsed < _attackTime)
+        {
+            yield return Wait.EndOfFrame;
+            elapsed += Time.DeltaTime;
+        }
+        AttackEnd?.Invoke();
+        FindCoins();
+    }
+
+    private void RunAway()
+    {
+        StopTask(_runAwayCoroutine);
+        StopTask(_attackCoroutine);
+        _coinFinder?.StopFindCoins();
+        _runAwayCoroutine = StartTask(CorRunAway());
+    }
+
+    private IEnumerator CorRunAway()
+    {
+        var v = _enemyVariables!;
+        while (true)
+        {
+            var from = v.AttackedCrowd;
+            // A crowd that is out threatens nobody any more.
+            if (from == null || !IsInPlay(from))
+                break;
+            var away = Transform.Position - from.Transform.Position;
+            away.Y = 0f;
+            if (away.Length() >= _runAwayDistance)
+                break;
+            if (!Get(v.IsRunAwayParameter))
+                Set(v.IsRunAwayParameter, true);
+            v.FollowTransform = false;
+            var direction = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : Transform.Forward;
+            v.TargetPosition = GetDestination(Transform.Position + FleeStep * direction);
+            yield return FleeWait;
+        }
+        _runAwayCoroutine = default;
+        FindCoins();
+    }
+
+    /// <summary>
+    /// <paramref name="point"/> itself when the walkable ground comes within one unit of it; else a random
+    /// point around the middle of the arena, 5 to 99 units out at most.
+    /// </summary>
+    public Vector3 GetDestination(Vector3 point)
+    {
+        var surface = NavSurface.Find(World);
+        if (surface != null && surface.SamplePosition(point, 1f, out _))
+            return point;
+        var inside = Random.InsideUnitSphere;
+        int radius = Random.RangeInclusive(FallbackMinRadius, FallbackMaxRadius);
+        return new Vector3(inside.X * radius, 0f, inside.Z * radius);
+    }
+
+    private static bool IsInPlay(Crowd crowd) => Exists(crowd) && crowd.Object.ActiveInHierarchy && crowd.King.IsAlive;
 }

@@ -21,7 +21,10 @@ public static class CrowdTemplates
 
     /// <summary>A bot's crowd; its leader carries the bot's walker, brain and growth.</summary>
     /// <param name="border">The crowd border's zone and modes; without them the border paces nothing.</param>
-    public static Template EnemyCrowd(CrowdSceneData data, BorderValues? border = null) => new(EnemyCrowdName, root => BuildCrowd(root, data, bot: true, border));
+    /// <param name="profile">The bot profile whose values the brain and the walker take; without it the bot walks at the data's bot speed.</param>
+    /// <param name="graph">The bot's behaviour graph; without it the bot has no brain and stands where it is put.</param>
+    public static Template EnemyCrowd(CrowdSceneData data, BorderValues? border = null, BotType? profile = null, BehaviourGraphData? graph = null) =>
+        new(EnemyCrowdName, root => BuildCrowd(root, data, bot: true, border, new BotParts(profile, graph)));
 
     /// <summary>A crowd unit: body mover, contact trigger, walker, attack, skins (one per tier) and effects.</summary>
     /// <param name="radiusSpeed">Rate at which a human unit's radii shrink and grow with the finger; 0 keeps them fixed.</param>
@@ -119,7 +122,7 @@ public static class CrowdTemplates
         root.AddComponent<PlayerBase>(b => b._spawnPoint = spawn.Transform);
     });
 
-    private static void BuildCrowd(SceneObject root, CrowdSceneData data, bool bot, BorderValues? borderValues)
+    private static void BuildCrowd(SceneObject root, CrowdSceneData data, bool bot, BorderValues? borderValues, BotParts? botParts = null)
     {
         var world = root.World;
         var values = bot ? data.BotCrowd : data.HumanCrowd;
@@ -133,11 +136,11 @@ public static class CrowdTemplates
         });
         root.AddComponent<Shop>();
         EnemyController? enemyController = null;
+        BotBrain? brain = null;
         if (bot)
         {
-            root.AddComponent<EnemyMovment>(m => m._moveSpeed = data.Player.BotMoveSpeed);
-            enemyController = root.AddComponent<EnemyController>();
-            root.AddComponent<EnemyUnitsController>();
+            brain = BotBrain.Build(root, data, botParts!);
+            enemyController = brain.Controller;
         }
         else
         {
@@ -177,6 +180,7 @@ public static class CrowdTemplates
             p._playerName = bot ? "" : data.Player.PlayerName;
         });
         border._player = player;
+        BotBrain.AddDetector(root, player, data.Player.MoverRadius);
 
         Crowd crowd;
         if (bot)
@@ -186,6 +190,7 @@ public static class CrowdTemplates
             CrowdLooks.VisibilityBounds(kingBody, data.Formation, values.ContainerPosition);
             var notifier = kingBody.Object.AddComponent<CameraVisibleNotifier>();
             crowd = root.AddComponent<EnemyCrowd>(c => c._cameraVisibleNotifier = notifier);
+            brain!.Connect(crowd, player, notifier);
         }
         else
         {

@@ -55,6 +55,9 @@ public static class PhysicsLayers
             physics.IgnoreLayerCollision(KingTrigger, other, other != Pickup);
         for (int other = 0; other < 32; other++)
             physics.IgnoreLayerCollision(HomeBase, other, other != Leader);
+        // Detection zones and the crowd detectors they look for hear nothing but each other.
+        for (int other = 0; other < 32; other++)
+            physics.IgnoreLayerCollision(Detection, other, other != Detection);
         physics.IgnoreLayerCollision(UnitBody, Pickup, true);
         physics.IgnoreLayerCollision(Leader, Pickup, true);
         // Crowd borders pace units by their triggers; the bodies and leaders inside them are nothing to them.

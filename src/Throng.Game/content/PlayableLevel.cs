@@ -23,6 +23,7 @@ public static class PlayableLevel
         var values = data.Control;
         BuildCameraRig(world, values.Camera);
         BuildInterface(world, values);
+        world.CreateObject("Bot Debug").AddComponent<BotDebugOverlay>();
         var arena = world.FindObject(LevelScene.ArenaName);
         // A map creator on the arena object lays out the real map and calls the spawner itself.
         if (arena == null || arena.Components.Count == 0)
@@ -308,6 +309,9 @@ public static class PlayableLevel
         Wall("South Wall", new Vector3(0f, h * 0.5f, -halfZ - t * 0.5f), new Vector3(values.Size.X + 2f * t, h, t));
         Wall("East Wall", new Vector3(halfX + t * 0.5f, h * 0.5f, 0f), new Vector3(t, h, values.Size.Y));
         Wall("West Wall", new Vector3(-halfX - t * 0.5f, h * 0.5f, 0f), new Vector3(t, h, values.Size.Y));
+
+        // The bots walk on it.
+        world.CreateObject("Navigation", arena.Transform).AddComponent<Throng.Engine.Navigation.NavSurface>(n => n.Size = values.Size);
 
         var homeBase = CrowdTemplates.HomeBase();
         foreach (var position in values.Bases)

@@ -298,6 +298,7 @@ public sealed class CrowdUnit : Unit, IPoolElement
             _trigger.Enabled = true;
         if (base.GetDamage(damage))
         {
+            AttackedUnit?.Player?.Stats.CountKill();
             AttackedUnit = null;
             return true;
         }

@@ -34,6 +34,7 @@ public sealed class Shop : Component
         if (!player.Crowd.TryAddUnit(true, null, false, true))
             return;
         player.DecreaseCoins(_currentUnitPrice);
+        player.Stats.CountUnitBought();
     }
 
     public void BuyUpgradeUnitTier()

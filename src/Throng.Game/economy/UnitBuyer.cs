@@ -123,6 +123,8 @@ public sealed class UnitBuyer : Component
             }
             _progress.FinishUnit();
             bool added = crowd.TryAddUnit(true, null, false, true);
+            if (added)
+                crowd.Player.Stats.CountUnitBought();
             Display?.SetPrice(_progress.LastPrice);
             // A crowd that has room by its capacity but no free slot refuses; without this wait the
             // buyer would refuse and retry within one frame for ever.

@@ -49,6 +49,9 @@ public sealed class Player : Component
     public Crowd Crowd => _crowd;
     public Shop Shop => _shop ?? throw new InvalidOperationException($"'{Object.Name}' has no shop.");
 
+    /// <summary>What the participant did in the level.</summary>
+    public PlayerStats Stats { get; } = new();
+
     /// <summary>
     /// Whether the participant is moving: for the human player, while the finger is down; for a bot, while
     /// its walker walks.
@@ -81,6 +84,7 @@ public sealed class Player : Component
     public void CollectCoin(Coin coin)
     {
         CoinsCount += coin.Count;
+        Stats.CountCoins(coin.Count);
         CoinsCountChanged?.Invoke(CoinsCount);
     }
 

@@ -13,6 +13,9 @@ public sealed class PlayerSpawner : Component
 {
     internal Template? _playerCrowdTemplate;
     internal Template? _enemyCrowdTemplate;
+
+    /// <summary>One bot crowd template per bot profile, in the profiles' order; the single template serves when empty.</summary>
+    internal Template[] _enemyCrowdTemplates = [];
     internal BotType[] _botTypes = [];
 
     private readonly List<PlayerBase> _bases = [];
@@ -41,9 +44,10 @@ public sealed class PlayerSpawner : Component
         _playerCrowd = template.Instantiate<Crowd>();
         SetCrowBase(_playerCrowd, _playerBase, rotation, null);
         _bases.Remove(_playerBase);
-        var enemyTemplate = _enemyCrowdTemplate ?? throw new InvalidOperationException("The spawner has no bot crowd template.");
         for (int i = 0; i < _bases.Count; i++)
         {
+            var enemyTemplate = (i < _enemyCrowdTemplates.Length ? _enemyCrowdTemplates[i] : _enemyCrowdTemplate)
+                ?? throw new InvalidOperationException("The spawner has no bot crowd template.");
             var crowd = enemyTemplate.Instantiate<Crowd>();
             _enemyCrowds.Add(crowd);
             SetCrowBase(crowd, _bases[i], rotation, _botTypes[i]);

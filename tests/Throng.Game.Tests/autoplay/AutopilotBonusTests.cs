@@ -38,8 +38,8 @@ public sealed class AutopilotBonusTests
         var offset = Vector3.Transform(inwards, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f)) * (BonusChase.BonusNear - 0.5f);
         point.Transform.Position = gamer.Transform.Position + offset;
         var pickup = point.Bonus!;
-        Assert.True(Until(() => controller.BonusesTaken(gamer) > 0, 60 * 20),
+        Assert.True(Until(() => gamer.Stats.BonusesTaken > 0, 60 * 20),
             $"the pilot did not take the {pickup.BonusType} at {pickup.Position} (collectable {pickup.IsCollectable}); its crowd is at {gamer.Transform.Position}");
-        Assert.Equal(0, GeneralObjects.Instance!.Players.Where(p => !p.IsGamer).Sum(controller.BonusesTaken));
+        Assert.Equal(0, GeneralObjects.Instance!.Players.Where(p => !p.IsGamer).Sum(p => p.Stats.BonusesTaken));
     }
 }

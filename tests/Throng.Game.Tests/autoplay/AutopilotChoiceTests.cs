@@ -105,7 +105,7 @@ public sealed class AutopilotChoiceTests
     [Fact]
     public void The_report_is_one_line_of_json_with_fixed_keys()
     {
-        var report = new AutopilotReport(3, 42, AutopilotResult.Unfinished, 2, 12.5, [new AutopilotParticipant("You \"1\"", 7, 30, 4, 1, 0, true, 3)]);
+        var report = new AutopilotReport(3, 42, AutopilotResult.Unfinished, 2, 12.5, [new AutopilotParticipant("You \"1\"", 7, 30, 4, 1, 0, true)]);
         string line = report.ToJson();
         Assert.DoesNotContain('\n', line);
         using var document = JsonDocument.Parse(line);
@@ -115,8 +115,7 @@ public sealed class AutopilotChoiceTests
         Assert.Equal(12.5, root.GetProperty("seconds").GetDouble());
         var participant = root.GetProperty("participants")[0];
         Assert.Equal("You \"1\"", participant.GetProperty("name").GetString());
-        Assert.Equal(["name", "coins", "points", "units", "unitTier", "crowdTier", "kingAlive", "bonuses"], participant.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["name", "coins", "points", "units", "unitTier", "crowdTier", "kingAlive", "coinsCollected", "unitsBought", "unitsKilled", "bonusesTaken"], participant.EnumerateObject().Select(p => p.Name));
         Assert.True(participant.GetProperty("kingAlive").GetBoolean());
-        Assert.Equal(3, participant.GetProperty("bonuses").GetInt32());
     }
 }

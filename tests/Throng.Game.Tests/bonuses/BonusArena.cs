@@ -51,10 +51,13 @@ internal sealed class BonusArena : IDisposable
     public IEnumerable<T> Pickups<T>() where T : Bonuse => Controller.Bonuses.OfType<T>();
 
     /// <summary>A crowd from the human or bot template at <paramref name="position"/> with <paramref name="units"/> units.</summary>
-    public Crowd AddCrowd(bool bot, Vector3 position, int units = 0)
+    /// <param name="brain">A bot with the first profile's brain (its walker steers a navigation agent), not a stand-in.</param>
+    public Crowd AddCrowd(bool bot, Vector3 position, int units = 0, bool brain = false)
     {
         var values = Data.Crowd;
-        var template = bot ? CrowdTemplates.EnemyCrowd(values) : CrowdTemplates.PlayerCrowd(values);
+        var template = !bot ? CrowdTemplates.PlayerCrowd(values)
+            : brain ? CrowdTemplates.EnemyCrowd(values, null, Data.Bots[0], Data.Graphs[Data.Bots[0].Graph])
+            : CrowdTemplates.EnemyCrowd(values);
         var crowd = template.Instantiate<Crowd>();
         crowd.Transform.Position = position;
         crowd._fillCrowd = false;
@@ -103,6 +106,7 @@ internal sealed class BonusArena : IDisposable
             Folder = data.Folder,
             Settings = settings,
             Bots = data.Bots,
+            Graphs = data.Graphs,
             Names = data.Names,
             Levels = data.Levels,
             Runtime = data.Runtime,

@@ -51,7 +51,7 @@ public class BonusPickupTests
         Assert.All(figures, f => Assert.Same(TrashCollector.Instance!.Transform, f.Transform.Parent));
         Assert.Equal(idle + 4, figurePool.ElementsCount);
         Assert.False(pack.IsShown);
-        Assert.Equal(1, arena.Controller.BonusesTaken(crowd.Player));
+        Assert.Equal(1, crowd.Player.Stats.BonusesTaken);
     }
 
     [Fact]
@@ -154,7 +154,7 @@ public class BonusPickupTests
         arena.Camera.Transform.Position = new Vector3(0f, BonusArena.CameraHeight, 0f);
         Assert.True(arena.Game.Host.StepUntil(() => human.SpeedUpActive, 30), "the crowd standing on the pickup did not take it once in view");
         Assert.False(pickup.IsShown);
-        Assert.Equal(1, arena.Controller.BonusesTaken(human.Player));
+        Assert.Equal(1, human.Player.Stats.BonusesTaken);
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public class BonusPickupTests
         Assert.True(arena.Game.Host.StepUntil(() => bot.RageActive, 30));
         arena.Step(30);
         Assert.Equal([BonusType.Rage], collected);
-        Assert.Equal(1, arena.Controller.BonusesTaken(bot.Player));
+        Assert.Equal(1, bot.Player.Stats.BonusesTaken);
         // The bot's pickup already stands elsewhere, untouched by the contacts that took it.
         Assert.True(pickup.IsShown);
         Assert.NotSame(from, pickup.BonusPoint);

@@ -126,7 +126,7 @@ public class BonusPlacementTests
     public void A_bots_speed_up_goes_to_its_walker_and_the_pickup_stands_again_at_once_on_a_point_that_stays_busy()
     {
         using var arena = new BonusArena(FarPoints, BonusArena.WithBonuses(BonusArena.Default, BonusArena.Counts(2, 0, 0)));
-        var bot = arena.AddCrowd(bot: true, Vector3.Zero, units: 4);
+        var bot = arena.AddCrowd(bot: true, Vector3.Zero, units: 4, brain: true);
         var walker = bot.GetComponent<EnemyMovment>()!;
         var settings = arena.Data.Settings.SpeedUpAISettings;
         float walk = walker.MoveSpeed;
@@ -136,8 +136,9 @@ public class BonusPlacementTests
 
         pickup.Collect(bot);
         Assert.True(bot.SpeedUpActive);
-        // The walker's speed holds the bonus, and the participant adds it once more.
+        // The walker's speed and its navigation agent's hold the bonus, and the participant adds it once more.
         Assert.Equal(walk + settings.SpeedUp, walker.MoveSpeed, 3);
+        Assert.Equal(walk + settings.SpeedUp, walker.Agent!.Speed, 3);
         Assert.Equal(walk + 2f * settings.SpeedUp, bot.Player.Speed, 3);
         Assert.All(bot.CrowdUnits, u => Assert.True(u.Movment.TargetSpeed <= walk + 2f * settings.SpeedUp + 0.5f + 1e-3f));
 
@@ -153,6 +154,7 @@ public class BonusPlacementTests
         arena.StepSeconds(settings.Duration + 0.1f);
         Assert.False(bot.SpeedUpActive);
         Assert.Equal(walk, walker.MoveSpeed, 3);
+        Assert.Equal(walk, walker.Agent!.Speed, 3);
         Assert.Equal(walk, bot.Player.Speed, 3);
         // Still standing where it was put, and its point still busy.
         Assert.Same(to, pickup.BonusPoint);
@@ -214,6 +216,6 @@ public class BonusPlacementTests
         pack.Collect(crowd);
         Assert.Equal([BonusType.SpeedUp, BonusType.AdditionalUnits], tips);
         Assert.Equal(TestGame.ProgressText(1, speedUp: true, units: true), arena.Game.ReadProgress());
-        Assert.Equal(2, arena.Controller.BonusesTaken(crowd.Player));
+        Assert.Equal(2, crowd.Player.Stats.BonusesTaken);
     }
 }

@@ -33,6 +33,7 @@ public class ParticipantsTests
             TimerToFillUnits = new MinMaxValue { Min = 1, Max = 1 },
             TimerToUpTier = new MinMaxValue { Min = 1, Max = 1 },
             RandomTargetPoints = new MinMaxValue { Min = 0, Max = 0 },
+            Graph = "bot.json", MoveSpeed = 4f, RunAwayDistance = 10f, AttackTime = 5f, DifferenceToAttack = 0f, DetectionRadius = 6f,
         }).ToArray();
         spawner._botTypes = profiles;
 

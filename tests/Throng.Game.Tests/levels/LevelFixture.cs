@@ -160,6 +160,8 @@ internal sealed class LevelFixture : IDisposable
             Folder = data.Folder,
             Settings = data.Settings,
             Bots = data.Bots,
+            // Bots held in place get no brain: they stand where they start, as these tests need.
+            Graphs = botSpeed == null ? data.Graphs : new Dictionary<string, BehaviourGraphData>(),
             Names = data.Names,
             Levels = data.Levels,
             Runtime = data.Runtime,

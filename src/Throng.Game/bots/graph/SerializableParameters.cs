@@ -1,4 +1,5 @@
 using System.Collections;
+using BController.BaseBehaviours;
 using BController.Enumerators;
 
 namespace BController;

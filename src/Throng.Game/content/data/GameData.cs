@@ -13,6 +13,9 @@ public sealed class GameData
     /// <summary>The bot profiles, handed to bot crowds in order.</summary>
     public required List<BotType> Bots { get; init; }
 
+    /// <summary>The behaviour graphs of data/graphs, by file name.</summary>
+    public IReadOnlyDictionary<string, BehaviourGraphData> Graphs { get; init; } = new Dictionary<string, BehaviourGraphData>();
+
     /// <summary>The pool of bot names.</summary>
     public required PlayerNames Names { get; init; }
 

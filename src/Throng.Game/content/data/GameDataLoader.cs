@@ -58,6 +58,7 @@ public static class GameDataLoader
             Folder = folder,
             Settings = settings,
             Bots = bots,
+            Graphs = BehaviourGraphLoader.Load(folder, bots),
             Maps = MapDataLoader.Load(folder, settings, bots.Count),
             Names = ReadFile(folder, NamesFile, r => new PlayerNames { Names = r.Strings("Names", minCount: 1) }),
             Levels = ReadFile(folder, LevelsFile, ReadLevels),
@@ -173,6 +174,12 @@ public static class GameDataLoader
         TimerToUpTier = r.MinMax("TimerToUpTier", 0),
         RandomTargetPoints = r.MinMax("RandomTargetPoints"),
         TargetTier = r.Int("TargetTier"),
+        Graph = r.String("Graph"),
+        MoveSpeed = r.Float("MoveSpeed", 0.01f),
+        RunAwayDistance = r.Float("RunAwayDistance", 0f),
+        AttackTime = r.Float("AttackTime", 0f),
+        DifferenceToAttack = r.Float("DifferenceToAttack", 0f),
+        DetectionRadius = r.Float("DetectionRadius", 0.1f),
     };
 
     private static LevelList ReadLevels(DataReader r)

@@ -21,6 +21,24 @@ public sealed class BotType
 
     /// <summary>Unit tier relative to the player's current tier.</summary>
     public required int TargetTier { get; init; }
+
+    /// <summary>The bot's behaviour graph: a file of data/graphs.</summary>
+    public required string Graph { get; init; }
+
+    /// <summary>Walking speed, world units per second.</summary>
+    public required float MoveSpeed { get; init; }
+
+    /// <summary>A flight ends this far, in world units, from the crowd fled from.</summary>
+    public required float RunAwayDistance { get; init; }
+
+    /// <summary>Longest attack, seconds.</summary>
+    public required float AttackTime { get; init; }
+
+    /// <summary>The bot attacks unless the other crowd's lead (in hundreds, see EnemyController.GetDifference) exceeds this.</summary>
+    public required float DifferenceToAttack { get; init; }
+
+    /// <summary>Radius, world units, of the zone in which the bot notices other crowds.</summary>
+    public required float DetectionRadius { get; init; }
 }
 
 /// <summary>The pool of bot names.</summary>

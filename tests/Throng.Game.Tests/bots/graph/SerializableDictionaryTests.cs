@@ -1,4 +1,5 @@
 using BController;
+using BController.BaseBehaviours;
 using BController.Enumerators;
 
 namespace Throng.Game.Tests.Bots.Graph;

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Throng.Engine.Interface;
+
+namespace Throng.Game.Tests.Levels;
+
+public sealed class BotLevelTests
+{
+    private static readonly Lazy<GameData> SharedData = new(TestGame.LoadData);
+
+    /// <summary>The game data with <paramref name="arena"/> as the only map.</summary>
+    private static GameData OnArena(GameData data, string arena) => new()
+    {
+        Folder = data.Folder,
+        Settings = data.Settings,
+        // Keen-eyed bots: each notices crowds from far off, so they meet the crowd at home within the level.
+        Bots = [.. data.Bots.Select(b => Keen(b, KeenDetection))],
+        Graphs = data.Graphs,
+        Names = data.Names,
+        Levels = data.Levels,
+        Runtime = data.Runtime,
+        Maps = data.Maps with { Maps = [data.Maps.Maps.Single(m => string.Equals(m.Name, arena, StringComparison.OrdinalIgnoreCase))] },
+        Crowd = data.Crowd,
+        Control = data.Control,
+        Bonuses = data.Bonuses,
+    };
+
+    private const float KeenDetection = 12f;
+
+    private static BotType Keen(BotType b, float radius) => new()
+    {
+        Name = b.Name, TargetPoints = b.TargetPoints, MaxPoints = b.MaxPoints, TimerToFillUnits = b.TimerToFillUnits,
+        TimerToUpTier = b.TimerToUpTier, RandomTargetPoints = b.RandomTargetPoints, TargetTier = b.TargetTier, Graph = b.Graph,
+        MoveSpeed = b.MoveSpeed, RunAwayDistance = b.RunAwayDistance, AttackTime = b.AttackTime,
+        DifferenceToAttack = b.DifferenceToAttack, DetectionRadius = radius,
+    };
+
+    [Theory]
+    // Hidden crowds cannot fight (only the camera's view has fights), so with the human crowd at home a level
+    // ends only once the bots have come to it; on these seeds they do, and a timid one flees, within ten minutes.
+    // (Bonuses on the map draw from the same random source and bots take them, so seeds pick other games.)
+    [InlineData("plaza", 2)]
+    [InlineData("plaza", 4)]
+    [InlineData("canyon", 4)]
+    [InlineData("crater", 2)]
+    [InlineData("crater", 4)]
+    public void With_the_human_crowd_at_home_the_bots_collect_attack_flee_and_bring_the_level_to_its_end(string arena, int seed)
+    {
+        using var game = new TestGame(GameScenes.Build(OnArena(SharedData.Value, arena), 1), seed);
+        var host = game.Host;
+        host.LoadScene(0);
+        Assert.True(host.StepUntil(() => LevelController.Instance != null && GeneralObjects.Instance?.Gamer != null, 30), "the level did not load");
+        host.Step();
+        bool finished = false;
+        LevelController.Instance!.LevelFinish += () => finished = true;
+        var gamer = GeneralObjects.Instance!.Gamer!;
+        var bots = GeneralObjects.Instance.Players.Where(p => !p.IsGamer).ToList();
+        int attacks = 0;
+        var fled = new HashSet<Player>();
+        foreach (var bot in bots)
+            bot.GetComponent<EnemyController>()!.AttackEnd += () => attacks++;
+
+        var start = host.FindObject(PlayableLevel.StartButtonName).GetComponent<RectTransform>()!.ScreenRect.Center;
+        host.PointerMove(start);
+        host.PointerDown(start);
+        host.Step();
+        host.PointerUp(start);
+        host.Step(60);
+        // One tap on the play area starts the level; the human crowd never moves from its base.
+        var center = new Vector2(game.World.Screen.Width * 0.5f, game.World.Screen.Height * 0.5f);
+        host.PointerDown(center);
+        host.Step();
+        host.PointerUp(center);
+        // A home crowd two tiers up is a real threat: weaker bots that run into it flee, bolder ones attack.
+        var tiers = SharedData.Value.Settings.UnitSetting.Tiers;
+        gamer.AddCoins(tiers[0].UpgradePrice + tiers[1].UpgradePrice);
+        gamer.Shop.BuyUpgradeUnitTier();
+        gamer.Shop.BuyUpgradeUnitTier();
+        Assert.Equal(2, gamer.Crowd.UnitTier);
+
+        for (int frame = 0; frame < 60 * 600 && !finished; frame++)
+        {
+            host.Step();
+            foreach (var bot in bots)
+            {
+                if (bot.GetComponent<EnemyController>()!.Activity == EnemyActivity.Fleeing)
+                    fled.Add(bot);
+            }
+        }
+
+        string state = string.Join("; ", GeneralObjects.Instance.Players.Select(p =>
+            $"{p.Name} alive {p.King.IsAlive} coins {p.Stats.CoinsCollected} grown {p.Stats.UnitsBought} killed {p.Stats.UnitsKilled}"));
+        Assert.True(finished, "the level did not end: " + state);
+        Assert.True(!gamer.King.IsAlive || GeneralObjects.Instance.Players.Count(p => p.King.IsAlive) == 1, state);
+        Assert.All(bots, b => Assert.True(b.Stats.CoinsCollected > 0, b.Name + " collected nothing: " + state));
+        Assert.True(attacks >= 1, "no attack: " + state);
+        Assert.NotEmpty(fled);
+        Assert.Empty(game.Log.Errors);
+    }
+}

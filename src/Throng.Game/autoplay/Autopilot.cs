@@ -246,7 +246,7 @@ public sealed class Autopilot
         bool full = gamer.Crowd.UnitsCount >= gamer.Crowd.Capacity;
         bool walks = AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, out var goal, fightFirst: full);
         // A bonus close by, or a little off the way the pilot goes anyway, is worth the detour.
-        if (!fleeing && _bonusChase.TryWay(self, walks ? direction : Vector3.Zero, out var toBonus))
+        if (!fleeing && _bonusChase.TryWay(self, walks ? direction : Vector3.Zero, points, _rivals, DangerRadius, out var toBonus))
         {
             direction = toBonus;
             return true;

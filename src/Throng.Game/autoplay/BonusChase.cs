@@ -4,8 +4,8 @@ using Throng.Engine.Scenes;
 
 /// <summary>
 /// The automatic pilot's eye for bonuses: a bonus standing close by, or a little off the way the pilot goes
-/// anyway, with nothing in between, is worth the detour. One it cannot get at where it stands is given up
-/// after a while, so the pilot never stands before it for good.
+/// anyway, with nothing in between and no stronger crowd near it, is worth the detour. One it cannot get at
+/// where it stands is given up after a while, so the pilot never stands before it for good.
 /// </summary>
 public sealed class BonusChase(World world)
 {
@@ -36,9 +36,10 @@ public sealed class BonusChase(World world)
 
     /// <summary>
     /// The way to the nearest bonus with nothing in between that stands within <see cref="BonusNear"/>, or
-    /// within <see cref="BonusReach"/> not far off <paramref name="way"/> (zero when the pilot would stand), if any.
+    /// within <see cref="BonusReach"/> not far off <paramref name="way"/> (zero when the pilot would stand), if
+    /// any; a bonus within <paramref name="dangerRadius"/> of a crowd stronger than <paramref name="selfPoints"/> is left alone.
     /// </summary>
-    public bool TryWay(Vector3 self, Vector3 way, out Vector3 direction)
+    public bool TryWay(Vector3 self, Vector3 way, int selfPoints, IReadOnlyList<CrowdSighting> rivals, float dangerRadius, out Vector3 direction)
     {
         direction = Vector3.Zero;
         var bonuses = BonusController.Instance?.Bonuses;
@@ -54,7 +55,8 @@ public sealed class BonusChase(World world)
         for (int i = 0; i < bonuses.Count; i++)
         {
             var bonus = bonuses[i];
-            if (!bonus.IsShown || (bonus == _chased && bonus.Position == _chasedAt && _chasedFrames > BonusChaseFrames))
+            if (!bonus.IsShown || (bonus == _chased && bonus.Position == _chasedAt && _chasedFrames > BonusChaseFrames)
+                || Guarded(bonus.Position, selfPoints, rivals, dangerRadius))
                 continue;
             var toBonus = bonus.Position - self;
             toBonus.Y = 0f;
@@ -80,5 +82,17 @@ public sealed class BonusChase(World world)
         }
         _chasedFrames++;
         return true;
+    }
+
+    private static bool Guarded(Vector3 at, int selfPoints, IReadOnlyList<CrowdSighting> rivals, float dangerRadius)
+    {
+        for (int i = 0; i < rivals.Count; i++)
+        {
+            var away = rivals[i].Position - at;
+            away.Y = 0f;
+            if (rivals[i].Points > selfPoints && away.LengthSquared() < dangerRadius * dangerRadius)
+                return true;
+        }
+        return false;
     }
 }

@@ -279,7 +279,23 @@ public sealed class Autopilot
                 }
             }
         }
+        // A king that has run into a rival's units ahead of its own crowd steps round them, as a player does.
+        if (!fleeing && !gamer.Crowd.IsAttacked && gamer.Crowd.UnitsCount > 0)
+        {
+            var ownCentre = Centre(gamer.Crowd);
+            foreach (var rival in _rivals)
+                direction = AutopilotChoice.RoundRival(self, ownCentre, rival.Position, direction);
+        }
         return true;
+    }
+
+    private static Vector3 Centre(Crowd crowd)
+    {
+        var sum = Vector3.Zero;
+        var units = crowd.CrowdUnits;
+        for (int i = 0; i < units.Count; i++)
+            sum += units[i].Transform.Position;
+        return sum / units.Count;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

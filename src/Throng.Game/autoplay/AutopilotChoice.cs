@@ -84,6 +84,26 @@ public static class AutopilotChoice
         return false;
     }
 
+    /// <summary>How near a rival's unit may stand to the human leader before the pilot steps round it.</summary>
+    public const float BlockedReach = 1f;
+
+    /// <summary>
+    /// The way to walk when the leader itself has run into a rival's unit at <paramref name="rivalUnit"/>:
+    /// the crowd trails behind its king, so with the king in front nobody fights and pushing on gets nowhere.
+    /// A player steps aside, away from the side the own units stand on, so that they come round onto the
+    /// rival; otherwise <paramref name="direction"/> stands.
+    /// </summary>
+    public static Vector3 RoundRival(Vector3 self, Vector3 ownCentre, Vector3 rivalUnit, Vector3 direction)
+    {
+        var toRival = Flat(rivalUnit - self);
+        if (toRival.Length() >= BlockedReach || !TryNormalise(toRival, out var ahead))
+            return direction;
+        var side = Vector3.Cross(Vector3.UnitY, ahead);
+        if (Vector3.Dot(side, Flat(ownCentre - self)) > 0f)
+            side = -side;
+        return side;
+    }
+
     /// <summary>How far beside a rival's leader the way round it passes.</summary>
     public const float Detour = 3f;
 

@@ -88,11 +88,12 @@ public static class CrowdTemplates
         triggerObject.AddComponent<UnitCrowdTrigger>(t => t._crowdUnit = unit);
         if (radiusSpeed > 0f)
         {
+            // Only the body shrinks, so a standing crowd packs close; the contact trigger keeps its reach, or
+            // units that stand touching an enemy after the finger is lifted would never fight.
             root.AddComponent<RadiusController>(r =>
             {
                 r._speed = radiusSpeed;
                 r._characterController = mover;
-                r._sphereCollider = triggerCollider;
                 r._crowdUnit = unit;
             });
         }

@@ -65,12 +65,25 @@ public static class LevelScene
             return;
         // The map creator builds the arena at once and hands over to the spawner, so it comes last.
         var builder = new MapBuilder(data.Maps) { DecorateBonusPoint = BonusTemplates.DecoratePoint };
+        var entry = LevelOf(data, levelNumber);
+        var spawner = world.FindObjectOfType<PlayerSpawner>();
+        if (entry != null && spawner != null)
+            spawner._botTypes = LevelChecks.BotsOf(entry, data.Bots);
         world.CreateObject(ArenaName).AddComponent<MapCreator>(m =>
         {
             m._mapVariants = builder.Variants();
-            m._playerSpawner = world.FindObjectOfType<PlayerSpawner>();
+            m._playerSpawner = spawner;
+            if (entry == null)
+                return;
+            m._mapIndex = data.Maps.Maps.ToList().FindIndex(map => map.Name == entry.Arena);
+            m._mapTypeIndex = data.Maps.Environments.Types.ToList().FindIndex(t => t.Name == entry.Environment);
+            m._baseCount = entry.Bots.Count + 1;
         });
     }
+
+    /// <summary>The level list's entry for <paramref name="levelNumber"/>, or null for a number outside it.</summary>
+    public static LevelEntry? LevelOf(GameData data, int levelNumber) =>
+        levelNumber >= 1 && levelNumber <= data.Levels.Levels.Count ? data.Levels.Levels[levelNumber - 1] : null;
 
     private static void BuildPools(World world, GameData data)
     {

@@ -8,6 +8,31 @@ public sealed class AutopilotChoiceTests
 {
     private static readonly Vector3 Self = new(0, 0, 0);
 
+    [Theory]
+    // The king has run into a rival's unit ahead (+z) with its own units trailing on its left (-x): it steps
+    // right, so that they come round onto the rival; with them on its right it steps left.
+    [InlineData(0.7f, -1f, 1f)]
+    [InlineData(0.7f, 1f, -1f)]
+    [InlineData(0.99f, -1f, 1f)]
+    public void A_king_that_runs_into_a_rival_unit_steps_aside_away_from_its_own_units(float ahead, float ownSide, float step)
+    {
+        var toCoin = new Vector3(0, 0, 1);
+        var own = new Vector3(ownSide, 0, -0.8f);
+        var direction = AutopilotChoice.RoundRival(Self, own, new Vector3(0, 0, ahead), toCoin);
+        Assert.Equal(step, direction.X, 0.001f);
+        Assert.Equal(0f, direction.Z, 0.001f);
+        Assert.Equal(0f, direction.Y);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(3f)]
+    public void A_rival_unit_out_of_the_kings_reach_leaves_the_way_as_it_was(float ahead)
+    {
+        var way = Vector3.Normalize(new Vector3(1, 0, 1));
+        Assert.Equal(way, AutopilotChoice.RoundRival(Self, new Vector3(-1, 0, -1), new Vector3(0, 0, ahead), way));
+    }
+
     [Fact]
     public void A_stronger_crowd_close_by_is_run_from_before_anything_else()
     {

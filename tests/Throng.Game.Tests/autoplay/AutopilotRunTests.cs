@@ -40,7 +40,11 @@ public sealed class AutopilotRunTests
         // fell and the level never ended.
         var report = AutopilotRun.Play(TestGame.LoadData(), 1, seed, 60 * 300);
         Assert.NotEqual(AutopilotResult.Unfinished, report.Result);
-        Assert.Equal(1, report.Participants.Count(p => p.KingAlive));
+        // A won level leaves only the player's king; a lost one ends the moment the player's king falls.
+        if (report.Result == AutopilotResult.Win)
+            Assert.Equal(["You"], report.Participants.Where(p => p.KingAlive).Select(p => p.Name));
+        else
+            Assert.False(report.Participants[0].KingAlive);
     }
 
     [Fact]

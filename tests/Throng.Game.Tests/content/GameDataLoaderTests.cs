@@ -91,6 +91,12 @@ public sealed class GameDataLoaderTests : IDisposable
         { "runtime.json", "Time.TimeBindings.Values drop last", "Data file 'runtime.json': field 'Time.TimeBindings.Values' must have as many entries as Keys (4), not 3." },
         { "names.json", "Names = []", "Data file 'names.json': field 'Names' needs at least 1 entries, has 0." },
         { "runtime.json", "Pools -Drop", "Data file 'runtime.json': field 'Pools.Drop' is missing." },
+        { "levels.json", "Levels[2].Arena = \"Moon\"", "Data file 'levels.json': field 'Levels[2].Arena' names the arena \"Moon\", which maps/arenas does not hold" },
+        { "levels.json", "Levels[0].Environment = \"Jungle\"", "Data file 'levels.json': field 'Levels[0].Environment' names the environment \"Jungle\", which maps/environments.json does not hold" },
+        { "levels.json", "Levels[4].Bots = [\"Even\", \"Sneaky\"]", "Data file 'levels.json': field 'Levels[4].Bots[1]' names the bot profile \"Sneaky\", which bots.json does not hold" },
+        { "levels.json", "Levels[0].Bots = [\"Even\", \"Even\", \"Even\", \"Even\"]", "Data file 'levels.json': field 'Levels[0].Bots' holds 4 bots, but the arena \"Plaza\" has home bases for 3 besides the player's." },
+        { "levels.json", "Levels[1].Bots = []", "Data file 'levels.json': field 'Levels[1].Bots' needs at least 1 entries, has 0." },
+        { "levels.json", "Levels[6] -Arena", "Data file 'levels.json': field 'Levels[6].Arena' is missing." },
     };
 
     [Theory]

@@ -24,26 +24,28 @@ public sealed class RadiusControllerTests
     }
 
     [Fact]
-    public void Lifting_the_finger_shrinks_the_radii_to_exactly_a_hundredth_and_a_touch_restores_them()
+    public void Lifting_the_finger_shrinks_the_body_to_exactly_a_hundredth_and_a_touch_restores_it_while_the_contact_trigger_keeps_its_reach()
     {
         var (arena, human) = Setup();
         using var _ = arena;
         var unit = human.CrowdUnits[0];
         float trigger = arena.Data.Crowd.Unit.TriggerRadius;
         float mover = arena.Data.Crowd.Unit.MoverRadius;
-        Assert.Equal(trigger, TriggerOf(unit).Radius);
+        float speed = arena.Data.Control.UnitRadiusSpeed;
+        Assert.Equal(mover, MoverOf(unit).Radius);
 
         arena.Pointer.Release(arena.Center);
-        arena.StepSeconds(0.5f * (trigger - RadiusController.ShrunkRadius) / arena.Data.Control.UnitRadiusSpeed);
-        Assert.InRange(TriggerOf(unit).Radius, RadiusController.ShrunkRadius + 0.01f, trigger - 0.01f);
-        arena.StepSeconds(trigger / arena.Data.Control.UnitRadiusSpeed);
-        Assert.Equal(RadiusController.ShrunkRadius, TriggerOf(unit).Radius);
+        arena.StepSeconds(0.5f * (mover - RadiusController.ShrunkRadius) / speed);
+        Assert.InRange(MoverOf(unit).Radius, RadiusController.ShrunkRadius + 0.01f, mover - 0.01f);
+        arena.StepSeconds(mover / speed);
         Assert.Equal(RadiusController.ShrunkRadius, MoverOf(unit).Radius);
+        // The trigger decides who fights: a standing crowd still engages the enemies its units touch.
+        Assert.Equal(trigger, TriggerOf(unit).Radius);
 
         arena.Pointer.Press(arena.Center);
-        arena.StepSeconds(trigger / arena.Data.Control.UnitRadiusSpeed + 0.1f);
-        Assert.Equal(trigger, TriggerOf(unit).Radius);
+        arena.StepSeconds(mover / speed + 0.1f);
         Assert.Equal(mover, MoverOf(unit).Radius);
+        Assert.Equal(trigger, TriggerOf(unit).Radius);
     }
 
     [Fact]
@@ -61,7 +63,7 @@ public sealed class RadiusControllerTests
         Assert.True(arena.Game.Host.StepUntil(() => human.IsAttacked, 300), "no fight began");
         arena.Pointer.Release(arena.Center);
         arena.StepSeconds(0.5f);
-        Assert.All(human.CrowdUnits, u => Assert.Equal(arena.Data.Crowd.Unit.TriggerRadius, TriggerOf(u).Radius));
+        Assert.All(human.CrowdUnits, u => Assert.Equal(arena.Data.Crowd.Unit.MoverRadius, MoverOf(u).Radius));
     }
 
     [Fact]
@@ -75,8 +77,8 @@ public sealed class RadiusControllerTests
         var unit = human.CrowdUnits[0];
         arena.Pointer.Release(arena.Center);
         arena.StepSeconds(1f);
-        Assert.Equal(arena.Data.Crowd.Unit.TriggerRadius, TriggerOf(bot.CrowdUnits[0]).Radius);
-        Assert.Equal(RadiusController.ShrunkRadius, TriggerOf(unit).Radius);
+        Assert.Equal(arena.Data.Crowd.Unit.MoverRadius, MoverOf(bot.CrowdUnits[0]).Radius);
+        Assert.Equal(RadiusController.ShrunkRadius, MoverOf(unit).Radius);
 
         unit.GetDamage(100_000);
         Assert.Equal(arena.Data.Crowd.Unit.TriggerRadius, TriggerOf(unit).Radius);

@@ -8,10 +8,11 @@ namespace Throng.Game.Tests.Economy;
 
 public sealed class LevelEconomyTests
 {
-    private static TestGame Level(int seed, GameData? data = null)
+    /// <summary>A level scene; level 0 is outside the level list, so the map creator draws arena and environment.</summary>
+    private static TestGame Level(int seed, GameData? data = null, int level = 0)
     {
         data ??= TestGame.LoadData();
-        var game = new TestGame([new SceneDefinition("Level 1", world => LevelScene.Build(world, data, 1))], seed);
+        var game = new TestGame([new SceneDefinition("Level 1", world => LevelScene.Build(world, data, level))], seed);
         game.Host.LoadScene(0);
         game.Host.Step(2);
         return game;
@@ -63,6 +64,47 @@ public sealed class LevelEconomyTests
         }
         Assert.True(maps.Count >= 2, string.Join(", ", maps));
         Assert.True(types.Count >= 2);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(8)]
+    [InlineData(10)]
+    public void A_level_of_the_list_plays_its_arena_environment_and_bots(int level)
+    {
+        var data = TestGame.LoadData();
+        var entry = data.Levels.Levels[level - 1];
+        using var game = Level(seed: level * 7, data, level);
+        var creator = MapCreator.Instance!;
+        Assert.Equal("Map " + entry.Arena, creator.BuiltMap!.Name);
+        Assert.Equal(entry.Environment, data.Maps.Environments.Types[creator.MapType].Name);
+
+        // The player's base and one per bot take part; the arena's other bases are left out.
+        var bases = game.World.FindObjectsOfType<PlayerBase>();
+        Assert.Equal(entry.Bots.Count + 1, bases.Count);
+        Assert.All(bases, b => Assert.NotNull(b.Player));
+        var players = GeneralObjects.Instance!.Players;
+        Assert.Equal(entry.Bots.Count + 1, players.Count);
+        var profiles = game.World.FindObjectsOfType<EnemyUnitsController>().Select(e => e._botType!.Name).Order();
+        Assert.Equal(entry.Bots.Order(), profiles);
+        Assert.Empty(game.Log.Errors);
+    }
+
+    [Fact]
+    public void Later_levels_bring_more_bots_and_every_arena_and_environment_comes_early()
+    {
+        var levels = TestGame.LoadData().Levels.Levels;
+        var firstFour = levels.Take(4).ToList();
+        Assert.Equal(TestGame.LoadData().Maps.Maps.Count, firstFour.Select(l => l.Arena).Distinct().Count());
+        Assert.Equal(TestGame.LoadData().Maps.Environments.Types.Count, firstFour.Select(l => l.Environment).Distinct().Count());
+        Assert.True(levels.Count >= 10);
+        for (int i = 1; i < levels.Count; i++)
+            Assert.True(levels[i].Bots.Count >= levels[i - 1].Bots.Count - 1, $"level {i + 1} drops bots sharply");
+        Assert.True(levels[^1].Bots.Count > levels[0].Bots.Count);
+        var bots = TestGame.LoadData().Bots;
+        double Fierceness(IEnumerable<LevelEntry> some) => some.SelectMany(l => l.Bots).Average(name => bots.First(b => b.Name == name).TargetPoints);
+        Assert.True(Fierceness(levels.TakeLast(3)) > Fierceness(levels.Take(3)), "the last levels' bots are no fiercer than the first ones'");
     }
 
     [Fact]

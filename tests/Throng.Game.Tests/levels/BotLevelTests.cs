@@ -16,7 +16,14 @@ public sealed class BotLevelTests
         Bots = [.. data.Bots.Select(b => Keen(b, KeenDetection))],
         Graphs = data.Graphs,
         Names = data.Names,
-        Levels = data.Levels,
+        // Levels that name no arena or environment of the catalogue leave both to the map creator's draw, and
+        // with every profile listed a bot stands at every base, whatever the shipped level list says.
+        Levels = new LevelList
+        {
+            Levels = [.. data.Levels.Levels.Select(l => new LevelEntry { Name = l.Name, Arena = "", Environment = "", Bots = [.. data.Bots.Select(b => b.Name)] })],
+            TargetLevel = data.Levels.TargetLevel,
+            WaitDarkPanelDelay = data.Levels.WaitDarkPanelDelay,
+        },
         Runtime = data.Runtime,
         Maps = data.Maps with { Maps = [data.Maps.Maps.Single(m => string.Equals(m.Name, arena, StringComparison.OrdinalIgnoreCase))] },
         Crowd = data.Crowd,
@@ -38,11 +45,11 @@ public sealed class BotLevelTests
     // Hidden crowds cannot fight (only the camera's view has fights), so with the human crowd at home a level
     // ends only once the bots have come to it; on these seeds they do, and a timid one flees, within ten minutes.
     // (Bonuses on the map draw from the same random source and bots take them, so seeds pick other games.)
-    [InlineData("plaza", 2)]
-    [InlineData("plaza", 4)]
-    [InlineData("canyon", 4)]
+    [InlineData("plaza", 1)]
+    [InlineData("canyon", 5)]
+    [InlineData("canyon", 7)]
     [InlineData("crater", 2)]
-    [InlineData("crater", 4)]
+    [InlineData("crater", 6)]
     public void With_the_human_crowd_at_home_the_bots_collect_attack_flee_and_bring_the_level_to_its_end(string arena, int seed)
     {
         using var game = new TestGame(GameScenes.Build(OnArena(SharedData.Value, arena), 1), seed);

@@ -32,7 +32,7 @@ public class StartUpTests
     [Theory]
     [InlineData(5, 5)]
     [InlineData(0, 1)]
-    [InlineData(14, 2)]
+    [InlineData(14, 4)]
     public void A_saved_level_is_where_the_game_starts_and_the_file_keeps_it(int saved, int scene)
     {
         using var game = Start(progress: $$"""{"LastLevel":{{saved}},"Vibrate":true,"RageCollected":false,"SpeedUpCollected":false,"AdditionalUnitsCollected":false,"_currentVersion":0.304}""");
@@ -139,7 +139,7 @@ public class StartUpTests
         LevelController.Instance!.NextLevel();
         game.Host.StepSeconds(1f);
 
-        Assert.Equal(2, game.World.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(TestGame.LoadData().Levels.TargetLevel, game.World.Scenes.ActiveScene.BuildIndex);
         Assert.Equal(11, LevelManager.Instance!.LevelNum);
         Assert.Equal(TestGame.ProgressText(11), game.ReadProgress());
     }

@@ -53,7 +53,7 @@ public static class GameDataLoader
         };
 
         var bots = ReadFile(folder, BotsFile, r => r.List("Bots", ReadBotType, minCount: 1));
-        return new GameData
+        var data = new GameData
         {
             Folder = folder,
             Settings = settings,
@@ -67,6 +67,8 @@ public static class GameDataLoader
             Control = ReadFile(folder, ControlSceneData.File, ControlSceneData.Read),
             Bonuses = BonusSceneData.Load(folder, settings.AdditionalUnitsSettings),
         };
+        LevelChecks.Check(data.Levels, data.Maps, data.Bots);
+        return data;
     }
 
     /// <summary>Reads one data file whose root is an object.</summary>
@@ -184,7 +186,13 @@ public static class GameDataLoader
 
     private static LevelList ReadLevels(DataReader r)
     {
-        var levels = r.List("Levels", l => new LevelEntry { Name = l.String("Name") }, minCount: 1);
+        var levels = r.List("Levels", l => new LevelEntry
+        {
+            Name = l.String("Name"),
+            Arena = l.String("Arena"),
+            Environment = l.String("Environment"),
+            Bots = l.Strings("Bots", minCount: 1),
+        }, minCount: 1);
         var names = new HashSet<string>();
         for (int i = 0; i < levels.Count; i++)
         {

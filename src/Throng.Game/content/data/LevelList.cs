@@ -11,8 +11,18 @@ public sealed class LevelList
     public required float WaitDarkPanelDelay { get; init; }
 }
 
-/// <summary>One level scene.</summary>
+/// <summary>One level scene: its name, the arena it is played on, the environment it wears and its bots.</summary>
 public sealed class LevelEntry
 {
     public required string Name { get; init; }
+
+    /// <summary>The name of the arena (one of data/maps/arenas).</summary>
+    public required string Arena { get; init; }
+
+    /// <summary>The name of the environment type (data/maps/environments.json).</summary>
+    public required string Environment { get; init; }
+
+    /// <summary>The bots of the level by profile name (data/bots.json), one per home base after the player's,
+    /// in the order they take the bases.</summary>
+    public required List<string> Bots { get; init; }
 }

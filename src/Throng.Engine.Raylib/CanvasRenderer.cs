@@ -130,7 +130,13 @@ internal sealed class CanvasRenderer : IDisposable
             float x = rect.Min.X + (rect.Width - lineWidth) * horizontal;
             float y = -(blockTop - l * size);
             foreach (var piece in line.Pieces)
-                DrawPiece(piece, new Vector2(x + piece.Offset * scale, y), size, PieceColor(piece, label.Color));
+            {
+                var at = new Vector2(x + piece.Offset * scale, y);
+                var color = PieceColor(piece, label.Color);
+                if (label.OutlineColor.W > 0f)
+                    DrawOutline(piece, at, size, label.OutlineWidth * size, label.OutlineColor with { W = label.OutlineColor.W * color.W });
+                DrawPiece(piece, at, size, color);
+            }
         }
         Rlgl.PopMatrix();
     }
@@ -173,10 +179,25 @@ internal sealed class CanvasRenderer : IDisposable
                 foreach (var piece in line.Pieces)
                 {
                     var color = PieceColor(piece, label.Color);
-                    DrawPiece(piece, new Vector2(x + piece.Offset * scale + shadow, y + shadow), size, new Vector4(0f, 0f, 0f, color.W * 0.35f));
-                    DrawPiece(piece, new Vector2(x + piece.Offset * scale, y), size, color);
+                    var at = new Vector2(x + piece.Offset * scale, y);
+                    if (label.OutlineColor.W > 0f)
+                        DrawOutline(piece, at, size, label.OutlineWidth * size, label.OutlineColor with { W = label.OutlineColor.W * color.W });
+                    else
+                        DrawPiece(piece, at + new Vector2(shadow), size, new Vector4(0f, 0f, 0f, color.W * 0.35f));
+                    DrawPiece(piece, at, size, color);
                 }
             }
+        }
+    }
+
+    /// <summary>The text drawn at eight offsets round its place: a rim of <paramref name="width"/> pixels.</summary>
+    private void DrawOutline(TextLayout.Piece piece, Vector2 position, float size, float width, Vector4 color)
+    {
+        width = MathF.Max(1f, width);
+        for (int i = 0; i < 8; i++)
+        {
+            float angle = i * MathF.PI * 0.25f;
+            DrawPiece(piece, position + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * width, size, color);
         }
     }
 

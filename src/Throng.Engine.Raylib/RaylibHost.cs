@@ -26,6 +26,7 @@ public sealed class RaylibHost : IDisposable
     private readonly CanvasRenderer _canvas;
     private readonly Action _draw;
     private readonly List<string> _keysHeld = [];
+    private readonly QuickClickWatcher? _clicks;
     private Vector2 _lastPointer = new(float.NaN);
     private bool _screenshotRequested;
     private bool _screenshotFailed;
@@ -60,6 +61,7 @@ public sealed class RaylibHost : IDisposable
         _scene = new SceneRenderer { Strategy = options.Strategy };
         _canvas = new CanvasRenderer();
         _draw = Draw;
+        _clicks = QuickClickWatcher.TryStart();
         SyncScreenSize();
         World.Log.Information($"Font: {_canvas.FontSource}");
     }
@@ -108,7 +110,7 @@ public sealed class RaylibHost : IDisposable
             RunFrame();
             if (FramesRun == 1)
                 World.Log.Information($"Window ready: {Rl.GetScreenWidth()} x {Rl.GetScreenHeight()}");
-            if (last || _options.Frames == 0)
+            if (last || _options.Frames == 0 || World.QuitRequested)
                 break;
         }
         var stats = LastStats;
@@ -117,10 +119,14 @@ public sealed class RaylibHost : IDisposable
         return _screenshotFailed ? 1 : 0;
     }
 
+    /// <summary>Called before each frame's input is read: an automatic player queues its pointer events here.</summary>
+    public Action? BeforeFrame { get; set; }
+
     /// <summary>Runs one frame: input, the world's frame, drawing, and the swap to the screen.</summary>
     public void RunFrame()
     {
         SyncScreenSize();
+        BeforeFrame?.Invoke();
         ReadInput();
         float seconds = _options.FixedFrameSeconds ?? Rl.GetFrameTime();
         long start = Stopwatch.GetTimestamp();
@@ -163,6 +169,7 @@ public sealed class RaylibHost : IDisposable
         _disposed = true;
         _canvas.Dispose();
         _scene.Dispose();
+        _clicks?.Dispose();
         Rl.CloseWindow();
     }
 
@@ -232,9 +239,18 @@ public sealed class RaylibHost : IDisposable
             input.QueuePointerMove(pointer);
             _lastPointer = pointer;
         }
-        if (Rl.IsMouseButtonPressed(MouseButton.Left))
+        bool pressed = Rl.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Rl.IsMouseButtonReleased(MouseButton.Left);
+        var (presses, releases) = _clicks?.Drain() ?? (0, 0);
+        if (!pressed && !released && presses > 0 && releases > 0 && Rl.IsWindowFocused() && Rl.IsCursorOnScreen())
+        {
+            // Pressed and let go within one frame: the library saw no change, but it was a click.
             input.QueuePointerDown(pointer);
-        if (Rl.IsMouseButtonReleased(MouseButton.Left))
+            input.QueuePointerUp(pointer);
+        }
+        if (pressed)
+            input.QueuePointerDown(pointer);
+        if (released)
             input.QueuePointerUp(pointer);
 
         var stick = Vector2.Zero;

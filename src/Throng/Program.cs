@@ -23,11 +23,12 @@ public static class Program
         var scene = new Option<string?>("--scene") { Description = "Run another scene list instead of the game: \"showcase\"." };
         var msaa = new Option<bool>("--msaa") { Description = "Smooth edges with 4x multisampling (slower on software rendering)." };
         var uncapped = new Option<bool>("--uncapped") { Description = "Draw as fast as the machine allows (no frame cap, no vsync) and log the frame's cost split at the end." };
-        var autoplay = new Option<bool>("--autoplay") { Description = "With --headless: an automatic pilot plays the level (--level, default 1) to its end or --frames, then one JSON line reports it." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "An automatic pilot plays the level (--level, default 1); with --headless it plays to its end or --frames, then one JSON line reports it." };
+        var verbose = new Option<bool>("--verbose") { Description = "Also print the debug lines (per-contact chatter)." };
 
         var root = new RootCommand("Throng: lead your crowd, collect coins, outgrow and outfight the bot crowds.")
         {
-            headless, frames, seed, level, data, width, height, fullscreen, screenshot, scene, msaa, uncapped, autoplay,
+            headless, frames, seed, level, data, width, height, fullscreen, screenshot, scene, msaa, uncapped, autoplay, verbose,
         };
         root.Add(SimulateCommand.Create(data));
         root.SetAction(result =>
@@ -47,6 +48,7 @@ public static class Program
                 Msaa = result.GetValue(msaa),
                 Uncapped = result.GetValue(uncapped),
                 Autoplay = result.GetValue(autoplay),
+                Verbose = result.GetValue(verbose),
             };
             return Run(options);
         });
@@ -93,7 +95,12 @@ public static class Program
             return 2;
         }
 
-        if (options.Autoplay)
+        if (options.Autoplay && options.Scene != null)
+        {
+            Console.Error.WriteLine("--autoplay plays the game, not a --scene.");
+            return 2;
+        }
+        if (options.Autoplay && options.Headless)
             return RunAutoplay(options);
 
         IReadOnlyList<SceneDefinition> scenes;
@@ -121,6 +128,7 @@ public static class Program
         var host = new HeadlessHost(scenes, options.Seed, options.Width, options.Height);
         host.World.Platform = PlatformServices.ForUser();
         host.World.Log.Written += entry => Console.Error.WriteLine(entry.ToString());
+        host.World.Log.DebugEnabled = options.Verbose;
         host.LoadScene(0);
         host.Step(options.Frames ?? 60);
         host.World.Shutdown();
@@ -129,11 +137,6 @@ public static class Program
 
     private static int RunAutoplay(LaunchOptions options)
     {
-        if (!options.Headless || options.Scene != null)
-        {
-            Console.Error.WriteLine("--autoplay plays the game headless: add --headless (and no --scene).");
-            return 2;
-        }
         GameData data;
         try
         {
@@ -157,6 +160,7 @@ public static class Program
             Platform = PlatformServices.ForUser(),
         };
         world.Log.Written += entry => Console.Error.WriteLine(entry.ToString());
+        world.Log.DebugEnabled = options.Verbose;
         var window = new WindowOptions
         {
             Width = options.Width,
@@ -181,6 +185,9 @@ public static class Program
         }
         using (host)
         {
+            // In a window the pilot plays where everyone can watch, with the same pointer events.
+            if (options.Autoplay)
+                host.BeforeFrame = new Autopilot(world).BeforeFrame;
             host.LoadScene(0);
             int code = host.Run();
             world.Shutdown();
@@ -202,4 +209,5 @@ public sealed record LaunchOptions(bool Headless, int? Frames, int Seed)
     public bool Msaa { get; init; }
     public bool Uncapped { get; init; }
     public bool Autoplay { get; init; }
+    public bool Verbose { get; init; }
 }

@@ -116,6 +116,9 @@ internal sealed class GameProcess : IDisposable
     private static string DotnetHost() =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
+    /// <summary>The data folder beside the built game.</summary>
+    public static string DataFolder => Path.Combine(Path.GetDirectoryName(ExecutablePath())!, "data");
+
     /// <summary>The built Throng.dll of the same configuration as these tests.</summary>
     private static string ExecutablePath()
     {

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Throng.Window.Tests;
 
 /// <summary>
@@ -110,13 +108,7 @@ public sealed class LevelWindowTests : IDisposable
     /// <summary>How far the ground must slide, in pixels, to count as the crowd having walked.</summary>
     private const int MinimumShift = 40;
 
-    private static Screenshot Shot(GameProcess game, string path)
-    {
-        File.Delete(path);
-        Xdotool(game, "key", "F12");
-        game.WaitForLine("Screenshot saved", Limit);
-        return Screenshot.Load(path);
-    }
+    private static Screenshot Shot(GameProcess game, string path) => WindowDriver.Shot(game, path, Limit);
 
     /// <summary>
     /// The downward shift (pixels) that best lays the ground beside the crowd in <paramref name="after"/> over
@@ -162,19 +154,5 @@ public sealed class LevelWindowTests : IDisposable
         return bestError < still * 0.6 ? best : 0;
     }
 
-    private static string Xdotool(GameProcess game, params string[] arguments)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in arguments)
-            info.ArgumentList.Add(argument);
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(Limit))
-        {
-            process.Kill();
-            throw new TimeoutException($"xdotool {string.Join(' ', arguments)} did not finish.\n{game.Transcript}");
-        }
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {process.StandardError.ReadToEnd()}");
-        return output.Result;
-    }
+    private static string Xdotool(GameProcess game, params string[] arguments) => WindowDriver.Xdotool(game, Limit, arguments);
 }

@@ -40,6 +40,15 @@ public sealed class Label : Graphic
     /// <summary>Draws the whole text bold (as if it were inside &lt;b&gt;).</summary>
     public bool Bold { get; set; }
 
+    /// <summary>
+    /// The colour of a rim drawn round every letter, so light text reads on any background; alpha 0 (the
+    /// default) draws none.
+    /// </summary>
+    public System.Numerics.Vector4 OutlineColor { get; set; }
+
+    /// <summary>The rim's width as a share of the line height.</summary>
+    public float OutlineWidth { get; set; } = 0.07f;
+
     /// <summary>Reads the markup; when false the text is shown exactly as written.</summary>
     public bool RichText
     {

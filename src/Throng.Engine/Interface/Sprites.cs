@@ -1,33 +1,43 @@
+using System.Collections.Concurrent;
+
 namespace Throng.Engine.Interface;
 
+/// <summary>Draws a registered sprite's shapes through <paramref name="writer"/>, in unit coordinates.</summary>
+public delegate void SpriteDrawing(in SpriteWriter writer);
+
 /// <summary>
-/// The names of the vector sprites that images and decals can show. <see cref="Square"/>,
-/// <see cref="Rounded"/>, <see cref="Panel"/>, <see cref="Button"/>, <see cref="ButtonPressed"/>,
-/// <see cref="Circle"/>, <see cref="Ring"/>, <see cref="Triangle"/> and <see cref="Arrow"/> stretch over the
-/// whole rectangle; the icons keep their shape in the largest centred square. Shapes come in their own
-/// colours (gold coins, a red heart; the rest white) multiplied by the image's colour.
+/// The sprite names images and decals can show: the engine's primitive shapes, which stretch over the whole
+/// rectangle, and whatever a game registers (<see cref="Register"/>): its icons, drawn in the largest centred
+/// square. Shapes come in their own colours multiplied by the image's colour.
 /// </summary>
+/// <remarks>
+/// The registry is shared by every world of the process: a drawing is a pure function of its rectangle, so
+/// registering the same name again (another test, another world) just replaces it with the same shapes.
+/// </remarks>
 public static class Sprites
 {
-    /// <summary>A plain filled rectangle.</summary>
+    /// <summary>A plain rectangle (also what an unknown name draws).</summary>
     public const string Square = "Square";
 
-    /// <summary>A rectangle with rounded corners.</summary>
+    /// <summary>A rectangle with round corners.</summary>
     public const string Rounded = "Rounded";
 
-    /// <summary>A rounded panel with a darker rim, behind groups of elements.</summary>
+    /// <summary>A pill: a rectangle whose short sides are half circles (name chips, badges).</summary>
+    public const string Pill = "Pill";
+
+    /// <summary>A rounded panel with a light rim.</summary>
     public const string Panel = "Panel";
 
-    /// <summary>A raised rounded button face.</summary>
+    /// <summary>A raised rounded button with a darker lip below.</summary>
     public const string Button = "Button";
 
-    /// <summary>The button face pushed in.</summary>
+    /// <summary>The button sunk flat, for while it is held.</summary>
     public const string ButtonPressed = "ButtonPressed";
 
-    /// <summary>A filled circle.</summary>
+    /// <summary>A filled ellipse.</summary>
     public const string Circle = "Circle";
 
-    /// <summary>A circle's outline.</summary>
+    /// <summary>An elliptic ring.</summary>
     public const string Ring = "Ring";
 
     /// <summary>A triangle pointing up.</summary>
@@ -36,58 +46,30 @@ public static class Sprites
     /// <summary>Points up; turn the element to point elsewhere.</summary>
     public const string Arrow = "Arrow";
 
-    /// <summary>A gold coin.</summary>
-    public const string Coin = "Coin";
+    private static readonly string[] s_primitives = [Square, Rounded, Pill, Panel, Button, ButtonPressed, Circle, Ring, Triangle, Arrow];
+    private static readonly ConcurrentDictionary<string, SpriteDrawing> s_registered = new(StringComparer.Ordinal);
 
-    /// <summary>A crown.</summary>
-    public const string Crown = "Crown";
+    /// <summary>The engine's own shapes.</summary>
+    public static IReadOnlyList<string> Primitives => s_primitives;
 
-    /// <summary>A five-pointed star.</summary>
-    public const string Star = "Star";
-
-    /// <summary>A red heart.</summary>
-    public const string Heart = "Heart";
-
-    /// <summary>A lightning bolt.</summary>
-    public const string Lightning = "Lightning";
-
-    /// <summary>A flame.</summary>
-    public const string Flame = "Flame";
-
-    /// <summary>A person's head and shoulders.</summary>
-    public const string Person = "Person";
-
-    /// <summary>The pause sign (two bars).</summary>
-    public const string Pause = "Pause";
-
-    /// <summary>The play sign (a triangle pointing right).</summary>
-    public const string Play = "Play";
-
-    /// <summary>A tick.</summary>
-    public const string Check = "Check";
-
-    /// <summary>A cross.</summary>
-    public const string Cross = "Cross";
-
-    /// <summary>A plus sign.</summary>
-    public const string Plus = "Plus";
-
-    /// <summary>A pointing hand.</summary>
-    public const string Hand = "Hand";
-
-    /// <summary>A splash of paint.</summary>
-    public const string Splash = "Splash";
-
-    /// <summary>A phone.</summary>
-    public const string Phone = "Phone";
-
-    /// <summary>Every sprite name.</summary>
-    public static IReadOnlyList<string> All { get; } =
-    [
-        Square, Rounded, Panel, Button, ButtonPressed, Circle, Ring, Triangle, Arrow, Coin, Crown, Star, Heart,
-        Lightning, Flame, Person, Pause, Play, Check, Cross, Plus, Hand, Splash, Phone,
-    ];
+    /// <summary>Every sprite name: the primitives, then the registered ones.</summary>
+    public static IReadOnlyList<string> All => [.. s_primitives, .. s_registered.Keys.Order(StringComparer.Ordinal)];
 
     /// <summary>True for a name the drawing knows.</summary>
-    public static bool IsKnown(string? name) => name != null && All.Contains(name);
+    public static bool IsKnown(string? name) => name != null && (s_primitives.Contains(name) || s_registered.ContainsKey(name));
+
+    /// <summary>
+    /// Adds (or replaces) an icon: <paramref name="drawing"/> draws it in unit coordinates of the largest
+    /// square centred in the rectangle. A primitive's name cannot be taken.
+    /// </summary>
+    public static void Register(string name, SpriteDrawing drawing)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(drawing);
+        if (s_primitives.Contains(name))
+            throw new ArgumentException($"'{name}' is one of the engine's own shapes.", nameof(name));
+        s_registered[name] = drawing;
+    }
+
+    internal static bool TryGetDrawing(string name, out SpriteDrawing drawing) => s_registered.TryGetValue(name, out drawing!);
 }

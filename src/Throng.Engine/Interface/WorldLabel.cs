@@ -43,6 +43,15 @@ public sealed class WorldLabel : Renderer, IDrawListItem
     /// <summary>Draws the whole text bold.</summary>
     public bool Bold { get; set; }
 
+    /// <summary>
+    /// The colour of a rim drawn round every letter, so light text reads on any background; alpha 0 (the
+    /// default) draws none.
+    /// </summary>
+    public System.Numerics.Vector4 OutlineColor { get; set; }
+
+    /// <summary>The rim's width as a share of the line height.</summary>
+    public float OutlineWidth { get; set; } = 0.07f;
+
     /// <summary>Goes up every time the text changes.</summary>
     public int Version { get; private set; }
 

@@ -1,64 +1,80 @@
 namespace Throng.Engine.Physics;
 
 /// <summary>
-/// The broad phase the physics world uses: a uniform grid over the ground plane whose cells are hashed into a
-/// bucket table, so the arena needs no fixed size.
+/// The broad phase the physics world uses: small proxies as points in a dense grid over the ground plane,
+/// solid colliders that stay put in an index of their own, and the few proxies too big for either kept aside.
 /// </summary>
 /// <remarks>
-/// Each proxy is kept in a slightly grown copy of its box and sits in every cell that grown box touches. Two
-/// proxies whose grown boxes overlap are candidates; the candidates are kept from step to step and found again
-/// only for a proxy that leaves its grown box (it then drops its candidates and looks in its new cells). A step
-/// therefore only tests the candidates' exact boxes, and its cost follows the proxies that moved far plus the
-/// candidates, not the size of the arena. Proxies too big for the grid (the ground, a huge zone) are kept
-/// aside and tested against everything each step.
+/// A small proxy (triggers and movers, and a solid one once it has moved) sits in exactly one cell, the one
+/// holding its centre, as an entry that copies its box and filter; a search widens its box by the largest
+/// half-size of any small proxy and reads the entries of the cells it covers, one short array per cell.
+/// Moving inside a cell only rewrites the entry; crossing into another cell moves it. The grid grows (it is
+/// rebuilt wider) when a proxy walks off its edge, up to a size past which such a proxy is kept aside.
+/// Solid proxies that never moved are laid out once in a packed cell index (rebuilt only when one of them
+/// comes, goes or moves), each in every cell its box touches, and found once per search by taking each only
+/// in the first cell it shares with the search. So a search looks at little more than it finds, and its cost
+/// follows the proxies near it, not their number or the size of the arena.
 /// </remarks>
 internal sealed class SpatialHashGrid : IBroadPhase
 {
-    /// <summary>A cell a few movers wide: small enough to keep candidates few, big enough that movers rarely change cells.</summary>
-    public const float DefaultCellSize = 2f;
+    /// <summary>A cell about two movers wide: a search covers a few cells and each holds a handful of proxies.</summary>
+    public const float DefaultCellSize = 0.75f;
 
-    /// <summary>How far (as a share of a cell) a proxy may stray before it looks for candidates again.</summary>
-    public const float DefaultMarginShare = 0.15f;
+    /// <summary>Cells of the index of solid colliders (walls, obstacles): they are few and often long.</summary>
+    private const float StaticCellSize = 2f;
 
-    private const int MaxCellsPerProxy = 256;
-    private const int MaxCellsPerQuery = 4096;
+    private const int MaxStaticCellsPerProxy = 256;
+    private const int MaxStaticCells = 1 << 20;
+    private const int MaxGridSide = 2048;
     private const int None = -1;
 
+    /// <summary>Room in a fresh cell array: more than a packed heap of movers and their triggers puts in one cell.</summary>
+    private const int CellCapacity = 16;
+
+    /// <summary>Proxies farther out than this (a broken position) are kept aside rather than stretch the grid.</summary>
+    private const float FarAway = 1e6f;
+
     private readonly float _inverseCellSize;
-    private readonly float _margin;
 
     private Proxy[] _proxies = new Proxy[64];
     private GroundBox[] _tight = new GroundBox[64];
     private int _proxyEnd;
-    private int[] _stamps = new int[64];
-    private int _stamp;
 
-    private Entry[] _entries = new Entry[256];
-    private int _entryEnd;
-    private int _freeEntry = None;
-    private int _liveEntries;
-    private int[] _buckets = [];
-    private int _bucketShift;
+    // The dense grid of small proxies: cell (x, z) is _cells[(z - _gridZ0) * _gridWidth + x - _gridX0].
+    private Cell[] _cells = [];
+    private int _gridX0;
+    private int _gridZ0;
+    private int _gridWidth;
+    private int _gridHeight;
+    private float _maxHalfSize;
+    private readonly Stack<Entry[]> _spareItems = new();
+    private int _arraysMade;
+    private int _smallCount;
 
-    private PairNode[] _pairNodes = new PairNode[256];
-    private int _pairNodeEnd;
-    private int _freePairNode = None;
-    private LivePair[] _livePairs = new LivePair[256];
-    private int _livePairCount;
+    // The packed index of solid proxies that stay put: cell c holds _staticEntries[_staticStart[c] .. _staticStart[c + 1]).
+    private int[] _staticList = new int[16];
+    private int _staticCount;
+    private bool _staticDirty;
+    private int[] _staticStart = [0];
+    private StaticEntry[] _staticEntries = [];
+    private int[] _staticFill = [];
+    private float _staticInverseCell = 1f / StaticCellSize;
+    private float _staticOriginX;
+    private float _staticOriginZ;
+    private int _staticWidth;
+    private int _staticHeight;
 
     private int[] _reporting = new int[64];
     private int _reportingCount;
     private int[] _large = new int[8];
     private int _largeCount;
 
-    public SpatialHashGrid(float cellSize = DefaultCellSize, float marginShare = DefaultMarginShare)
+    public SpatialHashGrid(float cellSize = DefaultCellSize)
     {
         if (!(cellSize > 0f) || !float.IsFinite(cellSize))
             throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "A cell size must be positive.");
         CellSize = cellSize;
         _inverseCellSize = 1f / cellSize;
-        _margin = cellSize * marginShare;
-        Rehash(256);
     }
 
     public float CellSize { get; }
@@ -66,14 +82,11 @@ internal sealed class SpatialHashGrid : IBroadPhase
     /// <summary>Queries answered so far (counters for the scale benchmark).</summary>
     public long Queries { get; private set; }
 
-    /// <summary>Cell entries the queries looked at so far.</summary>
+    /// <summary>Entries the queries looked at so far.</summary>
     public long Visited { get; private set; }
 
     /// <summary>Proxies the queries returned so far.</summary>
     public long Returned { get; private set; }
-
-    /// <summary>Candidate pairs kept now (grown boxes overlapping).</summary>
-    public int CandidateCount => _livePairCount;
 
     public void Add(int proxy, in GroundBox box, bool reporting, ProxyFilter filter = default)
     {
@@ -81,7 +94,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         ref var p = ref _proxies[proxy];
         if (p.InUse)
             throw new InvalidOperationException($"Proxy {proxy} is tracked already.");
-        p = new Proxy { InUse = true, Reporting = reporting, Filter = filter, FirstEntry = None, FirstPair = None, ListIndex = None };
+        p = new Proxy { InUse = true, Reporting = reporting, Filter = filter, Kind = Kind.None, Index = None, ReportingIndex = None };
         _tight[proxy] = box;
         if (proxy >= _proxyEnd)
             _proxyEnd = proxy + 1;
@@ -92,27 +105,22 @@ internal sealed class SpatialHashGrid : IBroadPhase
 
     public void Update(int proxy, in GroundBox box)
     {
-        _tight[proxy] = box;
         ref var p = ref _proxies[proxy];
-        if (!p.Large && p.Fat.Contains(box))
+        ref var tight = ref _tight[proxy];
+        if (tight.MinX == box.MinX && tight.MinZ == box.MinZ && tight.MaxX == box.MaxX && tight.MaxZ == box.MaxZ)
             return;
-        var fat = box.Expanded(_margin);
-        bool fits = TryRange(fat, out int x0, out int z0, out int x1, out int z1);
-        if (p.Large && !fits)
+        tight = box;
+        if (p.Kind == Kind.Small && HalfSize(box) <= _maxHalfSize)
         {
-            p.Fat = fat;
-            return;
+            int cell = CellOf(box);
+            if (cell == p.Cell)
+            {
+                _cells[cell].Items![p.Index].Box = box;
+                return;
+            }
         }
-        if (!p.Large && fits && x0 == p.X0 && z0 == p.Z0 && x1 == p.X1 && z1 == p.Z1)
-        {
-            // Same cells, new grown box: only the candidates change.
-            DropPairs(proxy);
-            _proxies[proxy].Fat = fat;
-            for (int e = _proxies[proxy].FirstEntry; e != None; e = _entries[e].ProxyNext)
-                _entries[e].Fat = fat;
-            FindCandidates(proxy);
-            return;
-        }
+        // A solid collider that moves is no longer one that stays put: it joins the small ones.
+        p.Moved = true;
         Unplace(proxy);
         Place(proxy);
     }
@@ -122,9 +130,11 @@ internal sealed class SpatialHashGrid : IBroadPhase
         ref var p = ref _proxies[proxy];
         if (p.Filter == filter)
             return;
-        Unplace(proxy);
-        _proxies[proxy].Filter = filter;
-        Place(proxy);
+        p.Filter = filter;
+        if (p.Kind == Kind.Small)
+            _cells[p.Cell].Items![p.Index].Filter = filter;
+        else if (p.Kind == Kind.Static)
+            _staticDirty = true;
     }
 
     public void Remove(int proxy)
@@ -146,18 +156,42 @@ internal sealed class SpatialHashGrid : IBroadPhase
 
     public void FindPairs(PairBuffer pairs)
     {
+        RebuildStaticIfDirty();
+        var proxies = _proxies;
         var tight = _tight;
-        var live = _livePairs;
-        for (int k = 0; k < _livePairCount; k++)
+        for (int r = 0; r < _reportingCount; r++)
         {
-            ref readonly var pair = ref live[k];
-            ref readonly var a = ref tight[pair.A];
-            ref readonly var b = ref tight[pair.B];
-            if (a.MinX <= b.MaxX && b.MinX <= a.MaxX && a.MinZ <= b.MaxZ && b.MinZ <= a.MaxZ)
-                pairs.Add(pair.A, pair.B);
+            int a = _reporting[r];
+            ref readonly var pa = ref proxies[a];
+            if (pa.Kind != Kind.Small)
+                continue;
+            ref readonly var box = ref tight[a];
+            var filter = pa.Filter;
+            // Small against small: two reporting proxies pair from the lower one's side only.
+            CellRange(box, out int x0, out int z0, out int x1, out int z1);
+            for (int cz = z0; cz <= z1; cz++)
+            {
+                int row = (cz - _gridZ0) * _gridWidth - _gridX0;
+                for (int cx = x0; cx <= x1; cx++)
+                {
+                    ref readonly var cell = ref _cells[row + cx];
+                    var items = cell.Items!;
+                    for (int k = 0; k < cell.Count; k++)
+                    {
+                        ref readonly var entry = ref items[k];
+                        int b = entry.Proxy;
+                        if (b == a || (entry.Reporting && b < a))
+                            continue;
+                        if (box.MinX <= entry.Box.MaxX && entry.Box.MinX <= box.MaxX && box.MinZ <= entry.Box.MaxZ
+                            && entry.Box.MinZ <= box.MaxZ && filter.Accepts(entry.Filter))
+                            pairs.Add(a, b);
+                    }
+                }
+            }
+            if (_staticCount > 0)
+                PairWithStatic(a, box, filter, pairs);
         }
 
-        var proxies = _proxies;
         for (int i = 0; i < _largeCount; i++)
         {
             int big = _large[i];
@@ -167,7 +201,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 for (int q = 0; q < _proxyEnd; q++)
                 {
                     ref readonly var pq = ref proxies[q];
-                    if (pq.InUse && !pq.Large && bigBox.Overlaps(tight[q]) && proxies[big].Filter.Accepts(pq.Filter))
+                    if (pq.InUse && pq.Kind != Kind.Large && bigBox.Overlaps(tight[q]) && proxies[big].Filter.Accepts(pq.Filter))
                         pairs.Add(big, q);
                 }
             }
@@ -176,7 +210,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 for (int r = 0; r < _reportingCount; r++)
                 {
                     int q = _reporting[r];
-                    if (!proxies[q].Large && bigBox.Overlaps(tight[q]) && proxies[big].Filter.Accepts(proxies[q].Filter))
+                    if (proxies[q].Kind != Kind.Large && bigBox.Overlaps(tight[q]) && proxies[big].Filter.Accepts(proxies[q].Filter))
                         pairs.Add(big, q);
                 }
             }
@@ -192,253 +226,400 @@ internal sealed class SpatialHashGrid : IBroadPhase
 
     public void Query(in GroundBox box, IntBuffer results, ulong ignores = 0)
     {
-        NextStamp();
-        var tight = _tight;
+        RebuildStaticIfDirty();
         int before = results.Count;
         Queries++;
-        if (TryRange(box, out int x0, out int z0, out int x1, out int z1, MaxCellsPerQuery))
+        long visited = 0;
+        if (_smallCount > 0 && box.IsFinite)
         {
-            var entries = _entries;
-            long visited = 0;
-            for (int cz = z0; cz <= z1; cz++)
+            CellRange(box, out int x0, out int z0, out int x1, out int z1);
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) <= _smallCount)
             {
-                for (int cx = x0; cx <= x1; cx++)
+                for (int cz = z0; cz <= z1; cz++)
                 {
-                    for (int e = _buckets[Hash(cx, cz)]; e != None; e = entries[e].Next)
+                    int row = (cz - _gridZ0) * _gridWidth - _gridX0;
+                    for (int cx = x0; cx <= x1; cx++)
                     {
-                        ref readonly var entry = ref entries[e];
-                        int q = entry.Proxy;
-                        visited++;
-                        if (entry.CellX != cx || entry.CellZ != cz || (entry.Filter.Category & ignores) != 0 || _stamps[q] == _stamp)
-                            continue;
-                        _stamps[q] = _stamp;
-                        if (tight[q].Overlaps(box))
-                            results.Add(q);
+                        ref readonly var cell = ref _cells[row + cx];
+                        var items = cell.Items!;
+                        visited += cell.Count;
+                        for (int k = 0; k < cell.Count; k++)
+                        {
+                            ref readonly var entry = ref items[k];
+                            if ((entry.Filter.Category & ignores) == 0 && entry.Box.Overlaps(box))
+                                results.Add(entry.Proxy);
+                        }
                     }
                 }
             }
-            Visited += visited;
-        }
-        else
-        {
-            for (int q = 0; q < _proxyEnd; q++)
+            else
             {
-                ref readonly var pq = ref _proxies[q];
-                if (pq.InUse && !pq.Large && (pq.Filter.Category & ignores) == 0 && tight[q].Overlaps(box))
-                    results.Add(q);
+                // A search wider than there are small proxies reads them all instead of the empty cells.
+                for (int q = 0; q < _proxyEnd; q++)
+                {
+                    ref readonly var pq = ref _proxies[q];
+                    if (pq.InUse && pq.Kind == Kind.Small && (pq.Filter.Category & ignores) == 0 && _tight[q].Overlaps(box))
+                        results.Add(q);
+                }
+                visited += _smallCount;
             }
         }
+        if (_staticCount > 0)
+            visited += QueryStatic(box, results, ignores);
         for (int i = 0; i < _largeCount; i++)
         {
             int big = _large[i];
-            if ((_proxies[big].Filter.Category & ignores) == 0 && tight[big].Overlaps(box))
+            if ((_proxies[big].Filter.Category & ignores) == 0 && _tight[big].Overlaps(box))
                 results.Add(big);
         }
+        Visited += visited + _largeCount;
         Returned += results.Count - before;
     }
 
     private void Place(int proxy)
     {
         ref var p = ref _proxies[proxy];
-        p.Fat = _tight[proxy].Expanded(_margin);
-        if (!TryRange(p.Fat, out int x0, out int z0, out int x1, out int z1))
+        var box = _tight[proxy];
+        if (!box.IsFinite || MathF.Abs(box.MinX + box.MaxX) > 2f * FarAway || MathF.Abs(box.MinZ + box.MaxZ) > 2f * FarAway)
         {
-            p.Large = true;
-            p.ListIndex = Append(ref _large, ref _largeCount, proxy);
+            PlaceLarge(proxy);
             return;
         }
-        p.Large = false;
-        p.X0 = x0;
-        p.Z0 = z0;
-        p.X1 = x1;
-        p.Z1 = z1;
-        for (int cz = z0; cz <= z1; cz++)
+        if (!p.Reporting && !p.Moved)
         {
-            for (int cx = x0; cx <= x1; cx++)
+            if (StaticCells(box, StaticCellSize) > MaxStaticCellsPerProxy)
             {
-                int e = AllocateEntry();
-                ref var entry = ref _entries[e];
-                int bucket = Hash(cx, cz);
-                entry.Proxy = proxy;
-                entry.CellX = cx;
-                entry.CellZ = cz;
-                entry.X0 = x0;
-                entry.Z0 = z0;
-                entry.Reporting = p.Reporting;
-                entry.Filter = p.Filter;
-                entry.Fat = p.Fat;
-                entry.Prev = None;
-                entry.Next = _buckets[bucket];
-                if (entry.Next != None)
-                    _entries[entry.Next].Prev = e;
-                _buckets[bucket] = e;
-                entry.ProxyNext = _proxies[proxy].FirstEntry;
-                _proxies[proxy].FirstEntry = e;
-                _liveEntries++;
+                PlaceLarge(proxy);
+                return;
+            }
+            p.Kind = Kind.Static;
+            p.Index = Append(ref _staticList, ref _staticCount, proxy);
+            _staticDirty = true;
+            return;
+        }
+        float half = HalfSize(box);
+        if (half > CellSize)
+        {
+            PlaceLarge(proxy);
+            return;
+        }
+        if (half > _maxHalfSize)
+            _maxHalfSize = half;
+        if (!CoversCentre(box) && !GrowGridFor(box))
+        {
+            PlaceLarge(proxy);
+            return;
+        }
+        PlaceSmall(proxy, CellOf(box));
+    }
+
+    private void PlaceSmall(int proxy, int cell)
+    {
+        ref var p = ref _proxies[proxy];
+        ref var c = ref _cells[cell];
+        // No more cells are ever in use than there are small proxies: with an array made for each proxy the
+        // grid has held at once, proxies wandering into cells they never were in allocate nothing.
+        while (_arraysMade <= _smallCount)
+        {
+            _spareItems.Push(new Entry[CellCapacity]);
+            _arraysMade++;
+        }
+        if (c.Items == null)
+        {
+            // Empty only while the grid grows, its old cells still holding their arrays.
+            if (!_spareItems.TryPop(out c.Items))
+            {
+                c.Items = new Entry[CellCapacity];
+                _arraysMade++;
             }
         }
-        if (_liveEntries > _buckets.Length)
-            Rehash(_buckets.Length * 2);
-        FindCandidates(proxy);
+        if (c.Count == c.Items.Length)
+        {
+            // The outgrown array serves another cell later.
+            var bigger = new Entry[c.Count * 2];
+            Array.Copy(c.Items, bigger, c.Count);
+            _spareItems.Push(c.Items);
+            c.Items = bigger;
+        }
+        c.Items![c.Count] = new Entry { Box = _tight[proxy], Filter = p.Filter, Proxy = proxy, Reporting = p.Reporting };
+        p.Kind = Kind.Small;
+        p.Cell = cell;
+        p.Index = c.Count++;
+        _smallCount++;
+    }
+
+    private void PlaceLarge(int proxy)
+    {
+        ref var p = ref _proxies[proxy];
+        p.Kind = Kind.Large;
+        p.Index = Append(ref _large, ref _largeCount, proxy);
     }
 
     private void Unplace(int proxy)
     {
         ref var p = ref _proxies[proxy];
-        if (p.Large)
+        switch (p.Kind)
         {
-            int last = _large[--_largeCount];
-            _large[p.ListIndex] = last;
-            _proxies[last].ListIndex = p.ListIndex;
-            p.ListIndex = None;
-            return;
+            case Kind.Small:
+            {
+                ref var c = ref _cells[p.Cell];
+                int last = --c.Count;
+                if (p.Index != last)
+                {
+                    var items = c.Items!;
+                    items[p.Index] = items[last];
+                    _proxies[items[p.Index].Proxy].Index = p.Index;
+                }
+                _smallCount--;
+                if (last == 0)
+                {
+                    // Emptied cells hand their arrays on, so that crowds walking into new cells allocate nothing.
+                    _spareItems.Push(c.Items!);
+                    c.Items = null;
+                }
+                break;
+            }
+            case Kind.Static:
+            {
+                int last = _staticList[--_staticCount];
+                _staticList[p.Index] = last;
+                _proxies[last].Index = p.Index;
+                _staticDirty = true;
+                break;
+            }
+            case Kind.Large:
+            {
+                int last = _large[--_largeCount];
+                _large[p.Index] = last;
+                _proxies[last].Index = p.Index;
+                break;
+            }
         }
-        DropPairs(proxy);
-        int e = p.FirstEntry;
-        while (e != None)
-        {
-            ref var entry = ref _entries[e];
-            int next = entry.ProxyNext;
-            if (entry.Prev != None)
-                _entries[entry.Prev].Next = entry.Next;
-            else
-                _buckets[Hash(entry.CellX, entry.CellZ)] = entry.Next;
-            if (entry.Next != None)
-                _entries[entry.Next].Prev = entry.Prev;
-            entry.Proxy = None;
-            entry.ProxyNext = _freeEntry;
-            _freeEntry = e;
-            _liveEntries--;
-            e = next;
-        }
-        _proxies[proxy].FirstEntry = None;
+        p.Kind = Kind.None;
+        p.Index = None;
+    }
+
+    /// <summary>The grid cells a search for <paramref name="box"/> reads: those whose proxies' centres could reach it, within the grid.</summary>
+    private void CellRange(in GroundBox box, out int x0, out int z0, out int x1, out int z1)
+    {
+        float reach = _maxHalfSize;
+        x0 = Math.Max(_gridX0, FloorCell(box.MinX - reach));
+        z0 = Math.Max(_gridZ0, FloorCell(box.MinZ - reach));
+        x1 = Math.Min(_gridX0 + _gridWidth - 1, FloorCell(box.MaxX + reach));
+        z1 = Math.Min(_gridZ0 + _gridHeight - 1, FloorCell(box.MaxZ + reach));
+    }
+
+    private int FloorCell(float coordinate)
+    {
+        float cell = MathF.Floor(coordinate * _inverseCellSize);
+        return cell < int.MinValue / 2 ? int.MinValue / 2 : cell > int.MaxValue / 2 ? int.MaxValue / 2 : (int)cell;
+    }
+
+    private int CellOf(in GroundBox box)
+    {
+        int cx = FloorCell((box.MinX + box.MaxX) * 0.5f);
+        int cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f);
+        return (cz - _gridZ0) * _gridWidth + cx - _gridX0;
+    }
+
+    private bool CoversCentre(in GroundBox box)
+    {
+        int cx = FloorCell((box.MinX + box.MaxX) * 0.5f);
+        int cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f);
+        return cx >= _gridX0 && cz >= _gridZ0 && cx < _gridX0 + _gridWidth && cz < _gridZ0 + _gridHeight;
     }
 
     /// <summary>
-    /// Pairs a small proxy with every small proxy whose grown box overlaps its own. A partner met in several
-    /// shared cells is taken only in the cell where both cell ranges start to overlap.
+    /// Widens the grid (twice as far as needed, so that it rarely grows) to take in the centre of
+    /// <paramref name="box"/> and moves every small proxy to its new cell. False if the grid would be too big.
     /// </summary>
-    private void FindCandidates(int proxy)
+    private bool GrowGridFor(in GroundBox box)
     {
-        var entries = _entries;
-        ref readonly var p = ref _proxies[proxy];
-        var fat = p.Fat;
-        int x0 = p.X0;
-        int z0 = p.Z0;
-        int x1 = p.X1;
-        int z1 = p.Z1;
-        bool reporting = p.Reporting;
-        var filter = p.Filter;
-        for (int cz = z0; cz <= z1; cz++)
+        long cx = FloorCell((box.MinX + box.MaxX) * 0.5f);
+        long cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f);
+        long x0 = cx - 32, z0 = cz - 32, x1 = cx + 32, z1 = cz + 32;
+        if (_gridWidth > 0)
         {
-            for (int cx = x0; cx <= x1; cx++)
+            x0 = Math.Min(_gridX0, cx);
+            z0 = Math.Min(_gridZ0, cz);
+            x1 = Math.Max(_gridX0 + _gridWidth - 1L, cx);
+            z1 = Math.Max(_gridZ0 + _gridHeight - 1L, cz);
+            long width = x1 - x0 + 1;
+            long height = z1 - z0 + 1;
+            if (width > MaxGridSide || height > MaxGridSide)
+                return false;
+            long padX = Math.Min(width / 2, MaxGridSide - width);
+            long padZ = Math.Min(height / 2, MaxGridSide - height);
+            if (cx < _gridX0)
+                x0 -= padX;
+            else if (cx >= _gridX0 + _gridWidth)
+                x1 += padX;
+            if (cz < _gridZ0)
+                z0 -= padZ;
+            else if (cz >= _gridZ0 + _gridHeight)
+                z1 += padZ;
+        }
+        long newWidth = x1 - x0 + 1;
+        long newHeight = z1 - z0 + 1;
+
+        var oldCells = _cells;
+        _cells = new Cell[newWidth * newHeight];
+        _gridX0 = (int)x0;
+        _gridZ0 = (int)z0;
+        _gridWidth = (int)newWidth;
+        _gridHeight = (int)newHeight;
+        _smallCount = 0;
+        foreach (var cell in oldCells)
+        {
+            for (int k = 0; k < cell.Count; k++)
             {
-                for (int e = _buckets[Hash(cx, cz)]; e != None; e = entries[e].Next)
+                int q = cell.Items![k].Proxy;
+                PlaceSmall(q, CellOf(_tight[q]));
+            }
+            if (cell.Items != null)
+                _spareItems.Push(cell.Items);
+        }
+        return CoversCentre(box);
+    }
+
+    private static float HalfSize(in GroundBox box) => MathF.Max(box.MaxX - box.MinX, box.MaxZ - box.MinZ) * 0.5f;
+
+    private static long StaticCells(in GroundBox box, float cellSize) =>
+        ((long)MathF.Floor(box.MaxX / cellSize) - (long)MathF.Floor(box.MinX / cellSize) + 1)
+        * ((long)MathF.Floor(box.MaxZ / cellSize) - (long)MathF.Floor(box.MinZ / cellSize) + 1);
+
+    /// <summary>Lays the solid proxies that stay put out in the packed index again (after one came, went or moved).</summary>
+    private void RebuildStaticIfDirty()
+    {
+        if (!_staticDirty)
+            return;
+        _staticDirty = false;
+        if (_staticCount == 0)
+            return;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        for (int i = 0; i < _staticCount; i++)
+        {
+            ref readonly var b = ref _tight[_staticList[i]];
+            minX = MathF.Min(minX, b.MinX);
+            minZ = MathF.Min(minZ, b.MinZ);
+            maxX = MathF.Max(maxX, b.MaxX);
+            maxZ = MathF.Max(maxZ, b.MaxZ);
+        }
+        // Cells as small as wished but never so many that a far-flung wall makes the index huge.
+        float cellSize = StaticCellSize;
+        while ((double)((maxX - minX) / cellSize + 1) * ((maxZ - minZ) / cellSize + 1) > MaxStaticCells)
+            cellSize *= 2f;
+        _staticInverseCell = 1f / cellSize;
+        _staticOriginX = minX;
+        _staticOriginZ = minZ;
+        _staticWidth = (int)((maxX - minX) * _staticInverseCell) + 1;
+        _staticHeight = (int)((maxZ - minZ) * _staticInverseCell) + 1;
+        int cells = _staticWidth * _staticHeight;
+        if (_staticStart.Length < cells + 1)
+            _staticStart = new int[cells + 1];
+        else
+            Array.Clear(_staticStart, 0, cells + 1);
+
+        for (int i = 0; i < _staticCount; i++)
+        {
+            StaticRange(_tight[_staticList[i]], out int x0, out int z0, out int x1, out int z1);
+            for (int cz = z0; cz <= z1; cz++)
+            {
+                for (int cx = x0; cx <= x1; cx++)
+                    _staticStart[cz * _staticWidth + cx + 1]++;
+            }
+        }
+        for (int c = 0; c < cells; c++)
+            _staticStart[c + 1] += _staticStart[c];
+        if (_staticEntries.Length < _staticStart[cells])
+            _staticEntries = new StaticEntry[_staticStart[cells]];
+        if (_staticFill.Length < cells)
+            _staticFill = new int[cells];
+        Array.Copy(_staticStart, _staticFill, cells);
+        var fill = _staticFill;
+        for (int i = 0; i < _staticCount; i++)
+        {
+            int q = _staticList[i];
+            StaticRange(_tight[q], out int x0, out int z0, out int x1, out int z1);
+            for (int cz = z0; cz <= z1; cz++)
+            {
+                for (int cx = x0; cx <= x1; cx++)
                 {
-                    ref readonly var entry = ref entries[e];
-                    bool take = (entry.CellX == cx) & (entry.CellZ == cz) & (entry.Proxy != proxy)
-                        & (reporting | entry.Reporting)
-                        & (Math.Max(x0, entry.X0) == cx) & (Math.Max(z0, entry.Z0) == cz)
-                        & (fat.MinX <= entry.Fat.MaxX) & (entry.Fat.MinX <= fat.MaxX)
-                        & (fat.MinZ <= entry.Fat.MaxZ) & (entry.Fat.MinZ <= fat.MaxZ)
-                        & ((filter.Category & entry.Filter.Ignores) == 0) & ((entry.Filter.Category & filter.Ignores) == 0);
-                    if (take)
-                        AddPair(proxy, entry.Proxy);
+                    _staticEntries[fill[cz * _staticWidth + cx]++] = new StaticEntry
+                    {
+                        Box = _tight[q], Filter = _proxies[q].Filter, Proxy = q, X0 = x0, Z0 = z0,
+                    };
                 }
             }
         }
     }
 
-    private void AddPair(int a, int b)
+    /// <summary>The cells of the static index that <paramref name="box"/> touches, clamped to the index.</summary>
+    private void StaticRange(in GroundBox box, out int x0, out int z0, out int x1, out int z1)
     {
-        int n;
-        if (_freePairNode != None)
+        x0 = StaticCell(box.MinX - _staticOriginX, _staticWidth);
+        z0 = StaticCell(box.MinZ - _staticOriginZ, _staticHeight);
+        x1 = StaticCell(box.MaxX - _staticOriginX, _staticWidth);
+        z1 = StaticCell(box.MaxZ - _staticOriginZ, _staticHeight);
+    }
+
+    private int StaticCell(float offset, int size)
+    {
+        float cell = MathF.Floor(offset * _staticInverseCell);
+        return cell < 0f ? 0 : cell >= size ? size - 1 : (int)cell;
+    }
+
+    /// <summary>True unless <paramref name="box"/> lies wholly off the static index (then it touches none of it).</summary>
+    private bool TouchesStatic(in GroundBox box) =>
+        box.IsFinite && box.MaxX >= _staticOriginX && box.MaxZ >= _staticOriginZ
+        && box.MinX <= _staticOriginX + _staticWidth / _staticInverseCell
+        && box.MinZ <= _staticOriginZ + _staticHeight / _staticInverseCell;
+
+    private long QueryStatic(in GroundBox box, IntBuffer results, ulong ignores)
+    {
+        if (!TouchesStatic(box))
+            return 0;
+        long visited = 0;
+        StaticRange(box, out int x0, out int z0, out int x1, out int z1);
+        for (int cz = z0; cz <= z1; cz++)
         {
-            n = _freePairNode;
-            _freePairNode = _pairNodes[n].NextA;
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                int c = cz * _staticWidth + cx;
+                int end = _staticStart[c + 1];
+                visited += end - _staticStart[c];
+                for (int k = _staticStart[c]; k < end; k++)
+                {
+                    ref readonly var entry = ref _staticEntries[k];
+                    // Each proxy once: in the first cell that it and the search share.
+                    if (Math.Max(x0, entry.X0) == cx && Math.Max(z0, entry.Z0) == cz
+                        && (entry.Filter.Category & ignores) == 0 && entry.Box.Overlaps(box))
+                        results.Add(entry.Proxy);
+                }
+            }
         }
-        else
+        return visited;
+    }
+
+    private void PairWithStatic(int proxy, in GroundBox box, ProxyFilter filter, PairBuffer pairs)
+    {
+        if (!TouchesStatic(box))
+            return;
+        StaticRange(box, out int x0, out int z0, out int x1, out int z1);
+        for (int cz = z0; cz <= z1; cz++)
         {
-            if (_pairNodeEnd == _pairNodes.Length)
-                Array.Resize(ref _pairNodes, _pairNodes.Length * 2);
-            n = _pairNodeEnd++;
-        }
-        ref var node = ref _pairNodes[n];
-        node.A = a;
-        node.B = b;
-        node.PrevA = None;
-        node.NextA = _proxies[a].FirstPair;
-        if (node.NextA != None)
-            SetPrev(node.NextA, a, n);
-        _proxies[a].FirstPair = n;
-        node.PrevB = None;
-        node.NextB = _proxies[b].FirstPair;
-        if (node.NextB != None)
-            SetPrev(node.NextB, b, n);
-        _proxies[b].FirstPair = n;
-
-        if (_livePairCount == _livePairs.Length)
-            Array.Resize(ref _livePairs, _livePairs.Length * 2);
-        node.LiveIndex = _livePairCount;
-        _livePairs[_livePairCount++] = new LivePair { A = a, B = b, Node = n };
-    }
-
-    /// <summary>Forgets every candidate pair of <paramref name="proxy"/>.</summary>
-    private void DropPairs(int proxy)
-    {
-        int n = _proxies[proxy].FirstPair;
-        while (n != None)
-        {
-            ref var node = ref _pairNodes[n];
-            bool isA = node.A == proxy;
-            int next = isA ? node.NextA : node.NextB;
-            int other = isA ? node.B : node.A;
-            // Unlink from the other proxy's list; this proxy's list is dropped whole.
-            int prev = isA ? node.PrevB : node.PrevA;
-            int after = isA ? node.NextB : node.NextA;
-            if (prev != None)
-                SetNext(prev, other, after);
-            else
-                _proxies[other].FirstPair = after;
-            if (after != None)
-                SetPrev(after, other, prev);
-
-            int lastIndex = --_livePairCount;
-            var moved = _livePairs[lastIndex];
-            _livePairs[node.LiveIndex] = moved;
-            _pairNodes[moved.Node].LiveIndex = node.LiveIndex;
-
-            node.NextA = _freePairNode;
-            _freePairNode = n;
-            n = next;
-        }
-        _proxies[proxy].FirstPair = None;
-    }
-
-    private void SetPrev(int node, int proxy, int value)
-    {
-        ref var n = ref _pairNodes[node];
-        if (n.A == proxy)
-            n.PrevA = value;
-        else
-            n.PrevB = value;
-    }
-
-    private void SetNext(int node, int proxy, int value)
-    {
-        ref var n = ref _pairNodes[node];
-        if (n.A == proxy)
-            n.NextA = value;
-        else
-            n.NextB = value;
-    }
-
-    private void NextStamp()
-    {
-        if (++_stamp == int.MaxValue)
-        {
-            Array.Clear(_stamps);
-            _stamp = 1;
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                int c = cz * _staticWidth + cx;
+                int end = _staticStart[c + 1];
+                for (int k = _staticStart[c]; k < end; k++)
+                {
+                    ref readonly var entry = ref _staticEntries[k];
+                    if (Math.Max(x0, entry.X0) == cx && Math.Max(z0, entry.Z0) == cz
+                        && entry.Box.Overlaps(box) && filter.Accepts(entry.Filter))
+                        pairs.Add(proxy, entry.Proxy);
+                }
+            }
         }
     }
 
@@ -450,61 +631,6 @@ internal sealed class SpatialHashGrid : IBroadPhase
         return count++;
     }
 
-    private int AllocateEntry()
-    {
-        if (_freeEntry != None)
-        {
-            int e = _freeEntry;
-            _freeEntry = _entries[e].ProxyNext;
-            return e;
-        }
-        if (_entryEnd == _entries.Length)
-            Array.Resize(ref _entries, _entries.Length * 2);
-        return _entryEnd++;
-    }
-
-    private void Rehash(int size)
-    {
-        _buckets = new int[size];
-        Array.Fill(_buckets, None);
-        _bucketShift = 64 - System.Numerics.BitOperations.Log2((uint)size);
-        for (int e = 0; e < _entryEnd; e++)
-        {
-            ref var entry = ref _entries[e];
-            if (entry.Proxy == None)
-                continue;
-            int bucket = Hash(entry.CellX, entry.CellZ);
-            entry.Prev = None;
-            entry.Next = _buckets[bucket];
-            if (entry.Next != None)
-                _entries[entry.Next].Prev = e;
-            _buckets[bucket] = e;
-        }
-    }
-
-    /// <summary>Fibonacci hashing of the whole cell key: neighbouring cells land in scattered buckets.</summary>
-    private int Hash(int cx, int cz) =>
-        (int)(((((ulong)(uint)cx << 32) | (uint)cz) * 0x9E3779B97F4A7C15UL) >> _bucketShift);
-
-    private bool TryRange(in GroundBox box, out int x0, out int z0, out int x1, out int z1, int maxCells = MaxCellsPerProxy)
-    {
-        x0 = z0 = x1 = z1 = 0;
-        if (!box.IsFinite)
-            return false;
-        double fx0 = Math.Floor(box.MinX * (double)_inverseCellSize);
-        double fz0 = Math.Floor(box.MinZ * (double)_inverseCellSize);
-        double fx1 = Math.Floor(box.MaxX * (double)_inverseCellSize);
-        double fz1 = Math.Floor(box.MaxZ * (double)_inverseCellSize);
-        if ((fx1 - fx0 + 1) * (fz1 - fz0 + 1) > maxCells || fx0 < int.MinValue / 2 || fx1 > int.MaxValue / 2
-            || fz0 < int.MinValue / 2 || fz1 > int.MaxValue / 2)
-            return false;
-        x0 = (int)fx0;
-        z0 = (int)fz0;
-        x1 = (int)fx1;
-        z1 = (int)fz1;
-        return true;
-    }
-
     private void EnsureProxy(int proxy)
     {
         if (proxy < _proxies.Length)
@@ -512,47 +638,49 @@ internal sealed class SpatialHashGrid : IBroadPhase
         int size = Math.Max(proxy + 1, _proxies.Length * 2);
         Array.Resize(ref _proxies, size);
         Array.Resize(ref _tight, size);
-        Array.Resize(ref _stamps, size);
+    }
+
+    private enum Kind : byte
+    {
+        None,
+        Small,
+        Static,
+        Large,
     }
 
     private struct Proxy
     {
-        public GroundBox Fat;
         public ProxyFilter Filter;
-        public int X0, Z0, X1, Z1;
-        public int FirstEntry;
-        public int FirstPair;
-        public int ListIndex;
+        public int Cell;
+        public int Index;
         public int ReportingIndex;
+        public Kind Kind;
         public bool InUse;
         public bool Reporting;
-        public bool Large;
+        public bool Moved;
     }
 
-    /// <summary>A proxy in one cell, with a copy of what the candidate search needs, so it reads only this.</summary>
+    /// <summary>A small proxy in its cell, with a copy of what a search reads, so that it reads only this.</summary>
     private struct Entry
     {
-        public int Proxy;
-        public int CellX, CellZ;
-        public int Next, Prev;
-        public int ProxyNext;
-        public int X0, Z0;
-        public bool Reporting;
+        public GroundBox Box;
         public ProxyFilter Filter;
-        public GroundBox Fat;
+        public int Proxy;
+        public bool Reporting;
     }
 
-    /// <summary>A candidate pair, linked into both proxies' lists.</summary>
-    private struct PairNode
+    private struct Cell
     {
-        public int A, B;
-        public int NextA, PrevA, NextB, PrevB;
-        public int LiveIndex;
+        public Entry[]? Items;
+        public int Count;
     }
 
-    private struct LivePair
+    /// <summary>A solid proxy in one of its cells, with the first cell it is in (to take it only once).</summary>
+    private struct StaticEntry
     {
-        public int A, B;
-        public int Node;
+        public GroundBox Box;
+        public ProxyFilter Filter;
+        public int Proxy;
+        public int X0, Z0;
     }
 }

@@ -1,8 +1,11 @@
 namespace Throng.Engine.Platform;
 
-/// <summary>How much a log line matters.</summary>
+/// <summary>How much a log line matters; <see cref="Debug"/> lines are dropped unless asked for.</summary>
 public enum LogLevel
 {
+    /// <summary>Per-contact and per-frame chatter, for chasing a bug; off by default.</summary>
+    Debug,
+
     /// <summary>Worth showing in the console: start, results.</summary>
     Information,
 
@@ -29,6 +32,15 @@ public sealed class Log
     /// <summary>Raised for every line written.</summary>
     public event Action<LogEntry>? Written;
 
+    /// <summary>Whether <see cref="LogLevel.Debug"/> lines are written; off by default.</summary>
+    public bool DebugEnabled { get; set; }
+
+    /// <summary>True when a line of <paramref name="level"/> would be written: check before formatting chatter.</summary>
+    public bool IsEnabled(LogLevel level) => level != LogLevel.Debug || DebugEnabled;
+
+    /// <summary>Writes a debug line, if <see cref="DebugEnabled"/>.</summary>
+    public void Debug(string message) => Write(LogLevel.Debug, message);
+
     /// <summary>Writes an information line.</summary>
     public void Information(string message) => Write(LogLevel.Information, message);
 
@@ -38,8 +50,12 @@ public sealed class Log
     /// <summary>Writes an error.</summary>
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Writes a line of <paramref name="level"/>.</summary>
-    public void Write(LogLevel level, string message) => Written?.Invoke(new LogEntry(level, message));
+    /// <summary>Writes a line of <paramref name="level"/>; debug lines only when <see cref="DebugEnabled"/>.</summary>
+    public void Write(LogLevel level, string message)
+    {
+        if (IsEnabled(level))
+            Written?.Invoke(new LogEntry(level, message));
+    }
 
     /// <summary>Records every line written from now until the capture is disposed.</summary>
     public LogCapture Capture() => new(this);

@@ -149,6 +149,12 @@ public sealed class World
         Time.EndFrame();
     }
 
+    /// <summary>True once the game asked to quit (<see cref="Quit"/>); hosts end their loop after that frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the game after the current frame; <see cref="Shutdown"/> then saves.</summary>
+    public void Quit() => QuitRequested = true;
+
     /// <summary>
     /// Ends the game: destroys every object now, survivors included, so that each OnDestroy runs (what the
     /// game saves when the application quits), then deletes the storage folder if it is a temporary one of

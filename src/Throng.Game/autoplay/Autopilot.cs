@@ -27,6 +27,9 @@ public sealed class Autopilot
     /// <summary>Frames the finger stays up after letting go.</summary>
     public const int RestFrames = 30;
 
+    /// <summary>Frames the pilot looks at the menu before it presses PLAY.</summary>
+    public const int MenuFrames = 2;
+
     /// <summary>How near, in world units, a turn of the path counts as reached.</summary>
     public const float TurnReached = 0.5f;
 
@@ -60,6 +63,9 @@ public sealed class Autopilot
     private bool _levelStarted;
     private int _framesSinceGameView;
     private bool _startPressed;
+    private bool _upgradePressed;
+    private int _menuFrames;
+    private Vector2 _upgradeAt;
     private bool _held;
     private int _heldFrames;
     private int _restFrames;
@@ -112,6 +118,9 @@ public sealed class Autopilot
         if (button == null || !button.ActiveInHierarchy)
             return;
         var at = button.GetComponent<RectTransform>()?.ScreenRect.Center ?? center;
+        // A player looks at the menu for a moment before pressing PLAY.
+        if (_menuFrames++ < MenuFrames)
+            return;
         if (!_startPressed)
         {
             _world.Input.QueuePointerMove(at);
@@ -146,6 +155,8 @@ public sealed class Autopilot
             }
             return;
         }
+        if (ClickUpgrade(center))
+            return;
         bool walks = Choose(gamer, out var direction, out bool fleeing);
         if (_restFrames > 0)
         {
@@ -174,6 +185,32 @@ public sealed class Autopilot
         _heldFrames++;
         direction = Unstuck(gamer.Transform.Position, direction);
         _world.Input.QueuePointerMove(center + AutopilotChoice.DragFor(direction, rig.Transform.Rotation, DragPixels));
+    }
+
+    /// <summary>
+    /// While the upgrades panel is in (the crowd stands buying at its base) and a button is green, the pilot
+    /// lets go and clicks it: a press one frame, the release the next, where the button is drawn.
+    /// </summary>
+    private bool ClickUpgrade(Vector2 center)
+    {
+        if (_upgradePressed)
+        {
+            _world.Input.QueuePointerUp(_upgradeAt);
+            _upgradePressed = false;
+            return true;
+        }
+        var panel = UpgradesPanel.Instance;
+        if (panel == null || panel.IsHidden || panel.IsSliding)
+            return false;
+        var button = panel.UnitButton.Affordable ? panel.UnitButton : panel.CrowdButton.Affordable ? panel.CrowdButton : null;
+        if (button == null)
+            return false;
+        Release(center);
+        _upgradeAt = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+        _world.Input.QueuePointerMove(_upgradeAt);
+        _world.Input.QueuePointerDown(_upgradeAt);
+        _upgradePressed = true;
+        return true;
     }
 
     /// <summary>
@@ -218,7 +255,8 @@ public sealed class Autopilot
         for (int i = 0; i < players.Count; i++)
         {
             var player = players[i];
-            if (player.IsGamer || !player.King.IsAlive)
+            // A crowd out of the game, or not yet in it (the tutorial hides the bots), is nothing to see.
+            if (player.IsGamer || !player.King.IsAlive || !player.Crowd.Object.ActiveInHierarchy)
                 continue;
             _rivals.Add(new CrowdSighting(NearestUnit(player, self), player.Crowd.PointsCount, player.Transform.Position));
         }

@@ -13,9 +13,10 @@ using Throng.Engine.Timing;
 /// </summary>
 /// <remarks>
 /// When no bonus point is free, a pickup that needs one stays hidden and looks again every
-/// <c>_retryDelay</c> seconds until a point is freed; nothing fails and nothing spins. The interface
-/// reads <see cref="Bonuses"/> and listens to <see cref="BonusTimerStarted"/>, <see cref="TipShown"/>,
-/// <see cref="BonusTaken"/> and each pickup's own events.
+/// <c>_retryDelay</c> seconds until a point is freed; nothing fails and nothing spins. The human crowd's
+/// timed bonuses start the interface's bonus clocks and first-pickup tips go to the moving caption; the
+/// interface may also read <see cref="Bonuses"/> and listen to <see cref="BonusTimerStarted"/>,
+/// <see cref="TipShown"/>, <see cref="BonusTaken"/> and each pickup's own events.
 /// </remarks>
 public sealed class BonusController : Component
 {
@@ -215,6 +216,7 @@ public sealed class BonusController : Component
             {
                 var settings = _speedUpPlayerSettings!;
                 crowd.SetSpeedUpBonuse(settings.SpeedUp, true);
+                BonusTimer.SpeedUpInstance?.SetTimer(settings.Duration);
                 BonusTimerStarted?.Invoke(BonusType.SpeedUp, settings.Duration);
                 StartReplacement(bonus, settings.Duration);
                 yield return Wait.Seconds(settings.Duration);
@@ -226,6 +228,7 @@ public sealed class BonusController : Component
                 var settings = _ragePlayerSettings!;
                 crowd.SetRageBonus(true);
                 StartReplacement(bonus, settings.Duration);
+                BonusTimer.RageIsntance?.SetTimer(settings.Duration);
                 BonusTimerStarted?.Invoke(BonusType.Rage, settings.Duration);
                 yield return Wait.Seconds(settings.Duration);
                 crowd.SetRageBonus(false);
@@ -317,6 +320,7 @@ public sealed class BonusController : Component
             BonusType.Rage => _rageBonusText,
             _ => _speedUpBonusText,
         };
+        MoveTutorialLabelTween.Instance?.Set(text, _tipDuration);
         TipShown?.Invoke(bonusType, text, _tipDuration);
         switch (bonusType)
         {

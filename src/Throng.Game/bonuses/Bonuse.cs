@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Throng.Engine.Physics;
+using Throng.Engine.Platform;
 using Throng.Engine.Scenes;
 
 /// <summary>
@@ -64,8 +65,10 @@ public abstract class Bonuse : CollisionObject
         var trigger = collider.GetComponent<UnitTrigger>();
         if (trigger == null)
         {
-            Log.Information(string.Format(CultureInfo.InvariantCulture, "Bouns {0} don't needed collisions. Name: {1}, My Layer: {2}, Another Layer: {3}",
-                Object.Name, collider.Object.Name, Object.Layer, collider.Object.Layer));
+            // Contact chatter, for a debug session only.
+            if (Log.IsEnabled(LogLevel.Debug))
+                Log.Debug(string.Format(CultureInfo.InvariantCulture, "Bouns {0} don't needed collisions. Name: {1}, My Layer: {2}, Another Layer: {3}",
+                    Object.Name, collider.Object.Name, Object.Layer, collider.Object.Layer));
             return;
         }
         // One collection per frame: other contacts found in the same step still name the old spot.

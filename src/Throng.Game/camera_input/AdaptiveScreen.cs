@@ -48,9 +48,20 @@ public sealed class AdaptiveScreen : Component
             Log.Information("Screen proportions not recognized");
             return new Vector2(width, height);
         }
-        Log.Information(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Screen has {0}:{1}", i, j));
+        // The guess only sizes the drag (7:4 for a 9:16 screen); the log names the screen's real proportion.
+        int divisor = GreatestCommonDivisor(width, height);
+        Log.Information(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Screen has {0}:{1}", width / divisor, height / divisor));
+        if (Log.IsEnabled(Throng.Engine.Platform.LogLevel.Debug))
+            Log.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Drag measured on a {0}:{1} view", i, j));
         float s = _orthographicSize;
         return new Vector2((s + s) / i * j, s + s);
+    }
+
+    private static int GreatestCommonDivisor(int a, int b)
+    {
+        while (b != 0)
+            (a, b) = (b, a % b);
+        return Math.Max(1, a);
     }
 
     protected override void Awake()

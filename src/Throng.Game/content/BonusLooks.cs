@@ -45,9 +45,9 @@ public static class BonusLooks
     /// <summary>The sprite of a kind's ground sign.</summary>
     public static string SignOf(BonusType type) => type switch
     {
-        BonusType.SpeedUp => Sprites.Lightning,
-        BonusType.Rage => Sprites.Flame,
-        _ => Sprites.Plus,
+        BonusType.SpeedUp => GameSprites.Lightning,
+        BonusType.Rage => GameSprites.Flame,
+        _ => GameSprites.Plus,
     };
 
     /// <summary>

@@ -16,6 +16,7 @@ public static class GameScenes
     public static IReadOnlyList<SceneDefinition> Build(GameData data, int forcedLevel = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(forcedLevel);
+        GameSprites.Register();
         var scenes = new List<SceneDefinition>
         {
             new(LoaderSceneName, world => LoaderScene.Build(world, data, forcedLevel)),
@@ -27,7 +28,12 @@ public static class GameScenes
             scenes.Add(new SceneDefinition(levels[i].Name, world =>
             {
                 LevelScene.Build(world, data, levelNumber);
-                PlayableLevel.Build(world, data);
+                PlayableLevel.Build(world, data, levelNumber);
+                var canvas = world.FindObject(PlayableLevel.InterfaceName)!.Transform;
+                if (levelNumber == data.Interface.Tutorial.Level)
+                    TutorialBuilder.Build(world, canvas, data.Interface);
+                else
+                    TutorialBuilder.Caption(world, canvas, data.Interface);
             }));
         }
         return scenes;

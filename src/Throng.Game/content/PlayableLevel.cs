@@ -15,14 +15,13 @@ public static class PlayableLevel
     public const string InterfaceName = "Interface";
     public const string StartButtonName = "Start Button";
     public const string LeaderboardName = "Leaderboard";
-    public const string FinishName = "Finish";
 
     /// <summary>Runs after <see cref="LevelScene.Build"/> on the same scene.</summary>
-    public static void Build(World world, GameData data)
+    public static void Build(World world, GameData data, int levelNumber = 1)
     {
         var values = data.Control;
         BuildCameraRig(world, values.Camera);
-        BuildInterface(world, values);
+        BuildInterface(world, data, levelNumber);
         world.CreateObject("Bot Debug").AddComponent<BotDebugOverlay>();
         var arena = world.FindObject(LevelScene.ArenaName);
         // A map creator on the arena object lays out the real map and calls the spawner itself.
@@ -81,9 +80,10 @@ public static class PlayableLevel
         return controller;
     }
 
-    /// <summary>The canvas: input panel at the bottom, then the stick, hint, leaderboard, start button and result.</summary>
-    public static Canvas BuildInterface(World world, ControlSceneData values)
+    /// <summary>The canvas: input panel at the bottom, then the stick, hint and the panels of the interface.</summary>
+    public static Canvas BuildInterface(World world, GameData data, int levelNumber = 1)
     {
+        var values = data.Control;
         var canvas = world.CreateObject(InterfaceName).AddComponent<Canvas>();
         canvas.Object.AddComponent<AdaptiveScreen>(a =>
         {
@@ -103,82 +103,11 @@ public static class PlayableLevel
         BuildJoystick(world, canvas.Transform, values.Joystick);
 
         var hint = Element(world, "Hint", canvas.Transform, new Vector2(0.5f, 0.3f), new Vector2(0.5f), Vector2.Zero, new Vector2(1000f, 120f));
-        hint.AddComponent<Label>(l =>
-        {
-            l.Text = values.Hint.Text;
-            l.FontSize = 56f;
-            l.RaycastTarget = false;
-        });
+        UiParts.Text(hint, data.Interface.Colors, values.Hint.Text, 56f);
         hint.AddComponent<Tutorial>(t => t._showDelay = values.Hint.ShowDelay);
 
-        BuildLeaderboard(world, canvas.Transform, values.Leaderboard);
-        BuildStartButton(world, canvas.Transform);
-        BuildFinish(world, canvas.Transform, values.Finish);
+        InterfaceBuilder.Build(world, canvas, data, levelNumber, StartButtonName, LeaderboardName);
         return canvas;
-    }
-
-    /// <summary>The leaderboard in the top-left corner: three leading rows and the "YOU" row.</summary>
-    public static Leaderboard BuildLeaderboard(World world, Transform parent, LeaderboardValues values)
-    {
-        var root = Element(world, LeaderboardName, parent, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(520f, 400f));
-        var board = Element(world, "Board", root.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(520f, 400f));
-        var rows = new LeaderboardRaw[4];
-        for (int i = 0; i < rows.Length; i++)
-            rows[i] = BuildRow(world, board.Transform, i, withPlace: i == 3, values.RawSprite);
-        return root.AddComponent<Leaderboard>(l =>
-        {
-            l._raws = rows;
-            l._panel = board;
-            l._playerSprite = values.PlayerSprite;
-            l._rawSprite = values.RawSprite;
-            l._showOnLevelStarted = values.ShowOnLevelStarted;
-        });
-    }
-
-    private static LeaderboardRaw BuildRow(World world, Transform parent, int index, bool withPlace, string sprite)
-    {
-        const float Height = 86f;
-        var row = Element(world, "Row " + index, parent, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -index * (Height + 12f)), new Vector2(520f, Height));
-        var image = row.AddComponent<Image>(i =>
-        {
-            i.Sprite = sprite;
-            i.Color = new Vector4(0f, 0f, 0f, 0.45f);
-            i.RaycastTarget = false;
-        });
-        var textObject = Element(world, "Text", row.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(withPlace ? 120f : 24f, 0f), new Vector2(380f, Height));
-        var text = textObject.AddComponent<Label>(l =>
-        {
-            l.FontSize = 44f;
-            l.Alignment = TextAlignment.Left;
-            l.RaycastTarget = false;
-        });
-        Label? place = null;
-        if (withPlace)
-        {
-            var placeObject = Element(world, "Place", row.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(100f, Height));
-            place = placeObject.AddComponent<Label>(l =>
-            {
-                l.FontSize = 44f;
-                l.Bold = true;
-                l.Alignment = TextAlignment.Left;
-                l.RaycastTarget = false;
-            });
-        }
-        var death = Element(world, "Death", row.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(60f, 60f));
-        var deathImage = death.AddComponent<Image>(i =>
-        {
-            i.Sprite = Sprites.Cross;
-            i.Color = new Vector4(1f, 0.25f, 0.25f, 1f);
-            i.RaycastTarget = false;
-        });
-        death.SetActive(false);
-        return row.AddComponent<LeaderboardRaw>(r =>
-        {
-            r._rawImage = image;
-            r._text = text;
-            r._textPlace = place;
-            r._deathImages = [deathImage];
-        });
     }
 
     private static void BuildJoystick(World world, Transform parent, JoystickValues values)
@@ -204,75 +133,6 @@ public static class PlayableLevel
             j._outer = outer;
             j._inner = inner;
             j._innerBias = values.InnerBias;
-        });
-    }
-
-    /// <summary>
-    /// The menu's start button: the whole screen takes the press (so the first press of all opens the game
-    /// view, never the level), with a "PLAY" badge near the bottom.
-    /// </summary>
-    private static void BuildStartButton(World world, Transform parent)
-    {
-        var button = Stretched(world, StartButtonName, parent);
-        button.AddComponent<Image>(i => i.Color = Vector4.Zero);
-        var badge = Element(world, "Badge", button.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0f, 360f), new Vector2(560f, 180f));
-        badge.AddComponent<Image>(i =>
-        {
-            i.Sprite = Sprites.Button;
-            i.Color = new Vector4(0.2f, 0.75f, 0.3f, 1f);
-            i.RaycastTarget = false;
-        });
-        var label = Stretched(world, "Label", badge.Transform);
-        label.AddComponent<Label>(l =>
-        {
-            l.Text = "PLAY";
-            l.FontSize = 84f;
-            l.Bold = true;
-            l.RaycastTarget = false;
-        });
-        button.AddComponent<PushButton>(b =>
-        {
-            b.PressDepth = 0f;
-            b.SetButton(
-            [
-                () => world.Log.Information("Game view shown"),
-                () => LevelController.Instance?.StartGameView(),
-                () => button.SetActive(false),
-            ], "");
-        });
-    }
-
-    private static void BuildFinish(World world, Transform parent, FinishValues values)
-    {
-        var root = Stretched(world, FinishName, parent);
-        var panel = Stretched(world, "Result", root.Transform);
-        panel.AddComponent<Image>(i => i.Color = new Vector4(0f, 0f, 0f, 0.55f));
-        var title = Element(world, "Title", panel.Transform, new Vector2(0.5f, 0.62f), new Vector2(0.5f), Vector2.Zero, new Vector2(1000f, 300f));
-        var titleLabel = title.AddComponent<Label>(l =>
-        {
-            l.FontSize = 110f;
-            l.RaycastTarget = false;
-        });
-        var button = Element(world, "Continue Button", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0f, 360f), new Vector2(560f, 180f));
-        button.AddComponent<Image>(i =>
-        {
-            i.Sprite = Sprites.Button;
-            i.Color = new Vector4(0.15f, 0.45f, 0.95f, 1f);
-        });
-        var label = Stretched(world, "Label", button.Transform);
-        label.AddComponent<Label>(l =>
-        {
-            l.FontSize = 84f;
-            l.Bold = true;
-            l.RaycastTarget = false;
-        });
-        var push = button.AddComponent<PushButton>();
-        root.AddComponent<FinishStandIn>(f =>
-        {
-            f._panel = panel;
-            f._title = titleLabel;
-            f._continueButton = push;
-            f._winDelay = values.WinPanelDelay;
         });
     }
 

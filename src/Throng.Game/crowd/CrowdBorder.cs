@@ -57,7 +57,8 @@ public sealed class CrowdBorder : CollisionObject
         var marker = other.GetComponent<UnitCrowdTrigger>();
         if (marker == null)
         {
-            Log.Information(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            if (Log.IsEnabled(Throng.Engine.Platform.LogLevel.Debug))
+                Log.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "Crowd border don't needed collision {0}. Is enter: {1}", other.Name, enter));
             return;
         }

@@ -12,7 +12,8 @@ public sealed class CrowdTrigger : CollisionObject
         var unit = collider.Object.GetComponent<CrowdUnit>();
         if (unit == null)
         {
-            Log.Information(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            if (Log.IsEnabled(Throng.Engine.Platform.LogLevel.Debug))
+                Log.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "Crowd trigger don't needed collision {0}. Is enter: {1}", collider.Object.Name, enter));
             return;
         }

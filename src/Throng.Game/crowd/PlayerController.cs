@@ -222,7 +222,11 @@ public sealed class PlayerController : Unit
         _unitBuyer?.StartBuyUnits();
         _isBuying = AllowedToBuyUnits;
         if (_isBuying)
+        {
             BuyProgressVisualizer.Instance?.Show();
+            UpgradesPanel.Instance?.Show();
+            PointsOverCrowds.Instance?.OfGamer?.ToBuy();
+        }
     }
 
     private void StopBuying()
@@ -230,6 +234,8 @@ public sealed class PlayerController : Unit
         _unitBuyer?.StopBuyUnits();
         _isBuying = false;
         BuyProgressVisualizer.Instance?.Hide();
+        UpgradesPanel.Instance?.Hide();
+        PointsOverCrowds.Instance?.OfGamer?.ToDefault();
     }
 
     private void DropInputs()

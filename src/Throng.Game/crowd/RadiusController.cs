@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Throng.Engine.Physics;
 using Throng.Engine.Scenes;
@@ -24,13 +23,21 @@ public sealed class RadiusController : Component
     private float _defaultSphereRadius;
     private InputPanel? _inputPanel;
     private bool _subscribed;
-    private TaskHandle _moverTask;
-    private TaskHandle _sphereTask;
+    private readonly InputHandler _onTapUp;
+    private readonly InputHandler _onTapDown;
+    private readonly StepRoutine _resize;
+    private TaskHandle _resizeTask;
+    private float _moverTarget;
+    private float _sphereTarget;
 
     public RadiusController()
     {
         _onInited = OnInited;
         _onDied = OnDied;
+        _onTapUp = OnTapUpPoint;
+        _onTapDown = OnTapDownPoint;
+        // One reusable routine: the finger goes up and down many times a level, for every unit of the crowd.
+        _resize = new StepRoutine(ResizeStep);
     }
 
     protected override void Awake()
@@ -56,8 +63,8 @@ public sealed class RadiusController : Component
         _inputPanel = InputPanel.Instance;
         if (_inputPanel == null)
             return;
-        _inputPanel.TapUpPoint += OnTapUpPoint;
-        _inputPanel.TapDownPoint += OnTapDownPoint;
+        _inputPanel.TapUpPoint += _onTapUp;
+        _inputPanel.TapDownPoint += _onTapDown;
         _crowdUnit.Died += _onDied;
         _subscribed = true;
     }
@@ -66,8 +73,7 @@ public sealed class RadiusController : Component
     {
         Unsubscribe();
         // The pool hands this unit to any crowd next; it must come back with its own radii.
-        StopTask(_moverTask);
-        StopTask(_sphereTask);
+        StopTask(_resizeTask);
         if (_characterController != null)
             _characterController.Radius = _defaultMoverRadius;
         if (_sphereCollider != null)
@@ -85,34 +91,42 @@ public sealed class RadiusController : Component
 
     private void Resize(bool grow)
     {
-        StopTask(_moverTask);
-        StopTask(_sphereTask);
+        StopTask(_resizeTask);
         if (!Object.ActiveInHierarchy)
             return;
-        if (_sphereCollider != null)
-        {
-            var sphere = _sphereCollider;
-            _sphereTask = StartTask(CorRadius(() => sphere.Radius, r => sphere.Radius = r, grow ? _defaultSphereRadius : ShrunkRadius));
-        }
-        if (_characterController != null)
-        {
-            var mover = _characterController;
-            _moverTask = StartTask(CorRadius(() => mover.Radius, r => mover.Radius = r, grow ? _defaultMoverRadius : ShrunkRadius));
-        }
+        _moverTarget = grow ? _defaultMoverRadius : ShrunkRadius;
+        _sphereTarget = grow ? _defaultSphereRadius : ShrunkRadius;
+        if (_characterController != null || _sphereCollider != null)
+            _resizeTask = StartTask(_resize.Restart());
     }
 
-    private IEnumerator CorRadius(Func<float> get, Action<float> set, float target)
+    /// <summary>At each end of frame, both radii move towards their targets; the routine ends when both are there.</summary>
+    private bool ResizeStep(StepRoutine routine)
     {
-        while (true)
+        if (routine.State == StepState.Resumed)
         {
-            yield return Wait.EndOfFrame;
-            float radius = get();
-            if (radius == target)
-                yield break;
             float step = _speed * Time.DeltaTime;
-            set(MathF.Abs(target - radius) <= step ? target : radius + MathF.Sign(target - radius) * step);
+            bool done = true;
+            if (_sphereCollider != null && _sphereCollider.Radius != _sphereTarget)
+            {
+                _sphereCollider.Radius = Towards(_sphereCollider.Radius, _sphereTarget, step);
+                done = false;
+            }
+            if (_characterController != null && _characterController.Radius != _moverTarget)
+            {
+                _characterController.Radius = Towards(_characterController.Radius, _moverTarget, step);
+                done = false;
+            }
+            if (done)
+                return false;
         }
+        routine.State = StepState.Resumed;
+        routine.Current = Wait.EndOfFrame;
+        return true;
     }
+
+    private static float Towards(float radius, float target, float step) =>
+        MathF.Abs(target - radius) <= step ? target : radius + MathF.Sign(target - radius) * step;
 
     private void Unsubscribe()
     {
@@ -122,8 +136,8 @@ public sealed class RadiusController : Component
         _crowdUnit.Died -= _onDied;
         if (_inputPanel != null)
         {
-            _inputPanel.TapUpPoint -= OnTapUpPoint;
-            _inputPanel.TapDownPoint -= OnTapDownPoint;
+            _inputPanel.TapUpPoint -= _onTapUp;
+            _inputPanel.TapDownPoint -= _onTapDown;
         }
     }
 }

@@ -38,7 +38,8 @@ public sealed class UnitTrigger : CollisionObject
                 _unit.UnitExit(trigger._unit);
             return;
         }
-        Log.Warning(string.Format(
+        if (Log.IsEnabled(Throng.Engine.Platform.LogLevel.Debug))
+            Log.Debug(string.Format(
             "{0} don't needed collision {1}. Is enter: {2}; My layer: {3}, Another layer: {4}",
             Object.Name, other.Name, enter, Object.Layer, layer));
     }

@@ -30,6 +30,9 @@ public sealed class BuyProgressVisualizer : Component
     private bool _isFull = true;
     private bool _isShown;
     private bool _progressHidden = true;
+    private bool _levelStarted;
+    private bool _showWhenStarted;
+    private LevelController? _levelController;
 
     /// <summary>The human player's display.</summary>
     public static BuyProgressVisualizer? Instance => InstanceTable.OfCurrent<BuyProgressVisualizer>();
@@ -48,6 +51,13 @@ public sealed class BuyProgressVisualizer : Component
 
     public void Show()
     {
+        // On the menu the crowd stands on its base, but the display would sit over the PLAY button:
+        // it waits for the level to start.
+        if (!_levelStarted)
+        {
+            _showWhenStarted = true;
+            return;
+        }
         if (_isShown)
             return;
         _isShown = true;
@@ -56,6 +66,7 @@ public sealed class BuyProgressVisualizer : Component
 
     public void Hide()
     {
+        _showWhenStarted = false;
         if (!_isShown)
             return;
         _isShown = false;
@@ -122,8 +133,26 @@ public sealed class BuyProgressVisualizer : Component
             _outerImage.Transform.LocalScale = Vector3.Zero;
     }
 
+    protected override void Start()
+    {
+        _levelController = LevelController.Instance;
+        if (_levelController == null)
+            _levelStarted = true;
+        else
+            _levelController.LevelStarted += OnLevelStarted;
+    }
+
+    private void OnLevelStarted()
+    {
+        _levelStarted = true;
+        if (_showWhenStarted)
+            Show();
+    }
+
     protected override void OnDestroy()
     {
+        if (_levelController != null)
+            _levelController.LevelStarted -= OnLevelStarted;
         World.Instances.Release(this);
     }
 

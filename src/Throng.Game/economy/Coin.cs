@@ -73,7 +73,8 @@ public sealed class Coin : CollisionObject, IPoolElement
         var trigger = collider.GetComponent<UnitTrigger>();
         if (trigger == null)
         {
-            Log.Information(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Coin needed collision {0}. Is enter: {1}", collider.Object.Name, enter));
+            if (Log.IsEnabled(Throng.Engine.Platform.LogLevel.Debug))
+                Log.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Coin needed collision {0}. Is enter: {1}", collider.Object.Name, enter));
             return;
         }
         var player = trigger.Unit.Player;

@@ -19,7 +19,8 @@ public sealed class DetectSphere : CollisionObject
         var crowd = collider.GetComponent<Crowd>();
         if (crowd == null)
         {
-            Log.Information(string.Format(CultureInfo.InvariantCulture, "Detect sphere don't needed collision {0}. Is enter: {1}", collider.Object.Name, enter));
+            if (Log.IsEnabled(Throng.Engine.Platform.LogLevel.Debug))
+                Log.Debug(string.Format(CultureInfo.InvariantCulture, "Detect sphere don't needed collision {0}. Is enter: {1}", collider.Object.Name, enter));
             return;
         }
         var player = crowd.Player;

@@ -70,7 +70,9 @@ public sealed class Leaderboard : Component
         {
             foreach (var player in registry.Players)
             {
-                _standings.SetPoints(player, player.Crowd.PointsCount);
+                // Admitted without re-ordering: the one points update below re-orders, so tied crowds
+                // come out in the order that one re-ordering per admission gives.
+                _standings.Add(player, player.Crowd.PointsCount);
                 var subscription = new Subscription(this, player);
                 _subscriptions.Add(subscription);
                 OnPointsChanged(player);
@@ -181,7 +183,9 @@ public sealed class Leaderboard : Component
 
     private void OnPointsChanged(Player player)
     {
-        if (_isStopped)
+        // A crowd can still lose points after its king fell (its last units going); listing it again would
+        // leave a participant that never dies, and the level could never end.
+        if (_isStopped || _standings.IsOut(player))
             return;
         _standings.SetPoints(player, player.Crowd.PointsCount);
         CallLater(_updateBoard, 1f);
@@ -195,6 +199,7 @@ public sealed class Leaderboard : Component
         var outcome = _standings.Defeat(player, static p => p.IsGamer);
         if (!listed)
             return;
+        Log.Information(player.Name + " is out (" + _standings.Players.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " left)");
         CallLater(_updateBoard, 1f);
         switch (outcome)
         {

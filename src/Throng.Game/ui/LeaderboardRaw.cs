@@ -13,6 +13,9 @@ public sealed class LeaderboardRaw : Component
     internal Label? _textPlace;
     internal Image[] _deathImages = [];
 
+    /// <summary>The chip behind the text, filled with the crowd's colour; without one the text takes the colour.</summary>
+    internal Image? _chip;
+
     /// <summary>The row's text as shown.</summary>
     public string Text => _text.Text;
 
@@ -22,26 +25,50 @@ public sealed class LeaderboardRaw : Component
     /// <summary>True once a death marker of this row is showing.</summary>
     public bool ShowsDeath => _deathImages.Length > 0 && _deathImages[0].Object.ActiveSelf;
 
-    /// <summary>Shows points, " - " and the name in <paramref name="color"/>.</summary>
+    /// <summary>The colour that marks the row's participant: its chip's fill, or the text's own colour.</summary>
+    public Vector4 MarkColor => _chip?.Color ?? _text.Color;
+
+    /// <summary>The text's colour (white on a chip).</summary>
+    public Vector4 TextColor => _text.Color;
+
+    /// <summary>The rim drawn round the text's letters.</summary>
+    public Vector4 OutlineColor => _text.OutlineColor;
+
+    /// <summary>Shows points, " - " and the name in <paramref name="color"/>; a live participant carries no death mark.</summary>
     public void Set(string pointsCount, string name, Vector4 color)
     {
         _text.Text = pointsCount + " - " + name;
-        _text.Color = color;
+        Mark(color);
+        ShowDeath(false);
     }
 
     /// <summary>Shows the name alone (the empty text if there is none) in <paramref name="color"/>.</summary>
     public void Set(string? name, Vector4 color)
     {
         _text.Text = name ?? "";
-        _text.Color = color;
+        Mark(color);
+        ShowDeath(false);
+    }
+
+    private void Mark(Vector4 color)
+    {
+        if (_chip != null)
+            _chip.Color = color with { W = 1f };
+        else
+            _text.Color = color;
+    }
+
+    private void ShowDeath(bool shown)
+    {
+        foreach (var image in _deathImages)
+            image.Object.SetActive(shown);
     }
 
     /// <summary>Shows the name alone, then the death markers.</summary>
     public void SetDeath(string? name, Vector4 color)
     {
         Set(name, color);
-        foreach (var image in _deathImages)
-            image.Object.SetActive(true);
+        ShowDeath(true);
     }
 
     /// <summary>Sets the background's sprite.</summary>

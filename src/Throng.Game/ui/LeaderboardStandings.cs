@@ -47,8 +47,24 @@ public sealed class LeaderboardStandings<TParticipant> where TParticipant : clas
     /// <summary>Empties the standings (the list of those out stays).</summary>
     public void Clear() => _players.Clear();
 
+    /// <summary>True once <paramref name="participant"/> is out (its king died).</summary>
+    public bool IsOut(TParticipant participant) => _defeetedPlayers.Contains(participant);
+
     /// <summary>True while <paramref name="participant"/> is in the standings.</summary>
     public bool Contains(TParticipant participant) => IndexOf(participant) >= 0;
+
+    /// <summary>
+    /// Admits a participant with its points without re-ordering: it goes last (an existing entry keeps its
+    /// place and takes the points). The board admits each participant so, then runs one points update for it.
+    /// </summary>
+    public void Add(TParticipant participant, int points)
+    {
+        int index = IndexOf(participant);
+        if (index >= 0)
+            _players[index] = new KeyValuePair<TParticipant, int>(participant, points);
+        else
+            _players.Add(new KeyValuePair<TParticipant, int>(participant, points));
+    }
 
     /// <summary>
     /// Sets the points of a participant (an existing entry keeps its position, a new one goes last), then

@@ -170,7 +170,7 @@ public static class ShowcaseScene
         splash.Transform.LocalPosition = new Vector3(-12f, 0f, 16f);
         splash.AddComponent<Decal>(d =>
         {
-            d.Sprite = Sprites.Splash;
+            d.Sprite = Sprites.Circle;
             d.Size = new Vector2(3f, 3f);
             d.Color = new Vector4(0.85f, 0.1f, 0.15f, 0.9f);
         });
@@ -265,7 +265,7 @@ public static class ShowcaseScene
             i.FillAmount = 0.65f;
         });
         var coin = Element("Coin", timer.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(120f, 120f));
-        coin.AddComponent<Image>(i => i.Sprite = Sprites.Coin);
+        coin.AddComponent<Image>(i => { i.Sprite = Sprites.Circle; i.Color = new Vector4(1f, 0.78f, 0.23f, 1f); });
         timer.AddComponent<PulseFill>(p => p.Target = fill);
 
         var button = Element("Showcase Button", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0f, 220f), new Vector2(560f, 180f));

@@ -6,7 +6,17 @@ namespace Throng.Engine.Tests.Interface;
 
 public class SpriteGeometryTests
 {
+    private const string TestIcon = "Test Gem";
     private static readonly Rect Box = new(-50f, -20f, 200f, 200f);
+
+    static SpriteGeometryTests()
+    {
+        Sprites.Register(TestIcon, static (in SpriteWriter w) =>
+        {
+            w.Ellipse(0.5f, 0.5f, 0.5f, 0.5f, 32, new Vector4(0.5f, 0.5f, 1f, 1f));
+            w.Rect(0.25f, 0.25f, 0.75f, 0.75f, Colors.White);
+        });
+    }
 
     private static float Area(List<SpriteTriangle> triangles) => triangles.Sum(t => t.Area);
 
@@ -77,9 +87,9 @@ public class SpriteGeometryTests
     [InlineData(1f, 1)]
     public void Empty_and_full_fills_draw_nothing_and_everything(float amount, int shareOfAll)
     {
-        float full = Area(Filled(Sprites.Coin, ImageFill.None, 1f, FillOrigin.Top));
+        float full = Area(Filled(TestIcon, ImageFill.None, 1f, FillOrigin.Top));
 
-        var triangles = Filled(Sprites.Coin, ImageFill.Radial360, amount, FillOrigin.Top);
+        var triangles = Filled(TestIcon, ImageFill.Radial360, amount, FillOrigin.Top);
 
         Assert.Equal(full * shareOfAll, Area(triangles), 1);
     }
@@ -102,6 +112,28 @@ public class SpriteGeometryTests
         var unknown = new List<SpriteTriangle>();
         SpriteGeometry.Build("NoSuchSprite", Box, Colors.White, unknown);
         Assert.Equal(200f * 200f, Area(unknown), 1);
+    }
+
+    [Fact]
+    public void A_registered_icon_draws_in_the_centred_square_of_a_wide_rectangle()
+    {
+        var wide = new Rect(0f, 0f, 400f, 100f);
+        var triangles = new List<SpriteTriangle>();
+
+        SpriteGeometry.Build(TestIcon, wide, Colors.White, triangles);
+
+        Assert.True(Sprites.IsKnown(TestIcon));
+        Assert.Contains(TestIcon, Sprites.All);
+        Assert.All(triangles.SelectMany(Points), p => Assert.InRange(p.X, 149.99f, 250.01f));
+        Assert.Equal(MathF.PI * 50f * 50f + 50f * 50f, Area(triangles), 0.05f * 50f * 50f);
+    }
+
+    [Fact]
+    public void A_primitive_cannot_be_replaced_and_an_unregistered_name_is_unknown()
+    {
+        Assert.Throws<ArgumentException>(() => Sprites.Register(Sprites.Circle, static (in SpriteWriter _) => { }));
+        Assert.False(Sprites.IsKnown("Nobody Registered This"));
+        Assert.True(Sprites.IsKnown(Sprites.Pill));
     }
 
     [Fact]

@@ -113,6 +113,7 @@ internal sealed class BonusArena : IDisposable
             Maps = data.Maps,
             Crowd = data.Crowd,
             Control = data.Control,
+            Interface = data.Interface,
             Bonuses = data.Bonuses,
         };
     }

@@ -205,6 +205,11 @@ public class BonusPickupTests
         var collider = stranger.AddComponent<Throng.Engine.Physics.SphereCollider>(c => c.IsTrigger = true);
         pickup.CollisionControll(collider, enter: true);
         Assert.True(pickup.IsShown);
-        Assert.True(arena.Game.Log.Contains(Throng.Engine.Platform.LogLevel.Information, "Bouns Speed Up Bonus don't needed collisions. Name: Stranger"));
+        // Chatter stays out of the console unless a debug session asks for it.
+        Assert.DoesNotContain(arena.Game.Log.Entries, e => e.Message.StartsWith("Bouns", StringComparison.Ordinal));
+        arena.World.Log.DebugEnabled = true;
+        pickup.CollisionControll(collider, enter: false);
+        Assert.True(pickup.IsShown);
+        Assert.True(arena.Game.Log.Contains(Throng.Engine.Platform.LogLevel.Debug, "Bouns Speed Up Bonus don't needed collisions. Name: Stranger"));
     }
 }

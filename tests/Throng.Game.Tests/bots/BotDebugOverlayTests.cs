@@ -15,13 +15,13 @@ public sealed class BotDebugOverlayTests
         level.Game.Host.StepSeconds(1f);
         var overlay = BotDebugOverlay.Instance!;
         Assert.False(overlay.IsShown);
-        Assert.Empty(level.Game.World.FindObjectsOfType<WorldLabel>());
+        Assert.Empty(DebugLabels(level));
 
         level.Game.World.Input.QueueKeyPress(BotDebugOverlay.ToggleKey);
         level.Game.Host.Step(2);
 
         var bots = level.Bots.ToList();
-        var labels = level.Game.World.FindObjectsOfType<WorldLabel>();
+        var labels = DebugLabels(level);
         Assert.True(overlay.IsShown);
         Assert.Equal(bots.Count, labels.Count);
         foreach (var bot in bots)
@@ -41,7 +41,7 @@ public sealed class BotDebugOverlayTests
 
         Assert.False(overlay.IsShown);
         Assert.Equal("", overlay.Text);
-        Assert.Empty(level.Game.World.FindObjectsOfType<WorldLabel>());
+        Assert.Empty(DebugLabels(level));
     }
 
     [Fact]
@@ -63,4 +63,8 @@ public sealed class BotDebugOverlayTests
         Assert.DoesNotContain("Walk", text);
         Assert.DoesNotContain("Coin Search", text);
     }
+
+    /// <summary>The overlay's own labels (each crowd also carries its points label).</summary>
+    private static List<WorldLabel> DebugLabels(LevelFixture level) =>
+        [.. level.Game.World.FindObjectsOfType<WorldLabel>().Where(l => l.Object.Name.StartsWith("Bot Debug ", StringComparison.Ordinal))];
 }

@@ -16,7 +16,7 @@ internal sealed class ControlArena : IDisposable
         {
             LevelScene.Build(world, Data, 1, buildArena: false);
             PlayableLevel.BuildCameraRig(world, Data.Control.Camera);
-            PlayableLevel.BuildInterface(world, Data.Control);
+            PlayableLevel.BuildInterface(world, Data);
         })], seed);
         Game.Host.LoadScene(0);
         Game.Host.Step();

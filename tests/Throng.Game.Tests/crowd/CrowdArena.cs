@@ -100,6 +100,7 @@ internal sealed class CrowdArena : IDisposable
         Maps = data.Maps,
         Crowd = crowd,
         Control = data.Control,
+        Interface = data.Interface,
         Bonuses = data.Bonuses,
     };
 

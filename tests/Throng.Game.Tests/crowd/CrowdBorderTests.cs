@@ -60,8 +60,9 @@ public sealed class CrowdBorderTests
         Assert.Empty(border.UnitsInside);
 
         var wall = arena.World.CreateObject("Stone").AddComponent<BoxCollider>();
+        arena.World.Log.DebugEnabled = true;
         border.CollisionControll(wall, true);
-        Assert.True(arena.Game.Log.Contains(LogLevel.Information, "Crowd border don't needed collision Stone. Is enter: True"));
+        Assert.True(arena.Game.Log.Contains(LogLevel.Debug, "Crowd border don't needed collision Stone. Is enter: True"));
         Assert.Empty(border.UnitsInside);
     }
 

@@ -100,8 +100,12 @@ public sealed class RadiusControllerTests
 
         var stone = arena.World.CreateObject("Stone").AddComponent<BoxCollider>();
         zone.CollisionControll(stone, true);
+        // Contact chatter is a debug line: off by default, there when asked for.
+        Assert.False(arena.Game.Log.Contains(LogLevel.Information, "needed collision"));
+        arena.World.Log.DebugEnabled = true;
+        zone.CollisionControll(stone, true);
         zone.CollisionControll(stone, false);
-        Assert.True(arena.Game.Log.Contains(LogLevel.Information, "Crowd trigger don't needed collision Stone. Is enter: True"));
-        Assert.False(arena.Game.Log.Contains(LogLevel.Information, "Crowd trigger don't needed collision Stone. Is enter: False"));
+        Assert.True(arena.Game.Log.Contains(LogLevel.Debug, "Crowd trigger don't needed collision Stone. Is enter: True"));
+        Assert.False(arena.Game.Log.Contains(LogLevel.Debug, "Crowd trigger don't needed collision Stone. Is enter: False"));
     }
 }

@@ -24,6 +24,17 @@ public class BuyProgressVisualizerTests
         Assert.Same(display, BuyProgressVisualizer.Instance);
         Assert.Equal(0f, Scale(display._outerImage!.Object));
 
+        // Before the level starts (the menu) the display stays out of the PLAY button's way.
+        display.Show();
+        arena.StepSeconds(0.5f);
+        Assert.False(display.IsShown);
+        Assert.Equal(0f, Scale(display._outerImage.Object));
+        LevelController.Instance!.StartLevel();
+        arena.StepSeconds(0.5f);
+        Assert.True(display.IsShown);
+        display.Hide();
+        arena.StepSeconds(0.5f);
+
         display.Show();
         display.Show();
         arena.StepSeconds(0.5f);

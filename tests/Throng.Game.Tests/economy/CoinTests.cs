@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Engine.Platform;
 using Throng.Game.Tests.Crowds;
 
 namespace Throng.Game.Tests.Economy;
@@ -82,9 +83,12 @@ public class CoinTests
         var mover = human.GetComponent<Throng.Engine.Physics.Collider>()!;
 
         coin.CollisionControll(mover, false);
+        Assert.DoesNotContain(arena.Game.Log.Entries, e => e.Message.Contains("needed collision", StringComparison.Ordinal));
+        arena.World.Log.DebugEnabled = true;
+        coin.CollisionControll(mover, false);
 
         Assert.False(coin.IsCollected);
-        Assert.Contains(arena.Game.Log.Entries, e => e.Message == $"Coin needed collision {human.Object.Name}. Is enter: False");
+        Assert.Contains(arena.Game.Log.Entries, e => e.Level == LogLevel.Debug && e.Message == $"Coin needed collision {human.Object.Name}. Is enter: False");
     }
 
     [Fact]

@@ -73,7 +73,8 @@ internal static class EconomyArena
         return new GameData
         {
             Folder = data.Folder, Settings = settings, Bots = data.Bots, Names = data.Names, Levels = data.Levels,
-            Runtime = data.Runtime, Maps = data.Maps, Crowd = data.Crowd, Control = data.Control, Bonuses = data.Bonuses,
+            Runtime = data.Runtime, Maps = data.Maps, Crowd = data.Crowd, Control = data.Control,
+            Interface = data.Interface, Bonuses = data.Bonuses,
         };
     }
 

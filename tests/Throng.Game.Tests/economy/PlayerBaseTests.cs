@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Engine.Platform;
 using Throng.Engine.Physics;
 using Throng.Engine.Scenes;
 using Throng.Game.Tests.Crowds;
@@ -39,6 +40,7 @@ public class PlayerBaseTests
         float rest = Platform(homeBase).Position.Y;
         Assert.Equal(BaseAt.Y, rest, 3);
 
+        LevelController.Instance!.StartLevel();
         Place(arena, crowd, BaseAt);
         Assert.True(homeBase.IsPressed);
         Assert.Equal(1, homeBase.UnitsInside);
@@ -122,8 +124,9 @@ public class PlayerBaseTests
         Assert.Equal(["near", "away"], heard);
 
         var wall = arena.World.CreateObject("Stray Wall").AddComponent<BoxCollider>();
+        arena.World.Log.DebugEnabled = true;
         sphere.CollisionControll(wall, true);
-        Assert.Contains(arena.Game.Log.Entries, e => e.Message == "Detect sphere don't needed collision Stray Wall. Is enter: True");
+        Assert.Contains(arena.Game.Log.Entries, e => e.Level == LogLevel.Debug && e.Message == "Detect sphere don't needed collision Stray Wall. Is enter: True");
     }
 
     [Fact]

@@ -29,6 +29,8 @@ public sealed class BotLevelTests
         Crowd = data.Crowd,
         Control = data.Control,
         Bonuses = data.Bonuses,
+        // Level 1 is the tutorial, whose bots wait hidden for the player's upgrades: here they play at once.
+        Interface = data.Interface with { Tutorial = data.Interface.Tutorial with { Level = 0 } },
     };
 
     private const float KeenDetection = 12f;
@@ -45,10 +47,10 @@ public sealed class BotLevelTests
     // Hidden crowds cannot fight (only the camera's view has fights), so with the human crowd at home a level
     // ends only once the bots have come to it; on these seeds they do, and a timid one flees, within ten minutes.
     // (Bonuses on the map draw from the same random source and bots take them, so seeds pick other games.)
-    [InlineData("plaza", 1)]
-    [InlineData("canyon", 5)]
-    [InlineData("canyon", 7)]
-    [InlineData("crater", 2)]
+    [InlineData("plaza", 4)]
+    [InlineData("canyon", 2)]
+    [InlineData("canyon", 3)]
+    [InlineData("crater", 4)]
     [InlineData("crater", 6)]
     public void With_the_human_crowd_at_home_the_bots_collect_attack_flee_and_bring_the_level_to_its_end(string arena, int seed)
     {

@@ -168,6 +168,7 @@ internal sealed class LevelFixture : IDisposable
             Maps = data.Maps,
             Crowd = values,
             Control = data.Control,
+            Interface = data.Interface,
             Bonuses = data.Bonuses,
         };
     }

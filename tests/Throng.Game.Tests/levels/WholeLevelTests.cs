@@ -42,9 +42,20 @@ public sealed class WholeLevelTests
         Assert.True(level.Gamer.GetComponent<PlayerController>()!.IsStopped);
         Assert.Equal([bots[1], bots[0]], Leaderboard.Instace.DefeetedPlayers);
 
-        var finish = level.Game.Host.Find<FinishStandIn>();
+        var finish = level.Game.Host.Find<FinishPanel>();
         Assert.True(level.Game.Host.StepUntil(() => finish.IsShown, 300));
         Assert.Equal(1, finish.Place);
+        Assert.Contains(level.Game.AnalyticsLines(), l => l.Contains("place_1", StringComparison.Ordinal));
+        level.Game.Host.StepSeconds(2f);
+        // The winner first, then the bots from the last one beaten, each with its death mark.
+        var rows = finish.Rows.Where(r => r.Object.ActiveSelf).ToList();
+        Assert.Equal(["You", bots[1].Name, bots[0].Name], rows.Select(r => r.Text));
+        Assert.Equal([false, true, true], rows.Select(r => r.ShowsDeath));
+        Assert.Equal(level.Data.Interface.Finish.Win, finish.Title);
+        // The winners dance: units cheer, the king picks one of his two dances.
+        Assert.All(level.Gamer.Crowd.CrowdUnits, u => Assert.True(u.Object.GetComponentInChildren<Throng.Engine.Animation.Animator>()!.IsInState("Cheer")));
+        var king = level.Gamer.King.Object.GetComponentInChildren<Throng.Engine.Animation.Animator>()!;
+        Assert.True(king.IsInState("Dance Spin") || king.IsInState("Dance Sway"));
 
         ClickContinue(level);
         Assert.True(level.Game.Host.StepUntil(() => level.Game.World.Scenes.ActiveScene.Name == "Level 2", 300));
@@ -69,10 +80,16 @@ public sealed class WholeLevelTests
         Assert.All(level.Bots, b => Assert.True(b.King.IsAlive));
         Assert.Equal(2, Leaderboard.Instace!.Players.Count);
 
-        var finish = level.Game.Host.Find<FinishStandIn>();
+        var finish = level.Game.Host.Find<FinishPanel>();
         level.Game.Host.Step();
         Assert.True(finish.IsShown);
         Assert.Equal(3, finish.Place);
+        level.Game.Host.StepSeconds(2f);
+        var rows = finish.Rows.Where(r => r.Object.ActiveSelf).ToList();
+        // The two bots still in, in standings order, then the human player, out.
+        Assert.Equal(Leaderboard.Instace.Players.Select(p => p.Key.Name).Append("You"), rows.Select(r => r.Text));
+        Assert.Equal([false, false, true], rows.Select(r => r.ShowsDeath));
+        Assert.Equal(level.Data.Interface.Finish.Defeat, finish.Title);
 
         var firstScene = level.Game.World.Scenes.ActiveScene;
         ClickContinue(level);

@@ -108,6 +108,32 @@ public class EffectTests
     }
 
     [Fact]
+    public void A_drop_taken_again_lives_its_whole_life_again_even_when_retaken_midway()
+    {
+        using var game = new TestGame(frameSeconds: 0.01f);
+        var pool = MakePool(game, RuntimeTemplates.Drop(new DropSettings { BackToPoolDuration = 1f, Scale = 0.6f, Sprite = "splat" }));
+        game.Host.Step();
+        var drop = (Drop)pool.GetElement();
+        game.Host.StepSeconds(2f);
+        Assert.False(drop.Object.ActiveSelf);
+
+        // Back from the pool: the same drop grows again from nothing.
+        Assert.Same(drop, pool.GetElement());
+        Assert.Equal(Vector3.Zero, drop.Transform.LocalScale);
+        game.Host.StepSeconds(0.8f);
+        Assert.Equal(0.6f, drop.Transform.LocalScale.X, 4);
+
+        // Taken again while it lingers: its life starts over rather than finishing the old one.
+        drop.Rebind();
+        game.Host.StepSeconds(0.31f);
+        Assert.Equal(0.6f, drop.Transform.LocalScale.X, 4);
+        game.Host.StepSeconds(1.55f);
+        Assert.True(drop.Object.ActiveSelf);
+        game.Host.StepSeconds(0.1f);
+        Assert.False(drop.Object.ActiveSelf);
+    }
+
+    [Fact]
     public void The_factory_places_effects_of_each_kind_and_refuses_a_kind_it_has_no_pool_for()
     {
         using var game = new TestGame();

@@ -80,8 +80,9 @@ public sealed class LeaderboardTests
         Assert.Equal(board._rawSprite, board._raws[1]._rawImage.Sprite);
         ControlArena.Fill(bots[0], 1);
         arena.StepSeconds(1.1f);
-        // In the top rows at the start (all tied), out of them at fifth, back in at third: once each way.
-        Assert.Equal(["down", "in"], raised);
+        // Six tied crowds open as F, D, B, A, C, E (one re-ordering per admission): the human player (A,
+        // registered first) opens fourth, outside the top rows, so only entering them at third is told.
+        Assert.Equal(["in"], raised);
     }
 
     [Fact]
@@ -113,6 +114,29 @@ public sealed class LeaderboardTests
         arena.StepSeconds(0.5f);
         Assert.Empty(results);
         bots[2].King.Kill();
+        arena.StepSeconds(0.5f);
+        Assert.Equal(["win"], results);
+    }
+
+    [Fact]
+    public void A_crowd_whose_king_fell_is_not_listed_again_when_its_points_change_so_the_level_still_ends()
+    {
+        var (arena, human, bots, board) = Setup(2);
+        using var _ = arena;
+        var results = new List<string>();
+        arena.Level.LevelWin += () => results.Add("win");
+        ControlArena.Fill(bots[0], 2);
+        arena.StepSeconds(1.1f);
+        bots[0].King.Kill();
+        arena.StepSeconds(0.5f);
+        // Its last units go after the king fell: its points change once more.
+        bots[0].RemoveUnit(bots[0].CrowdUnits[0]);
+        arena.StepSeconds(1.1f);
+        Assert.DoesNotContain(board.Players, p => p.Key == bots[0].Player);
+        Assert.Equal(2, board.Players.Count);
+        Assert.True(arena.Game.Log.Contains(Throng.Engine.Platform.LogLevel.Information, bots[0].Player.Name + " is out"));
+
+        bots[1].King.Kill();
         arena.StepSeconds(0.5f);
         Assert.Equal(["win"], results);
     }

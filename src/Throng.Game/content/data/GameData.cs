@@ -31,6 +31,9 @@ public sealed class GameData
     /// <summary>The scene values of input, camera, crowd border, leaderboard and arena.</summary>
     public required ControlSceneData Control { get; init; }
 
+    /// <summary>The interface's layout, texts and colours.</summary>
+    public required InterfaceData Interface { get; init; }
+
     /// <summary>The scene values of the bonus pickups and their tips.</summary>
     public required BonusSceneData Bonuses { get; init; }
 }

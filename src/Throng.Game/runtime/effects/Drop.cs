@@ -1,5 +1,4 @@
 using Throng.Engine.Rendering;
-using System.Collections;
 using System.Numerics;
 using Pools;
 using Throng.Engine.Scenes;
@@ -18,6 +17,27 @@ public sealed class Drop : Component, IPoolElement
     internal float _backToPoolDuration = 1f;
     private IPool? _pool;
     private float _scale = 1f;
+
+    // A drop is left at every death: its life runs on one reusable routine and wait instead of fresh iterators.
+    private readonly StepRoutine _life;
+    private WaitSeconds? _holdWait;
+    private LifePhase _phase;
+    private float _from;
+    private float _target;
+    private float _seconds;
+    private double _start;
+
+    public Drop()
+    {
+        _life = new StepRoutine(LifeStep);
+    }
+
+    private enum LifePhase : byte
+    {
+        Growing,
+        Staying,
+        Shrinking,
+    }
 
     protected override void Awake()
     {
@@ -38,7 +58,7 @@ public sealed class Drop : Component, IPoolElement
         Object.SetActive(true);
         Transform.LocalScale = Vector3.Zero;
         StopAllTasks();
-        StartTask(CorLife());
+        StartTask(_life.Restart());
     }
 
     public void BackToPool()
@@ -47,27 +67,55 @@ public sealed class Drop : Component, IPoolElement
         _pool?.AddElement(this);
     }
 
-    private IEnumerator CorLife()
+    private bool LifeStep(StepRoutine routine)
     {
-        yield return ScaleTo(_scale, GrowSeconds);
-        yield return Wait.Seconds(_backToPoolDuration);
-        yield return ScaleTo(0f, ShrinkSeconds);
+        if (routine.State == StepState.Fresh)
+        {
+            routine.State = StepState.Resumed;
+            _phase = LifePhase.Growing;
+            BeginScale(_scale, GrowSeconds);
+            routine.Current = null;
+            return true;
+        }
+        if (_phase == LifePhase.Staying)
+        {
+            _phase = LifePhase.Shrinking;
+            BeginScale(0f, ShrinkSeconds);
+            routine.Current = null;
+            return true;
+        }
+        if (!ScaleStep())
+        {
+            routine.Current = null;
+            return true;
+        }
+        if (_phase == LifePhase.Growing)
+        {
+            _phase = LifePhase.Staying;
+            if (_holdWait == null || _holdWait.Seconds != _backToPoolDuration)
+                _holdWait = Wait.Seconds(_backToPoolDuration);
+            routine.Current = _holdWait;
+            return true;
+        }
         BackToPool();
+        return false;
     }
 
-    // Scales uniformly with an out-quad ease on game time, ending exactly at the target.
-    private IEnumerator ScaleTo(float target, float seconds)
+    private void BeginScale(float target, float seconds)
     {
-        float from = Transform.LocalScale.X;
-        double start = Time.ScaledSeconds;
-        float t = 0f;
-        while (t < 1f)
-        {
-            yield return null;
-            // Measured on the clock, so the drop's life does not drift with the frame length.
-            t = Math.Min((float)((Time.ScaledSeconds - start + 1e-6) / seconds), 1f);
-            float eased = 1f - (1f - t) * (1f - t);
-            Transform.LocalScale = new Vector3(from + (target - from) * eased);
-        }
+        _from = Transform.LocalScale.X;
+        _target = target;
+        _seconds = seconds;
+        _start = Time.ScaledSeconds;
+    }
+
+    // Scales uniformly with an out-quad ease on game time, ending exactly at the target; true when there.
+    private bool ScaleStep()
+    {
+        // Measured on the clock, so the drop's life does not drift with the frame length.
+        float t = Math.Min((float)((Time.ScaledSeconds - _start + 1e-6) / _seconds), 1f);
+        float eased = 1f - (1f - t) * (1f - t);
+        Transform.LocalScale = new Vector3(_from + (_target - _from) * eased);
+        return t >= 1f;
     }
 }

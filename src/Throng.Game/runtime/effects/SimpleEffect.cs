@@ -1,5 +1,4 @@
 using Throng.Engine.Rendering;
-using System.Collections;
 using System.Numerics;
 using Pools;
 using Throng.Engine.Scenes;
@@ -16,6 +15,10 @@ public class SimpleEffect : Component, IPoolElement
     internal IPool? _pool;
     internal bool _inPool;
     internal bool _toTrash;
+
+    // Effects are taken and returned many times a second in a fight: one routine and one wait, reused.
+    private StepRoutine? _returnRoutine;
+    private WaitSeconds? _returnWait;
 
     /// <summary>True while it rests in its pool.</summary>
     public bool InPool => _inPool;
@@ -38,7 +41,10 @@ public class SimpleEffect : Component, IPoolElement
             _particleSystem.Play();
         }
         if (_returnToPoolTime > 0)
-            StartTask(CorReturnToPool());
+        {
+            _returnRoutine ??= new StepRoutine(ReturnStep);
+            StartTask(_returnRoutine.Restart());
+        }
         _inPool = false;
     }
 
@@ -50,9 +56,17 @@ public class SimpleEffect : Component, IPoolElement
     }
 
     /// <summary>The automatic return.</summary>
-    protected virtual IEnumerator CorReturnToPool()
+    private bool ReturnStep(StepRoutine routine)
     {
-        yield return Wait.Seconds(_returnToPoolTime);
-        BackToPool();
+        if (routine.State == StepState.Resumed)
+        {
+            BackToPool();
+            return false;
+        }
+        if (_returnWait == null || _returnWait.Seconds != _returnToPoolTime)
+            _returnWait = Wait.Seconds(_returnToPoolTime);
+        routine.State = StepState.Resumed;
+        routine.Current = _returnWait;
+        return true;
     }
 }

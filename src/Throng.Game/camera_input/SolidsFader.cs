@@ -28,6 +28,9 @@ public sealed class SolidsFader : Component
     /// <summary>Height above the king's feet that must stay in sight.</summary>
     internal float _sightHeight = 1f;
 
+    /// <summary>A decoration closer than this to the camera along the ground fills the bottom of the screen, so it fades too.</summary>
+    internal float _nearCamera;
+
     private readonly List<Faded> _faded = [];
     private readonly Vector3[] _targets = new Vector3[5];
 
@@ -60,10 +63,10 @@ public sealed class SolidsFader : Component
         _targets[2] = foot - new Vector3(_crowdReach, 0f, 0f);
         _targets[3] = foot + new Vector3(0f, 0f, _crowdReach);
         _targets[4] = foot - new Vector3(0f, 0f, _crowdReach);
-        Step(_camera.Transform.Position, map.Solids);
+        Step(_camera.Transform.Position, map.Solids, map.Props);
     }
 
-    private void Step(Vector3? eye, IReadOnlyList<MeshRenderer>? solids)
+    private void Step(Vector3? eye, IReadOnlyList<MeshRenderer>? solids, IReadOnlyList<MeshRenderer>? props = null)
     {
         if (eye is { } from && solids != null)
         {
@@ -72,6 +75,12 @@ public sealed class SolidsFader : Component
                 var solid = solids[i];
                 if (solid.IsActiveAndEnabled && Hides(solid.Transform, from))
                     Fade(solid);
+            }
+            for (int i = 0; props != null && i < props.Count; i++)
+            {
+                var prop = props[i];
+                if (prop.IsActiveAndEnabled && (NearCamera(prop.Transform.Position, from) || Hides(prop.Transform, from)))
+                    Fade(prop);
             }
         }
         float step = _fadeSpeed * Time.DeltaTime;
@@ -89,6 +98,12 @@ public sealed class SolidsFader : Component
             var shared = faded.Shared;
             faded.Own.Color = new Vector4(shared.Color.X, shared.Color.Y, shared.Color.Z, shared.Color.W * faded.Alpha);
         }
+    }
+
+    private bool NearCamera(Vector3 position, Vector3 eye)
+    {
+        float dx = position.X - eye.X, dz = position.Z - eye.Z;
+        return dx * dx + dz * dz < _nearCamera * _nearCamera;
     }
 
     private bool Hides(Transform solid, Vector3 eye)

@@ -58,12 +58,19 @@ public sealed class ControlSceneData
             Fixed = c.Bool("Fixed"),
             FieldOfViewDuration = c.Float("FieldOfViewDuration", 0f),
             FieldOfViewSteps = ReadSteps(c),
+            LookAhead = c.Object("LookAhead", l => new LookAheadValues
+            {
+                Distance = l.Float("Distance", 0f),
+                FullSpeed = l.Float("FullSpeed", 0.01f),
+                Rate = l.Float("Rate", 0.01f),
+            }),
             Occluders = c.Object("Occluders", o => new OccluderValues
             {
                 Alpha = o.Float("Alpha", 0f, 1f),
                 FadeSpeed = o.Float("FadeSpeed", 0.01f),
                 CrowdReach = o.Float("CrowdReach", 0f),
                 SightHeight = o.Float("SightHeight", 0f),
+                NearCamera = o.Float("NearCamera", 0f),
             }),
         }),
         Border = r.Object("Border", b => new BorderValues
@@ -174,6 +181,18 @@ public sealed class CameraValues
 
     /// <summary>How walls and obstacles that hide the crowd fade.</summary>
     public required OccluderValues Occluders { get; init; }
+
+    /// <summary>How far and how fast the view leans ahead of the walking crowd.</summary>
+    public required LookAheadValues LookAhead { get; init; }
+}
+
+/// <summary>The view's lean ahead of the crowd: world units at full speed, the speed that counts as full, and
+/// how fast the lean follows.</summary>
+public sealed class LookAheadValues
+{
+    public required float Distance { get; init; }
+    public required float FullSpeed { get; init; }
+    public required float Rate { get; init; }
 }
 
 /// <summary>Walls and obstacles between the camera and the crowd: how see-through they get, how fast, and how
@@ -184,6 +203,7 @@ public sealed class OccluderValues
     public required float FadeSpeed { get; init; }
     public required float CrowdReach { get; init; }
     public required float SightHeight { get; init; }
+    public required float NearCamera { get; init; }
 }
 
 /// <summary>The crowd border of every crowd.</summary>

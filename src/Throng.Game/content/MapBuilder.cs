@@ -120,6 +120,7 @@ public sealed class MapBuilder(MapCatalogue catalogue)
             }
             decoration.AddComponent<MapDecoration>(d => d._types = looks);
         }
+        var decorationLooks = decorations.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
 
         var bases = world.CreateObject(BasesName, root.Transform);
         _homeBase ??= EconomyTemplates.HomeBase(Catalogue.Pieces.Base);
@@ -168,6 +169,7 @@ public sealed class MapBuilder(MapCatalogue catalogue)
             m._obstacleMaterial = obstacleMaterial;
             m._wallMaterial = wallMaterial;
             m._solids.AddRange(solids);
+            m._props.AddRange(decorationLooks);
         });
     }
 

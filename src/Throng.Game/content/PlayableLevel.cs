@@ -43,7 +43,9 @@ public static class PlayableLevel
         var mainMenu = Marker("Main Menu Point", values.MainMenu);
         var play = Marker("Default Point", values.Default);
         var finish = Marker("Finish Point", values.Finish);
-        var cameraObject = world.CreateObject("Main Camera", rig.Transform);
+        // The camera hangs from a pivot that leans ahead of the walking crowd; at rest it sits on the rig.
+        var pivot = world.CreateObject("Look Ahead", rig.Transform);
+        var cameraObject = world.CreateObject("Main Camera", pivot.Transform);
         cameraObject.Transform.LocalPosition = values.MainMenu.Position;
         cameraObject.Transform.LocalEulerAngles = values.MainMenu.Rotation;
         var camera = cameraObject.AddComponent<Camera>(c =>
@@ -63,6 +65,13 @@ public static class PlayableLevel
             c._positionDuration = values.PositionDuration;
             c._rotationDuration = values.RotationDuration;
         });
+        pivot.AddComponent<CameraLookAhead>(l =>
+        {
+            l._rig = controller;
+            l._distance = values.LookAhead.Distance;
+            l._fullSpeed = values.LookAhead.FullSpeed;
+            l._rate = values.LookAhead.Rate;
+        });
         rig.AddComponent<SolidsFader>(f =>
         {
             f._camera = camera;
@@ -71,6 +80,7 @@ public static class PlayableLevel
             f._fadeSpeed = values.Occluders.FadeSpeed;
             f._crowdReach = values.Occluders.CrowdReach;
             f._sightHeight = values.Occluders.SightHeight;
+            f._nearCamera = values.Occluders.NearCamera;
         });
         rig.AddComponent<UnitCameraController>(u =>
         {

@@ -26,6 +26,9 @@ public sealed class Map : Component
     /// <summary>The walls and obstacles, which the camera fades when they hide the crowd.</summary>
     internal readonly List<MeshRenderer> _solids = [];
 
+    /// <summary>The decorations' shapes, which the camera fades when they hide the crowd or stand right before it.</summary>
+    internal readonly List<MeshRenderer> _props = [];
+
     private readonly List<CoinPoint> _coinPoints = [];
     private readonly List<Coin> _coinsInRegister = [];
     private bool _subscribed;
@@ -34,6 +37,9 @@ public sealed class Map : Component
 
     /// <summary>The arena's walls and obstacles.</summary>
     public IReadOnlyList<MeshRenderer> Solids => _solids;
+
+    /// <summary>The shapes of the arena's decorations (those of every environment; only the chosen ones are active).</summary>
+    public IReadOnlyList<MeshRenderer> Props => _props;
 
     /// <summary>The coins lying on the map, in the order they appeared.</summary>
     public List<Coin> CoinsInRegister => _coinsInRegister;

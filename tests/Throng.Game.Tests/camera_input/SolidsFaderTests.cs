@@ -87,4 +87,55 @@ public sealed class SolidsFaderTests
         Assert.Same(shared, near.Material);
         Assert.Equal(0, fader.FadedCount);
     }
+
+    [Fact]
+    public void A_decoration_right_before_the_camera_fades_and_one_far_off_the_line_of_sight_does_not()
+    {
+        var shared = new Material("Tree", new Vector4(0.2f, 0.5f, 0.2f, 1f));
+        MeshRenderer near = null!, far = null!;
+        SolidsFader fader = null!;
+        using var game = new TestGame([new SceneDefinition("Props", world =>
+        {
+            var map = world.CreateObject("Map").AddComponent<Map>();
+            MeshRenderer Tree(string name, Vector3 at)
+            {
+                var tree = world.CreateObject(name);
+                tree.Transform.Position = at;
+                return tree.AddComponent<MeshRenderer>(r =>
+                {
+                    r.Mesh = MeshKind.Cone;
+                    r.Material = shared;
+                });
+            }
+            // Beside the camera's foot, off the line to the king; and far to the side.
+            near = Tree("Near Tree", new Vector3(3f, 1f, -8f));
+            far = Tree("Far Tree", new Vector3(30f, 1f, 0f));
+            map._props.AddRange([near, far]);
+            var king = world.CreateObject("King").Transform;
+            var rig = world.CreateObject("Rig");
+            var camera = world.CreateObject("Camera", rig.Transform).AddComponent<Camera>();
+            camera.Transform.LocalPosition = new Vector3(0f, 15f, -12f);
+            var controller = rig.AddComponent<CameraContolller>(c =>
+            {
+                c._camera = camera;
+                c._defaultPoint = c._mainMenuPoint = c._finishPoint = camera.Transform;
+                c._fixed = true;
+            });
+            controller._target = king;
+            fader = rig.AddComponent<SolidsFader>(f =>
+            {
+                f._camera = camera;
+                f._rig = controller;
+                f._fadedAlpha = 0.3f;
+                f._fadeSpeed = 2f;
+                f._nearCamera = 10f;
+            });
+        })]);
+        game.Host.LoadScene(0);
+        game.Host.Step(60);
+
+        Assert.Equal(0.3f, fader.OpacityOf(near), 3);
+        Assert.Equal(1f, fader.OpacityOf(far));
+        Assert.Same(shared, far.Material);
+    }
 }

@@ -9,9 +9,10 @@ namespace Throng.Game.Tests;
 /// </summary>
 public sealed class TestGame : IDisposable
 {
-    public TestGame(IReadOnlyList<SceneDefinition>? scenes = null, int seed = 1, float frameSeconds = 1f / 60f)
+    /// <param name="folder">The storage folder; another game's folder plays a restart of that game.</param>
+    public TestGame(IReadOnlyList<SceneDefinition>? scenes = null, int seed = 1, float frameSeconds = 1f / 60f, string? folder = null)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "throng-test-" + Guid.NewGuid().ToString("N"));
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "throng-test-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(scenes, seed, frameSeconds: frameSeconds);
         Pointer = new Pointer(Host);
         World.Platform = PlatformServices.ForFolder(Folder);

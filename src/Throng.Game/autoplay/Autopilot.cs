@@ -69,10 +69,12 @@ public sealed class Autopilot
     private bool _held;
     private int _heldFrames;
     private int _restFrames;
+    private readonly BonusChase _bonusChase;
 
     public Autopilot(World world)
     {
         _world = world;
+        _bonusChase = new BonusChase(world);
     }
 
     /// <summary>How the level ended, or null while it goes on.</summary>
@@ -103,6 +105,7 @@ public sealed class Autopilot
     private void Follow(LevelController level)
     {
         _level = level;
+        _bonusChase.Reset();
         level.GameViewShown += () => _gameViewShown = true;
         level.LevelStarted += () => _levelStarted = true;
         level.LevelWin += () => Result ??= AutopilotResult.Win;
@@ -279,7 +282,14 @@ public sealed class Autopilot
                 fleeing = true;
         }
         bool full = gamer.Crowd.UnitsCount >= gamer.Crowd.Capacity;
-        if (!AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, out var goal, fightFirst: full))
+        bool walks = AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, out var goal, fightFirst: full);
+        // A bonus close by, or a little off the way the pilot goes anyway, is worth the detour.
+        if (!fleeing && _bonusChase.TryWay(self, walks ? direction : Vector3.Zero, points, _rivals, DangerRadius, out var toBonus))
+        {
+            direction = toBonus;
+            return true;
+        }
+        if (!walks)
             return false;
         // A player walks round what stands in the way instead of pressing into it: head for the first turn
         // of the walkable path to the goal.

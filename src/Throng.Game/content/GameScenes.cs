@@ -29,8 +29,11 @@ public static class GameScenes
             {
                 LevelScene.Build(world, data, levelNumber);
                 PlayableLevel.Build(world, data, levelNumber);
+                var canvas = world.FindObject(PlayableLevel.InterfaceName)!.Transform;
                 if (levelNumber == data.Interface.Tutorial.Level)
-                    TutorialBuilder.Build(world, world.FindObject(PlayableLevel.InterfaceName)!.Transform, data.Interface);
+                    TutorialBuilder.Build(world, canvas, data.Interface);
+                else
+                    TutorialBuilder.Caption(world, canvas, data.Interface);
             }));
         }
         return scenes;

@@ -60,10 +60,11 @@ public static class LevelScene
 
         CrowdScene.Build(world, data);
         EconomyTemplates.BuyDisplay(world);
+        BonusTemplates.Controller(world, data.Bonuses);
         if (!buildArena)
             return;
         // The map creator builds the arena at once and hands over to the spawner, so it comes last.
-        var builder = new MapBuilder(data.Maps);
+        var builder = new MapBuilder(data.Maps) { DecorateBonusPoint = BonusTemplates.DecoratePoint };
         var entry = LevelOf(data, levelNumber);
         var spawner = world.FindObjectOfType<PlayerSpawner>();
         if (entry != null && spawner != null)

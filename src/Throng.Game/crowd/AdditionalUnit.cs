@@ -61,6 +61,9 @@ public sealed class AdditionalUnit : Component, IPoolElement
     {
         _scaleAnimation?.Kill();
         Object.SetActive(false);
+        // Idle copies wait under the trash collector, not on the pack that stood them up.
+        if (TrashCollector.Instance is { } trash)
+            Transform.SetParent(trash.Transform, worldPositionStays: true);
         _pool?.AddElement(this);
     }
 

@@ -25,6 +25,7 @@ public static class InterfaceBuilder
         LeaderboardBuilder.Build(world, parent, ui, data.Control.Leaderboard, leaderboardName);
         IndicatorsBuilder.Build(world, parent, ui);
         UpgradesBuilder.Build(world, parent, ui);
+        BannerBuilder.Build(world, parent, ui);
         // The finish and pause panels have canvases of their own, over everything else (the buy display too).
         var pause = PauseBuilder.Build(world, Overlay(world, "Pause Canvas", PauseSortOrder).Transform, ui);
         var gameplay = GameplayBuilder.Build(world, parent, ui, pause);

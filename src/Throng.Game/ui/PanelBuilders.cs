@@ -407,21 +407,31 @@ public static class IndicatorsBuilder
 /// <summary>The tutorial level's script, its caption, the pointers at the two upgrade buttons and the fingers on them.</summary>
 public static class TutorialBuilder
 {
-    public static TutorialController Build(World world, Transform parent, InterfaceData ui)
+    /// <summary>
+    /// The moving caption alone, for the levels past the tutorial, where it tells the first-pickup tips of bonuses.
+    /// </summary>
+    public static MoveTutorialLabelTween Caption(World world, Transform parent, InterfaceData ui)
     {
         var t = ui.Tutorial;
         var c = ui.Colors;
-        var root = Stretched(world, "Tutorial", parent);
-        var caption = Element(world, "Caption", root.Transform, new Vector2(0.5f, 0.68f), new Vector2(0.5f), Vector2.Zero, new Vector2(1000f, 120f));
+        var caption = Element(world, "Caption", parent, new Vector2(0.5f, 0.68f), new Vector2(0.5f), Vector2.Zero, new Vector2(1000f, 120f));
         Picture(caption, Sprites.Pill, c.Caption);
         var captionText = Stretched(world, "Text", caption.Transform);
         var text = Text(captionText, c, "", 58f);
-        caption.AddComponent<MoveTutorialLabelTween>(m =>
+        return caption.AddComponent<MoveTutorialLabelTween>(m =>
         {
             m._xBias = t.CaptionBias;
             m._text = text;
             m._duration = t.CaptionDuration;
         });
+    }
+
+    public static TutorialController Build(World world, Transform parent, InterfaceData ui)
+    {
+        var t = ui.Tutorial;
+        var c = ui.Colors;
+        var root = Stretched(world, "Tutorial", parent);
+        Caption(world, root.Transform, ui);
         var panel = ui.Upgrades.Panel;
         float buttonY = panel.Position.Y + panel.Size.Y * 0.5f;
         float buttonX = panel.Size.X * 0.25f;

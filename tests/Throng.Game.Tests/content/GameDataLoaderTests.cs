@@ -85,6 +85,8 @@ public sealed class GameDataLoaderTests : IDisposable
         { "levels.json", "Levels[3].Name = \"Level 1\"", "Data file 'levels.json': field 'Levels[3].Name' repeats the level name \"Level 1\"." },
         { "bonuses.json", "AdditionalUnitsSettings.Count.Max = 1", "Data file 'bonuses.json': field 'AdditionalUnitsSettings.Count.Max' must not be below Min (3)." },
         { "bonuses.json", "-RageUpAISettings", "Data file 'bonuses.json': field 'RageUpAISettings' is missing." },
+        { "pickups.json", "Tips -Rage", "Data file 'pickups.json': field 'Tips.Rage' is missing." },
+        { "pickups.json", "AdditionalUnits.UnitPoints = 5", "Data file 'pickups.json': field 'AdditionalUnits.UnitPoints' must hold a point for each of the up to 6 units of a pack (bonuses.json), not 5." },
         { "runtime.json", "FrameRate.Mode = \"Sometimes\"", "Data file 'runtime.json': field 'FrameRate.Mode' must be one of No, ByFrame, Wave, BuyTargetFPS, not \"Sometimes\"." },
         { "runtime.json", "Time.TimeBindings.Values drop last", "Data file 'runtime.json': field 'Time.TimeBindings.Values' must have as many entries as Keys (4), not 3." },
         { "names.json", "Names = []", "Data file 'names.json': field 'Names' needs at least 1 entries, has 0." },

@@ -28,6 +28,7 @@ public sealed class BotLevelTests
         Maps = data.Maps with { Maps = [data.Maps.Maps.Single(m => string.Equals(m.Name, arena, StringComparison.OrdinalIgnoreCase))] },
         Crowd = data.Crowd,
         Control = data.Control,
+        Bonuses = data.Bonuses,
         // Level 1 is the tutorial, whose bots wait hidden for the player's upgrades: here they play at once.
         Interface = data.Interface with { Tutorial = data.Interface.Tutorial with { Level = 0 } },
     };

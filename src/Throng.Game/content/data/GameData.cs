@@ -33,4 +33,7 @@ public sealed record GameData
 
     /// <summary>The interface's layout, texts and colours.</summary>
     public required InterfaceData Interface { get; init; }
+
+    /// <summary>The scene values of the bonus pickups and their tips.</summary>
+    public required BonusSceneData Bonuses { get; init; }
 }

@@ -64,6 +64,7 @@ public static class GameDataLoader
             Crowd = ReadFile(folder, CrowdSceneData.File, CrowdSceneData.Read),
             Control = ReadFile(folder, ControlSceneData.File, ControlSceneData.Read),
             Interface = InterfaceData.Load(folder),
+            Bonuses = BonusSceneData.Load(folder, settings.AdditionalUnitsSettings),
         };
         LevelChecks.Check(data.Levels, data.Maps, data.Bots);
         GameDataRules.Check(data);

@@ -138,6 +138,17 @@ public sealed record UiTutorial
     public required float CaptionDuration { get; init; }
 }
 
+/// <summary>The banner that names who is out: its text ({0} the name), where it shows, how far above the top it
+/// waits, and how long it slides and stays.</summary>
+public sealed record UiBanner
+{
+    public required string Text { get; init; }
+    public required UiBox Box { get; init; }
+    public required float HiddenRise { get; init; }
+    public required float SlideSeconds { get; init; }
+    public required float ShowSeconds { get; init; }
+}
+
 /// <summary>The interface's layout, texts and colours (ui.json).</summary>
 public sealed record InterfaceData
 {
@@ -152,6 +163,7 @@ public sealed record InterfaceData
     public required UiUpgrades Upgrades { get; init; }
     public required UiFinish Finish { get; init; }
     public required UiTutorial Tutorial { get; init; }
+    public required UiBanner Banner { get; init; }
 
     private static readonly JsonSerializerOptions Options = new()
     {

@@ -32,6 +32,18 @@ public static class EffectLooks
                 Burst(emitter, 8, speed: (1f, 2f), size: (0.08f, 0.14f), lifetime: (0.25f, 0.5f), gravity: 2f);
                 emitter.StartColor = new Vector4(1f, 0.85f, 0.2f, 1f);
                 break;
+            case "bonus_collect":
+                // A bright ring of sparks thrown up and out where a speed-up or rage was taken.
+                Burst(emitter, 24, speed: (2f, 4f), size: (0.12f, 0.22f), lifetime: (0.4f, 0.8f), gravity: 3f);
+                emitter.StartColor = new Vector4(1f, 0.95f, 0.5f, 1f);
+                emitter.SpreadAngle = 70f;
+                break;
+            case "units_collect":
+                // A green puff rising where a units pack was taken.
+                Burst(emitter, 20, speed: (1f, 2.2f), size: (0.18f, 0.3f), lifetime: (0.5f, 0.9f), gravity: -1.5f);
+                emitter.StartColor = new Vector4(0.45f, 1f, 0.5f, 0.9f);
+                emitter.Radius = 1f;
+                break;
             case "speed_trail":
                 Stream(emitter, rate: 12f, size: (0.08f, 0.14f), lifetime: (0.3f, 0.5f));
                 emitter.StartColor = new Vector4(0.6f, 0.9f, 1f, 0.8f);

@@ -1,0 +1,157 @@
+using System.Collections;
+using BController;
+using Pools;
+using Throng.Engine.Physics;
+using Throng.Engine.Rendering;
+using Throng.Engine.Scenes;
+using Throng.Engine.Timing;
+using Throng.Engine.Tweening;
+
+/// <summary>
+/// The additional-units pack: placed, it waits hidden until the human crowd is small enough, then its cloud
+/// grows, a few neutral figures appear round it one by one, and only then can a crowd take it. The crowd
+/// that takes it gains the figures as units, as many as its formation holds.
+/// </summary>
+public sealed class AdditionalUnitsBonus : Bonuse
+{
+    /// <summary>Seconds after creation before the pack reads its settings and may appear.</summary>
+    public const float StartDelay = 0.2f;
+
+    /// <summary>Seconds between two looks at the human crowd's size while it is too big for a pack.</summary>
+    public const float LimitCheckSeconds = 1f;
+
+    /// <summary>Seconds the cloud takes to grow.</summary>
+    public const float CloudGrowSeconds = 0.5f;
+
+    /// <summary>How far below the pack its collect burst appears.</summary>
+    public const float CollectEffectDepth = 0.5f;
+
+    private static readonly WaitSeconds LimitCheck = new(LimitCheckSeconds);
+
+    internal Transform[] _unitPoints = [];
+    internal SceneObject? _cloud;
+    internal float _cloudScale = 1f;
+    internal ParticleEmitter? _effect;
+    internal Collider? _trigger;
+    internal float _spawnDleay;
+
+    private readonly List<AdditionalUnit> _additionalUnits = [];
+    private AdditionalUnitsScriptable? _additionalUnitsSettings;
+    private Crowd? _playerCrowd;
+    private IPool? _additionalUnitsPool;
+    private bool _started;
+    private double _startAt;
+    private bool _spawned;
+
+    public override BonusType BonusType => BonusType.AdditionalUnits;
+
+    /// <summary>The figures now standing round the pack, in the order they appeared.</summary>
+    public IReadOnlyList<AdditionalUnit> AdditionalUnits => _additionalUnits;
+
+    /// <summary>True while every figure of the pack has appeared and a crowd may take it.</summary>
+    public bool IsSpawned => _spawned;
+
+    protected override bool Ready => _spawned;
+
+    /// <summary>Forgets the figures once the controller has turned them into units or sent them away.</summary>
+    public void ClearUnits() => _additionalUnits.Clear();
+
+    public override void SetPoint(BonusPoint bonusPoint)
+    {
+        _additionalUnits.Clear();
+        _spawned = false;
+        Attach(bonusPoint);
+        Hide();
+        // The helper runs the appearance while the pack is hidden; a pending one for this pack is replaced.
+        CoroutineSupprot.StartSupportCoroutine(this, CorAppear());
+    }
+
+    public override void Collect(Crowd crowd)
+    {
+        MarkCollected();
+        var position = Position;
+        BonusController.Instance?.AddBonuse(crowd, BonusType.AdditionalUnits, this);
+        _spawned = false;
+        Hide();
+        RaiseCollected();
+        SwitchEffects(false);
+        EffectsManager.Instance?.CreateEffect(EffectType.AdditioalnUnitsCollect, position - new System.Numerics.Vector3(0f, CollectEffectDepth, 0f));
+        RaiseBonusCollected();
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (_cloud != null)
+            _cloud.Transform.LocalScale = System.Numerics.Vector3.Zero;
+        // The pack spends most of its life hidden, where its own timers do not run: the start is a time to reach.
+        _startAt = Time.ScaledSeconds + StartDelay;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        _cloud?.Transform.KillTweens();
+    }
+
+    private void OnStarted()
+    {
+        _additionalUnitsSettings = GameSettings.Settings.AdditionalUnitsSettings;
+        _additionalUnitsPool = PoolManager.GetPool(PoolType.AdditionalUnit);
+        _playerCrowd = GeneralObjects.Instance?.Gamer?.Crowd;
+        _effect?.Stop();
+        _started = true;
+    }
+
+    private IEnumerator CorAppear()
+    {
+        while (Time.ScaledSeconds < _startAt)
+            yield return Wait.EndOfFrame;
+        if (!_started)
+            OnStarted();
+        var settings = _additionalUnitsSettings!;
+        _playerCrowd ??= GeneralObjects.Instance?.Gamer?.Crowd;
+        while (_playerCrowd != null && _playerCrowd.UnitsCount > settings.LimitCount)
+            yield return LimitCheck;
+        Show();
+        SwitchEffects(true);
+        for (int i = 0; ; i++)
+        {
+            // The pack's size is drawn afresh at every step, as the figures appear.
+            if (i >= settings.Count.Value || i >= _unitPoints.Length)
+                break;
+            var unit = (AdditionalUnit)_additionalUnitsPool!.GetElement();
+            EffectsManager.Instance?.CreateEffect(EffectType.SpwanEffect, _unitPoints[i].Position);
+            unit.Set(_unitPoints[i]);
+            _additionalUnits.Add(unit);
+            yield return Wait.Seconds(_spawnDleay);
+        }
+        _effect?.Play();
+        _spawned = true;
+        RefreshCollider();
+    }
+
+    private void SwitchEffects(bool on)
+    {
+        if (_effect != null)
+        {
+            if (on)
+            {
+                _effect.Clear();
+                _effect.Object.SetActive(true);
+            }
+            else
+            {
+                _effect.Stop();
+                _effect.Object.SetActive(false);
+            }
+        }
+        if (_cloud == null)
+            return;
+        _cloud.Transform.KillTweens();
+        _cloud.Transform.LocalScale = System.Numerics.Vector3.Zero;
+        _cloud.SetActive(on);
+        if (on)
+            _cloud.Transform.ScaleTo(_cloudScale, CloudGrowSeconds);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Numerics;
+using Throng.Engine.Interface;
+using Throng.Engine.Scenes;
+using Throng.Engine.Tweening;
+
+/// <summary>
+/// Tells the player who is out: when a king falls, a chip in his crowd's colour slides down from the top of
+/// the screen with "NAME IS OUT!", stays a moment and slides back up. A second fall while it shows takes
+/// the chip over at once.
+/// </summary>
+public sealed class EliminationBanner : Component
+{
+    internal RectTransform _chip = null!;
+    internal Image _fill = null!;
+    internal Label _label = null!;
+    internal UiBanner _values = null!;
+
+    private readonly List<Player> _watched = [];
+    private LevelController? _level;
+    private Sequence? _show;
+
+    /// <summary>The text shown last, or "" before any king fell.</summary>
+    public string Shown { get; private set; } = "";
+
+    /// <summary>True while the chip is on its way in, on screen, or on its way out.</summary>
+    public bool IsShowing => _show is { IsActive: true, IsComplete: false };
+
+    protected override void Start()
+    {
+        _chip.AnchoredPosition = _values.Box.Position + new Vector2(0f, _values.HiddenRise);
+        _chip.Object.SetActive(false);
+        // Every participant has registered by the time the level starts.
+        _level = LevelController.Instance;
+        if (_level != null)
+            _level.LevelStarted += Watch;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_level != null)
+            _level.LevelStarted -= Watch;
+        foreach (var player in _watched)
+        {
+            if (player.King != null)
+                player.King.Died -= OnKingDied;
+        }
+        _watched.Clear();
+    }
+
+    private void Watch()
+    {
+        var registry = GeneralObjects.Instance;
+        if (registry == null)
+            return;
+        foreach (var player in registry.Players)
+        {
+            if (_watched.Contains(player))
+                continue;
+            _watched.Add(player);
+            player.King.Died += OnKingDied;
+        }
+    }
+
+    private void OnKingDied(Unit unit)
+    {
+        var player = _watched.Find(p => p.King == unit);
+        if (player == null)
+            return;
+        Shown = string.Format(CultureInfo.InvariantCulture, _values.Text, player.Name).ToUpperInvariant();
+        _label.Text = Shown;
+        if (GameSettings.Settings is { } settings)
+            _fill.Color = settings.NumberMaterialPeirs.GetTextColor(player.King.Number);
+        _show?.Kill();
+        var shown = _values.Box.Position;
+        var hidden = shown + new Vector2(0f, _values.HiddenRise);
+        _chip.AnchoredPosition = hidden;
+        _chip.Object.SetActive(true);
+        // The banner tells of the game, so it runs on game time: a paused game holds it where it is.
+        _show = World.Tweens.NewSequence()
+            .Append(World.Tweens.To(() => _chip.AnchoredPosition, p => _chip.AnchoredPosition = p, shown, _values.SlideSeconds).SetEase(Ease.OutBack))
+            .AppendInterval(_values.ShowSeconds)
+            .Append(World.Tweens.To(() => _chip.AnchoredPosition, p => _chip.AnchoredPosition = p, hidden, _values.SlideSeconds).SetEase(Ease.InQuad))
+            .AppendCallback(() => _chip.Object.SetActive(false));
+    }
+}
+
+/// <summary>Builds the banner that names who is out, hidden above the top of the screen.</summary>
+public static class BannerBuilder
+{
+    public static EliminationBanner Build(World world, Transform parent, InterfaceData ui)
+    {
+        var values = ui.Banner;
+        var root = UiParts.Stretched(world, "Elimination Banner", parent);
+        var chip = UiParts.Box(world, "Chip", root.Transform, values.Box);
+        var fill = UiParts.Picture(chip, Sprites.Pill, ui.Colors.Death);
+        var text = UiParts.Stretched(world, "Text", chip.Transform);
+        var label = UiParts.Text(text, ui.Colors, "", values.Box.Size.Y * 0.5f);
+        return root.AddComponent<EliminationBanner>(b =>
+        {
+            b._chip = chip.GetComponent<RectTransform>()!;
+            b._fill = fill;
+            b._label = label;
+            b._values = values;
+        });
+    }
+}

@@ -68,7 +68,10 @@ public static class LevelScene
         var entry = LevelOf(data, levelNumber);
         var spawner = world.FindObjectOfType<PlayerSpawner>();
         if (entry != null && spawner != null)
+        {
             spawner._botTypes = LevelChecks.BotsOf(entry, data.Bots);
+            spawner._botStartCoins = entry.BotCoins;
+        }
         world.CreateObject(ArenaName).AddComponent<MapCreator>(m =>
         {
             m._mapVariants = builder.Variants();

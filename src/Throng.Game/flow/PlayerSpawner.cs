@@ -18,6 +18,9 @@ public sealed class PlayerSpawner : Component
     internal Template[] _enemyCrowdTemplates = [];
     internal BotType[] _botTypes = [];
 
+    /// <summary>The coins every bot starts with, when the level sets them (-1 keeps the bot template's).</summary>
+    internal int _botStartCoins = -1;
+
     private readonly List<PlayerBase> _bases = [];
     private Crowd? _playerCrowd;
     private PlayerBase? _playerBase;
@@ -49,6 +52,8 @@ public sealed class PlayerSpawner : Component
             var enemyTemplate = (i < _enemyCrowdTemplates.Length ? _enemyCrowdTemplates[i] : _enemyCrowdTemplate)
                 ?? throw new InvalidOperationException("The spawner has no bot crowd template.");
             var crowd = enemyTemplate.Instantiate<Crowd>();
+            if (_botStartCoins >= 0)
+                crowd.Player._startCoinsCount = _botStartCoins;
             _enemyCrowds.Add(crowd);
             SetCrowBase(crowd, _bases[i], rotation, _botTypes[i]);
         }

@@ -88,6 +88,7 @@ public sealed class LevelEconomyTests
         Assert.Equal(entry.Bots.Count + 1, players.Count);
         var profiles = game.World.FindObjectsOfType<EnemyUnitsController>().Select(e => e._botType!.Name).Order();
         Assert.Equal(entry.Bots.Order(), profiles);
+        Assert.All(players.Where(p => !p.IsGamer), p => Assert.Equal(entry.BotCoins, p.CoinsCount));
         Assert.Empty(game.Log.Errors);
     }
 

@@ -20,7 +20,7 @@ public sealed class BotLevelTests
         // with every profile listed a bot stands at every base, whatever the shipped level list says.
         Levels = new LevelList
         {
-            Levels = [.. data.Levels.Levels.Select(l => new LevelEntry { Name = l.Name, Arena = "", Environment = "", Bots = [.. data.Bots.Select(b => b.Name)] })],
+            Levels = [.. data.Levels.Levels.Select(l => new LevelEntry { Name = l.Name, Arena = "", Environment = "", Bots = [.. data.Bots.Select(b => b.Name)], BotCoins = -1 })],
             TargetLevel = data.Levels.TargetLevel,
             WaitDarkPanelDelay = data.Levels.WaitDarkPanelDelay,
         },

@@ -214,6 +214,7 @@ public static class GameDataLoader
             Arena = l.String("Arena"),
             Environment = l.String("Environment"),
             Bots = l.Strings("Bots", minCount: 1),
+            BotCoins = l.Int("BotCoins", 0),
         }, minCount: 1);
         var names = new HashSet<string>();
         for (int i = 0; i < levels.Count; i++)

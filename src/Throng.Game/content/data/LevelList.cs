@@ -25,4 +25,7 @@ public sealed record LevelEntry
     /// <summary>The bots of the level by profile name (data/bots.json), one per home base after the player's,
     /// in the order they take the bases.</summary>
     public required IReadOnlyList<string> Bots { get; init; }
+
+    /// <summary>The coins each bot of the level starts with: with more, bots buy stronger units sooner.</summary>
+    public required int BotCoins { get; init; }
 }

@@ -101,7 +101,7 @@ public static class PlayableLevel
             a._orthographicSize = values.Input.ViewHalfHeight;
         });
 
-        var panel = Stretched(world, "Input Panel", canvas.Transform);
+        var panel = UiParts.Stretched(world, "Input Panel", canvas.Transform);
         panel.AddComponent<Image>(i => i.Color = Vector4.Zero);
         panel.AddComponent<InputPanel>(p =>
         {
@@ -112,7 +112,7 @@ public static class PlayableLevel
 
         BuildJoystick(world, canvas.Transform, values.Joystick);
 
-        var hint = Element(world, "Hint", canvas.Transform, new Vector2(0.5f, 0.3f), new Vector2(0.5f), Vector2.Zero, new Vector2(1000f, 120f));
+        var hint = UiParts.Element(world, "Hint", canvas.Transform, new Vector2(0.5f, 0.3f), new Vector2(0.5f), Vector2.Zero, new Vector2(1000f, 120f));
         UiParts.Text(hint, data.Interface.Colors, values.Hint.Text, 56f);
         hint.AddComponent<Tutorial>(t => t._showDelay = values.Hint.ShowDelay);
 
@@ -122,8 +122,8 @@ public static class PlayableLevel
 
     private static void BuildJoystick(World world, Transform parent, JoystickValues values)
     {
-        var root = Element(world, "Joystick", parent, Vector2.Zero, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        var outer = Element(world, "Ring", root.Transform, Vector2.Zero, new Vector2(0.5f), Vector2.Zero, new Vector2(values.OuterSize));
+        var root = UiParts.Element(world, "Joystick", parent, Vector2.Zero, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var outer = UiParts.Element(world, "Ring", root.Transform, Vector2.Zero, new Vector2(0.5f), Vector2.Zero, new Vector2(values.OuterSize));
         outer.AddComponent<Image>(i =>
         {
             i.Sprite = Sprites.Ring;
@@ -131,7 +131,7 @@ public static class PlayableLevel
             i.Color = new Vector4(0.1f, 0.1f, 0.15f, 0.45f);
             i.RaycastTarget = false;
         });
-        var inner = Element(world, "Knob", root.Transform, Vector2.Zero, new Vector2(0.5f), Vector2.Zero, new Vector2(values.InnerSize));
+        var inner = UiParts.Element(world, "Knob", root.Transform, Vector2.Zero, new Vector2(0.5f), Vector2.Zero, new Vector2(values.InnerSize));
         inner.AddComponent<Image>(i =>
         {
             i.Sprite = Sprites.Circle;
@@ -189,30 +189,5 @@ public static class PlayableLevel
 
         arena.AddComponent<SimpleArena>(a => a._playerSpawner = world.FindObjectOfType<PlayerSpawner>(includeInactive: true)
             ?? throw new InvalidOperationException("The level has no player spawner."));
-    }
-
-    private static SceneObject Element(World world, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var obj = world.CreateObject(name, parent);
-        obj.AddComponent<RectTransform>(r =>
-        {
-            r.Anchor = anchor;
-            r.Pivot = pivot;
-            r.SizeDelta = size;
-            r.AnchoredPosition = position;
-        });
-        return obj;
-    }
-
-    private static SceneObject Stretched(World world, string name, Transform parent)
-    {
-        var obj = world.CreateObject(name, parent);
-        obj.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = Vector2.Zero;
-            r.AnchorMax = Vector2.One;
-            r.SizeDelta = Vector2.Zero;
-        });
-        return obj;
     }
 }

@@ -25,35 +25,19 @@ public sealed class SolidsFaderTests
         Assert.Equal(hits, SolidsFader.SegmentHitsUnitBox(to, from));
     }
 
-    [Fact]
-    public void A_wall_between_the_camera_and_the_king_fades_and_comes_back_when_he_walks_on()
+    /// <summary>A scene of a map, a king at the origin, and a fixed rig whose camera sits at
+    /// <paramref name="eye"/> with the fader on it; <paramref name="shapes"/> adds the walls or props.</summary>
+    private static (TestGame Game, Transform King, SolidsFader Fader) Scene(Vector3 eye, Action<World, Map> shapes, Action<SolidsFader> tune)
     {
-        var shared = new Material("Wall", new Vector4(0.3f, 0.3f, 0.4f, 1f));
-        MeshRenderer near = null!, far = null!;
-        Camera camera = null!;
         Transform king = null!;
         SolidsFader fader = null!;
-        using var game = new TestGame([new SceneDefinition("Walls", world =>
+        var game = new TestGame([new SceneDefinition("Fading", world =>
         {
-            var map = world.CreateObject("Map").AddComponent<Map>();
-            MeshRenderer Wall(string name, Vector3 at)
-            {
-                var wall = world.CreateObject(name);
-                wall.Transform.Position = at;
-                wall.Transform.LocalScale = new Vector3(10f, 3f, 1f);
-                return wall.AddComponent<MeshRenderer>(r =>
-                {
-                    r.Mesh = MeshKind.Box;
-                    r.Material = shared;
-                });
-            }
-            near = Wall("Near Wall", new Vector3(0f, 1.5f, -2f));
-            far = Wall("Far Wall", new Vector3(0f, 1.5f, 20f));
-            map._solids.AddRange([near, far]);
+            shapes(world, world.CreateObject("Map").AddComponent<Map>());
             king = world.CreateObject("King").Transform;
             var rig = world.CreateObject("Rig");
-            camera = world.CreateObject("Camera", rig.Transform).AddComponent<Camera>();
-            camera.Transform.LocalPosition = new Vector3(0f, 8f, -10f);
+            var camera = world.CreateObject("Camera", rig.Transform).AddComponent<Camera>();
+            camera.Transform.LocalPosition = eye;
             var controller = rig.AddComponent<CameraContolller>(c =>
             {
                 c._camera = camera;
@@ -67,12 +51,43 @@ public sealed class SolidsFaderTests
                 f._rig = controller;
                 f._fadedAlpha = 0.3f;
                 f._fadeSpeed = 2f;
-                f._crowdReach = 1f;
-                f._sightHeight = 1f;
+                tune(f);
             });
         })]);
         game.Host.LoadScene(0);
         game.Host.Step(60);
+        return (game, king, fader);
+    }
+
+    private static MeshRenderer Shape(World world, string name, MeshKind mesh, Vector3 at, Vector3 scale, Material material)
+    {
+        var shape = world.CreateObject(name);
+        shape.Transform.Position = at;
+        shape.Transform.LocalScale = scale;
+        return shape.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.Material = material;
+        });
+    }
+
+    [Fact]
+    public void A_wall_between_the_camera_and_the_king_fades_and_comes_back_when_he_walks_on()
+    {
+        var shared = new Material("Wall", new Vector4(0.3f, 0.3f, 0.4f, 1f));
+        MeshRenderer near = null!, far = null!;
+        var (game, king, fader) = Scene(new Vector3(0f, 8f, -10f), (world, map) =>
+        {
+            var size = new Vector3(10f, 3f, 1f);
+            near = Shape(world, "Near Wall", MeshKind.Box, new Vector3(0f, 1.5f, -2f), size, shared);
+            far = Shape(world, "Far Wall", MeshKind.Box, new Vector3(0f, 1.5f, 20f), size, shared);
+            map._solids.AddRange([near, far]);
+        }, f =>
+        {
+            f._crowdReach = 1f;
+            f._sightHeight = 1f;
+        });
+        using var _ = game;
 
         Assert.Equal(0.3f, fader.OpacityOf(near), 3);
         Assert.Equal(0.3f, near.Color.W, 3);
@@ -93,46 +108,14 @@ public sealed class SolidsFaderTests
     {
         var shared = new Material("Tree", new Vector4(0.2f, 0.5f, 0.2f, 1f));
         MeshRenderer near = null!, far = null!;
-        SolidsFader fader = null!;
-        using var game = new TestGame([new SceneDefinition("Props", world =>
+        var (game, _, fader) = Scene(new Vector3(0f, 15f, -12f), (world, map) =>
         {
-            var map = world.CreateObject("Map").AddComponent<Map>();
-            MeshRenderer Tree(string name, Vector3 at)
-            {
-                var tree = world.CreateObject(name);
-                tree.Transform.Position = at;
-                return tree.AddComponent<MeshRenderer>(r =>
-                {
-                    r.Mesh = MeshKind.Cone;
-                    r.Material = shared;
-                });
-            }
             // Beside the camera's foot, off the line to the king; and far to the side.
-            near = Tree("Near Tree", new Vector3(3f, 1f, -8f));
-            far = Tree("Far Tree", new Vector3(30f, 1f, 0f));
+            near = Shape(world, "Near Tree", MeshKind.Cone, new Vector3(3f, 1f, -8f), Vector3.One, shared);
+            far = Shape(world, "Far Tree", MeshKind.Cone, new Vector3(30f, 1f, 0f), Vector3.One, shared);
             map._props.AddRange([near, far]);
-            var king = world.CreateObject("King").Transform;
-            var rig = world.CreateObject("Rig");
-            var camera = world.CreateObject("Camera", rig.Transform).AddComponent<Camera>();
-            camera.Transform.LocalPosition = new Vector3(0f, 15f, -12f);
-            var controller = rig.AddComponent<CameraContolller>(c =>
-            {
-                c._camera = camera;
-                c._defaultPoint = c._mainMenuPoint = c._finishPoint = camera.Transform;
-                c._fixed = true;
-            });
-            controller._target = king;
-            fader = rig.AddComponent<SolidsFader>(f =>
-            {
-                f._camera = camera;
-                f._rig = controller;
-                f._fadedAlpha = 0.3f;
-                f._fadeSpeed = 2f;
-                f._nearCamera = 10f;
-            });
-        })]);
-        game.Host.LoadScene(0);
-        game.Host.Step(60);
+        }, f => f._nearCamera = 10f);
+        using var __ = game;
 
         Assert.Equal(0.3f, fader.OpacityOf(near), 3);
         Assert.Equal(1f, fader.OpacityOf(far));

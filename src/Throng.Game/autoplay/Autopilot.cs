@@ -48,7 +48,23 @@ public sealed class Autopilot
     /// <summary>Frames of the camera's glide between the start button and the first press.</summary>
     public const int GlideFrames = 60;
 
+    /// <summary>Frames without a coin or a point won or lost after which the pilot counts the game as stalled.</summary>
+    public const int StandOffFrames = 600;
+
+    /// <summary>Frames a stalled pilot plays boldly: it takes even fights and collects coins next to stronger crowds.</summary>
+    public const int BreakFrames = 900;
+
+    /// <summary>Share of its own points a rival may have above the human crowd and still be fought while stalled.</summary>
+    public const float EvenOdds = 0.25f;
+
+    /// <summary>How near, in world units, a rival's leader must come to the fighting king to shove it.</summary>
+    public const float PushReach = 2f;
+
     private readonly World _world;
+    private int _calmFrames;
+    private int _breakFrames;
+    private int _lastPoints = -1;
+    private int _lastCoins = -1;
     private readonly List<CrowdSighting> _rivals = [];
     private readonly List<Vector3> _coins = [];
     private readonly List<Vector3> _path = [];
@@ -157,6 +173,7 @@ public sealed class Autopilot
         }
         if (ClickUpgrade(center))
             return;
+        Watch(gamer);
         bool walks = Choose(gamer, out var direction, out bool fleeing);
         if (_restFrames > 0)
         {
@@ -164,7 +181,9 @@ public sealed class Autopilot
             if (!fleeing)
                 return;
         }
-        if (!walks || (gamer.Crowd.IsAttacked && !fleeing))
+        if (gamer.Crowd.IsAttacked && !fleeing && Pushed(gamer, out var aside))
+            direction = aside;
+        else if (!walks || (gamer.Crowd.IsAttacked && !fleeing))
         {
             Release(center);
             return;
@@ -237,6 +256,60 @@ public sealed class Autopilot
         return direction;
     }
 
+    /// <summary>
+    /// A player who sees nothing change for a while (two crowds eyeing each other, or running from one that
+    /// never attacks) stops waiting: for a time it takes the even fight or walks past the rival to the coins.
+    /// </summary>
+    private void Watch(Player gamer)
+    {
+        int points = gamer.Crowd.PointsCount;
+        if (points != _lastPoints || gamer.CoinsCount != _lastCoins)
+        {
+            _lastPoints = points;
+            _lastCoins = gamer.CoinsCount;
+            _calmFrames = 0;
+        }
+        if (_breakFrames > 0)
+        {
+            _breakFrames--;
+            return;
+        }
+        if (++_calmFrames < StandOffFrames)
+            return;
+        _calmFrames = 0;
+        _breakFrames = BreakFrames;
+    }
+
+    /// <summary>
+    /// In the tutorial's first fight the bots come out together, close to each other: a player weighs the crowds
+    /// standing together as one instead of walking into all of them at once.
+    /// </summary>
+    private static float GroupRadius() => TutorialController.Instance != null ? DangerRadius : 0f;
+
+    /// <summary>
+    /// A fighting king that a rival's leader walks into gets shoved away from its own units, which then follow
+    /// it out of the fight; a player steers back behind the own crowd instead of letting go.
+    /// </summary>
+    private bool Pushed(Player gamer, out Vector3 direction)
+    {
+        direction = Vector3.Zero;
+        if (gamer.Crowd.UnitsCount == 0 || TutorialController.Instance != null)
+            return false;
+        var self = gamer.Transform.Position;
+        var centre = Centre(gamer.Crowd);
+        foreach (var rival in _rivals)
+        {
+            if (rival.Leader is not Vector3 leader || Flat(leader - self).Length() >= PushReach)
+                continue;
+            var back = Flat(centre - leader);
+            if (back.LengthSquared() < 1e-6f)
+                return false;
+            direction = Vector3.Normalize(back);
+            return true;
+        }
+        return false;
+    }
+
     private void Release(Vector2 center)
     {
         if (!_held)
@@ -274,15 +347,18 @@ public sealed class Autopilot
             }
         }
         fleeing = false;
-        foreach (var rival in _rivals)
+        int margin = _breakFrames > 0 ? (int)(points * EvenOdds) : 0;
+        float group = GroupRadius();
+        for (int i = 0; i < _rivals.Count; i++)
         {
-            var away = rival.Position - self;
+            var away = _rivals[i].Position - self;
             away.Y = 0f;
-            if (rival.Points > points && away.Length() < DangerRadius)
+            if (AutopilotChoice.GroupPoints(_rivals, i, group) > points + margin && away.Length() < DangerRadius)
                 fleeing = true;
         }
         bool full = gamer.Crowd.UnitsCount >= gamer.Crowd.Capacity;
-        bool walks = AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, out var goal, fightFirst: full);
+        bool walks = AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, out var goal, fightFirst: full || margin > 0,
+            fightMargin: margin, groupRadius: group);
         // A bonus close by, or a little off the way the pilot goes anyway, is worth the detour.
         if (!fleeing && _bonusChase.TryWay(self, walks ? direction : Vector3.Zero, points, _rivals, DangerRadius, out var toBonus))
         {

@@ -23,14 +23,35 @@ public static class AutopilotChoice
     /// <param name="coins">Positions of the coins lying on the map.</param>
     /// <param name="dangerRadius">How close a stronger crowd may come before the pilot runs.</param>
     /// <param name="fightFirst">Take on an equal crowd before collecting coins (the crowd is full).</param>
-    public static bool TryChoose(Vector3 self, int selfPoints, IReadOnlyList<CrowdSighting> rivals, IReadOnlyList<Vector3> coins, float dangerRadius, out Vector3 direction, bool fightFirst = false) =>
-        TryChoose(self, selfPoints, rivals, coins, dangerRadius, out direction, out _, fightFirst);
+    /// <param name="fightMargin">Points a rival may have above the human crowd and still count as an even fight.</param>
+    /// <param name="groupRadius">Crowds this near each other are weighed as one (0: each on its own).</param>
+    public static bool TryChoose(Vector3 self, int selfPoints, IReadOnlyList<CrowdSighting> rivals, IReadOnlyList<Vector3> coins, float dangerRadius, out Vector3 direction, bool fightFirst = false,
+        int fightMargin = 0, float groupRadius = 0f) =>
+        TryChoose(self, selfPoints, rivals, coins, dangerRadius, out direction, out _, fightFirst, fightMargin, groupRadius);
+
+    /// <summary>
+    /// What a crowd at <paramref name="index"/> is worth in a fight when the crowds standing within
+    /// <paramref name="groupRadius"/> of it join in: the sum of their points (its own points when the radius is 0).
+    /// </summary>
+    public static int GroupPoints(IReadOnlyList<CrowdSighting> rivals, int index, float groupRadius)
+    {
+        int points = rivals[index].Points;
+        if (groupRadius <= 0f)
+            return points;
+        for (int j = 0; j < rivals.Count; j++)
+        {
+            if (j != index && Flat(rivals[j].Position - rivals[index].Position).Length() < groupRadius)
+                points += rivals[j].Points;
+        }
+        return points;
+    }
 
     /// <summary>
     /// As the other overload, and also where the chosen walk leads (<paramref name="goal"/>): the coin or
     /// the point of approach of the crowd, or null for a flight, which has a direction but no goal.
     /// </summary>
-    public static bool TryChoose(Vector3 self, int selfPoints, IReadOnlyList<CrowdSighting> rivals, IReadOnlyList<Vector3> coins, float dangerRadius, out Vector3 direction, out Vector3? goal, bool fightFirst = false)
+    public static bool TryChoose(Vector3 self, int selfPoints, IReadOnlyList<CrowdSighting> rivals, IReadOnlyList<Vector3> coins, float dangerRadius, out Vector3 direction, out Vector3? goal, bool fightFirst = false,
+        int fightMargin = 0, float groupRadius = 0f)
     {
         goal = null;
         var flee = Vector3.Zero;
@@ -42,17 +63,18 @@ public static class AutopilotChoice
         {
             var away = Flat(self - rivals[i].Position);
             float distance = away.Length();
-            if (rivals[i].Points > selfPoints)
+            int points = GroupPoints(rivals, i, groupRadius);
+            if (points > selfPoints + fightMargin)
             {
                 if (distance < dangerRadius && distance > 1e-4f)
                     flee += away / (distance * distance);
             }
-            else if (rivals[i].Points < selfPoints && distance < preyDistance)
+            else if (points < selfPoints && distance < preyDistance)
             {
                 preyDistance = distance;
                 preyIndex = i;
             }
-            else if (rivals[i].Points == selfPoints && distance < equalDistance)
+            else if (points >= selfPoints && distance < equalDistance)
             {
                 equalDistance = distance;
                 equalIndex = i;

@@ -99,9 +99,17 @@ public sealed class InterfaceWindowTests : IDisposable
         // Both buttons green: 500 coins pay for either.
         Assert.True(Green(before.Mean(new Vector2(250, 60), 3)), "the crowd upgrade is not shown as affordable\n" + game.Transcript);
 
-        Xdotool(game, "mousemove", "--window", window, "142", $"{Height - 72}");
-        Xdotool(game, "click", "1");
-        game.WaitForLine("Upgrade bought: crowd tier 1", Limit);
+        // On a busy machine a bot may reach the base first and the fight hides the panel for a while: click
+        // again (as a player would) until the purchase goes through.
+        const string Bought = "Upgrade bought: crowd tier 1";
+        for (int attempt = 0; attempt < 6 && !game.Transcript.Contains(Bought, StringComparison.Ordinal); attempt++)
+        {
+            Xdotool(game, "mousemove", "--window", window, "142", $"{Height - 72}");
+            Xdotool(game, "click", "1");
+            for (int frame = 0; frame < 30 && !game.Transcript.Contains(Bought, StringComparison.Ordinal); frame++)
+                Shot(game, path);
+        }
+        game.WaitForLine(Bought, Limit);
         WaitFrames(game, path, 2);
         Shot(game, path, "upgrades.png");
     }

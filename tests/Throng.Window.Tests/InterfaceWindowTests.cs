@@ -99,9 +99,17 @@ public sealed class InterfaceWindowTests : IDisposable
         // Both buttons green: 500 coins pay for either.
         Assert.True(Green(before.Mean(new Vector2(250, 60), 3)), "the crowd upgrade is not shown as affordable\n" + game.Transcript);
 
-        Xdotool(game, "mousemove", "--window", window, "142", $"{Height - 72}");
-        Xdotool(game, "click", "1");
-        game.WaitForLine("Upgrade bought: crowd tier 1", Limit);
+        // On a busy machine a bot may reach the base first and the fight hides the panel for a while: click
+        // again (as a player would) until the purchase goes through.
+        const string Bought = "Upgrade bought: crowd tier 1";
+        for (int attempt = 0; attempt < 6 && !game.Transcript.Contains(Bought, StringComparison.Ordinal); attempt++)
+        {
+            Xdotool(game, "mousemove", "--window", window, "142", $"{Height - 72}");
+            Xdotool(game, "click", "1");
+            for (int frame = 0; frame < 30 && !game.Transcript.Contains(Bought, StringComparison.Ordinal); frame++)
+                Shot(game, path);
+        }
+        game.WaitForLine(Bought, Limit);
         WaitFrames(game, path, 2);
         Shot(game, path, "upgrades.png");
     }
@@ -127,6 +135,24 @@ public sealed class InterfaceWindowTests : IDisposable
         Assert.True(finish.Count(new Vector2(220, Height - 160), new Vector2(320, Height - 70), Gold) > 300, "no crown");
         // Red death marks beside the beaten bots' rows.
         Assert.True(finish.Count(new Vector2(440, 400), new Vector2(475, 650), c => c.X > 0.8f && c.Y < 0.35f && c.Z < 0.35f) > 60, "no death marks");
+    }
+
+    [WindowFact(needsPointer: true)]
+    public void The_automatic_pilot_plays_the_tutorial_level_to_its_end_in_the_window()
+    {
+        // A set number of frames steps a fixed 1/60 s, and uncapped they run as fast as the machine draws:
+        // the whole tutorial, exactly as a player of this seed would see it, in well under a minute.
+        string path = Path.Combine(_folder, "tutorial.png");
+        using var game = GameProcess.Start("--level", "1", "--seed", "1", "--autoplay", "--uncapped", "--frames", "9000", "--screenshot", path);
+        game.WaitForLine("Window ready", Limit);
+        game.WaitForLine("Level Started: Level Number: 1", Limit);
+        game.WaitForLine("Tutorial: the upgrades", TimeSpan.FromSeconds(150));
+        game.WaitForLine("Tutorial: the bots come out", TimeSpan.FromSeconds(150));
+        game.WaitForLine("Finish: place 1", TimeSpan.FromSeconds(150));
+        // The finish panel of the win, taken with a real key press: the continue button slides in.
+        WaitFrames(game, path, 60);
+        var finish = Shot(game, path);
+        Assert.True(finish.Count(new Vector2(160, 150), new Vector2(380, 210), c => c.Z > 0.8f && c.X < 0.4f) > 1000, "no blue CONTINUE button\n" + game.Transcript);
     }
 
     private string Ready(GameProcess game)

@@ -48,23 +48,10 @@ public sealed class Autopilot
     /// <summary>Frames of the camera's glide between the start button and the first press.</summary>
     public const int GlideFrames = 60;
 
-    /// <summary>Frames without a coin or a point won or lost after which the pilot counts the game as stalled.</summary>
-    public const int StandOffFrames = 600;
-
-    /// <summary>Frames a stalled pilot plays boldly: it takes even fights and collects coins next to stronger crowds.</summary>
-    public const int BreakFrames = 900;
-
-    /// <summary>Share of its own points a rival may have above the human crowd and still be fought while stalled.</summary>
-    public const float EvenOdds = 0.25f;
-
     /// <summary>How near, in world units, a rival's leader must come to the fighting king to shove it.</summary>
     public const float PushReach = 2f;
 
     private readonly World _world;
-    private int _calmFrames;
-    private int _breakFrames;
-    private int _lastPoints = -1;
-    private int _lastCoins = -1;
     private readonly List<CrowdSighting> _rivals = [];
     private readonly List<Vector3> _coins = [];
     private readonly List<Vector3> _path = [];
@@ -173,7 +160,6 @@ public sealed class Autopilot
         }
         if (ClickUpgrade(center))
             return;
-        Watch(gamer);
         bool walks = Choose(gamer, out var direction, out bool fleeing);
         if (_restFrames > 0)
         {
@@ -257,30 +243,6 @@ public sealed class Autopilot
     }
 
     /// <summary>
-    /// A player who sees nothing change for a while (two crowds eyeing each other, or running from one that
-    /// never attacks) stops waiting: for a time it takes the even fight or walks past the rival to the coins.
-    /// </summary>
-    private void Watch(Player gamer)
-    {
-        int points = gamer.Crowd.PointsCount;
-        if (points != _lastPoints || gamer.CoinsCount != _lastCoins)
-        {
-            _lastPoints = points;
-            _lastCoins = gamer.CoinsCount;
-            _calmFrames = 0;
-        }
-        if (_breakFrames > 0)
-        {
-            _breakFrames--;
-            return;
-        }
-        if (++_calmFrames < StandOffFrames)
-            return;
-        _calmFrames = 0;
-        _breakFrames = BreakFrames;
-    }
-
-    /// <summary>
     /// In the tutorial's first fight the bots come out together, close to each other: a player weighs the crowds
     /// standing together as one instead of walking into all of them at once.
     /// </summary>
@@ -347,18 +309,17 @@ public sealed class Autopilot
             }
         }
         fleeing = false;
-        int margin = _breakFrames > 0 ? (int)(points * EvenOdds) : 0;
         float group = GroupRadius();
         for (int i = 0; i < _rivals.Count; i++)
         {
             var away = _rivals[i].Position - self;
             away.Y = 0f;
-            if (AutopilotChoice.GroupPoints(_rivals, i, group) > points + margin && away.Length() < DangerRadius)
+            if (AutopilotChoice.GroupPoints(_rivals, i, group) > points && away.Length() < DangerRadius)
                 fleeing = true;
         }
         bool full = gamer.Crowd.UnitsCount >= gamer.Crowd.Capacity;
-        bool walks = AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, out var goal, fightFirst: full || margin > 0,
-            fightMargin: margin, groupRadius: group);
+        bool walks = AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, out var goal, fightFirst: full,
+            groupRadius: group);
         // A bonus close by, or a little off the way the pilot goes anyway, is worth the detour.
         if (!fleeing && _bonusChase.TryWay(self, walks ? direction : Vector3.Zero, points, _rivals, DangerRadius, out var toBonus))
         {

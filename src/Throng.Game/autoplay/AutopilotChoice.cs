@@ -23,11 +23,10 @@ public static class AutopilotChoice
     /// <param name="coins">Positions of the coins lying on the map.</param>
     /// <param name="dangerRadius">How close a stronger crowd may come before the pilot runs.</param>
     /// <param name="fightFirst">Take on an equal crowd before collecting coins (the crowd is full).</param>
-    /// <param name="fightMargin">Points a rival may have above the human crowd and still count as an even fight.</param>
     /// <param name="groupRadius">Crowds this near each other are weighed as one (0: each on its own).</param>
     public static bool TryChoose(Vector3 self, int selfPoints, IReadOnlyList<CrowdSighting> rivals, IReadOnlyList<Vector3> coins, float dangerRadius, out Vector3 direction, bool fightFirst = false,
-        int fightMargin = 0, float groupRadius = 0f) =>
-        TryChoose(self, selfPoints, rivals, coins, dangerRadius, out direction, out _, fightFirst, fightMargin, groupRadius);
+        float groupRadius = 0f) =>
+        TryChoose(self, selfPoints, rivals, coins, dangerRadius, out direction, out _, fightFirst, groupRadius);
 
     /// <summary>
     /// What a crowd at <paramref name="index"/> is worth in a fight when the crowds standing within
@@ -51,7 +50,7 @@ public static class AutopilotChoice
     /// the point of approach of the crowd, or null for a flight, which has a direction but no goal.
     /// </summary>
     public static bool TryChoose(Vector3 self, int selfPoints, IReadOnlyList<CrowdSighting> rivals, IReadOnlyList<Vector3> coins, float dangerRadius, out Vector3 direction, out Vector3? goal, bool fightFirst = false,
-        int fightMargin = 0, float groupRadius = 0f)
+        float groupRadius = 0f)
     {
         goal = null;
         var flee = Vector3.Zero;
@@ -64,7 +63,7 @@ public static class AutopilotChoice
             var away = Flat(self - rivals[i].Position);
             float distance = away.Length();
             int points = GroupPoints(rivals, i, groupRadius);
-            if (points > selfPoints + fightMargin)
+            if (points > selfPoints)
             {
                 if (distance < dangerRadius && distance > 1e-4f)
                     flee += away / (distance * distance);
@@ -74,7 +73,7 @@ public static class AutopilotChoice
                 preyDistance = distance;
                 preyIndex = i;
             }
-            else if (points >= selfPoints && distance < equalDistance)
+            else if (points == selfPoints && distance < equalDistance)
             {
                 equalDistance = distance;
                 equalIndex = i;

@@ -64,19 +64,6 @@ public sealed class AutopilotChoiceTests
         Assert.Equal(30, AutopilotChoice.GroupPoints(rivals, 0, 1f));
     }
 
-    [Theory]
-    // A crowd a little stronger is run from, unless the pilot has chosen to take even fights: then, with the
-    // crowd full, it walks into it (-x) before the coin (+z).
-    [InlineData(0, 1f, 0f)]
-    [InlineData(10, -1f, 0f)]
-    public void A_stalled_pilot_takes_a_fight_within_its_margin(int margin, float x, float z)
-    {
-        CrowdSighting[] rivals = [new(new Vector3(-3, 0, 0), 55)];
-        Assert.True(AutopilotChoice.TryChoose(Self, 50, rivals, [new Vector3(0, 0, 6)], 8f, out var direction, fightFirst: margin > 0, fightMargin: margin));
-        Assert.Equal(x, direction.X, 0.001f);
-        Assert.Equal(z, direction.Z, 0.001f);
-    }
-
     [Fact]
     public void Equal_crowds_are_neither_hunted_nor_feared_so_coins_come_next()
     {

@@ -250,7 +250,8 @@ public sealed class Autopilot
 
     /// <summary>
     /// A fighting king that a rival's leader walks into gets shoved away from its own units, which then follow
-    /// it out of the fight; a player steers back behind the own crowd instead of letting go.
+    /// it out of the fight; a player steers back behind the own crowd instead of letting go. Not in the
+    /// tutorial: its first fight, against bots that come out at once, went worse with the steering than without.
     /// </summary>
     private bool Pushed(Player gamer, out Vector3 direction)
     {

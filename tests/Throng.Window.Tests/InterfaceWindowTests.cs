@@ -16,31 +16,16 @@ public sealed class InterfaceWindowTests : IDisposable
     private const int Height = 960;
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "throng-ui-window-" + Guid.NewGuid().ToString("N"));
-    private readonly string? _dataDirBefore = Environment.GetEnvironmentVariable("THRONG_DATA_DIR");
+    private readonly GameFolder _game = new("throng-ui-window-", "progress");
 
-    public InterfaceWindowTests()
-    {
-        Directory.CreateDirectory(_folder);
-        Environment.SetEnvironmentVariable("THRONG_DATA_DIR", Path.Combine(_folder, "progress"));
-    }
+    private string Folder => _game.Path;
 
-    public void Dispose()
-    {
-        Environment.SetEnvironmentVariable("THRONG_DATA_DIR", _dataDirBefore);
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _game.Dispose();
 
     [WindowFact(needsPointer: true)]
     public void A_quick_click_on_play_starts_the_game_and_the_menu_shows_the_level()
     {
-        string path = Path.Combine(_folder, "menu.png");
+        string path = Path.Combine(Folder, "menu.png");
         using var game = GameProcess.Start("--level", "2", "--seed", "3", "--screenshot", path);
         var window = Ready(game);
         var menu = Shot(game, path, "menu.png");
@@ -57,7 +42,7 @@ public sealed class InterfaceWindowTests : IDisposable
     [WindowFact(needsPointer: true)]
     public void In_play_the_counters_and_the_board_slide_in_and_escape_opens_the_pause_panel()
     {
-        string path = Path.Combine(_folder, "play.png");
+        string path = Path.Combine(Folder, "play.png");
         using var game = GameProcess.Start("--level", "2", "--seed", "3", "--screenshot", path);
         var window = Ready(game);
         StartLevel(game, window);
@@ -88,7 +73,7 @@ public sealed class InterfaceWindowTests : IDisposable
     public void Standing_at_the_base_the_upgrades_panel_slides_in_and_a_real_click_buys_a_crowd_tier()
     {
         string data = CopyData(d => d["Player"]!["StartCoinsCount"] = 500);
-        string path = Path.Combine(_folder, "upgrades.png");
+        string path = Path.Combine(Folder, "upgrades.png");
         using var game = GameProcess.Start("--level", "2", "--seed", "3", "--data", data, "--screenshot", path);
         var window = Ready(game);
         StartLevel(game, window);
@@ -123,7 +108,7 @@ public sealed class InterfaceWindowTests : IDisposable
             d["BotCrowd"]!["FixedCrowd"] = true;
             d["BotCrowd"]!["FixedCrowdCapacity"] = 1;
         });
-        string path = Path.Combine(_folder, "finish.png");
+        string path = Path.Combine(Folder, "finish.png");
         using var game = GameProcess.Start("--level", "2", "--seed", "3", "--data", data, "--autoplay", "--screenshot", path);
         game.WaitForLine("Window ready", Limit);
         game.WaitForLine("Finish: place 1", TimeSpan.FromSeconds(240));
@@ -142,7 +127,7 @@ public sealed class InterfaceWindowTests : IDisposable
     {
         // A set number of frames steps a fixed 1/60 s, and uncapped they run as fast as the machine draws:
         // the whole tutorial, exactly as a player of this seed would see it, in well under a minute.
-        string path = Path.Combine(_folder, "tutorial.png");
+        string path = Path.Combine(Folder, "tutorial.png");
         using var game = GameProcess.Start("--level", "1", "--seed", "1", "--autoplay", "--uncapped", "--frames", "9000", "--screenshot", path);
         game.WaitForLine("Window ready", Limit);
         game.WaitForLine("Level Started: Level Number: 1", Limit);
@@ -183,7 +168,7 @@ public sealed class InterfaceWindowTests : IDisposable
     /// <summary>A copy of the game's data folder with crowd.json changed by <paramref name="change"/>.</summary>
     private string CopyData(Action<JsonNode> change)
     {
-        string target = Path.Combine(_folder, "data");
+        string target = Path.Combine(Folder, "data");
         CopyFolder(GameProcess.DataFolder, target);
         string crowd = Path.Combine(target, "crowd.json");
         var root = JsonNode.Parse(File.ReadAllText(crowd))!;

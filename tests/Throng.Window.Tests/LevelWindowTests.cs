@@ -12,36 +12,20 @@ public sealed class LevelWindowTests : IDisposable
     private const int Height = 960;
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "throng-level-window-" + Guid.NewGuid().ToString("N"));
-    private readonly string? _dataDirBefore = Environment.GetEnvironmentVariable("THRONG_DATA_DIR");
+    private readonly GameFolder _game = new("throng-level-window-", "data");
 
-    public LevelWindowTests()
-    {
-        Directory.CreateDirectory(_folder);
-        // The game saves its progress here, never in the user's folder.
-        Environment.SetEnvironmentVariable("THRONG_DATA_DIR", Path.Combine(_folder, "data"));
-    }
+    private string Folder => _game.Path;
 
-    public void Dispose()
-    {
-        Environment.SetEnvironmentVariable("THRONG_DATA_DIR", _dataDirBefore);
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _game.Dispose();
 
     [WindowFact(needsPointer: true)]
     public void Pressing_and_dragging_with_the_real_pointer_leads_the_crowd_up_the_screen()
     {
-        string path = Path.Combine(_folder, "level.png");
+        string path = Path.Combine(Folder, "level.png");
         using var game = GameProcess.Start("--level", "1", "--seed", "3", "--screenshot", path);
         game.WaitForLine("Window ready", Limit);
         game.WaitForLine("Screen has", Limit);
-        string window = Xdotool(game, "search", "--sync", "--onlyvisible", "--pid", $"{game.Id}").Split('\n')[0].Trim();
+        string window = WindowDriver.Window(game, Limit);
         int centerX = Width / 2;
         int centerY = Height / 2;
 
@@ -74,11 +58,11 @@ public sealed class LevelWindowTests : IDisposable
     [WindowFact(needsPointer: true)]
     public void Holding_w_on_the_real_keyboard_leads_the_crowd_up_the_screen_and_letting_go_stands()
     {
-        string path = Path.Combine(_folder, "keys.png");
+        string path = Path.Combine(Folder, "keys.png");
         using var game = GameProcess.Start("--level", "1", "--seed", "3", "--screenshot", path);
         game.WaitForLine("Window ready", Limit);
         game.WaitForLine("Screen has", Limit);
-        string window = Xdotool(game, "search", "--sync", "--onlyvisible", "--pid", $"{game.Id}").Split('\n')[0].Trim();
+        string window = WindowDriver.Window(game, Limit);
 
         // The menu still needs its press; from then on only the keyboard plays.
         Xdotool(game, "mousemove", "--window", window, $"{Width / 2}", $"{Height / 2}");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Throng.Engine.Interface;
 using Throng.Engine.Platform;
@@ -104,25 +103,25 @@ public sealed class ShowcaseWindowTests : IDisposable
         string path = Path.Combine(_folder, "click.png");
         using var game = GameProcess.Start("--scene", "showcase", "--screenshot", path);
         game.WaitForLine("Window ready", Limit);
-        string window = Xdotool(game, Limit, "search", "--sync", "--onlyvisible", "--pid", $"{game.Id}").Split('\n')[0].Trim();
+        string window = WindowDriver.Window(game, Limit);
 
         var twin = Twin(1);
         var face = ButtonFace(twin);
         int x = (int)face.X;
         int y = Height - 1 - (int)face.Y;
 
-        Xdotool(game, Limit, "mousemove", "--window", window, $"{x}", $"{y}");
-        Xdotool(game, Limit, "key", "F12");
+        WindowDriver.Xdotool(game, Limit, "mousemove", "--window", window, $"{x}", $"{y}");
+        WindowDriver.Xdotool(game, Limit, "key", "F12");
         game.WaitForLine("Screenshot saved", Limit);
         var before = Screenshot.Load(path).Mean(face, 2);
         Assert.True(ColorMatch.Close(before, ShowcaseScene.ButtonColors[0], 0.06f), $"before the click the button is {ColorMatch.Describe(before)}");
 
-        Xdotool(game, Limit, "mousedown", "1");
+        WindowDriver.Xdotool(game, Limit, "mousedown", "1");
         game.WaitForLine("Showcase button pressed", Limit);
-        Xdotool(game, Limit, "mouseup", "1");
+        WindowDriver.Xdotool(game, Limit, "mouseup", "1");
         game.WaitForLine("Showcase button clicked: colour 1", Limit);
         File.Delete(path);
-        Xdotool(game, Limit, "key", "F12");
+        WindowDriver.Xdotool(game, Limit, "key", "F12");
         game.WaitForLine("Screenshot saved", Limit);
 
         var after = Screenshot.Load(path).Mean(face, 2);
@@ -177,22 +176,6 @@ public sealed class ShowcaseWindowTests : IDisposable
     {
         var label = camera.WorldToScreenPoint(ShowcaseScene.LabelPosition);
         return MathF.Abs(screen.X - label.X) < 110f && MathF.Abs(screen.Y - label.Y) < 45f;
-    }
-
-    private static string Xdotool(GameProcess game, TimeSpan limit, params string[] arguments)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in arguments)
-            info.ArgumentList.Add(argument);
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(limit))
-        {
-            process.Kill();
-            throw new TimeoutException($"xdotool {string.Join(' ', arguments)} did not finish.\n{game.Transcript}");
-        }
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {process.StandardError.ReadToEnd()}");
-        return output.Result;
     }
 }
 

@@ -25,9 +25,16 @@ public sealed class PhysicsWorld
     private const float MinimumMoveStep = 0.05f;
     private const int MaximumMoveSteps = 64;
     private const int PushOutPasses = 4;
+    private const int ShortIgnoreList = 8;
 
     /// <summary>The category bit of triggers (above the 32 layer bits): pushes never look at triggers.</summary>
     private const ulong TriggerCategory = 1UL << 32;
+
+    /// <summary>The category bit of movers: a move looks for them nearer than for solids.</summary>
+    private const ulong MoverCategory = 1UL << 33;
+
+    /// <summary>The category bit of solid colliders that are not movers.</summary>
+    private const ulong SolidCategory = 1UL << 34;
 
     private readonly uint[] _layerMasks = new uint[32];
     private readonly HashSet<ulong> _ignoredPairs = [];
@@ -192,7 +199,23 @@ public sealed class PhysicsWorld
 
     internal bool LayersTouch(int layerA, int layerB) => (_layerMasks[layerA] & (1u << layerB)) != 0;
 
-    internal bool IsIgnored(Collider a, Collider b) => _ignoredPairs.Contains(PairKey(a.Id, b.Id));
+    internal bool IsIgnored(Collider a, Collider b)
+    {
+        // Both keep the list of what they ignore; a short one is read rather than hashing the pair.
+        var mine = a.IgnoredPartners;
+        var theirs = b.IgnoredPartners;
+        if (mine == null || theirs == null || mine.Count == 0 || theirs.Count == 0)
+            return false;
+        var (shorter, other) = mine.Count <= theirs.Count ? (mine, b) : (theirs, a);
+        if (shorter.Count > ShortIgnoreList)
+            return _ignoredPairs.Contains(PairKey(a.Id, b.Id));
+        for (int i = 0; i < shorter.Count; i++)
+        {
+            if (shorter[i] == other)
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>True if nothing stops the two colliders from touching: objects, layers, ignored pairs.</summary>
     internal bool CanTouch(Collider a, Collider b) =>
@@ -273,14 +296,17 @@ public sealed class PhysicsWorld
         shape.Bottom += delta.Y;
         shape.Top += delta.Y;
 
-        // One look at the neighbourhood serves every step of the move and every mover it shoves: the box
-        // covers the whole way with the margin each step used to look around itself, and the far side of a
-        // mover of the same size that it shoves (which touches it).
+        // One look at the neighbourhood serves every step of the move and every mover it shoves. Movers are
+        // looked for along the way, with a radius of slack for the pushes that move it off its line; solids
+        // also as far as the far side of a mover of the same size that it shoves (which touches it), since a
+        // shoved mover leaves the solids it is pushed into.
         int first = _query.Count;
         var end = shape;
         end.Center += ground;
-        var sweep = shape.Bounds.Union(end.Bounds).Expanded(shape.Radius * 2.5f + 0.05f);
-        _broadPhase.Query(sweep, _query, PushIgnores(mover));
+        var way = shape.Bounds.Union(end.Bounds);
+        ulong ignores = PushIgnores(mover);
+        _broadPhase.Query(way.Expanded(shape.Radius + 0.05f), _query, ignores | SolidCategory);
+        _broadPhase.Query(way.Expanded(shape.Radius * 2.5f + 0.05f), _query, ignores | MoverCategory);
         var neighbours = new QueryRange(first, _query.Count);
 
         var hits = MoveHits.None;
@@ -364,7 +390,7 @@ public sealed class PhysicsWorld
     private ProxyFilter FilterOf(Collider collider)
     {
         int layer = collider.Object.Layer;
-        ulong category = (1UL << layer) | (collider.IsTrigger ? TriggerCategory : 0UL);
+        ulong category = (1UL << layer) | (collider.IsTrigger ? TriggerCategory : collider.IsMover ? MoverCategory : SolidCategory);
         return new ProxyFilter(category, ~(ulong)_layerMasks[layer] & uint.MaxValue);
     }
 

@@ -44,6 +44,9 @@ public sealed class PhysicsWorld
     private IBroadPhase _broadPhase = new SpatialHashGrid();
     private Collider?[] _colliders = new Collider?[64];
     private WorldShape[] _shapes = new WorldShape[64];
+    private ShapeSource[] _sources = new ShapeSource[64];
+    private bool _filtersChanged = true;
+    private bool _shapesChanged = true;
     private int[] _freeSlots = new int[64];
     private int _freeCount;
     private int _slotEnd;
@@ -71,6 +74,7 @@ public sealed class PhysicsWorld
             if (!(value >= 0f) || !float.IsFinite(value))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The contact offset cannot be negative.");
             _contactOffset = value;
+            _shapesChanged = true;
         }
     }
 
@@ -111,6 +115,7 @@ public sealed class PhysicsWorld
     {
         CheckLayer(layerA, nameof(layerA));
         CheckLayer(layerB, nameof(layerB));
+        _filtersChanged = true;
         if (ignore)
         {
             _layerMasks[layerA] &= ~(1u << layerB);
@@ -149,15 +154,25 @@ public sealed class PhysicsWorld
     internal void Step(float deltaSeconds)
     {
         _ = deltaSeconds;
+        bool refilter = _filtersChanged;
+        bool reshape = _shapesChanged;
+        _filtersChanged = false;
+        _shapesChanged = false;
         for (int slot = 0; slot < _slotEnd; slot++)
         {
             var collider = _colliders[slot];
             if (collider == null)
                 continue;
-            _shapes[slot] = collider.ComputeShape();
             // A changed layer (or layer matrix) reaches the broad phase here, before any pair is looked at.
-            _broadPhase.SetFilter(slot, FilterOf(collider));
-            _broadPhase.Update(slot, BroadBox(collider, _shapes[slot]));
+            if (refilter)
+                _broadPhase.SetFilter(slot, FilterOf(collider));
+            // Only a collider whose placement or sizes changed since its shape was found needs it again.
+            ref var source = ref _sources[slot];
+            if (reshape || source.Transform.Version != source.TransformVersion || collider.ShapeVersion != source.ShapeVersion)
+            {
+                TakeShape(slot, collider);
+                _broadPhase.Update(slot, BroadBox(collider, _shapes[slot]));
+            }
         }
 
         _pairs.Clear();
@@ -230,13 +245,14 @@ public sealed class PhysicsWorld
         {
             Array.Resize(ref _colliders, _colliders.Length * 2);
             Array.Resize(ref _shapes, _shapes.Length * 2);
+            Array.Resize(ref _sources, _sources.Length * 2);
         }
         // Numbered at first entry, so that contact order follows the order colliders came into the world.
         _ = collider.Id;
         _colliders[slot] = collider;
         collider.Slot = slot;
         _liveCount++;
-        _shapes[slot] = collider.ComputeShape();
+        TakeShape(slot, collider);
         _broadPhase.Add(slot, BroadBox(collider, _shapes[slot]), reporting: collider.IsTrigger || collider.IsMover, FilterOf(collider));
     }
 
@@ -247,6 +263,7 @@ public sealed class PhysicsWorld
             return;
         _broadPhase.Remove(slot);
         _colliders[slot] = null;
+        _sources[slot] = default;
         collider.Slot = -1;
         // A new epoch makes every contact of its old one stale: no end notice, and a fresh begin if it returns.
         collider.Epoch++;
@@ -385,6 +402,23 @@ public sealed class PhysicsWorld
         mover.Transform.Position += new Vector3(moved.X, 0f, moved.Y);
         Store(mover, shape);
     }
+
+    /// <summary>
+    /// Finds a collider's shape from its object's placement and notes what it was found from. Reading the
+    /// placement leaves the transform clean, so any later change moves its version on.
+    /// </summary>
+    private void TakeShape(int slot, Collider collider)
+    {
+        _shapes[slot] = collider.ComputeShape();
+        var transform = collider.Transform;
+        _sources[slot] = new ShapeSource(transform, transform.Version, collider.ShapeVersion);
+    }
+
+    /// <summary>A layer changed somewhere: every collider's filter is looked at again at the next step.</summary>
+    internal void LayersChanged() => _filtersChanged = true;
+
+    /// <summary>What a collider's shape in the world was last found from.</summary>
+    private readonly record struct ShapeSource(Transform Transform, int TransformVersion, int ShapeVersion);
 
     /// <summary>The category and ignore mask of a collider in the broad phase: its layer and the layers it touches.</summary>
     private ProxyFilter FilterOf(Collider collider)

@@ -24,6 +24,13 @@ public sealed class Transform
     private Transform[]? _cleanChildren;
     private int _cleanCount;
     private int _cleanIndex = -1;
+
+    /// <summary>
+    /// Goes up each time the world placement may have changed (the transform goes from clean to stale), so a
+    /// reader that kept a result and this number can tell, once the transform is read again, whether the
+    /// result still holds.
+    /// </summary>
+    internal int Version;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -316,6 +323,7 @@ public sealed class Transform
         if (_stale)
             return;
         _stale = true;
+        Version++;
         int count = _cleanCount;
         if (count == 0)
             return;

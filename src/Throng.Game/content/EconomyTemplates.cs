@@ -135,7 +135,7 @@ public static class EconomyTemplates
     public static void BuyDisplay(World world)
     {
         var canvasObject = world.CreateObject("Buy Display Canvas");
-        canvasObject.AddComponent<Canvas>(c => c.SortOrder = 5);
+        canvasObject.AddComponent<Canvas>(c => { c.SortOrder = 5; c.FitInside = true; });
         var outer = world.CreateObject("Ring", canvasObject.Transform);
         var outerImage = outer.AddComponent<Image>(i =>
         {

@@ -94,7 +94,7 @@ public static class PlayableLevel
     public static Canvas BuildInterface(World world, GameData data, int levelNumber = 1)
     {
         var values = data.Control;
-        var canvas = world.CreateObject(InterfaceName).AddComponent<Canvas>();
+        var canvas = world.CreateObject(InterfaceName).AddComponent<Canvas>(c => c.FitInside = true);
         canvas.Object.AddComponent<AdaptiveScreen>(a =>
         {
             a._canvas = canvas;

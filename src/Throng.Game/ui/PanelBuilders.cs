@@ -414,14 +414,15 @@ public static class TutorialBuilder
     {
         var t = ui.Tutorial;
         var c = ui.Colors;
-        var caption = Element(world, "Caption", parent, new Vector2(0.5f, 0.68f), new Vector2(0.5f), Vector2.Zero, new Vector2(1000f, 120f));
-        Picture(caption, Sprites.Pill, c.Caption);
+        var caption = Box(world, "Caption", parent, t.CaptionBox);
+        var pill = Picture(caption, Sprites.Pill, c.Caption);
         var captionText = Stretched(world, "Text", caption.Transform);
-        var text = Text(captionText, c, "", 58f);
+        var text = Text(captionText, c, "", t.CaptionBox.Size.Y * 0.45f);
         return caption.AddComponent<MoveTutorialLabelTween>(m =>
         {
             m._xBias = t.CaptionBias;
             m._text = text;
+            m._pill = pill;
             m._duration = t.CaptionDuration;
         });
     }

@@ -136,6 +136,9 @@ public sealed record UiTutorial
     public required float FightDuration { get; init; }
     public required float CaptionBias { get; init; }
     public required float CaptionDuration { get; init; }
+
+    /// <summary>Where the caption waits while shown: low on the screen, clear of the crowd in the middle.</summary>
+    public required UiBox CaptionBox { get; init; }
 }
 
 /// <summary>The banner that names who is out: its text ({0} the name), where it shows, how far above the top it

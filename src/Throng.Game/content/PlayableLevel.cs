@@ -71,6 +71,7 @@ public static class PlayableLevel
             l._distance = values.LookAhead.Distance;
             l._fullSpeed = values.LookAhead.FullSpeed;
             l._rate = values.LookAhead.Rate;
+            l._side = values.LookAhead.Side;
         });
         rig.AddComponent<SolidsFader>(f =>
         {

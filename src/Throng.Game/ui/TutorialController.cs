@@ -173,7 +173,7 @@ public sealed class TutorialController : Component
 public sealed class MoveTutorialLabelTween : Component
 {
     /// <summary>A bold glyph's mean advance as a share of the line height, with room to spare.</summary>
-    internal const float GlyphShare = 0.62f;
+    internal const float GlyphShare = 0.56f;
 
     internal float _xBias = 1200f;
     internal Label _text = null!;
@@ -242,7 +242,7 @@ public sealed class MoveTutorialLabelTween : Component
     private void Fit(string text)
     {
         var size = GetComponent<RectTransform>()?.SizeDelta ?? new Vector2(1000f, 120f);
-        float room = size.X - size.Y * 0.5f;
+        float room = size.X - size.Y * 0.3f;
         _text.FontSize = _fontSize;
         _text.Text = text;
         if (text.Length * _fontSize * GlyphShare <= room)

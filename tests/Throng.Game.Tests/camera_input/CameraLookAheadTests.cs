@@ -44,3 +44,45 @@ public sealed class CameraLookAheadTests
         Assert.Equal(Vector3.Zero, lookAhead.Transform.LocalPosition);
     }
 }
+
+public sealed class CameraFramingTests
+{
+    private static Vector3 KingOnScreen(ControlArena arena, Crowd human) =>
+        CameraContolller.Instance!.Camera.WorldToViewportPoint(human.King.Transform.Position);
+
+    [Fact]
+    public void A_standing_crowd_sits_in_the_lower_middle_of_the_play_view()
+    {
+        using var arena = new ControlArena();
+        var human = arena.AddCrowd(bot: false, Vector3.Zero);
+        arena.AddCrowd(bot: true, new Vector3(40f, 0f, 40f));
+        arena.Step();
+        arena.StartLevel();
+        arena.StepSeconds(2f);
+        var king = KingOnScreen(arena, human);
+        Assert.InRange(king.X, 0.45f, 0.55f);
+        // Below the middle, so more of the arena ahead shows, but not so low the crowd's front is cut.
+        Assert.InRange(king.Y, 0.3f, 0.46f);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, -1f)]
+    public void A_crowd_walking_at_full_speed_stays_well_inside_the_narrow_portrait_view(float x, float y)
+    {
+        using var arena = new ControlArena();
+        var human = arena.AddCrowd(bot: false, Vector3.Zero);
+        arena.AddCrowd(bot: true, new Vector3(40f, 0f, 40f));
+        arena.Step();
+        arena.StartLevel();
+        arena.StepSeconds(1.5f);
+        arena.Pointer.Press(arena.Center);
+        arena.Pointer.MoveTo(arena.Center + new Vector2(x, y) * 200f);
+        arena.StepSeconds(3f);
+        var king = KingOnScreen(arena, human);
+        Assert.True(king.X is > 0.33f and < 0.67f && king.Y is > 0.28f and < 0.62f, $"the walking king shows at {king} of the screen");
+        arena.Pointer.Release(arena.Center + new Vector2(x, y) * 200f);
+    }
+}

@@ -86,3 +86,37 @@ public sealed class CameraFramingTests
         arena.Pointer.Release(arena.Center + new Vector2(x, y) * 200f);
     }
 }
+
+public sealed class ViewFromBaseTests
+{
+    private static readonly Lazy<GameData> SharedData = new(TestGame.LoadData);
+
+    // Every arena shows within the first four levels; the seed draws the human's base.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 4)]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    [InlineData(3, 5)]
+    [InlineData(4, 6)]
+    public void The_view_and_an_upward_drag_look_out_of_the_human_base_over_the_arena(int level, int seed)
+    {
+        using var game = new TestGame(GameScenes.Build(SharedData.Value, level), seed: seed);
+        var host = game.Host;
+        host.LoadScene(0);
+        Assert.True(host.StepUntil(() => GeneralObjects.Instance?.Gamer != null && CameraContolller.Instance != null, 30), "the level did not load");
+        host.Step(2);
+        var spawner = game.World.FindObjectOfType<PlayerSpawner>()!;
+        var bases = game.World.FindObjectsOfType<PlayerBase>();
+        var middle = bases.Aggregate(Vector3.Zero, (sum, b) => sum + b.Transform.Position) / bases.Count;
+        var home = spawner.PlayerBase!.Transform.Position;
+        var inward = Vector3.Normalize((middle - home) with { Y = 0f });
+        var rig = CameraContolller.Instance!.Transform;
+        var up = Vector3.Transform(Vector3.UnitZ, rig.Rotation) with { Y = 0f };
+        Assert.True(Vector3.Dot(Vector3.Normalize(up), inward) > 0.7f, $"from the base at {home} the view looks along {up}, the arena's middle lies along {inward}");
+        // What the camera sees right ahead of the crowd is the arena, not the wall behind the base.
+        var camera = CameraContolller.Instance.Camera.Transform;
+        var look = camera.Forward with { Y = 0f };
+        Assert.True(Vector3.Dot(Vector3.Normalize(look), inward) > 0.7f, $"the camera looks along {look}");
+    }
+}

@@ -201,7 +201,7 @@ public static class PauseBuilder
         var title = Element(world, "Title", body.Transform, new Vector2(0.5f, 0.72f), new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 160f));
         Text(title, c, p.Title, 130f);
         PausePanel panel = null!;
-        var size = new Vector2(600f, 170f);
+        var size = new Vector2(720f, 170f);
         PushButton Button(string name, string text, Vector4 color, float y, Action action)
         {
             var box = new UiBox { Anchor = new Vector2(0.5f), Position = new Vector2(0f, y), Size = size };

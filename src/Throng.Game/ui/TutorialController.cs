@@ -172,9 +172,6 @@ public sealed class TutorialController : Component
 /// </remarks>
 public sealed class MoveTutorialLabelTween : Component
 {
-    /// <summary>A bold glyph's mean advance as a share of the line height, with room to spare.</summary>
-    internal const float GlyphShare = 0.56f;
-
     internal float _xBias = 1200f;
     internal Label _text = null!;
     internal Image? _pill;
@@ -245,7 +242,7 @@ public sealed class MoveTutorialLabelTween : Component
         float room = size.X - size.Y * 0.3f;
         _text.FontSize = _fontSize;
         _text.Text = text;
-        if (text.Length * _fontSize * GlyphShare <= room)
+        if (UiParts.EstimatedWidth(text, _fontSize) <= room)
             return;
         int middle = text.Length / 2;
         int cut = -1;
@@ -264,11 +261,11 @@ public sealed class MoveTutorialLabelTween : Component
         }
         if (cut < 0)
         {
-            _text.FontSize = MathF.Min(_fontSize, room / (text.Length * GlyphShare));
+            _text.FontSize = MathF.Min(_fontSize, room / UiParts.EstimatedWidth(text, 1f));
             return;
         }
         int longest = Math.Max(cut, text.Length - cut - 1);
         _text.Text = string.Concat(text.AsSpan(0, cut), "\n", text.AsSpan(cut + 1));
-        _text.FontSize = MathF.Min(MathF.Min(_fontSize, size.Y * 0.46f), room / (longest * GlyphShare));
+        _text.FontSize = MathF.Min(MathF.Min(_fontSize, size.Y * 0.46f), room / (longest * UiParts.GlyphShare));
     }
 }

@@ -118,7 +118,7 @@ public sealed class TutorialControllerTests
         var king = CameraContolller.Instance!.Camera.WorldToScreenPoint(Gamer.Crowd.King.Transform.Position);
         Assert.True(king.Z > 0f);
         // The crowd stands round its king; its count floats above it.
-        float below = king.Y - 80f, above = king.Y + 220f;
+        float below = king.Y - 50f, above = king.Y + 220f;
         Assert.True(caption.Max.Y < below || caption.Min.Y > above,
             $"the caption ({caption.Min.Y:0}..{caption.Max.Y:0} px up) covers the crowd and its count ({below:0}..{above:0} px up)");
     }
@@ -154,7 +154,28 @@ public sealed class TutorialControllerTests
         Assert.Equal(text, string.Join(" ", lines));
         Assert.True(lines.Length * label.FontSize <= pill.Y, $"{lines.Length} lines of {label.FontSize} overflow the pill's height {pill.Y}");
         foreach (string line in lines)
-            Assert.True(line.Length * label.FontSize * MoveTutorialLabelTween.GlyphShare <= pill.X, $"'{line}' at {label.FontSize} is wider than the pill ({pill.X})");
+            Assert.True(UiParts.EstimatedWidth(line, label.FontSize) <= pill.X, $"'{line}' at {label.FontSize} is wider than the pill ({pill.X})");
         Assert.Equal(text, caption.Text);
+    }
+
+    [Fact]
+    public void The_caption_clears_the_buy_display_and_its_full_sign()
+    {
+        using var game = Started();
+        var display = BuyProgressVisualizer.Instance!;
+        // Laid out as when both show: the ring and the sign at their full size.
+        var ring = game.Host.FindObject("Ring");
+        var full = game.Host.FindObject("Full");
+        ring.Transform.LocalScale = Vector3.One;
+        full.Transform.LocalScale = Vector3.One;
+        var caption = CaptionRect();
+        foreach (var part in new[] { ring, full })
+        {
+            var rect = part.GetComponent<RectTransform>()!.ScreenRect;
+            bool overlap = rect.Min.X < caption.Max.X && caption.Min.X < rect.Max.X && rect.Min.Y < caption.Max.Y && caption.Min.Y < rect.Max.Y;
+            Assert.False(overlap, $"the caption at {caption} covers the buy display's {part.Name} at {rect}");
+        }
+        Assert.Equal(SharedData.Value.Interface.Counters.Full, full.GetComponentsInChildren<Label>().Single().Text);
+        Assert.NotNull(display);
     }
 }

@@ -74,6 +74,9 @@ public sealed record UiCounters
 
     /// <summary>How far below the screen's top (reference units) the arrows towards crowds off screen stay.</summary>
     public required float ArrowsTop { get; init; }
+
+    /// <summary>The sign beside the buy display while the crowd has no room for another unit.</summary>
+    public required string Full { get; init; }
 }
 
 /// <summary>The pause button and the pause panel.</summary>

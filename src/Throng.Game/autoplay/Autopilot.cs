@@ -207,7 +207,7 @@ public sealed class Autopilot
         var panel = UpgradesPanel.Instance;
         if (panel == null || panel.IsHidden || panel.IsSliding)
             return false;
-        var button = panel.UnitButton.Affordable ? panel.UnitButton : panel.CrowdButton.Affordable ? panel.CrowdButton : null;
+        UpgradeButton? button = panel.UnitButton.Affordable ? panel.UnitButton : panel.CrowdButton.Affordable ? panel.CrowdButton : null;
         if (button == null)
             return false;
         Release(center);

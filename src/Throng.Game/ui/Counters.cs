@@ -74,6 +74,7 @@ public sealed class CoinsAmount : SlidingCounter
     private TaskHandle _countTask;
     private TaskHandle _scaleCoroutine;
     private StepRoutine? _countRoutine;
+    private StepRoutine? _scaleRoutine;
     private float _countTime;
     private float _countStart;
     private float _countSpan;
@@ -180,18 +181,20 @@ public sealed class CoinsAmount : SlidingCounter
         if (_scaleCoroutine.IsRunning)
             StopTask(_scaleCoroutine);
         _scaleTo = to;
-        _scaleCoroutine = StartTask(CorScale(to));
+        _scaleRoutine ??= new StepRoutine(ScaleStep);
+        _scaleCoroutine = StartTask(_scaleRoutine.Restart());
     }
 
-    private IEnumerator CorScale(float to)
+    /// <summary>One frame of the icon's swell or shrink towards <see cref="_scaleTo"/>.</summary>
+    private bool ScaleStep(StepRoutine routine)
     {
         var t = _moneyImage.Transform;
-        var target = new Vector3(to);
-        while (Vector3.Distance(t.LocalScale, target) >= 0.00001f)
-        {
-            t.LocalScale = Vector3.Lerp(t.LocalScale, target, Math.Clamp(Time.DeltaTime * 5f, 0f, 1f));
-            yield return Wait.EndOfFrame;
-        }
+        var target = new Vector3(_scaleTo);
+        if (Vector3.Distance(t.LocalScale, target) < 0.00001f)
+            return false;
+        t.LocalScale = Vector3.Lerp(t.LocalScale, target, Math.Clamp(Time.DeltaTime * 5f, 0f, 1f));
+        routine.Current = Wait.EndOfFrame;
+        return true;
     }
 }
 

@@ -241,7 +241,9 @@ public sealed class CrowdUnitMovment : Component
                 MoveAt(lost.Transform, 0.05f, false, StaticMove);
             return;
         }
-        _direction = _target!.Position - Transform.Position;
+        var transform = Transform;
+        var start = transform.Position;
+        _direction = _target!.Position - start;
         DirectionStep(dt);
         SetMoverEnabled(true);
         if (_stop)
@@ -249,8 +251,8 @@ public sealed class CrowdUnitMovment : Component
             var slot = _crowdUnit.CrowdPoint;
             if (StaticMove && slot != null && _target == slot.Transform)
             {
-                Transform.SetParent(slot.Transform, worldPositionStays: true);
-                Transform.LocalPosition = Vector3.Zero;
+                transform.SetParent(slot.Transform, worldPositionStays: true);
+                transform.LocalPosition = Vector3.Zero;
                 StartMoving();
                 _rotate = Activity.Off;
                 _rotate = Begin();
@@ -259,17 +261,19 @@ public sealed class CrowdUnitMovment : Component
             }
             else
             {
-                Transform.Rotation = Rotations.Lerp(Transform.Rotation, CrowdRotation, _rotationSpeed * dt);
+                transform.Rotation = Rotations.Lerp(transform.Rotation, CrowdRotation, _rotationSpeed * dt);
             }
             return;
         }
         if (_characterController != null)
             _characterController.Move(_normolizedDirection);
         else
-            Transform.Position += _normolizedDirection;
-        var position = Transform.Position;
-        Transform.Position = position with { Y = 0f };
-        Transform.Rotation = Rotations.Lerp(Transform.Rotation, Rotations.LookRotation(_direction), _rotationSpeed * dt);
+            transform.Position = start + _normolizedDirection;
+        // The step is flat and push-outs keep to the ground plane, so a unit that started on the ground is
+        // still on it: only one lifted off it (placed from above, say) is put back, saving a read and a write.
+        if (start.Y != 0f)
+            transform.Position = transform.Position with { Y = 0f };
+        transform.Rotation = Rotations.Lerp(transform.Rotation, Rotations.LookRotation(_direction), _rotationSpeed * dt);
     }
 
     private void DirectionStep(float dt)

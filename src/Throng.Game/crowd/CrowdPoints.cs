@@ -100,12 +100,12 @@ public sealed class CrowdPoints : Component
         _onLevelWin = null;
     }
 
-    private void OnAttackStart() => Transform.LocalMoveTo(Vector3.Zero, SlideSeconds);
+    private void OnAttackStart() => Transform.LocalMoveTo(Vector3.Zero, SlideSeconds).SetRecyclable();
 
     private void OnAttackEnd()
     {
         Transform.KillTweens();
-        Transform.LocalMoveTo(_defaultPosition, SlideSeconds);
+        Transform.LocalMoveTo(_defaultPosition, SlideSeconds).SetRecyclable();
     }
 
     /// <summary>

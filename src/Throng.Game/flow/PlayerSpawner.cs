@@ -14,8 +14,11 @@ public sealed class PlayerSpawner : Component
     internal Template? _playerCrowdTemplate;
     internal Template? _enemyCrowdTemplate;
 
-    /// <summary>One bot crowd template per bot profile, in the profiles' order; the single template serves when empty.</summary>
-    internal Template[] _enemyCrowdTemplates = [];
+    /// <summary>
+    /// Builds the bot crowd template for a bot profile, so that each bot thinks and walks by the profile it also
+    /// grows by; without it the single template serves every bot.
+    /// </summary>
+    internal Func<BotType, Template>? _enemyCrowdTemplateOf;
     internal BotType[] _botTypes = [];
 
     /// <summary>The coins every bot starts with, when the level sets them (-1 keeps the bot template's).</summary>
@@ -49,7 +52,7 @@ public sealed class PlayerSpawner : Component
         _bases.Remove(_playerBase);
         for (int i = 0; i < _bases.Count; i++)
         {
-            var enemyTemplate = (i < _enemyCrowdTemplates.Length ? _enemyCrowdTemplates[i] : _enemyCrowdTemplate)
+            var enemyTemplate = (_enemyCrowdTemplateOf != null ? _enemyCrowdTemplateOf(_botTypes[i]) : _enemyCrowdTemplate)
                 ?? throw new InvalidOperationException("The spawner has no bot crowd template.");
             var crowd = enemyTemplate.Instantiate<Crowd>();
             if (_botStartCoins >= 0)

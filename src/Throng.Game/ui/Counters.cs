@@ -73,6 +73,7 @@ public sealed class CoinsAmount : SlidingCounter
     private int _targetAmount;
     private TaskHandle _countTask;
     private TaskHandle _scaleCoroutine;
+    private float _scaleTo;
     private Player? _player;
 
     /// <summary>The number on display.</summary>
@@ -159,8 +160,12 @@ public sealed class CoinsAmount : SlidingCounter
 
     private void Scale(float to)
     {
+        // Asked again each frame of a count: the icon already on its way there keeps going.
+        if (_scaleCoroutine.IsRunning && _scaleTo == to)
+            return;
         if (_scaleCoroutine.IsRunning)
             StopTask(_scaleCoroutine);
+        _scaleTo = to;
         _scaleCoroutine = StartTask(CorScale(to));
     }
 
@@ -197,6 +202,7 @@ public sealed class CrowdCapacity : SlidingCounter
     private float _currentUnitsCount;
     private Tween? _unitsCapacityTween;
     private TaskHandle _pointsCoroutine;
+    private Action? _shrinkIcon;
 
     /// <summary>The scene's capacity counter.</summary>
     public static CrowdCapacity? Instance => InstanceTable.OfCurrent<CrowdCapacity>();
@@ -281,7 +287,7 @@ public sealed class CrowdCapacity : SlidingCounter
             var added = CoinsAdded.Take(_addedPool, World, _addedTransfom, _colors, _textCapaciy.FontSize * 0.8f, _addedBias);
             added.Set("+" + batch.ToString(CultureInfo.InvariantCulture));
             _icon.KillTweens();
-            _icon.ScaleTo(_iconScale, _iconScaleDuration).OnComplete(() => _icon.ScaleTo(1f, _iconScaleDuration));
+            _icon.ScaleTo(_iconScale, _iconScaleDuration).OnComplete(_shrinkIcon ??= () => _icon.ScaleTo(1f, _iconScaleDuration).SetRecyclable()).SetRecyclable();
         }
         _currentUnitsCount = crowd.UnitsCount;
         Write();

@@ -102,6 +102,15 @@ public sealed record UiUpgrades
     public required string Units { get; init; }
     public required string Max { get; init; }
     public required string Arrow { get; init; }
+    public required UiBuyUnit BuyUnit { get; init; }
+}
+
+/// <summary>The button that buys one unit anywhere: its place, how far below it it waits, and its caption.</summary>
+public sealed record UiBuyUnit
+{
+    public required UiBox Button { get; init; }
+    public required float StartY { get; init; }
+    public required string Text { get; init; }
 }
 
 /// <summary>The finish panel.</summary>

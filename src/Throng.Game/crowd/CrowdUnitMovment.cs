@@ -195,7 +195,7 @@ public sealed class CrowdUnitMovment : Component
             WalkStep(dt);
         if (_speedControll == Activity.Running)
             _currentMinSpeed = MoveTowards(_currentMinSpeed, _targetSpeed, _changeSpeed * dt);
-        if (_rotate == Activity.Running)
+        if (_rotate == Activity.Running && Transform.Rotation != CrowdRotation)
             Transform.Rotation = CrowdRotation;
         if (_checkingDistance && Time.ScaledSeconds >= _nextDistanceCheck)
             CheckDistance();
@@ -229,7 +229,7 @@ public sealed class CrowdUnitMovment : Component
     {
         if (_walk == WalkState.Docked)
         {
-            Transform.Rotation = Rotations.Lerp(Transform.Rotation, CrowdRotation, _rotationSpeed * dt);
+            TurnTowards(CrowdRotation, dt);
             return;
         }
         if (!TargetExists)
@@ -261,7 +261,7 @@ public sealed class CrowdUnitMovment : Component
             }
             else
             {
-                transform.Rotation = Rotations.Lerp(transform.Rotation, CrowdRotation, _rotationSpeed * dt);
+                TurnTowards(CrowdRotation, dt);
             }
             return;
         }
@@ -273,7 +273,21 @@ public sealed class CrowdUnitMovment : Component
         // still on it: only one lifted off it (placed from above, say) is put back, saving a read and a write.
         if (start.Y != 0f)
             transform.Position = transform.Position with { Y = 0f };
-        transform.Rotation = Rotations.Lerp(transform.Rotation, Rotations.LookRotation(_direction), _rotationSpeed * dt);
+        TurnTowards(Rotations.LookRotation(_direction), dt);
+    }
+
+    /// <summary>
+    /// This frame's share of the turn towards <paramref name="rotation"/>. A unit that already faces that way
+    /// is left alone: standing units would otherwise write the same rotation every frame, and each write makes
+    /// the unit's body, trigger and effects work out their placement again.
+    /// </summary>
+    private void TurnTowards(Quaternion rotation, float dt)
+    {
+        var transform = Transform;
+        var current = transform.Rotation;
+        var turned = Rotations.Lerp(current, rotation, _rotationSpeed * dt);
+        if (turned != current)
+            transform.Rotation = turned;
     }
 
     private void DirectionStep(float dt)

@@ -184,7 +184,7 @@ public sealed class CrowdUnitMovment : Component
     /// This frame's step of every running activity; false once none runs (or the unit is inactive, which
     /// ends them all, as it would end a unit's tasks), so the loop lets the unit go.
     /// </summary>
-    internal bool Step(float dt)
+    internal bool Step(float dt, double now)
     {
         if (IsDestroyed || !Object.ActiveInHierarchy)
         {
@@ -197,7 +197,7 @@ public sealed class CrowdUnitMovment : Component
             _currentMinSpeed = MoveTowards(_currentMinSpeed, _targetSpeed, _changeSpeed * dt);
         if (_rotate == Activity.Running && Transform.Rotation != CrowdRotation)
             Transform.Rotation = CrowdRotation;
-        if (_checkingDistance && Time.ScaledSeconds >= _nextDistanceCheck)
+        if (_checkingDistance && now >= _nextDistanceCheck)
             CheckDistance();
         // What was started during this pass takes its first step in the next one.
         if (_walkActivity == Activity.Armed)

@@ -48,6 +48,8 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private int _gridHeight;
     private float _maxHalfSize;
     private readonly Stack<Entry[]> _spareItems = new();
+    // Arrays outgrown by crowded cells wait for the next crowded cell: a dense fight allocates nothing.
+    private readonly List<Entry[]> _spareLarge = [];
     private int _arraysMade;
     private int _smallCount;
 
@@ -336,9 +338,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
         if (c.Count == c.Items.Length)
         {
             // The outgrown array serves another cell later.
-            var bigger = new Entry[c.Count * 2];
+            var bigger = TakeLarge(c.Count) ?? new Entry[c.Count * 2];
             Array.Copy(c.Items, bigger, c.Count);
-            _spareItems.Push(c.Items);
+            Spare(c.Items);
             c.Items = bigger;
         }
         c.Items![c.Count] = new Entry { Box = _tight[proxy], Filter = p.Filter, Proxy = proxy, Reporting = p.Reporting };
@@ -374,8 +376,15 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 if (last == 0)
                 {
                     // Emptied cells hand their arrays on, so that crowds walking into new cells allocate nothing.
-                    _spareItems.Push(c.Items!);
+                    Spare(c.Items!);
                     c.Items = null;
+                }
+                else if (last <= CellCapacity / 2 && c.Items!.Length > CellCapacity && _spareItems.TryPop(out var small))
+                {
+                    // A crowd moving on hands its big array to the next crowded cell.
+                    Array.Copy(c.Items, small, last);
+                    Spare(c.Items);
+                    c.Items = small;
                 }
                 break;
             }
@@ -477,9 +486,32 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 PlaceSmall(q, CellOf(_tight[q]));
             }
             if (cell.Items != null)
-                _spareItems.Push(cell.Items);
+                Spare(cell.Items);
         }
         return CoversCentre(box);
+    }
+
+    private void Spare(Entry[] items)
+    {
+        if (items.Length > CellCapacity)
+            _spareLarge.Add(items);
+        else
+            _spareItems.Push(items);
+    }
+
+    /// <summary>A spare array with room for more than <paramref name="count"/> entries, or null.</summary>
+    private Entry[]? TakeLarge(int count)
+    {
+        for (int i = _spareLarge.Count - 1; i >= 0; i--)
+        {
+            var items = _spareLarge[i];
+            if (items.Length <= count)
+                continue;
+            _spareLarge[i] = _spareLarge[^1];
+            _spareLarge.RemoveAt(_spareLarge.Count - 1);
+            return items;
+        }
+        return null;
     }
 
     private static float HalfSize(in GroundBox box) => MathF.Max(box.MaxX - box.MinX, box.MaxZ - box.MinZ) * 0.5f;

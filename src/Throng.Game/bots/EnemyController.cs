@@ -33,6 +33,7 @@ public sealed class EnemyController : EnemyBehaviour
     internal float _runAwayDistance;
     internal float _attackTime;
     internal float _differenceToAttack;
+    internal float _huntAfter;
     internal CoinFinder? _coinFinder;
 
     private readonly UnitHandler _onUnitAdded;
@@ -44,6 +45,7 @@ public sealed class EnemyController : EnemyBehaviour
     private TaskHandle _runAwayCoroutine;
     private Crowd? _crowd;
     private bool _levelStarted;
+    private double _levelStartedAt;
 
     public EnemyController()
     {
@@ -67,6 +69,9 @@ public sealed class EnemyController : EnemyBehaviour
     public float RunAwayDistance => _runAwayDistance;
     public float AttackTime => _attackTime;
     public float DifferenceToAttack => _differenceToAttack;
+
+    /// <summary>Seconds from the level start during which crowds that come near are left alone.</summary>
+    public float HuntAfter => _huntAfter;
 
     /// <summary>What the bot does now, as its graph's flags tell.</summary>
     public EnemyActivity Activity
@@ -124,6 +129,9 @@ public sealed class EnemyController : EnemyBehaviour
         // Before the level starts nobody walks; a crowd already beaten is no target.
         if (!_levelStarted || own == null || _enemyVariables == null || Get(_enemyVariables.IsDied))
             return;
+        // A bot that builds up first leaves the others be for a while.
+        if (World.Time.ScaledSeconds - _levelStartedAt < _huntAfter)
+            return;
         var crowd = player.Crowd;
         if (crowd.UnitsCount == 0 || !player.King.IsAlive)
             return;
@@ -161,6 +169,7 @@ public sealed class EnemyController : EnemyBehaviour
     private void OnLevelStarted()
     {
         _levelStarted = true;
+        _levelStartedAt = World.Time.ScaledSeconds;
         if (Object.ActiveInHierarchy)
             FindCoins();
         else

@@ -62,6 +62,7 @@ public sealed class BotBrain
                         brain._runAwayDistance = profile.RunAwayDistance;
                         brain._attackTime = profile.AttackTime;
                         brain._differenceToAttack = profile.DifferenceToAttack;
+                        brain._huntAfter = profile.HuntAfter;
                         break;
                 }
             });

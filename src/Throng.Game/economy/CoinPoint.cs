@@ -19,6 +19,7 @@ public sealed class CoinPoint : MapPoint
     private bool _coinSpawned;
     private bool _coinSpawning;
     private bool _subscribed;
+    private CoinHandler? _onCoinCollected;
 
     /// <summary>The coin lying on the point, or null.</summary>
     public Coin? CoinInside => _coinInside;
@@ -43,7 +44,7 @@ public sealed class CoinPoint : MapPoint
         var coin = (Coin)_coinsPool.GetElement();
         coin.Set(Transform.Position, _moneyCount);
         _coinInside = coin;
-        coin.Collected += OnCoinCollected;
+        coin.Collected += _onCoinCollected ??= OnCoinCollected;
     }
 
     protected override void Start()
@@ -59,7 +60,7 @@ public sealed class CoinPoint : MapPoint
     protected override void OnDestroy()
     {
         if (_coinInside != null)
-            _coinInside.Collected -= OnCoinCollected;
+            _coinInside.Collected -= _onCoinCollected;
         Unsubscribe();
     }
 
@@ -72,7 +73,7 @@ public sealed class CoinPoint : MapPoint
 
     private void OnCoinCollected(Coin coin)
     {
-        coin.Collected -= OnCoinCollected;
+        coin.Collected -= _onCoinCollected;
         _coinInside = null;
         _coinSpawned = false;
         if (!_coinSpawning)

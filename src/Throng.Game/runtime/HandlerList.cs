@@ -30,24 +30,29 @@ public sealed class HandlerList<THandler> where THandler : Delegate
             RemoveLast(handler);
     }
 
-    /// <summary>Starts a raise: call the handlers below the count returned, then <see cref="EndRaise"/>.</summary>
-    public int BeginRaise()
+    /// <summary>
+    /// Calls every handler subscribed now with <paramref name="argument"/>, through <paramref name="call"/> (a
+    /// static lambda such as <c>static (h, unit) =&gt; h(unit)</c>, so that raising allocates nothing either).
+    /// </summary>
+    public void Raise<TArgument>(Action<THandler, TArgument> call, TArgument argument)
     {
         _raising++;
-        return _handlers.Count;
-    }
-
-    /// <summary>The handler at <paramref name="index"/>, which stays put during a raise.</summary>
-    public THandler this[int index] => _handlers[index];
-
-    /// <summary>Ends a raise; removals asked for during it take effect.</summary>
-    public void EndRaise()
-    {
-        if (--_raising > 0 || _removedWhileRaising is not { Count: > 0 } removed)
-            return;
-        for (int i = 0; i < removed.Count; i++)
-            RemoveLast(removed[i]);
-        removed.Clear();
+        int count = _handlers.Count;
+        try
+        {
+            // Handlers added meanwhile go to the end; removals wait for the end of the raise.
+            for (int i = 0; i < count; i++)
+                call(_handlers[i], argument);
+        }
+        finally
+        {
+            if (--_raising == 0 && _removedWhileRaising is { Count: > 0 } removed)
+            {
+                for (int i = 0; i < removed.Count; i++)
+                    RemoveLast(removed[i]);
+                removed.Clear();
+            }
+        }
     }
 
     private void RemoveLast(THandler handler)

@@ -4,19 +4,8 @@ public class HandlerListTests
 {
     private delegate void Note(List<string> log);
 
-    private static void Raise(HandlerList<Note> handlers, List<string> log)
-    {
-        int count = handlers.BeginRaise();
-        try
-        {
-            for (int i = 0; i < count; i++)
-                handlers[i](log);
-        }
-        finally
-        {
-            handlers.EndRaise();
-        }
-    }
+    private static void Raise(HandlerList<Note> handlers, List<string> log) =>
+        handlers.Raise(static (handler, log) => handler(log), log);
 
     [Fact]
     public void Handlers_run_in_order_of_subscription_and_a_removal_takes_the_last_subscription()

@@ -16,6 +16,23 @@ public sealed class UnitEffectsController : Component
 
     public void SetRageEffect(bool value) => Switch(_rageEffect, ref _rageEffectActive, value);
 
+    /// <summary>An effect that is off waits on the world's <see cref="PartShelf"/>, not under the figure.</summary>
+    protected override void Awake()
+    {
+        if (_speedEffect != null && !_speedEffectActive)
+            PartShelf.Put(_speedEffect.Object);
+        if (_rageEffect != null && !_rageEffectActive)
+            PartShelf.Put(_rageEffect.Object);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_speedEffect != null && !_speedEffect.IsDestroyed)
+            PartShelf.DestroyIfShelved(_speedEffect.Object);
+        if (_rageEffect != null && !_rageEffect.IsDestroyed)
+            PartShelf.DestroyIfShelved(_rageEffect.Object);
+    }
+
     public void DeactivateEffects()
     {
         SetSpeedEffect(false);
@@ -25,7 +42,7 @@ public sealed class UnitEffectsController : Component
     /// <summary>A spawn burst at the figure's position.</summary>
     public void SetSpawnEffect() => GameEfectsManager.Instance?.CreateEffect(EffectType.SpwanEffect, Transform.Position);
 
-    private static void Switch(ParticleEmitter? effect, ref bool active, bool value)
+    private void Switch(ParticleEmitter? effect, ref bool active, bool value)
     {
         if (active == value)
             return;
@@ -34,12 +51,12 @@ public sealed class UnitEffectsController : Component
             return;
         if (value)
         {
-            effect.Object.SetActive(true);
+            PartShelf.Take(effect.Object, Transform);
             effect.Play();
         }
         else
         {
-            effect.Object.SetActive(false);
+            PartShelf.Put(effect.Object);
             effect.Stop();
         }
     }

@@ -25,27 +25,28 @@ public sealed class UnitSkinController : Component
 
     /// <summary>
     /// Shows body <paramref name="number"/> and hides the others. A figure with several bodies puts the hidden
-    /// ones on the world's <see cref="SkinShelf"/> and takes the shown one back onto its own frame, with the
+    /// ones on the world's <see cref="PartShelf"/> and takes the shown one back onto its own frame, with the
     /// placement it had there.
     /// </summary>
     public void SetSkinNumber(int number)
     {
         if (number < 0 || number >= _skins.Length)
             throw new InvalidOperationException("Skin number mote then skins count");
-        bool shelve = _skins.Length > 1;
-        _frame ??= _skins[number].Transform.Parent;
-        var shelf = shelve ? SkinShelf.For(Object.World).Transform : null;
-        for (int i = 0; i < _skins.Length; i++)
-        {
-            var other = _skins[i].Object;
-            other.SetActive(false);
-            if (shelf != null && i != number)
-                other.Transform.SetParent(shelf, worldPositionStays: false);
-        }
         var skin = _skins[number];
-        if (shelve && _frame != null && !_frame.Object.IsDestroyed)
-            skin.Transform.SetParent(_frame, worldPositionStays: false);
-        skin.Object.SetActive(true);
+        if (_skins.Length == 1)
+        {
+            skin.Object.SetActive(true);
+        }
+        else
+        {
+            _frame ??= skin.Transform.Parent;
+            for (int i = 0; i < _skins.Length; i++)
+            {
+                if (i != number)
+                    PartShelf.Put(_skins[i].Object);
+            }
+            PartShelf.Take(skin.Object, _frame);
+        }
         _renderer = skin;
         SkinNumber = number;
     }
@@ -53,13 +54,10 @@ public sealed class UnitSkinController : Component
     protected override void OnDestroy()
     {
         // The bodies on the shelf are no longer under this figure: they go with it.
-        if (_skins.Length < 2)
-            return;
         for (int i = 0; i < _skins.Length; i++)
         {
-            var skin = _skins[i];
-            if (!skin.IsDestroyed && skin.Transform.Parent != _frame)
-                skin.Object.Destroy();
+            if (!_skins[i].IsDestroyed)
+                PartShelf.DestroyIfShelved(_skins[i].Object);
         }
     }
 

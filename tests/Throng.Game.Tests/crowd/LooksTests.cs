@@ -53,6 +53,32 @@ public class LooksTests
         Assert.All(bodies, body => Assert.True(body.Object.IsDestroyed));
     }
 
+    [Fact]
+    public void An_effect_that_is_on_rides_with_its_unit_and_one_that_is_off_is_not_carried()
+    {
+        using var arena = new CrowdArena();
+        var unit = (CrowdUnit)Pools.PoolManager.GetPool(Pools.PoolType.Unit).GetElement();
+        var effects = unit._unitEffectsController!;
+        var speed = effects._speedEffect!;
+        var rage = effects._rageEffect!;
+
+        effects.SetRageEffect(true);
+        unit.Transform.Position = new Vector3(2f, 0f, 7f);
+
+        Assert.True(IsUnder(rage.Transform, unit.Transform));
+        Assert.Equal(unit.Transform.Position, rage.Transform.Position);
+        Assert.True(rage.Object.ActiveInHierarchy);
+        Assert.False(IsUnder(speed.Transform, unit.Transform));
+        Assert.False(speed.Object.ActiveInHierarchy);
+
+        effects.SetRageEffect(false);
+        Assert.False(IsUnder(rage.Transform, unit.Transform));
+        unit.Object.Destroy();
+        arena.Step();
+        Assert.True(rage.Object.IsDestroyed);
+        Assert.True(speed.Object.IsDestroyed);
+    }
+
     private static bool IsUnder(Transform transform, Transform ancestor)
     {
         for (var t = transform.Parent; t != null; t = t.Parent)

@@ -35,6 +35,7 @@ public sealed class EnemyController : EnemyBehaviour
     internal float _differenceToAttack;
     internal float _huntAfter;
     internal CoinFinder? _coinFinder;
+    internal EnemyTrigger? _trigger;
 
     private readonly UnitHandler _onUnitAdded;
     private readonly UnitHandler _onUnitAttacked;
@@ -170,6 +171,8 @@ public sealed class EnemyController : EnemyBehaviour
     {
         _levelStarted = true;
         _levelStartedAt = World.Time.ScaledSeconds;
+        if (_huntAfter > 0f && _enemyVariables != null)
+            StartTask(CorMeetAfterBuildUp());
         if (Object.ActiveInHierarchy)
             FindCoins();
         else
@@ -249,8 +252,33 @@ public sealed class EnemyController : EnemyBehaviour
             yield return Wait.EndOfFrame;
             elapsed += Time.DeltaTime;
         }
+        _attackCoroutine = default;
         AttackEnd?.Invoke();
         FindCoins();
+    }
+
+    /// <summary>
+    /// A bot free again (its flight over, or its build-up time past) meets the crowds still in its zone as if they
+    /// had just come. Not after an attack: a bot that went straight back at the crowd it had just let go of stood
+    /// on it for good.
+    /// </summary>
+    private void MeetAgain()
+    {
+        var inside = _trigger?.Inside;
+        if (inside == null || _enemyVariables == null)
+            return;
+        for (int i = 0; i < inside.Count && !Get(_enemyVariables.AttackCrowdParameter); i++)
+        {
+            if (Exists(inside[i]) && inside[i].Object.ActiveInHierarchy)
+                OnEnemyInRadius(inside[i]);
+        }
+    }
+
+    private IEnumerator CorMeetAfterBuildUp()
+    {
+        yield return Wait.Seconds(_huntAfter);
+        if (!Get(_enemyVariables!.AttackCrowdParameter) && !_runAwayCoroutine.IsRunning)
+            MeetAgain();
     }
 
     private void RunAway()
@@ -283,6 +311,7 @@ public sealed class EnemyController : EnemyBehaviour
         }
         _runAwayCoroutine = default;
         FindCoins();
+        MeetAgain();
     }
 
     /// <summary>

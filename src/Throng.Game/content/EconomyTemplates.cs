@@ -133,7 +133,8 @@ public static class EconomyTemplates
 
     /// <summary>
     /// The human player's buy display, bottom centre of the screen: a ring, the price left beside a coin, and a
-    /// "full" sign at the ring's side (beside it, not above, where the tutorial's captions pass).
+    /// "full" sign at the ring's left (not above, where the tutorial's captions pass, nor right, where the
+    /// button that buys one unit stands).
     /// </summary>
     public static void BuyDisplay(World world, InterfaceData ui)
     {
@@ -187,7 +188,7 @@ public static class EconomyTemplates
             i.RaycastTarget = false;
         });
         fullImage.RectTransform.SizeDelta = new Vector2(190f, 76f);
-        fullImage.RectTransform.AnchoredPosition = new Vector2(190f, 60f);
+        fullImage.RectTransform.AnchoredPosition = new Vector2(-200f, 60f);
         var fullText = world.CreateObject("Text", full.Transform);
         var fullLabel = fullText.AddComponent<Label>(l =>
         {

@@ -6,8 +6,10 @@
 /// </summary>
 public sealed class HandlerList<THandler> where THandler : Delegate
 {
-    private readonly List<THandler> _handlers = [];
-    private List<THandler>? _removedWhileRaising;
+    // Room made up front, with the object that owns the event (pooled, so at load time): the first
+    // subscriptions in the middle of a level allocate nothing either.
+    private readonly List<THandler> _handlers = new(4);
+    private readonly List<(THandler Handler, bool Add)> _changedWhileRaising = new(2);
     private int _raising;
 
     /// <summary>Subscribers now.</summary>
@@ -15,7 +17,11 @@ public sealed class HandlerList<THandler> where THandler : Delegate
 
     public void Add(THandler? handler)
     {
-        if (handler != null)
+        if (handler == null)
+            return;
+        if (_raising > 0)
+            _changedWhileRaising.Add((handler, true));
+        else
             _handlers.Add(handler);
     }
 
@@ -25,7 +31,7 @@ public sealed class HandlerList<THandler> where THandler : Delegate
         if (handler == null)
             return;
         if (_raising > 0)
-            (_removedWhileRaising ??= []).Add(handler);
+            _changedWhileRaising.Add((handler, false));
         else
             RemoveLast(handler);
     }
@@ -40,17 +46,23 @@ public sealed class HandlerList<THandler> where THandler : Delegate
         int count = _handlers.Count;
         try
         {
-            // Handlers added meanwhile go to the end; removals wait for the end of the raise.
+            // Subscriptions and removals meanwhile wait for the end of the raise, then apply in their order.
             for (int i = 0; i < count; i++)
                 call(_handlers[i], argument);
         }
         finally
         {
-            if (--_raising == 0 && _removedWhileRaising is { Count: > 0 } removed)
+            if (--_raising == 0 && _changedWhileRaising.Count > 0)
             {
-                for (int i = 0; i < removed.Count; i++)
-                    RemoveLast(removed[i]);
-                removed.Clear();
+                for (int i = 0; i < _changedWhileRaising.Count; i++)
+                {
+                    var (handler, add) = _changedWhileRaising[i];
+                    if (add)
+                        _handlers.Add(handler);
+                    else
+                        RemoveLast(handler);
+                }
+                _changedWhileRaising.Clear();
             }
         }
     }

@@ -186,6 +186,24 @@ public sealed class EnemyControllerTests
         Assert.Same(prey, BotArena.Variables(hunter).AttackedCrowd);
     }
 
+    [Theory]
+    [InlineData(3f, true)]
+    [InlineData(12f, false)]
+    public void A_crowd_that_came_into_the_zone_during_the_build_up_and_stays_is_attacked_once_it_is_over(float distance, bool attacked)
+    {
+        using var bots = new BotArena();
+        var bot = bots.AddBot(Vector3.Zero, BotArena.Profile(attackTime: 30f, differenceToAttack: 100f) with { HuntAfter = 2f }, units: 2);
+        var human = bots.AddHuman(new Vector3(distance, 0f, 0f), 2);
+        var brain = BotArena.Brain(bot);
+        bots.StartLevel();
+
+        bots.Arena.StepSeconds(1.5f);
+        Assert.NotEqual(EnemyActivity.Attacking, brain.Activity);
+        bots.Arena.StepSeconds(1f);
+        Assert.Equal(attacked, brain.Activity == EnemyActivity.Attacking);
+        Assert.Equal(attacked ? human : null, BotArena.Variables(bot).AttackedCrowd);
+    }
+
     [Fact]
     public void A_detected_crowd_without_units_or_far_too_strong_is_left_alone()
     {

@@ -119,4 +119,26 @@ public sealed class ViewFromBaseTests
         var look = camera.Forward with { Y = 0f };
         Assert.True(Vector3.Dot(Vector3.Normalize(look), inward) > 0.7f, $"the camera looks along {look}");
     }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 3)]
+    public void Bonus_signs_on_the_ground_read_upright_from_a_base_that_looks_across_the_arena(int level, int seed)
+    {
+        using var game = new TestGame(GameScenes.Build(SharedData.Value, level), seed: seed);
+        var host = game.Host;
+        host.LoadScene(0);
+        Assert.True(host.StepUntil(() => GeneralObjects.Instance?.Gamer != null && CameraContolller.Instance != null, 30), "the level did not load");
+        host.Step(2);
+        game.Pointer.Click(PlayableLevel.StartButtonName);
+        host.Step(60);
+        var rig = CameraContolller.Instance!.Transform.Rotation;
+        Assert.True(MathF.Abs(Quaternion.Dot(rig, Quaternion.Identity)) < 0.99f, "this base looks straight up the world; pick one that does not");
+        var markers = game.World.FindObjectsOfType<Throng.Engine.Rendering.Decal>()
+            .Where(d => d.Object.Name == "Sign" && d.Object.ActiveInHierarchy)
+            .ToList();
+        Assert.NotEmpty(markers);
+        foreach (var sign in markers)
+            Assert.True(MathF.Abs(Quaternion.Dot(sign.Transform.Rotation, rig)) > 0.999f, $"a sign turned {sign.Transform.EulerAngles} under a view turned {CameraContolller.Instance.Transform.EulerAngles}");
+    }
 }

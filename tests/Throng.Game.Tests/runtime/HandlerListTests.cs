@@ -71,6 +71,45 @@ public class HandlerListTests
     }
 
     [Fact]
+    public void A_handler_that_subscribes_again_while_raised_moves_to_the_end_like_with_a_delegate()
+    {
+        var handlers = new HandlerList<Note>();
+        var delegateLog = new List<string>();
+        var listLog = new List<string>();
+        Note? multicast = null;
+        Note other = log => log.Add("other");
+        Note again = null!;
+        again = log =>
+        {
+            log.Add("again");
+            if (log.Count > 1)
+                return;
+            if (ReferenceEquals(log, delegateLog))
+            {
+                multicast -= again;
+                multicast += again;
+            }
+            else
+            {
+                handlers.Remove(again);
+                handlers.Add(again);
+            }
+        };
+        multicast += again;
+        multicast += other;
+        handlers.Add(again);
+        handlers.Add(other);
+
+        multicast(delegateLog);
+        multicast(delegateLog);
+        Raise(handlers, listLog);
+        Raise(handlers, listLog);
+
+        Assert.Equal(["again", "other", "other", "again"], delegateLog);
+        Assert.Equal(delegateLog, listLog);
+    }
+
+    [Fact]
     public void A_handler_that_throws_leaves_the_list_usable()
     {
         var handlers = new HandlerList<Note>();

@@ -163,13 +163,19 @@ public sealed class TutorialControllerTests
     {
         using var game = Started();
         var display = BuyProgressVisualizer.Instance!;
+        game.Host.StepSeconds(1f);
         // Laid out as when both show: the ring and the sign at their full size.
         var ring = game.Host.FindObject("Ring");
         var full = game.Host.FindObject("Full");
         ring.Transform.LocalScale = Vector3.One;
         full.Transform.LocalScale = Vector3.One;
         var caption = CaptionRect();
-        foreach (var part in new[] { ring, full })
+        var buyOne = game.Host.FindObject("Buy Unit Button");
+        var fullRect = full.GetComponent<RectTransform>()!.ScreenRect;
+        var buyRect = buyOne.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.False(fullRect.Min.X < buyRect.Max.X && buyRect.Min.X < fullRect.Max.X && fullRect.Min.Y < buyRect.Max.Y && buyRect.Min.Y < fullRect.Max.Y,
+            $"the full sign at {fullRect} covers the button that buys one unit at {buyRect}");
+        foreach (var part in new[] { ring, full, buyOne })
         {
             var rect = part.GetComponent<RectTransform>()!.ScreenRect;
             bool overlap = rect.Min.X < caption.Max.X && caption.Min.X < rect.Max.X && rect.Min.Y < caption.Max.Y && caption.Min.Y < rect.Max.Y;

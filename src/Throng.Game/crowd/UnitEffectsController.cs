@@ -16,23 +16,6 @@ public sealed class UnitEffectsController : Component
 
     public void SetRageEffect(bool value) => Switch(_rageEffect, ref _rageEffectActive, value);
 
-    /// <summary>An effect that is off waits on the world's <see cref="PartShelf"/>, not under the figure.</summary>
-    protected override void Awake()
-    {
-        if (_speedEffect != null && !_speedEffectActive)
-            PartShelf.Put(_speedEffect.Object);
-        if (_rageEffect != null && !_rageEffectActive)
-            PartShelf.Put(_rageEffect.Object);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_speedEffect != null && !_speedEffect.IsDestroyed)
-            PartShelf.DestroyIfShelved(_speedEffect.Object);
-        if (_rageEffect != null && !_rageEffect.IsDestroyed)
-            PartShelf.DestroyIfShelved(_rageEffect.Object);
-    }
-
     public void DeactivateEffects()
     {
         SetSpeedEffect(false);
@@ -42,7 +25,7 @@ public sealed class UnitEffectsController : Component
     /// <summary>A spawn burst at the figure's position.</summary>
     public void SetSpawnEffect() => GameEfectsManager.Instance?.CreateEffect(EffectType.SpwanEffect, Transform.Position);
 
-    private void Switch(ParticleEmitter? effect, ref bool active, bool value)
+    private static void Switch(ParticleEmitter? effect, ref bool active, bool value)
     {
         if (active == value)
             return;
@@ -51,12 +34,12 @@ public sealed class UnitEffectsController : Component
             return;
         if (value)
         {
-            PartShelf.Take(effect.Object, Transform);
+            effect.Object.SetActive(true);
             effect.Play();
         }
         else
         {
-            PartShelf.Put(effect.Object);
+            effect.Object.SetActive(false);
             effect.Stop();
         }
     }

@@ -11,9 +11,6 @@ public sealed class UnitSkinController : Component
     internal Renderer? _renderer;
     internal int _materialNumber;
 
-    /// <summary>The transform the bodies hang on when worn (their parent as built).</summary>
-    private Transform? _frame;
-
     /// <summary>The active body.</summary>
     public Renderer? ActiveRenderer => _renderer;
 
@@ -23,42 +20,17 @@ public sealed class UnitSkinController : Component
     /// <summary>The colour number last applied.</summary>
     public int ColorNumber { get; private set; } = -1;
 
-    /// <summary>
-    /// Shows body <paramref name="number"/> and hides the others. A figure with several bodies puts the hidden
-    /// ones on the world's <see cref="PartShelf"/> and takes the shown one back onto its own frame, with the
-    /// placement it had there.
-    /// </summary>
+    /// <summary>Shows body <paramref name="number"/> and hides the others.</summary>
     public void SetSkinNumber(int number)
     {
         if (number < 0 || number >= _skins.Length)
             throw new InvalidOperationException("Skin number mote then skins count");
+        for (int i = 0; i < _skins.Length; i++)
+            _skins[i].Object.SetActive(false);
         var skin = _skins[number];
-        if (_skins.Length == 1)
-        {
-            skin.Object.SetActive(true);
-        }
-        else
-        {
-            _frame ??= skin.Transform.Parent;
-            for (int i = 0; i < _skins.Length; i++)
-            {
-                if (i != number)
-                    PartShelf.Put(_skins[i].Object);
-            }
-            PartShelf.Take(skin.Object, _frame);
-        }
+        skin.Object.SetActive(true);
         _renderer = skin;
         SkinNumber = number;
-    }
-
-    protected override void OnDestroy()
-    {
-        // The bodies on the shelf are no longer under this figure: they go with it.
-        for (int i = 0; i < _skins.Length; i++)
-        {
-            if (!_skins[i].IsDestroyed)
-                PartShelf.DestroyIfShelved(_skins[i].Object);
-        }
     }
 
     /// <summary>Puts the first material of colour entry <paramref name="number"/> on the active body's colour slot.</summary>

@@ -8,11 +8,13 @@ namespace Throng.Bench.Crowds;
 /// The <c>--scale</c> run: five crowds at 375, 750, 1,500 and 3,000 units, walking and fighting, the game's
 /// own worst case (six crowds at the top capacity tier, fighting) and level 1 with and without the pilot,
 /// one JSON line per case on the standard output, then the cost ratios between sizes. Each case is timed over whole frames after a warm-up
-/// that brings pools, lists and task records to their working size.
+/// that brings pools, lists and task records to their working size and lasts long enough for the runtime to
+/// finish optimising the hot code.
 /// </summary>
 public static class ScaleRun
 {
     private const int WarmUpFrames = 300;
+    private const double WarmUpSeconds = 4.0;
     private const int MinimumFrames = 120;
     private const double MeasureSeconds = 3.0;
 
@@ -71,9 +73,17 @@ public static class ScaleRun
     private static Result Measure(int crowds, int units, ScaleMode mode)
     {
         var arena = new ScaleArena(crowds, units / crowds, mode);
-        for (int i = 0; i < WarmUpFrames; i++)
+        // Frames enough for the working sizes, and time enough for the runtime to finish optimising the hot
+        // code: on one pinned core its background compiler shares the core with the frames, and a case timed
+        // before it is done measures half-compiled code (the first case of a run came out several times slower).
+        int warmUp = 0;
+        var warmUpClock = Stopwatch.StartNew();
+        while (warmUp < WarmUpFrames || warmUpClock.Elapsed.TotalSeconds < WarmUpSeconds)
+        {
             arena.Frame();
-        arena.CheckMode(WarmUpFrames);
+            warmUp++;
+        }
+        arena.CheckMode(warmUp);
         int deathsBefore = arena.Deaths;
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -90,7 +100,7 @@ public static class ScaleRun
         clock.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesStart;
         double wall = clock.Elapsed.TotalSeconds;
-        arena.CheckMode(WarmUpFrames + frames);
+        arena.CheckMode(warmUp + frames);
         var counters = arena.QueryCounters;
         Console.WriteLine($"// census: {arena.Census()}, deaths per unit per frame {(double)(arena.Deaths - deathsBefore) / frames / arena.Units:F4}");
         long queries = Math.Max(1, counters.Queries - countersStart.Queries);

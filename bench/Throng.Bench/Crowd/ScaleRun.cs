@@ -14,13 +14,15 @@ namespace Throng.Bench.Crowds;
 public static class ScaleRun
 {
     private const int WarmUpFrames = 300;
-    private const double WarmUpSeconds = 4.0;
+    private const double WarmUpSeconds = 2.0;
+    private const double RuntimeWarmUpSeconds = 5.0;
     private const int MinimumFrames = 120;
     private const double MeasureSeconds = 3.0;
 
     /// <summary>Runs every case and prints its line; returns the process exit code.</summary>
     public static int Run()
     {
+        WarmUpRuntime();
         var cases = new List<(int Crowds, int Units, ScaleMode Mode, string Name)>();
         foreach (var mode in new[] { ScaleMode.Walking, ScaleMode.Fighting })
         {
@@ -64,18 +66,34 @@ public static class ScaleRun
     /// <summary>Runs one case of five crowds and prints its line (for profiling a single case).</summary>
     public static int RunOne(ScaleMode mode, int units)
     {
+        WarmUpRuntime();
         var result = Measure(5, units, mode);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{{\"units\":{units},\"mode\":\"{mode}\",\"msPerFrame\":{result.MsPerFrame:F3},\"bytesPerFrame\":{result.BytesPerFrame:F1}}}"));
         return 0;
     }
 
+    /// <summary>
+    /// Plays both modes untimed before the first case. The runtime optimises hot code in the background, on the
+    /// same pinned core, and only once no new code has been met for a moment; the first case of a run, meeting
+    /// every path for the first time, was timed at up to several times its cost later in the same run.
+    /// </summary>
+    private static void WarmUpRuntime()
+    {
+        foreach (var mode in new[] { ScaleMode.Walking, ScaleMode.Fighting })
+        {
+            var arena = new ScaleArena(5, 75, mode);
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < RuntimeWarmUpSeconds)
+                arena.Frame();
+        }
+    }
+
     private static Result Measure(int crowds, int units, ScaleMode mode)
     {
         var arena = new ScaleArena(crowds, units / crowds, mode);
-        // Frames enough for the working sizes, and time enough for the runtime to finish optimising the hot
-        // code: on one pinned core its background compiler shares the core with the frames, and a case timed
-        // before it is done measures half-compiled code (the first case of a run came out several times slower).
+        // Frames enough for the working sizes, and time enough for the runtime to optimise what this size
+        // meets first (see WarmUpRuntime).
         int warmUp = 0;
         var warmUpClock = Stopwatch.StartNew();
         while (warmUp < WarmUpFrames || warmUpClock.Elapsed.TotalSeconds < WarmUpSeconds)

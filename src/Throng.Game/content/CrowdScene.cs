@@ -25,6 +25,7 @@ public static class CrowdScene
             s._enemyCrowdTemplate = CrowdTemplates.EnemyCrowd(data.Crowd, data.Control.Border);
             s._enemyCrowdTemplateOf = b => CrowdTemplates.EnemyCrowd(data.Crowd, data.Control.Border, b, data.Graphs.GetValueOrDefault(b.Graph));
             s._botTypes = [.. data.Bots];
+            s._viewFromBase = true;
         });
 
         var lights = world.CreateObject(LightsName);

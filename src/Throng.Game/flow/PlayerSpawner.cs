@@ -24,6 +24,12 @@ public sealed class PlayerSpawner : Component
     /// <summary>The coins every bot starts with, when the level sets them (-1 keeps the bot template's).</summary>
     internal int _botStartCoins = -1;
 
+    /// <summary>
+    /// Turns the whole view to look out of the human's base the way the base faces (over the arena, not at the
+    /// wall behind it): the rotation given to <see cref="Init"/> is then replaced by the base's own yaw.
+    /// </summary>
+    internal bool _viewFromBase;
+
     private readonly List<PlayerBase> _bases = [];
     private Crowd? _playerCrowd;
     private PlayerBase? _playerBase;
@@ -46,6 +52,9 @@ public sealed class PlayerSpawner : Component
         _bases.Clear();
         _bases.AddRange(World.FindObjectsOfType<PlayerBase>());
         _playerBase = _bases[Random.Range(0, _bases.Count)];
+        if (_viewFromBase)
+            rotation = Quaternion.Inverse(Rotations.FromEuler(0f, _playerBase.Transform.EulerAngles.Y, 0f));
+        _rotation = rotation;
         var template = _playerCrowdTemplate ?? throw new InvalidOperationException("The spawner has no human crowd template.");
         _playerCrowd = template.Instantiate<Crowd>();
         SetCrowBase(_playerCrowd, _playerBase, rotation, null);

@@ -229,7 +229,7 @@ public static class PauseBuilder
         var title = Element(world, "Title", body.Transform, new Vector2(0.5f, 0.72f), new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 160f));
         Text(title, c, p.Title, 130f);
         PausePanel panel = null!;
-        var size = new Vector2(600f, 170f);
+        var size = new Vector2(720f, 170f);
         // A button without an action gets its click list from its own component.
         PushButton Button(string name, string text, Vector4 color, float y, Action? action)
         {
@@ -451,14 +451,15 @@ public static class TutorialBuilder
     {
         var t = ui.Tutorial;
         var c = ui.Colors;
-        var caption = Element(world, "Caption", parent, new Vector2(0.5f, 0.68f), new Vector2(0.5f), Vector2.Zero, new Vector2(1000f, 120f));
-        Picture(caption, Sprites.Pill, c.Caption);
+        var caption = Box(world, "Caption", parent, t.CaptionBox);
+        var pill = Picture(caption, Sprites.Pill, c.Caption);
         var captionText = Stretched(world, "Text", caption.Transform);
-        var text = Text(captionText, c, "", 58f);
+        var text = Text(captionText, c, "", t.CaptionBox.Size.Y * 0.45f);
         return caption.AddComponent<MoveTutorialLabelTween>(m =>
         {
             m._xBias = t.CaptionBias;
             m._text = text;
+            m._pill = pill;
             m._duration = t.CaptionDuration;
         });
     }

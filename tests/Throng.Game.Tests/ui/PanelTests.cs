@@ -279,6 +279,26 @@ public sealed class PanelTests
     }
 
     [Fact]
+    public void Every_pause_button_label_fits_its_button_with_room_to_spare_in_either_vibration_state()
+    {
+        var (arena, _, _) = Started();
+        using var _ = arena;
+        arena.World.Input.QueueKeyPress("Escape");
+        arena.Step();
+        arena.StepSeconds(0.5f);
+        var pause = arena.Data.Interface.Pause;
+        foreach (string name in new[] { "Resume Button", "Restart Button", "Quit Button", "Vibrate Button" })
+        {
+            var button = arena.Game.Host.FindObject(name);
+            float width = button.GetComponent<RectTransform>()!.SizeDelta.X;
+            var label = button.GetComponentsInChildren<Label>().First();
+            string[] texts = name == "Vibrate Button" ? [pause.VibrationOn, pause.VibrationOff] : [label.Text];
+            foreach (string text in texts)
+                Assert.True(UiParts.EstimatedWidth(text, label.FontSize) <= width * 0.9f, $"'{text}' at {label.FontSize} crowds its {width} wide button");
+        }
+    }
+
+    [Fact]
     public void Restart_from_the_pause_panel_lets_go_of_the_pause_and_replays_the_level()
     {
         var (arena, _, _) = Started();

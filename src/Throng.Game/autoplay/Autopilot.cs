@@ -305,7 +305,8 @@ public sealed class Autopilot
                 continue;
             // The base sinks under its own crowd, which shows it is buying there.
             var home = player.PlayerBase;
-            int worth = AutopilotChoice.Worth(player.Crowd.PointsCount, player.Transform.Position, home?.Transform.Position, home?.IsPressed == true);
+            int worth = AutopilotChoice.Worth(player.Crowd.PointsCount, player.Transform.Position, home?.Transform.Position, home?.IsPressed == true,
+                TutorialController.Instance != null ? AutopilotChoice.TutorialHomeReach : AutopilotChoice.HomeReach);
             _rivals.Add(new CrowdSighting(NearestUnit(player, self), worth, player.Transform.Position));
         }
         // The map keeps the coins that lie on it; searching the world for them every frame cost more than

@@ -119,12 +119,19 @@ public static class AutopilotChoice
     public const float HomeReach = 3.5f;
 
     /// <summary>
+    /// The same reach in the tutorial, whose bots all come out of their bases at once with their units still on
+    /// them: a player lets them walk clear before taking them on.
+    /// </summary>
+    public const float TutorialHomeReach = 12f;
+
+    /// <summary>
     /// What a rival of <paramref name="points"/> whose leader is at <paramref name="leader"/> is worth in a fight:
     /// its points, or <see cref="AtHomePoints"/> while it stands on its own base at <paramref name="home"/> and the
     /// base has sunk under it (<paramref name="basePressed"/>), which shows it is buying there.
     /// </summary>
-    public static int Worth(int points, Vector3 leader, Vector3? home, bool basePressed) =>
-        basePressed && home is Vector3 at && Flat(leader - at).Length() < HomeReach ? AtHomePoints : points;
+    /// <param name="reach">How near the base's middle the leader counts as on it.</param>
+    public static int Worth(int points, Vector3 leader, Vector3? home, bool basePressed, float reach = HomeReach) =>
+        basePressed && home is Vector3 at && Flat(leader - at).Length() < reach ? AtHomePoints : points;
 
     /// <summary>How near a rival's unit may stand to the human leader before the pilot steps round it.</summary>
     public const float BlockedReach = 1f;

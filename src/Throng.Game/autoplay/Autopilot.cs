@@ -51,15 +51,6 @@ public sealed class Autopilot
     /// <summary>How near, in world units, a rival's leader must come to the fighting king to shove it.</summary>
     public const float PushReach = 2f;
 
-    /// <summary>
-    /// What a crowd standing on its own home base is worth to the pilot: the base puts a new unit in for every
-    /// one that falls, so a player keeps out of a fight there, however small the crowd looks.
-    /// </summary>
-    public const int AtHomePoints = 100_000;
-
-    /// <summary>How near, in world units, a rival's leader stands to the middle of its base to count as on it (half a base's side).</summary>
-    public const float HomeReach = 3.5f;
-
     /// <summary>How many times a rival's points the pilot's crowd must be worth before it hunts that rival down.</summary>
     public const float PreyMargin = 1.3f;
 
@@ -313,7 +304,9 @@ public sealed class Autopilot
             if (player.IsGamer || !player.King.IsAlive || !player.Crowd.Object.ActiveInHierarchy)
                 continue;
             // The base sinks under its own crowd, which shows it is buying there.
-            int worth = AtHome(player) ? AtHomePoints : player.Crowd.PointsCount;
+            var home = player.PlayerBase;
+            int worth = AutopilotChoice.Worth(player.Crowd.PointsCount, player.Transform.Position, home?.Transform.Position, home?.IsPressed == true,
+                TutorialController.Instance != null ? AutopilotChoice.TutorialHomeReach : AutopilotChoice.HomeReach);
             _rivals.Add(new CrowdSighting(NearestUnit(player, self), worth, player.Transform.Position));
         }
         // The map keeps the coins that lie on it; searching the world for them every frame cost more than
@@ -384,9 +377,6 @@ public sealed class Autopilot
         }
         return true;
     }
-
-    private static bool AtHome(Player player) => player.PlayerBase is { IsPressed: true } home
-        && Flat(player.Transform.Position - home.Transform.Position).Length() < HomeReach;
 
     private static Vector3 Centre(Crowd crowd)
     {

@@ -60,6 +60,9 @@ public sealed class Autopilot
     /// <summary>How near, in world units, a rival's leader stands to the middle of its base to count as on it (half a base's side).</summary>
     public const float HomeReach = 3.5f;
 
+    /// <summary>How many times a rival's points the pilot's crowd must be worth before it hunts that rival down.</summary>
+    public const float PreyMargin = 1.3f;
+
     private readonly World _world;
     private readonly List<CrowdSighting> _rivals = [];
     private readonly List<Vector3> _coins = [];
@@ -258,6 +261,12 @@ public sealed class Autopilot
     private static float GroupRadius() => TutorialController.Instance != null ? DangerRadius : 0f;
 
     /// <summary>
+    /// In the tutorial's first fight the bots, weaker by design, are taken on as soon as they are weaker; later a
+    /// player waits until the own crowd is clearly the stronger.
+    /// </summary>
+    private static float PreyMarginNow() => TutorialController.Instance != null ? 1f : PreyMargin;
+
+    /// <summary>
     /// A fighting king that a rival's leader walks into gets shoved away from its own units, which then follow
     /// it out of the fight; a player steers back behind the own crowd instead of letting go. Not in the
     /// tutorial: its first fight, against bots that come out at once, went worse with the steering than without.
@@ -331,7 +340,7 @@ public sealed class Autopilot
         }
         bool full = gamer.Crowd.UnitsCount >= gamer.Crowd.Capacity;
         bool walks = AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, out var goal, fightFirst: full,
-            groupRadius: group);
+            groupRadius: group, preyMargin: PreyMarginNow());
         // A bonus close by, or a little off the way the pilot goes anyway, is worth the detour.
         if (!fleeing && _bonusChase.TryWay(self, walks ? direction : Vector3.Zero, points, _rivals, DangerRadius, out var toBonus))
         {

@@ -71,7 +71,8 @@ public sealed class CrowdPoints : Component
         while (true)
         {
             yield return Wait.EndOfFrame;
-            if (Component.Exists(_king))
+            // Only a move is written: every write makes each slot work out its place again.
+            if (Component.Exists(_king) && Transform.Position != _king.Position)
                 Transform.Position = _king.Position;
         }
     }
@@ -81,7 +82,8 @@ public sealed class CrowdPoints : Component
         while (true)
         {
             yield return Wait.EndOfFrame;
-            Transform.Rotation = Quaternion.Identity;
+            if (Transform.Rotation != Quaternion.Identity)
+                Transform.Rotation = Quaternion.Identity;
         }
     }
 

@@ -106,23 +106,9 @@ public abstract class Unit : Component
     {
     }
 
-    protected void RaiseAttacked() => Raise(_attacked);
+    protected void RaiseAttacked() => _attacked.Raise(static (handler, unit) => handler(unit), this);
 
-    protected void RaiseDied() => Raise(_died);
+    protected void RaiseDied() => _died.Raise(static (handler, unit) => handler(unit), this);
 
     protected void RaiseInited() => Inited?.Invoke();
-
-    private void Raise(HandlerList<UnitHandler> handlers)
-    {
-        int count = handlers.BeginRaise();
-        try
-        {
-            for (int i = 0; i < count; i++)
-                handlers[i](this);
-        }
-        finally
-        {
-            handlers.EndRaise();
-        }
-    }
 }

@@ -6,8 +6,10 @@
 /// </summary>
 public sealed class HandlerList<THandler> where THandler : Delegate
 {
-    private readonly List<THandler> _handlers = [];
-    private List<THandler>? _removedWhileRaising;
+    // Room made up front, with the object that owns the event (pooled, so at load time): the first
+    // subscriptions in the middle of a level allocate nothing either.
+    private readonly List<THandler> _handlers = new(4);
+    private readonly List<(THandler Handler, bool Add)> _changedWhileRaising = new(2);
     private int _raising;
 
     /// <summary>Subscribers now.</summary>
@@ -15,7 +17,11 @@ public sealed class HandlerList<THandler> where THandler : Delegate
 
     public void Add(THandler? handler)
     {
-        if (handler != null)
+        if (handler == null)
+            return;
+        if (_raising > 0)
+            _changedWhileRaising.Add((handler, true));
+        else
             _handlers.Add(handler);
     }
 
@@ -25,29 +31,40 @@ public sealed class HandlerList<THandler> where THandler : Delegate
         if (handler == null)
             return;
         if (_raising > 0)
-            (_removedWhileRaising ??= []).Add(handler);
+            _changedWhileRaising.Add((handler, false));
         else
             RemoveLast(handler);
     }
 
-    /// <summary>Starts a raise: call the handlers below the count returned, then <see cref="EndRaise"/>.</summary>
-    public int BeginRaise()
+    /// <summary>
+    /// Calls every handler subscribed now with <paramref name="argument"/>, through <paramref name="call"/> (a
+    /// static lambda such as <c>static (h, unit) =&gt; h(unit)</c>, so that raising allocates nothing either).
+    /// </summary>
+    public void Raise<TArgument>(Action<THandler, TArgument> call, TArgument argument)
     {
         _raising++;
-        return _handlers.Count;
-    }
-
-    /// <summary>The handler at <paramref name="index"/>, which stays put during a raise.</summary>
-    public THandler this[int index] => _handlers[index];
-
-    /// <summary>Ends a raise; removals asked for during it take effect.</summary>
-    public void EndRaise()
-    {
-        if (--_raising > 0 || _removedWhileRaising is not { Count: > 0 } removed)
-            return;
-        for (int i = 0; i < removed.Count; i++)
-            RemoveLast(removed[i]);
-        removed.Clear();
+        int count = _handlers.Count;
+        try
+        {
+            // Subscriptions and removals meanwhile wait for the end of the raise, then apply in their order.
+            for (int i = 0; i < count; i++)
+                call(_handlers[i], argument);
+        }
+        finally
+        {
+            if (--_raising == 0 && _changedWhileRaising.Count > 0)
+            {
+                for (int i = 0; i < _changedWhileRaising.Count; i++)
+                {
+                    var (handler, add) = _changedWhileRaising[i];
+                    if (add)
+                        _handlers.Add(handler);
+                    else
+                        RemoveLast(handler);
+                }
+                _changedWhileRaising.Clear();
+            }
+        }
     }
 
     private void RemoveLast(THandler handler)

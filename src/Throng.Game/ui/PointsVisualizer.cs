@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Throng.Engine.Interface;
 using Throng.Engine.Scenes;
@@ -107,6 +106,6 @@ public sealed class PointsVisualizer : Component
         if (value == _written)
             return;
         _written = value;
-        _amount.Text = value.ToString(CultureInfo.InvariantCulture);
+        _amount.Text = NumberTexts.Of(this).Get(value);
     }
 }

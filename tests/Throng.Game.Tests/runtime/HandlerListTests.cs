@@ -4,19 +4,8 @@ public class HandlerListTests
 {
     private delegate void Note(List<string> log);
 
-    private static void Raise(HandlerList<Note> handlers, List<string> log)
-    {
-        int count = handlers.BeginRaise();
-        try
-        {
-            for (int i = 0; i < count; i++)
-                handlers[i](log);
-        }
-        finally
-        {
-            handlers.EndRaise();
-        }
-    }
+    private static void Raise(HandlerList<Note> handlers, List<string> log) =>
+        handlers.Raise(static (handler, log) => handler(log), log);
 
     [Fact]
     public void Handlers_run_in_order_of_subscription_and_a_removal_takes_the_last_subscription()
@@ -79,6 +68,45 @@ public class HandlerListTests
         Assert.Equal(["first", "second", "late"], delegateLog);
         Assert.Equal(delegateLog, listLog);
         Assert.Equal(1, handlers.Count);
+    }
+
+    [Fact]
+    public void A_handler_that_subscribes_again_while_raised_moves_to_the_end_like_with_a_delegate()
+    {
+        var handlers = new HandlerList<Note>();
+        var delegateLog = new List<string>();
+        var listLog = new List<string>();
+        Note? multicast = null;
+        Note other = log => log.Add("other");
+        Note again = null!;
+        again = log =>
+        {
+            log.Add("again");
+            if (log.Count > 1)
+                return;
+            if (ReferenceEquals(log, delegateLog))
+            {
+                multicast -= again;
+                multicast += again;
+            }
+            else
+            {
+                handlers.Remove(again);
+                handlers.Add(again);
+            }
+        };
+        multicast += again;
+        multicast += other;
+        handlers.Add(again);
+        handlers.Add(other);
+
+        multicast(delegateLog);
+        multicast(delegateLog);
+        Raise(handlers, listLog);
+        Raise(handlers, listLog);
+
+        Assert.Equal(["again", "other", "other", "again"], delegateLog);
+        Assert.Equal(delegateLog, listLog);
     }
 
     [Fact]

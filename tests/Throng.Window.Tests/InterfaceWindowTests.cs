@@ -128,7 +128,7 @@ public sealed class InterfaceWindowTests : IDisposable
         // A set number of frames steps a fixed 1/60 s, and uncapped they run as fast as the machine draws:
         // the whole tutorial, exactly as a player of this seed would see it, in well under a minute.
         string path = Path.Combine(Folder, "tutorial.png");
-        using var game = GameProcess.Start("--level", "1", "--seed", "1", "--autoplay", "--uncapped", "--frames", "9000", "--screenshot", path);
+        using var game = GameProcess.Start("--level", "1", "--seed", "2", "--autoplay", "--uncapped", "--frames", "9000", "--screenshot", path);
         game.WaitForLine("Window ready", Limit);
         game.WaitForLine("Level Started: Level Number: 1", Limit);
         game.WaitForLine("Tutorial: the upgrades", TimeSpan.FromSeconds(150));

@@ -11,7 +11,10 @@ public enum ScaleMode
     /// <summary>Every crowd walks in circles on its own part of the arena, its units keeping to their slots.</summary>
     Walking,
 
-    /// <summary>Every crowd stands in one heap in the middle: all of them fight, the dead are replaced at once.</summary>
+    /// <summary>
+    /// The crowds stand on a ring, each formation reaching into both of its neighbours, and walk their circles
+    /// together: every crowd fights on two fronts while it moves, the dead are replaced at once.
+    /// </summary>
     Fighting,
 }
 
@@ -24,8 +27,14 @@ public sealed class ScaleArena
 {
     private const string ArenaName = "Crater";
 
-    /// <summary>Radius of the small circle each walking leader goes round.</summary>
+    /// <summary>Radius of the small circle each leader goes round.</summary>
     private const float CircleRadius = 1.5f;
+
+    /// <summary>
+    /// How deep, as a share of its radius, a fighting formation reaches into each neighbour. A share, not a
+    /// distance: the fronts, and so the fighting units, then grow in step with the crowds.
+    /// </summary>
+    private const float FrontShare = 0.4f;
 
     private static readonly GameData Data = GameDataLoader.Load();
     private readonly List<Crowd> _crowds = [];
@@ -51,17 +60,24 @@ public sealed class ScaleArena
         _host.LoadScene(0);
         _host.Step();
         // Walking crowds stand on a ring just wide enough that their formations, each going round its small
-        // circle, never meet; fighting crowds stand in one heap.
-        float formation = FormationRadius(crowdData.Formation);
-        float spread = mode == ScaleMode.Walking
-            ? (2f * formation + 2f * CircleRadius + 1f) / (2f * MathF.Sin(MathF.PI / crowds))
-            : 1.5f;
+        // circle, never meet. Fighting crowds stand on a ring narrow enough that each formation reaches into
+        // both neighbours by the same share of its radius at every size, as two crowds that run into each
+        // other do. (A heap of all crowds on one spot is no fair fight: a small heap stands locked with few
+        // contacts beginning, a big one is squeezed until units stand metres from their slots, so the work per
+        // unit grew with the heap.)
+        float formation = FilledRadius(crowdData.Formation, unitsPerCrowd);
+        float chord = mode == ScaleMode.Walking
+            ? 2f * formation + 2f * CircleRadius + 1f
+            : (2f - FrontShare) * formation;
+        float spread = chord / (2f * MathF.Sin(MathF.PI / crowds));
         for (int i = 0; i < crowds; i++)
         {
             var template = i == 0 ? CrowdTemplates.PlayerCrowd(crowdData) : CrowdTemplates.EnemyCrowd(crowdData);
             var crowd = template.Instantiate<Crowd>();
             float angle = MathF.Tau * i / crowds;
-            crowd.Transform.Position = new Vector3(MathF.Cos(angle) * spread, 0f, MathF.Sin(angle) * spread);
+            // The formation's centre stands on the ring (a bot's formation sits behind its leader).
+            var centre = new Vector3(MathF.Cos(angle) * spread, 0f, MathF.Sin(angle) * spread);
+            crowd.Transform.Position = centre - crowd._crowdPoints.Transform.LocalPosition;
             crowd._fillCrowd = false;
             crowd._fixedCrowd = true;
             crowd._fixedCrowdCapacity = unitsPerCrowd;
@@ -117,12 +133,36 @@ public sealed class ScaleArena
         }
     }
 
+    /// <summary>How the units stand now: walking, engaged, walking at an enemy, mean distance to the slot.</summary>
+    public string Census()
+    {
+        int walking = 0, engaged = 0, atEnemy = 0, all = 0;
+        double distance = 0;
+        foreach (var crowd in _crowds)
+        {
+            foreach (var unit in crowd.CrowdUnits)
+            {
+                all++;
+                if (unit.Movment.IsWalking)
+                    walking++;
+                if (unit.IsAttackTarget)
+                    engaged++;
+                if (unit.Movment.Target != null && unit.CrowdPoint != null && unit.Movment.Target != unit.CrowdPoint.Transform)
+                    atEnemy++;
+                if (unit.CrowdPoint != null)
+                    distance += Vector3.Distance(unit.Transform.Position, unit.CrowdPoint.Position);
+            }
+        }
+        return $"walking {(double)walking / all:F2}, engaged {(double)engaged / all:F2}, at enemy {(double)atEnemy / all:F2}, slot distance {distance / all:F2}";
+    }
+
     /// <summary>Seconds of game time simulated so far.</summary>
     public double SimulatedSeconds => _host.World.Time.ScaledSeconds;
 
     /// <summary>
-    /// One frame. Walking crowds turn on their circles; fighting crowds get their dead replaced (as buying
-    /// would, without the appear bounce), so the fight never dies down.
+    /// One frame. Every leader walks its small circle at its participant's speed: walking crowds each in its
+    /// own phase, fighting crowds all in one, so their fronts keep their depth. Fighting crowds get their dead
+    /// replaced (as buying would, without the appear bounce), so the fight never dies down.
     /// </summary>
     public void Frame()
     {
@@ -131,14 +171,12 @@ public sealed class ScaleArena
             foreach (var crowd in _crowds)
                 Refill(crowd);
         }
-        else
+        _angle += _crowds[0].Player.Speed / 60f / CircleRadius;
+        for (int i = 0; i < _leaders.Count; i++)
         {
-            _angle += _crowds[0].Player.Speed / 60f / CircleRadius;
-            for (int i = 0; i < _leaders.Count; i++)
-            {
-                var direction = new Vector3(MathF.Cos(_angle + i), 0f, MathF.Sin(_angle + i));
-                _leaders[i].Move(direction * _crowds[i].Player.Speed / 60f);
-            }
+            float phase = Mode == ScaleMode.Walking ? _angle + i : _angle;
+            var direction = new Vector3(MathF.Cos(phase), 0f, MathF.Sin(phase));
+            _leaders[i].Move(direction * _crowds[i].Player.Speed / 60f);
         }
         _host.Step();
     }
@@ -195,5 +233,10 @@ public sealed class ScaleArena
         PhysicSlotSpeed = shape.PhysicSlotSpeed,
     };
 
-    private static float FormationRadius(FormationShape shape) => shape.FirstRingRadius + (shape.Rings - 1) * shape.RingSpacing;
+    /// <summary>The radius of the rings that <paramref name="units"/> units fill (slot 0 stays empty).</summary>
+    private static float FilledRadius(FormationShape shape, int units)
+    {
+        var slots = FormationLayout.RingSlots(shape);
+        return new Vector2(slots[units].X, slots[units].Z).Length();
+    }
 }

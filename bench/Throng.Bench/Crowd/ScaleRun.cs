@@ -92,6 +92,7 @@ public static class ScaleRun
         double wall = clock.Elapsed.TotalSeconds;
         arena.CheckMode(WarmUpFrames + frames);
         var counters = arena.QueryCounters;
+        Console.WriteLine($"// census: {arena.Census()}, deaths per unit per frame {(double)(arena.Deaths - deathsBefore) / frames / arena.Units:F4}");
         long queries = Math.Max(1, counters.Queries - countersStart.Queries);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"// {units} {mode}: {(double)queries / frames / arena.Units:F2} grid queries per unit per frame, {(double)(counters.Visited - countersStart.Visited) / queries:F1} entries looked at and {(double)(counters.Returned - countersStart.Returned) / queries:F1} returned per query"));

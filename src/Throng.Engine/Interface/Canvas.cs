@@ -25,6 +25,12 @@ public sealed class Canvas : Component
     /// <summary>0 scales by the window's width, 1 by its height, between blends them (geometrically).</summary>
     public float MatchWidthOrHeight { get; set; } = 1f;
 
+    /// <summary>
+    /// Never scales past what the window's width and height both allow, so on a window narrower (or wider)
+    /// than the reference proportion the reference canvas still fits whole and nothing runs off its sides.
+    /// </summary>
+    public bool FitInside { get; set; }
+
     /// <summary>Canvases with a higher order are drawn over, and take the pointer before, lower ones.</summary>
     public int SortOrder
     {
@@ -59,11 +65,10 @@ public sealed class Canvas : Component
         float byWidth = screenWidth / Math.Max(1f, ReferenceResolution.X);
         float byHeight = screenHeight / Math.Max(1f, ReferenceResolution.Y);
         float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-        if (match <= 0f)
-            return byWidth;
-        if (match >= 1f)
-            return byHeight;
-        return MathF.Exp(MathF.Log(byWidth) * (1f - match) + MathF.Log(byHeight) * match);
+        float scale = match <= 0f ? byWidth
+            : match >= 1f ? byHeight
+            : MathF.Exp(MathF.Log(byWidth) * (1f - match) + MathF.Log(byHeight) * match);
+        return FitInside ? MathF.Min(scale, MathF.Min(byWidth, byHeight)) : scale;
     }
 
     /// <summary>

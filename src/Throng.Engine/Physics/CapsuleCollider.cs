@@ -18,6 +18,7 @@ public class CapsuleCollider : Collider
         {
             CheckSize(value, nameof(Radius));
             _radius = value;
+            ShapeVersion++;
         }
     }
 
@@ -29,6 +30,7 @@ public class CapsuleCollider : Collider
         {
             CheckSize(value, nameof(Height));
             _height = value;
+            ShapeVersion++;
         }
     }
 

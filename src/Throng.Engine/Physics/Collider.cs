@@ -18,6 +18,7 @@ namespace Throng.Engine.Physics;
 public abstract class Collider : Component
 {
     private bool _isTrigger;
+    private Vector3 _center;
     private int _id;
     internal int Slot = -1;
     internal int Epoch;
@@ -41,7 +42,18 @@ public abstract class Collider : Component
     }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeVersion++;
+        }
+    }
+
+    /// <summary>Goes up with every change of the shape's own sizes (not of its placement).</summary>
+    internal int ShapeVersion;
 
     /// <summary>The physics layer, the object's.</summary>
     public int Layer => Object.Layer;
@@ -82,7 +94,7 @@ public abstract class Collider : Component
     private protected (Vector3 Center, Vector3 Scale) Placement()
     {
         var transform = Transform;
-        return (transform.TransformPoint(Center), Vector3.Abs(transform.LossyScale));
+        return (transform.TransformPoint(_center), Vector3.Abs(transform.LossyScale));
     }
 
     private protected static Vector2 Ground(Vector3 point) => new(point.X, point.Z);

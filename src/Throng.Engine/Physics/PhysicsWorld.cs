@@ -25,9 +25,16 @@ public sealed class PhysicsWorld
     private const float MinimumMoveStep = 0.05f;
     private const int MaximumMoveSteps = 64;
     private const int PushOutPasses = 4;
+    private const int ShortIgnoreList = 8;
 
     /// <summary>The category bit of triggers (above the 32 layer bits): pushes never look at triggers.</summary>
     private const ulong TriggerCategory = 1UL << 32;
+
+    /// <summary>The category bit of movers: a move looks for them nearer than for solids.</summary>
+    private const ulong MoverCategory = 1UL << 33;
+
+    /// <summary>The category bit of solid colliders that are not movers.</summary>
+    private const ulong SolidCategory = 1UL << 34;
 
     private readonly uint[] _layerMasks = new uint[32];
     private readonly HashSet<ulong> _ignoredPairs = [];
@@ -37,6 +44,9 @@ public sealed class PhysicsWorld
     private IBroadPhase _broadPhase = new SpatialHashGrid();
     private Collider?[] _colliders = new Collider?[64];
     private WorldShape[] _shapes = new WorldShape[64];
+    private ShapeSource[] _sources = new ShapeSource[64];
+    private bool _filtersChanged = true;
+    private bool _shapesChanged = true;
     private int[] _freeSlots = new int[64];
     private int _freeCount;
     private int _slotEnd;
@@ -64,6 +74,7 @@ public sealed class PhysicsWorld
             if (!(value >= 0f) || !float.IsFinite(value))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The contact offset cannot be negative.");
             _contactOffset = value;
+            _shapesChanged = true;
         }
     }
 
@@ -104,6 +115,7 @@ public sealed class PhysicsWorld
     {
         CheckLayer(layerA, nameof(layerA));
         CheckLayer(layerB, nameof(layerB));
+        _filtersChanged = true;
         if (ignore)
         {
             _layerMasks[layerA] &= ~(1u << layerB);
@@ -142,15 +154,25 @@ public sealed class PhysicsWorld
     internal void Step(float deltaSeconds)
     {
         _ = deltaSeconds;
+        bool refilter = _filtersChanged;
+        bool reshape = _shapesChanged;
+        _filtersChanged = false;
+        _shapesChanged = false;
         for (int slot = 0; slot < _slotEnd; slot++)
         {
             var collider = _colliders[slot];
             if (collider == null)
                 continue;
-            _shapes[slot] = collider.ComputeShape();
             // A changed layer (or layer matrix) reaches the broad phase here, before any pair is looked at.
-            _broadPhase.SetFilter(slot, FilterOf(collider));
-            _broadPhase.Update(slot, BroadBox(collider, _shapes[slot]));
+            if (refilter)
+                _broadPhase.SetFilter(slot, FilterOf(collider));
+            // Only a collider whose placement or sizes changed since its shape was found needs it again.
+            ref var source = ref _sources[slot];
+            if (reshape || source.Transform.Version != source.TransformVersion || collider.ShapeVersion != source.ShapeVersion)
+            {
+                TakeShape(slot, collider);
+                _broadPhase.Update(slot, BroadBox(collider, _shapes[slot]));
+            }
         }
 
         _pairs.Clear();
@@ -192,7 +214,23 @@ public sealed class PhysicsWorld
 
     internal bool LayersTouch(int layerA, int layerB) => (_layerMasks[layerA] & (1u << layerB)) != 0;
 
-    internal bool IsIgnored(Collider a, Collider b) => _ignoredPairs.Contains(PairKey(a.Id, b.Id));
+    internal bool IsIgnored(Collider a, Collider b)
+    {
+        // Both keep the list of what they ignore; a short one is read rather than hashing the pair.
+        var mine = a.IgnoredPartners;
+        var theirs = b.IgnoredPartners;
+        if (mine == null || theirs == null || mine.Count == 0 || theirs.Count == 0)
+            return false;
+        var (shorter, other) = mine.Count <= theirs.Count ? (mine, b) : (theirs, a);
+        if (shorter.Count > ShortIgnoreList)
+            return _ignoredPairs.Contains(PairKey(a.Id, b.Id));
+        for (int i = 0; i < shorter.Count; i++)
+        {
+            if (shorter[i] == other)
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>True if nothing stops the two colliders from touching: objects, layers, ignored pairs.</summary>
     internal bool CanTouch(Collider a, Collider b) =>
@@ -207,13 +245,14 @@ public sealed class PhysicsWorld
         {
             Array.Resize(ref _colliders, _colliders.Length * 2);
             Array.Resize(ref _shapes, _shapes.Length * 2);
+            Array.Resize(ref _sources, _sources.Length * 2);
         }
         // Numbered at first entry, so that contact order follows the order colliders came into the world.
         _ = collider.Id;
         _colliders[slot] = collider;
         collider.Slot = slot;
         _liveCount++;
-        _shapes[slot] = collider.ComputeShape();
+        TakeShape(slot, collider);
         _broadPhase.Add(slot, BroadBox(collider, _shapes[slot]), reporting: collider.IsTrigger || collider.IsMover, FilterOf(collider));
     }
 
@@ -224,6 +263,7 @@ public sealed class PhysicsWorld
             return;
         _broadPhase.Remove(slot);
         _colliders[slot] = null;
+        _sources[slot] = default;
         collider.Slot = -1;
         // A new epoch makes every contact of its old one stale: no end notice, and a fresh begin if it returns.
         collider.Epoch++;
@@ -273,14 +313,17 @@ public sealed class PhysicsWorld
         shape.Bottom += delta.Y;
         shape.Top += delta.Y;
 
-        // One look at the neighbourhood serves every step of the move and every mover it shoves: the box
-        // covers the whole way with the margin each step used to look around itself, and the far side of a
-        // mover of the same size that it shoves (which touches it).
+        // One look at the neighbourhood serves every step of the move and every mover it shoves. Movers are
+        // looked for along the way, with a radius of slack for the pushes that move it off its line; solids
+        // also as far as the far side of a mover of the same size that it shoves (which touches it), since a
+        // shoved mover leaves the solids it is pushed into.
         int first = _query.Count;
         var end = shape;
         end.Center += ground;
-        var sweep = shape.Bounds.Union(end.Bounds).Expanded(shape.Radius * 2.5f + 0.05f);
-        _broadPhase.Query(sweep, _query, PushIgnores(mover));
+        var way = shape.Bounds.Union(end.Bounds);
+        ulong ignores = PushIgnores(mover);
+        _broadPhase.Query(way.Expanded(shape.Radius + 0.05f), _query, ignores | SolidCategory);
+        _broadPhase.Query(way.Expanded(shape.Radius * 2.5f + 0.05f), _query, ignores | MoverCategory);
         var neighbours = new QueryRange(first, _query.Count);
 
         var hits = MoveHits.None;
@@ -360,11 +403,28 @@ public sealed class PhysicsWorld
         Store(mover, shape);
     }
 
+    /// <summary>
+    /// Finds a collider's shape from its object's placement and notes what it was found from. Reading the
+    /// placement leaves the transform clean, so any later change moves its version on.
+    /// </summary>
+    private void TakeShape(int slot, Collider collider)
+    {
+        _shapes[slot] = collider.ComputeShape();
+        var transform = collider.Transform;
+        _sources[slot] = new ShapeSource(transform, transform.Version, collider.ShapeVersion);
+    }
+
+    /// <summary>A layer changed somewhere: every collider's filter is looked at again at the next step.</summary>
+    internal void LayersChanged() => _filtersChanged = true;
+
+    /// <summary>What a collider's shape in the world was last found from.</summary>
+    private readonly record struct ShapeSource(Transform Transform, int TransformVersion, int ShapeVersion);
+
     /// <summary>The category and ignore mask of a collider in the broad phase: its layer and the layers it touches.</summary>
     private ProxyFilter FilterOf(Collider collider)
     {
         int layer = collider.Object.Layer;
-        ulong category = (1UL << layer) | (collider.IsTrigger ? TriggerCategory : 0UL);
+        ulong category = (1UL << layer) | (collider.IsTrigger ? TriggerCategory : collider.IsMover ? MoverCategory : SolidCategory);
         return new ProxyFilter(category, ~(ulong)_layerMasks[layer] & uint.MaxValue);
     }
 

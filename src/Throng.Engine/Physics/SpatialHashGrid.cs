@@ -1,15 +1,20 @@
 namespace Throng.Engine.Physics;
 
 /// <summary>
-/// The broad phase the physics world uses: small proxies as points in a dense grid over the ground plane,
-/// solid colliders that stay put in an index of their own, and the few proxies too big for either kept aside.
+/// The broad phase the physics world uses: small proxies as points in dense grids over the ground plane, one
+/// grid for each kind of proxy (each filter), solid colliders that stay put in an index of their own, and the
+/// few proxies too big for either kept aside.
 /// </summary>
 /// <remarks>
-/// A small proxy (triggers and movers, and a solid one once it has moved) sits in exactly one cell, the one
-/// holding its centre, as an entry that copies its box and filter; a search widens its box by the largest
-/// half-size of any small proxy and reads the entries of the cells it covers, one short array per cell.
-/// Moving inside a cell only rewrites the entry; crossing into another cell moves it. The grid grows (it is
-/// rebuilt wider) when a proxy walks off its edge, up to a size past which such a proxy is kept aside.
+/// A small proxy (triggers and movers, and a solid one once it has moved) sits in exactly one cell of its
+/// kind's grid, the one holding its centre, as an entry that copies its box; a search widens its box by the
+/// largest half-size of any proxy of that kind and reads the entries of the cells it covers, one short array
+/// per cell. Kinds are told apart by filter (layer, trigger or not), so a search reads only the grids of the
+/// kinds it wants and a proxy looking for pairs only those of the kinds it pairs with: a crowd's triggers never
+/// read each other, nor the bodies they ignore, and a push never reads a trigger. Moving inside a cell only
+/// rewrites the entry; crossing into another cell moves it. A grid grows (it is rebuilt wider) when a proxy
+/// walks off its edge, up to a size past which such a proxy is kept aside. A kind with fewer proxies than a
+/// search has cells is read from its list of proxies instead.
 /// Solid proxies that never moved are laid out once in a packed cell index (rebuilt only when one of them
 /// comes, goes or moves), each in every cell its box touches, and found once per search by taking each only
 /// in the first cell it shares with the search. So a search looks at little more than it finds, and its cost
@@ -28,8 +33,8 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private const int MaxGridSide = 2048;
     private const int None = -1;
 
-    /// <summary>Room in a fresh cell array: more than a packed heap of movers and their triggers puts in one cell.</summary>
-    private const int CellCapacity = 16;
+    /// <summary>Room in a fresh cell array: more than a packed heap of movers puts in one cell.</summary>
+    private const int CellCapacity = 8;
 
     /// <summary>Proxies farther out than this (a broken position) are kept aside rather than stretch the grid.</summary>
     private const float FarAway = 1e6f;
@@ -40,14 +45,13 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private GroundBox[] _tight = new GroundBox[64];
     private int _proxyEnd;
 
-    // The dense grid of small proxies: cell (x, z) is _cells[(z - _gridZ0) * _gridWidth + x - _gridX0].
-    private Cell[] _cells = [];
-    private int _gridX0;
-    private int _gridZ0;
-    private int _gridWidth;
-    private int _gridHeight;
-    private float _maxHalfSize;
+    // One dense grid of small proxies per filter, and for each the grids whose proxies it pairs with.
+    private KindGrid[] _grids = [];
+    private int _gridCount;
+    private bool _partnersDirty;
     private readonly Stack<Entry[]> _spareItems = new();
+    // Arrays outgrown by crowded cells wait for the next crowded cell: a dense fight allocates nothing.
+    private readonly List<Entry[]> _spareLarge = [];
     private int _arraysMade;
     private int _smallCount;
 
@@ -94,7 +98,11 @@ internal sealed class SpatialHashGrid : IBroadPhase
         ref var p = ref _proxies[proxy];
         if (p.InUse)
             throw new InvalidOperationException($"Proxy {proxy} is tracked already.");
-        p = new Proxy { InUse = true, Reporting = reporting, Filter = filter, Kind = Kind.None, Index = None, ReportingIndex = None };
+        p = new Proxy
+        {
+            InUse = true, Reporting = reporting, Filter = filter, Kind = Kind.None, Index = None, ReportingIndex = None,
+            Grid = None, Member = None,
+        };
         _tight[proxy] = box;
         if (proxy >= _proxyEnd)
             _proxyEnd = proxy + 1;
@@ -110,13 +118,17 @@ internal sealed class SpatialHashGrid : IBroadPhase
         if (tight.MinX == box.MinX && tight.MinZ == box.MinZ && tight.MaxX == box.MaxX && tight.MaxZ == box.MaxZ)
             return;
         tight = box;
-        if (p.Kind == Kind.Small && HalfSize(box) <= _maxHalfSize)
+        if (p.Kind == Kind.Small)
         {
-            int cell = CellOf(box);
-            if (cell == p.Cell)
+            var grid = _grids[p.Grid];
+            if (HalfSize(box) <= grid.MaxHalfSize)
             {
-                _cells[cell].Items![p.Index].Box = box;
-                return;
+                int cell = grid.CellOf(box, _inverseCellSize);
+                if (cell == p.Cell)
+                {
+                    grid.Cells[cell].Items![p.Index].Box = box;
+                    return;
+                }
             }
         }
         // A solid collider that moves is no longer one that stays put: it joins the small ones.
@@ -132,9 +144,15 @@ internal sealed class SpatialHashGrid : IBroadPhase
             return;
         p.Filter = filter;
         if (p.Kind == Kind.Small)
-            _cells[p.Cell].Items![p.Index].Filter = filter;
+        {
+            // Another filter is another kind: the proxy moves to that kind's grid.
+            Unplace(proxy);
+            Place(proxy);
+        }
         else if (p.Kind == Kind.Static)
+        {
             _staticDirty = true;
+        }
     }
 
     public void Remove(int proxy)
@@ -157,6 +175,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
     public void FindPairs(PairBuffer pairs)
     {
         RebuildStaticIfDirty();
+        RebuildPartnersIfDirty();
         var proxies = _proxies;
         var tight = _tight;
         for (int r = 0; r < _reportingCount; r++)
@@ -166,30 +185,17 @@ internal sealed class SpatialHashGrid : IBroadPhase
             if (pa.Kind != Kind.Small)
                 continue;
             ref readonly var box = ref tight[a];
-            var filter = pa.Filter;
-            // Small against small: two reporting proxies pair from the lower one's side only.
-            CellRange(box, out int x0, out int z0, out int x1, out int z1);
-            for (int cz = z0; cz <= z1; cz++)
+            // Small against small, only in the grids of kinds that pair with this one; two reporting proxies
+            // pair from the lower one's side only.
+            var partners = _grids[pa.Grid].Partners;
+            for (int g = 0; g < partners.Length; g++)
             {
-                int row = (cz - _gridZ0) * _gridWidth - _gridX0;
-                for (int cx = x0; cx <= x1; cx++)
-                {
-                    ref readonly var cell = ref _cells[row + cx];
-                    var items = cell.Items!;
-                    for (int k = 0; k < cell.Count; k++)
-                    {
-                        ref readonly var entry = ref items[k];
-                        int b = entry.Proxy;
-                        if (b == a || (entry.Reporting && b < a))
-                            continue;
-                        if (box.MinX <= entry.Box.MaxX && entry.Box.MinX <= box.MaxX && box.MinZ <= entry.Box.MaxZ
-                            && entry.Box.MinZ <= box.MaxZ && filter.Accepts(entry.Filter))
-                            pairs.Add(a, b);
-                    }
-                }
+                var grid = _grids[partners[g]];
+                if (grid.Count > 0)
+                    PairInGrid(grid, a, box, pairs);
             }
             if (_staticCount > 0)
-                PairWithStatic(a, box, filter, pairs);
+                PairWithStatic(a, box, pa.Filter, pairs);
         }
 
         for (int i = 0; i < _largeCount; i++)
@@ -232,36 +238,11 @@ internal sealed class SpatialHashGrid : IBroadPhase
         long visited = 0;
         if (_smallCount > 0 && box.IsFinite)
         {
-            CellRange(box, out int x0, out int z0, out int x1, out int z1);
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) <= _smallCount)
+            for (int g = 0; g < _gridCount; g++)
             {
-                for (int cz = z0; cz <= z1; cz++)
-                {
-                    int row = (cz - _gridZ0) * _gridWidth - _gridX0;
-                    for (int cx = x0; cx <= x1; cx++)
-                    {
-                        ref readonly var cell = ref _cells[row + cx];
-                        var items = cell.Items!;
-                        visited += cell.Count;
-                        for (int k = 0; k < cell.Count; k++)
-                        {
-                            ref readonly var entry = ref items[k];
-                            if ((entry.Filter.Category & ignores) == 0 && entry.Box.Overlaps(box))
-                                results.Add(entry.Proxy);
-                        }
-                    }
-                }
-            }
-            else
-            {
-                // A search wider than there are small proxies reads them all instead of the empty cells.
-                for (int q = 0; q < _proxyEnd; q++)
-                {
-                    ref readonly var pq = ref _proxies[q];
-                    if (pq.InUse && pq.Kind == Kind.Small && (pq.Filter.Category & ignores) == 0 && _tight[q].Overlaps(box))
-                        results.Add(q);
-                }
-                visited += _smallCount;
+                var grid = _grids[g];
+                if (grid.Count > 0 && (grid.Filter.Category & ignores) == 0)
+                    visited += QueryGrid(grid, box, results);
             }
         }
         if (_staticCount > 0)
@@ -274,6 +255,88 @@ internal sealed class SpatialHashGrid : IBroadPhase
         }
         Visited += visited + _largeCount;
         Returned += results.Count - before;
+    }
+
+    /// <summary>Adds the proxies of one grid that overlap <paramref name="box"/>; returns how many entries it read.</summary>
+    private long QueryGrid(KindGrid grid, in GroundBox box, IntBuffer results)
+    {
+        grid.CellRange(box, _inverseCellSize, out int x0, out int z0, out int x1, out int z1);
+        if (x1 < x0 || z1 < z0)
+            return 0;
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > grid.Count)
+        {
+            // A kind with fewer proxies than the search has cells is read from its list.
+            var members = grid.Members;
+            for (int m = 0; m < grid.Count; m++)
+            {
+                int q = members[m];
+                if (_tight[q].Overlaps(box))
+                    results.Add(q);
+            }
+            return grid.Count;
+        }
+        long visited = 0;
+        var cells = grid.Cells;
+        for (int cz = z0; cz <= z1; cz++)
+        {
+            int row = (cz - grid.Z0) * grid.Width - grid.X0;
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                ref readonly var cell = ref cells[row + cx];
+                var items = cell.Items;
+                int count = cell.Count;
+                visited += count;
+                for (int k = 0; k < count; k++)
+                {
+                    ref readonly var entry = ref items![k];
+                    if (entry.Box.Overlaps(box))
+                        results.Add(entry.Proxy);
+                }
+            }
+        }
+        return visited;
+    }
+
+    /// <summary>Pairs reporting proxy <paramref name="a"/> with the proxies of one grid its box overlaps.</summary>
+    private void PairInGrid(KindGrid grid, int a, in GroundBox box, PairBuffer pairs)
+    {
+        grid.CellRange(box, _inverseCellSize, out int x0, out int z0, out int x1, out int z1);
+        if (x1 < x0 || z1 < z0)
+            return;
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > grid.Count)
+        {
+            var members = grid.Members;
+            for (int m = 0; m < grid.Count; m++)
+            {
+                int b = members[m];
+                if (b == a || (_proxies[b].Reporting && b < a))
+                    continue;
+                if (_tight[b].Overlaps(box))
+                    pairs.Add(a, b);
+            }
+            return;
+        }
+        var cells = grid.Cells;
+        for (int cz = z0; cz <= z1; cz++)
+        {
+            int row = (cz - grid.Z0) * grid.Width - grid.X0;
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                ref readonly var cell = ref cells[row + cx];
+                var items = cell.Items;
+                int count = cell.Count;
+                for (int k = 0; k < count; k++)
+                {
+                    ref readonly var entry = ref items![k];
+                    int b = entry.Proxy;
+                    if (b == a || (entry.Reporting && b < a))
+                        continue;
+                    if (box.MinX <= entry.Box.MaxX && entry.Box.MinX <= box.MaxX && box.MinZ <= entry.Box.MaxZ
+                        && entry.Box.MinZ <= box.MaxZ)
+                        pairs.Add(a, b);
+                }
+            }
+        }
     }
 
     private void Place(int proxy)
@@ -303,22 +366,68 @@ internal sealed class SpatialHashGrid : IBroadPhase
             PlaceLarge(proxy);
             return;
         }
-        if (half > _maxHalfSize)
-            _maxHalfSize = half;
-        if (!CoversCentre(box) && !GrowGridFor(box))
+        var grid = GridFor(ref p);
+        if (half > grid.MaxHalfSize)
+            grid.MaxHalfSize = half;
+        if (!grid.CoversCentre(box, _inverseCellSize) && !GrowGridFor(grid, box))
         {
             PlaceLarge(proxy);
             return;
         }
-        PlaceSmall(proxy, CellOf(box));
+        PlaceSmall(proxy, grid, grid.CellOf(box, _inverseCellSize));
+        p.Member = grid.AddMember(proxy);
     }
 
-    private void PlaceSmall(int proxy, int cell)
+    /// <summary>The grid of the proxy's kind, made if it is the first of its kind.</summary>
+    private KindGrid GridFor(ref Proxy p)
+    {
+        if (p.Grid >= 0 && p.Grid < _gridCount && _grids[p.Grid].Filter == p.Filter)
+            return _grids[p.Grid];
+        for (int g = 0; g < _gridCount; g++)
+        {
+            if (_grids[g].Filter == p.Filter)
+            {
+                p.Grid = g;
+                return _grids[g];
+            }
+        }
+        if (_gridCount == _grids.Length)
+            Array.Resize(ref _grids, Math.Max(4, _gridCount * 2));
+        var made = new KindGrid(p.Filter);
+        _grids[_gridCount] = made;
+        p.Grid = _gridCount++;
+        _partnersDirty = true;
+        return made;
+    }
+
+    /// <summary>Works out again which kinds pair with which (after a kind was seen for the first time).</summary>
+    private void RebuildPartnersIfDirty()
+    {
+        if (!_partnersDirty)
+            return;
+        _partnersDirty = false;
+        for (int g = 0; g < _gridCount; g++)
+        {
+            int count = 0;
+            for (int h = 0; h < _gridCount; h++)
+                count += _grids[g].Filter.Accepts(_grids[h].Filter) ? 1 : 0;
+            var partners = new int[count];
+            count = 0;
+            for (int h = 0; h < _gridCount; h++)
+            {
+                if (_grids[g].Filter.Accepts(_grids[h].Filter))
+                    partners[count++] = h;
+            }
+            _grids[g].Partners = partners;
+        }
+    }
+
+    private void PlaceSmall(int proxy, KindGrid grid, int cell)
     {
         ref var p = ref _proxies[proxy];
-        ref var c = ref _cells[cell];
+        ref var c = ref grid.Cells[cell];
         // No more cells are ever in use than there are small proxies: with an array made for each proxy the
-        // grid has held at once, proxies wandering into cells they never were in allocate nothing.
+        // grids have held at once, proxies wandering into cells they never were in allocate nothing.
         while (_arraysMade <= _smallCount)
         {
             _spareItems.Push(new Entry[CellCapacity]);
@@ -326,7 +435,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         }
         if (c.Items == null)
         {
-            // Empty only while the grid grows, its old cells still holding their arrays.
+            // Empty only while a grid grows, its old cells still holding their arrays.
             if (!_spareItems.TryPop(out c.Items))
             {
                 c.Items = new Entry[CellCapacity];
@@ -336,12 +445,12 @@ internal sealed class SpatialHashGrid : IBroadPhase
         if (c.Count == c.Items.Length)
         {
             // The outgrown array serves another cell later.
-            var bigger = new Entry[c.Count * 2];
+            var bigger = TakeLarge(c.Count) ?? new Entry[c.Count * 2];
             Array.Copy(c.Items, bigger, c.Count);
-            _spareItems.Push(c.Items);
+            Spare(c.Items);
             c.Items = bigger;
         }
-        c.Items![c.Count] = new Entry { Box = _tight[proxy], Filter = p.Filter, Proxy = proxy, Reporting = p.Reporting };
+        c.Items![c.Count] = new Entry { Box = _tight[proxy], Proxy = proxy, Reporting = p.Reporting };
         p.Kind = Kind.Small;
         p.Cell = cell;
         p.Index = c.Count++;
@@ -362,21 +471,12 @@ internal sealed class SpatialHashGrid : IBroadPhase
         {
             case Kind.Small:
             {
-                ref var c = ref _cells[p.Cell];
-                int last = --c.Count;
-                if (p.Index != last)
-                {
-                    var items = c.Items!;
-                    items[p.Index] = items[last];
-                    _proxies[items[p.Index].Proxy].Index = p.Index;
-                }
-                _smallCount--;
-                if (last == 0)
-                {
-                    // Emptied cells hand their arrays on, so that crowds walking into new cells allocate nothing.
-                    _spareItems.Push(c.Items!);
-                    c.Items = null;
-                }
+                var grid = _grids[p.Grid];
+                UnplaceSmall(proxy, grid);
+                int moved = grid.RemoveMember(p.Member);
+                if (moved >= 0)
+                    _proxies[moved].Member = p.Member;
+                p.Member = None;
                 break;
             }
             case Kind.Static:
@@ -399,87 +499,113 @@ internal sealed class SpatialHashGrid : IBroadPhase
         p.Index = None;
     }
 
-    /// <summary>The grid cells a search for <paramref name="box"/> reads: those whose proxies' centres could reach it, within the grid.</summary>
-    private void CellRange(in GroundBox box, out int x0, out int z0, out int x1, out int z1)
+    private void UnplaceSmall(int proxy, KindGrid grid)
     {
-        float reach = _maxHalfSize;
-        x0 = Math.Max(_gridX0, FloorCell(box.MinX - reach));
-        z0 = Math.Max(_gridZ0, FloorCell(box.MinZ - reach));
-        x1 = Math.Min(_gridX0 + _gridWidth - 1, FloorCell(box.MaxX + reach));
-        z1 = Math.Min(_gridZ0 + _gridHeight - 1, FloorCell(box.MaxZ + reach));
-    }
-
-    private int FloorCell(float coordinate)
-    {
-        float cell = MathF.Floor(coordinate * _inverseCellSize);
-        return cell < int.MinValue / 2 ? int.MinValue / 2 : cell > int.MaxValue / 2 ? int.MaxValue / 2 : (int)cell;
-    }
-
-    private int CellOf(in GroundBox box)
-    {
-        int cx = FloorCell((box.MinX + box.MaxX) * 0.5f);
-        int cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f);
-        return (cz - _gridZ0) * _gridWidth + cx - _gridX0;
-    }
-
-    private bool CoversCentre(in GroundBox box)
-    {
-        int cx = FloorCell((box.MinX + box.MaxX) * 0.5f);
-        int cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f);
-        return cx >= _gridX0 && cz >= _gridZ0 && cx < _gridX0 + _gridWidth && cz < _gridZ0 + _gridHeight;
+        ref var p = ref _proxies[proxy];
+        ref var c = ref grid.Cells[p.Cell];
+        int last = --c.Count;
+        if (p.Index != last)
+        {
+            var items = c.Items!;
+            items[p.Index] = items[last];
+            _proxies[items[p.Index].Proxy].Index = p.Index;
+        }
+        _smallCount--;
+        if (last == 0)
+        {
+            // Emptied cells hand their arrays on, so that crowds walking into new cells allocate nothing.
+            Spare(c.Items!);
+            c.Items = null;
+        }
+        else if (last <= CellCapacity / 2 && c.Items!.Length > CellCapacity && _spareItems.TryPop(out var small))
+        {
+            // A crowd moving on hands its big array to the next crowded cell.
+            Array.Copy(c.Items, small, last);
+            Spare(c.Items);
+            c.Items = small;
+        }
     }
 
     /// <summary>
-    /// Widens the grid (twice as far as needed, so that it rarely grows) to take in the centre of
-    /// <paramref name="box"/> and moves every small proxy to its new cell. False if the grid would be too big.
+    /// Widens a grid (twice as far as needed, so that it rarely grows) to take in the centre of
+    /// <paramref name="box"/> and moves each of its proxies to its new cell. False if the grid would be too big.
     /// </summary>
-    private bool GrowGridFor(in GroundBox box)
+    private bool GrowGridFor(KindGrid grid, in GroundBox box)
     {
-        long cx = FloorCell((box.MinX + box.MaxX) * 0.5f);
-        long cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f);
+        long cx = FloorCell((box.MinX + box.MaxX) * 0.5f, _inverseCellSize);
+        long cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f, _inverseCellSize);
         long x0 = cx - 32, z0 = cz - 32, x1 = cx + 32, z1 = cz + 32;
-        if (_gridWidth > 0)
+        if (grid.Width > 0)
         {
-            x0 = Math.Min(_gridX0, cx);
-            z0 = Math.Min(_gridZ0, cz);
-            x1 = Math.Max(_gridX0 + _gridWidth - 1L, cx);
-            z1 = Math.Max(_gridZ0 + _gridHeight - 1L, cz);
+            x0 = Math.Min(grid.X0, cx);
+            z0 = Math.Min(grid.Z0, cz);
+            x1 = Math.Max(grid.X0 + grid.Width - 1L, cx);
+            z1 = Math.Max(grid.Z0 + grid.Height - 1L, cz);
             long width = x1 - x0 + 1;
             long height = z1 - z0 + 1;
             if (width > MaxGridSide || height > MaxGridSide)
                 return false;
             long padX = Math.Min(width / 2, MaxGridSide - width);
             long padZ = Math.Min(height / 2, MaxGridSide - height);
-            if (cx < _gridX0)
+            if (cx < grid.X0)
                 x0 -= padX;
-            else if (cx >= _gridX0 + _gridWidth)
+            else if (cx >= grid.X0 + grid.Width)
                 x1 += padX;
-            if (cz < _gridZ0)
+            if (cz < grid.Z0)
                 z0 -= padZ;
-            else if (cz >= _gridZ0 + _gridHeight)
+            else if (cz >= grid.Z0 + grid.Height)
                 z1 += padZ;
         }
         long newWidth = x1 - x0 + 1;
         long newHeight = z1 - z0 + 1;
 
-        var oldCells = _cells;
-        _cells = new Cell[newWidth * newHeight];
-        _gridX0 = (int)x0;
-        _gridZ0 = (int)z0;
-        _gridWidth = (int)newWidth;
-        _gridHeight = (int)newHeight;
-        _smallCount = 0;
+        var oldCells = grid.Cells;
+        grid.Cells = new Cell[newWidth * newHeight];
+        grid.X0 = (int)x0;
+        grid.Z0 = (int)z0;
+        grid.Width = (int)newWidth;
+        grid.Height = (int)newHeight;
         foreach (var cell in oldCells)
         {
             for (int k = 0; k < cell.Count; k++)
             {
                 int q = cell.Items![k].Proxy;
-                PlaceSmall(q, CellOf(_tight[q]));
+                _smallCount--;
+                PlaceSmall(q, grid, grid.CellOf(_tight[q], _inverseCellSize));
             }
             if (cell.Items != null)
-                _spareItems.Push(cell.Items);
+                Spare(cell.Items);
         }
-        return CoversCentre(box);
+        return grid.CoversCentre(box, _inverseCellSize);
+    }
+
+    private void Spare(Entry[] items)
+    {
+        if (items.Length > CellCapacity)
+            _spareLarge.Add(items);
+        else
+            _spareItems.Push(items);
+    }
+
+    /// <summary>A spare array with room for more than <paramref name="count"/> entries, or null.</summary>
+    private Entry[]? TakeLarge(int count)
+    {
+        for (int i = _spareLarge.Count - 1; i >= 0; i--)
+        {
+            var items = _spareLarge[i];
+            if (items.Length <= count)
+                continue;
+            _spareLarge[i] = _spareLarge[^1];
+            _spareLarge.RemoveAt(_spareLarge.Count - 1);
+            return items;
+        }
+        return null;
+    }
+
+    private static int FloorCell(float coordinate, float inverseCellSize)
+    {
+        float cell = MathF.Floor(coordinate * inverseCellSize);
+        return cell < int.MinValue / 2 ? int.MinValue / 2 : cell > int.MaxValue / 2 ? int.MaxValue / 2 : (int)cell;
     }
 
     private static float HalfSize(in GroundBox box) => MathF.Max(box.MaxX - box.MinX, box.MaxZ - box.MinZ) * 0.5f;
@@ -651,8 +777,10 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private struct Proxy
     {
         public ProxyFilter Filter;
+        public int Grid;
         public int Cell;
         public int Index;
+        public int Member;
         public int ReportingIndex;
         public Kind Kind;
         public bool InUse;
@@ -664,7 +792,6 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private struct Entry
     {
         public GroundBox Box;
-        public ProxyFilter Filter;
         public int Proxy;
         public bool Reporting;
     }
@@ -682,5 +809,67 @@ internal sealed class SpatialHashGrid : IBroadPhase
         public ProxyFilter Filter;
         public int Proxy;
         public int X0, Z0;
+    }
+
+    /// <summary>
+    /// The dense grid of the small proxies of one kind: cell (x, z) is <c>Cells[(z - Z0) * Width + x - X0]</c>,
+    /// with the kind's proxies also listed (for kinds too few to be worth reading cell by cell).
+    /// </summary>
+    private sealed class KindGrid(ProxyFilter filter)
+    {
+        public readonly ProxyFilter Filter = filter;
+        public Cell[] Cells = [];
+        public int X0;
+        public int Z0;
+        public int Width;
+        public int Height;
+        public float MaxHalfSize;
+        public int[] Members = new int[8];
+        public int Count;
+
+        /// <summary>The grids of the kinds this kind pairs with (itself included if it pairs with itself).</summary>
+        public int[] Partners = [];
+
+        public int AddMember(int proxy)
+        {
+            if (Count == Members.Length)
+                Array.Resize(ref Members, Count * 2);
+            Members[Count] = proxy;
+            return Count++;
+        }
+
+        /// <summary>Removes the member at <paramref name="index"/>; returns the proxy moved into its place, or -1.</summary>
+        public int RemoveMember(int index)
+        {
+            int last = --Count;
+            if (index == last)
+                return None;
+            Members[index] = Members[last];
+            return Members[index];
+        }
+
+        /// <summary>The cells a search for <paramref name="box"/> reads: those whose proxies' centres could reach it, within the grid.</summary>
+        public void CellRange(in GroundBox box, float inverseCellSize, out int x0, out int z0, out int x1, out int z1)
+        {
+            float reach = MaxHalfSize;
+            x0 = Math.Max(X0, FloorCell(box.MinX - reach, inverseCellSize));
+            z0 = Math.Max(Z0, FloorCell(box.MinZ - reach, inverseCellSize));
+            x1 = Math.Min(X0 + Width - 1, FloorCell(box.MaxX + reach, inverseCellSize));
+            z1 = Math.Min(Z0 + Height - 1, FloorCell(box.MaxZ + reach, inverseCellSize));
+        }
+
+        public int CellOf(in GroundBox box, float inverseCellSize)
+        {
+            int cx = FloorCell((box.MinX + box.MaxX) * 0.5f, inverseCellSize);
+            int cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f, inverseCellSize);
+            return (cz - Z0) * Width + cx - X0;
+        }
+
+        public bool CoversCentre(in GroundBox box, float inverseCellSize)
+        {
+            int cx = FloorCell((box.MinX + box.MaxX) * 0.5f, inverseCellSize);
+            int cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f, inverseCellSize);
+            return cx >= X0 && cz >= Z0 && cx < X0 + Width && cz < Z0 + Height;
+        }
     }
 }

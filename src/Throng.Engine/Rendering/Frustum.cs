@@ -50,6 +50,11 @@ public readonly struct Frustum
     /// <summary>The far plane; its normal points inside.</summary>
     public Plane Far => _far;
 
+    /// <summary>True if both have the same planes (so they see exactly the same).</summary>
+    internal bool SameAs(in Frustum other) =>
+        _left == other._left && _right == other._right && _bottom == other._bottom && _top == other._top
+        && _near == other._near && _far == other._far;
+
     /// <summary>True if the point is inside (or on the border).</summary>
     public bool Contains(Vector3 point) =>
         Inside(_left, point) && Inside(_right, point) && Inside(_bottom, point) && Inside(_top, point)

@@ -13,6 +13,8 @@ public sealed class RenderWorld
     private readonly List<Renderer> _hiddenWhileSeen = [];
     private readonly List<(Renderer Renderer, bool Visible)> _changes = [];
     private Frustum[] _frusta = new Frustum[2];
+    private Frustum[] _lastFrusta = new Frustum[2];
+    private int _lastCameraCount = -1;
 
     internal RenderWorld(World world)
     {
@@ -86,14 +88,24 @@ public sealed class RenderWorld
     /// <summary>
     /// Tests every renderer against every enabled camera and sends the notices of those whose visibility
     /// changed. All answers are found before any notice is sent, so listeners may switch renderers on and off.
+    /// A renderer that has not moved (nor changed its box) under cameras that have not moved keeps its answer.
     /// </summary>
     internal void UpdateVisibility()
     {
         int cameraCount = _cameras.Count;
         if (_frusta.Length < cameraCount)
+        {
             _frusta = new Frustum[cameraCount * 2];
+            _lastFrusta = new Frustum[cameraCount * 2];
+        }
+        bool camerasStill = cameraCount == _lastCameraCount;
         for (int c = 0; c < cameraCount; c++)
+        {
             _frusta[c] = _cameras[c].Frustum;
+            camerasStill &= _frusta[c].SameAs(_lastFrusta[c]);
+            _lastFrusta[c] = _frusta[c];
+        }
+        _lastCameraCount = cameraCount;
 
         _changes.Clear();
         foreach (var renderer in _hiddenWhileSeen)
@@ -108,10 +120,25 @@ public sealed class RenderWorld
         for (int i = 0; i < _renderers.Count; i++)
         {
             var renderer = _renderers[i];
-            var bounds = renderer.WorldBounds;
-            bool seen = false;
-            for (int c = 0; c < cameraCount && !seen; c++)
-                seen = _frusta[c].Intersects(bounds);
+            var transform = renderer.Transform;
+            bool seen;
+            if (camerasStill && renderer.HasAnswer && transform.Version == renderer.AnswerTransformVersion
+                && renderer.BoundsVersion == renderer.AnswerBoundsVersion && renderer.BoundsFollowPlacement)
+            {
+                seen = renderer.LastSeen;
+            }
+            else
+            {
+                var bounds = renderer.WorldBounds;
+                seen = false;
+                for (int c = 0; c < cameraCount && !seen; c++)
+                    seen = _frusta[c].Intersects(bounds);
+                // Working out the bounds read the placement, so the transform is clean and its version current.
+                renderer.LastSeen = seen;
+                renderer.HasAnswer = true;
+                renderer.AnswerTransformVersion = transform.Version;
+                renderer.AnswerBoundsVersion = renderer.BoundsVersion;
+            }
             if (seen != renderer.IsVisible)
                 _changes.Add((renderer, seen));
         }

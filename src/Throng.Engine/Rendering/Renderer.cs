@@ -18,11 +18,42 @@ public abstract class Renderer : Component
 {
     internal int RegistryIndex = -1;
 
+    // The last visibility answer and what it was found from (see RenderWorld.UpdateVisibility).
+    internal bool LastSeen;
+    internal bool HasAnswer;
+    internal int AnswerTransformVersion;
+    internal int AnswerBoundsVersion;
+    private int _boundsVersion;
+    private Vector3 _localExtents = new(0.5f);
+    private Vector3 _localCenter;
+
     /// <summary>Half-sizes of the drawn shape before the object's scale, about <see cref="LocalCenter"/>.</summary>
-    public Vector3 LocalExtents { get; set; } = new(0.5f);
+    public Vector3 LocalExtents
+    {
+        get => _localExtents;
+        set
+        {
+            _localExtents = value;
+            _boundsVersion++;
+        }
+    }
 
     /// <summary>Centre of the drawn shape in the object's local space.</summary>
-    public Vector3 LocalCenter { get; set; }
+    public Vector3 LocalCenter
+    {
+        get => _localCenter;
+        set
+        {
+            _localCenter = value;
+            _boundsVersion++;
+        }
+    }
+
+    /// <summary>Goes up with every change of the drawn shape's own size or centre.</summary>
+    internal int BoundsVersion => _boundsVersion;
+
+    /// <summary>True if the bounds follow only the transform and the local box (the type does not work them out itself).</summary>
+    internal bool BoundsFollowPlacement => !Callbacks.HasOwnBounds;
 
     /// <summary>True if a camera saw this renderer at the last visibility test (see the class remarks for when it changes).</summary>
     public bool IsVisible { get; internal set; }
@@ -59,6 +90,7 @@ public abstract class Renderer : Component
     /// <inheritdoc/>
     protected internal sealed override void OnEnable()
     {
+        HasAnswer = false;
         World.Rendering.Register(this);
         OnRendererEnabled();
     }

@@ -31,8 +31,8 @@ public abstract class Component
     /// <summary>The object this component is attached to.</summary>
     public SceneObject Object { get; private set; } = null!;
 
-    /// <summary>The placement of <see cref="Object"/>.</summary>
-    public Transform Transform => Object.Transform;
+    /// <summary>The placement of <see cref="Object"/> (kept here: per-frame code reads it without visiting the object).</summary>
+    public Transform Transform { get; private set; } = null!;
 
     /// <summary>The world the object lives in.</summary>
     public World World => Object.World;
@@ -143,6 +143,7 @@ public abstract class Component
     internal void Attach(SceneObject obj)
     {
         Object = obj;
+        Transform = obj.Transform;
     }
 
     /// <summary>Brings the component in line with its object's activity: Awake, OnEnable or OnDisable.</summary>

@@ -21,6 +21,9 @@ internal sealed class ComponentCallbacks
         HasUpdate = Overrides(type, nameof(Component.Update));
         HasLateUpdate = Overrides(type, nameof(Component.LateUpdate));
         HasOnDestroy = Overrides(type, nameof(Component.OnDestroy));
+        var bounds = type.GetProperty(nameof(Rendering.Renderer.WorldBounds), BindingFlags.Instance | BindingFlags.Public);
+        HasOwnBounds = bounds != null && bounds.GetMethod?.GetBaseDefinition().DeclaringType == typeof(Rendering.Renderer)
+            && bounds.GetMethod.DeclaringType != typeof(Rendering.Renderer);
     }
 
     public bool HasAwake { get; }
@@ -31,6 +34,9 @@ internal sealed class ComponentCallbacks
     public bool HasUpdate { get; }
     public bool HasLateUpdate { get; }
     public bool HasOnDestroy { get; }
+
+    /// <summary>A renderer type that works out its own bounds (so they may change while its transform stays).</summary>
+    public bool HasOwnBounds { get; }
 
     public static ComponentCallbacks For(Type type) => Cache.GetOrAdd(type, static t => new ComponentCallbacks(t));
 

@@ -53,7 +53,10 @@ public sealed class SceneObject
         {
             if ((uint)value > 31)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0 to 31.");
+            if (_layer == value)
+                return;
             _layer = value;
+            World.Physics.LayersChanged();
         }
     }
 

@@ -12,11 +12,25 @@ namespace Throng.Engine.Scenes;
 /// transform and everything under it stale, and the next read computes the value again, with the same
 /// arithmetic as an uncached read. So reads between changes cost nothing, whatever the depth of the tree.
 /// A transform that is clean has clean ancestors (it is made clean from the root down), so marking stops at a
-/// transform that is already stale: everything under it is stale too.
+/// transform that is already stale: everything under it is stale too. Each transform also lists its children
+/// that are clean, so marking walks only down to what was read since the last change: a unit that moves every
+/// frame marks its few read parts, not every part it carries (skins of other tiers, hidden effects).
 /// </remarks>
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
+
+    // Children that are clean (each listed once, at _cleanIndex in its parent's list; -1 while not listed).
+    private Transform[]? _cleanChildren;
+    private int _cleanCount;
+    private int _cleanIndex = -1;
+
+    /// <summary>
+    /// Goes up each time the world placement may have changed (the transform goes from clean to stale), so a
+    /// reader that kept a result and this number can tell, once the transform is read again, whether the
+    /// result still holds.
+    /// </summary>
+    internal int Version;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -207,6 +221,7 @@ public sealed class Transform
         Vector3 scale = LossyScale;
 
         Parent?._children.Remove(this);
+        Unlist();
         Parent = parent;
         parent?._children.Add(this);
         MarkStale();
@@ -268,6 +283,7 @@ public sealed class Transform
         // search from the front made tearing down a group of n children take n² steps.
         if (Parent != null)
             Parent._children.RemoveAt(Parent._children.LastIndexOf(this));
+        Unlist();
         Parent = null;
         MarkStale();
     }
@@ -283,10 +299,23 @@ public sealed class Transform
     private void MakeClean()
     {
         // Ancestors first: a clean transform must never sit under a stale one, or marking would stop short.
-        if (Parent is { _stale: true } parent)
+        var parent = Parent;
+        if (parent is { _stale: true })
             parent.MakeClean();
         _stale = false;
         _cached = Cached.None;
+        if (parent != null && _cleanIndex < 0)
+        {
+            var list = parent._cleanChildren;
+            if (list == null || parent._cleanCount == list.Length)
+            {
+                // Grows to the most children the parent ever had clean at once, then stays.
+                Array.Resize(ref parent._cleanChildren, Math.Max(4, parent._cleanCount * 2));
+                list = parent._cleanChildren;
+            }
+            _cleanIndex = parent._cleanCount;
+            list[parent._cleanCount++] = this;
+        }
     }
 
     private void MarkStale()
@@ -294,9 +323,36 @@ public sealed class Transform
         if (_stale)
             return;
         _stale = true;
-        var children = _children;
-        for (int i = 0; i < children.Count; i++)
-            children[i].MarkStale();
+        Version++;
+        int count = _cleanCount;
+        if (count == 0)
+            return;
+        var list = _cleanChildren!;
+        _cleanCount = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var child = list[i];
+            list[i] = null!;
+            child._cleanIndex = -1;
+            child.MarkStale();
+        }
+    }
+
+    /// <summary>Takes this transform off its parent's list of clean children (it is leaving that parent).</summary>
+    private void Unlist()
+    {
+        var parent = Parent;
+        if (parent == null || _cleanIndex < 0)
+            return;
+        var list = parent._cleanChildren!;
+        int last = --parent._cleanCount;
+        if (_cleanIndex != last)
+        {
+            list[_cleanIndex] = list[last];
+            list[_cleanIndex]._cleanIndex = _cleanIndex;
+        }
+        list[last] = null!;
+        _cleanIndex = -1;
     }
 
     private static Vector3 SafeDivide(Vector3 value, Vector3 by) => new(

@@ -30,8 +30,9 @@ public static class Wait
 /// <summary>A wait of scaled seconds.</summary>
 public sealed class WaitSeconds(float seconds)
 {
-    /// <summary>Scaled seconds to wait.</summary>
-    public float Seconds { get; } = seconds;
+    /// <summary>Scaled seconds to wait, read when a task yields the wait: a routine that waits another time on
+    /// each run may keep one wait and set this before each yield.</summary>
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>A wait of real seconds.</summary>

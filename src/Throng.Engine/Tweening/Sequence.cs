@@ -101,6 +101,25 @@ public sealed class Sequence : Tween
         return this;
     }
 
+    /// <summary>The tween of item <paramref name="index"/>, or null for a callback.</summary>
+    internal Tween? TweenAt(int index) => _items[index].Tween;
+
+    /// <summary>Reuses a pooled sequence as a new, empty one.</summary>
+    internal void Reuse()
+    {
+        Revive(Ease.Linear);
+        _items.Clear();
+        _duration = 0f;
+        _lastInsertTime = 0f;
+        _shownTimeline = -1f;
+    }
+
+    internal override void ClearForPool()
+    {
+        base.ClearForPool();
+        _items.Clear();
+    }
+
     internal override void KillNow()
     {
         if (IsKilled)

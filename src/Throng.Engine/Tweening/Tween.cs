@@ -15,7 +15,9 @@ namespace Throng.Engine.Tweening;
 /// complete it kills itself unless <c>SetAutoKill(false)</c> keeps it for replay. A tween whose target's scene
 /// object (or component) is destroyed is killed quietly, without callbacks. A tween put into a sequence is run
 /// by that sequence: steer the sequence, not the tween. Killed tweens are never reused, so a kept reference to
-/// one stays safe to call.
+/// one stays safe to call, unless the tween was made recyclable (<c>SetRecyclable</c>): then its object goes
+/// back to its world's pool once it is killed and comes out again as another tween, so keep its
+/// <see cref="Handle"/> (a <see cref="TweenHandle"/>, which knows when its tween is gone) instead of the tween.
 /// </remarks>
 public abstract class Tween
 {
@@ -34,6 +36,7 @@ public abstract class Tween
     private Action? _onUpdate;
     private Action? _onComplete;
     private Action? _onRewind;
+    private int _version;
 
     /// <summary>Times this close to a boundary count as on it, so that a 1 s tween on a 1/60 s clock ends on
     /// frame 60 whatever the rounding of the frame time.</summary>
@@ -99,6 +102,18 @@ public abstract class Tween
 
     /// <summary>Seconds of all loops together (infinity for endless loops).</summary>
     public float FullDuration => Loops < 0 ? float.PositiveInfinity : Duration * Loops;
+
+    /// <summary>Goes back to its world's pool once killed, to be reused for another tween (see <c>SetRecyclable</c>).</summary>
+    public bool IsRecyclable { get; internal set; }
+
+    /// <summary>A handle to this tween that stays safe to keep after the tween is killed and its object reused.</summary>
+    public TweenHandle Handle => new(this, _version);
+
+    /// <summary>Counts the lives of this object: a handle names the tween of one life.</summary>
+    internal int Version => _version;
+
+    /// <summary>The pool of tweeners this one goes back to (-1 for none).</summary>
+    internal virtual int PoolKind => -1;
 
     internal bool HasCaptured => _hasCaptured;
 
@@ -205,6 +220,42 @@ public abstract class Tween
         if (complete)
             Complete();
         KillNow();
+    }
+
+    /// <summary>Drops what the killed tween refers to, so that an idle pooled tween holds on to nothing.</summary>
+    internal virtual void ClearForPool()
+    {
+        Target = null;
+        _targetObject = null;
+        _targetComponent = null;
+        _onStart = null;
+        _onUpdate = null;
+        _onComplete = null;
+        _onRewind = null;
+        Parent = null;
+    }
+
+    /// <summary>Brings a pooled tween back to life as a new tween with every setting at its default.</summary>
+    private protected void Revive(Ease ease)
+    {
+        _version++;
+        ClearForPool();
+        _loop = 0;
+        _time = 0;
+        _delayLeft = 0f;
+        _isComplete = false;
+        _hasCaptured = false;
+        _startCalled = false;
+        _isPlaying = true;
+        _isBackwards = false;
+        _isKilled = false;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        Delay = 0f;
+        Ease = ease;
+        IgnoreTimeScale = false;
+        AutoKill = true;
+        IsRecyclable = false;
     }
 
     internal void AssignDelay(float seconds)

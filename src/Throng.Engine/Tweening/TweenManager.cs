@@ -17,12 +17,18 @@ namespace Throng.Engine.Tweening;
 /// public static Tweener&lt;float&gt; FillTo(this Image image, float end, float duration) =&gt;
 ///     image.World.Tweens.To(image, FillAmount, end, duration);
 /// </code>
-/// Advancing costs one pass over the tweens and allocates nothing; creating a tween allocates it (killed tweens
-/// are not reused, so references kept by game code never come to name another tween).
+/// Advancing costs one pass over the tweens and allocates nothing. Creating a tween allocates it, unless a
+/// recyclable tween (<c>SetRecyclable</c>) of its kind has died since: killed recyclable tweens (and the tweens
+/// in a recyclable sequence) go back to a pool of this world and come out again as new tweens with every
+/// setting at its default. Other killed tweens are never reused, so references to them stay safe to keep; for
+/// a recyclable one, keep its <see cref="Tween.Handle"/>.
 /// </remarks>
 public sealed class TweenManager
 {
+    private const int ValueKinds = 5;
     private readonly List<Tween> _tweens = [];
+    private readonly List<Sequence> _idleSequences = [];
+    private readonly List<Tween>[] _idleTweeners = new List<Tween>[ValueKinds];
     private int _droppedCount;
 
     internal TweenManager(World world)
@@ -58,7 +64,17 @@ public sealed class TweenManager
     /// <summary>A new empty sequence, playing from the next frame (add to it in this one).</summary>
     public Sequence NewSequence()
     {
-        var sequence = new Sequence(this);
+        Sequence sequence;
+        if (_idleSequences.Count > 0)
+        {
+            sequence = _idleSequences[^1];
+            _idleSequences.RemoveAt(_idleSequences.Count - 1);
+            sequence.Reuse();
+        }
+        else
+        {
+            sequence = new Sequence(this);
+        }
         Register(sequence);
         return sequence;
     }
@@ -136,7 +152,18 @@ public sealed class TweenManager
     {
         if (!(duration >= 0f) || float.IsInfinity(duration))
             throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween lasts zero or more seconds.");
-        var tween = new Tweener<T>(this, accessor, math, target, end, duration);
+        Tweener<T> tween;
+        var idle = IdleTweeners(KindOf<T>());
+        if (idle is { Count: > 0 })
+        {
+            tween = (Tweener<T>)idle[^1];
+            idle.RemoveAt(idle.Count - 1);
+            tween.Reuse(accessor, math, target, end, duration);
+        }
+        else
+        {
+            tween = new Tweener<T>(this, accessor, math, target, end, duration);
+        }
         Register(tween);
         return tween;
     }
@@ -171,9 +198,51 @@ public sealed class TweenManager
             var tween = _tweens[i];
             if (tween.IsTopLevel)
                 _tweens[kept++] = tween;
+            else if (tween.Parent == null && tween.IsRecyclable)
+                Recycle(tween);
         }
         _tweens.RemoveRange(kept, _tweens.Count - kept);
         _droppedCount = 0;
+    }
+
+    /// <summary>Which pool of tweeners serves values of <typeparamref name="T"/> (-1: none).</summary>
+    internal static int KindOf<T>()
+    {
+        if (typeof(T) == typeof(float))
+            return 0;
+        if (typeof(T) == typeof(Vector2))
+            return 1;
+        if (typeof(T) == typeof(Vector3))
+            return 2;
+        if (typeof(T) == typeof(Vector4))
+            return 3;
+        return typeof(T) == typeof(Quaternion) ? 4 : -1;
+    }
+
+    private List<Tween>? IdleTweeners(int kind)
+    {
+        if (kind < 0)
+            return null;
+        return _idleTweeners[kind] ??= [];
+    }
+
+    /// <summary>Puts a killed tween (and, for a sequence, the tweens it ran) back in its pool.</summary>
+    private void Recycle(Tween tween)
+    {
+        if (tween is Sequence sequence)
+        {
+            for (int i = 0; i < sequence.ItemCount; i++)
+            {
+                var inner = sequence.TweenAt(i);
+                if (inner != null)
+                    Recycle(inner);
+            }
+            sequence.ClearForPool();
+            _idleSequences.Add(sequence);
+            return;
+        }
+        tween.ClearForPool();
+        IdleTweeners(tween.PoolKind)?.Add(tween);
     }
 
     private static TweenMath<T> MathFor<T>()

@@ -35,6 +35,18 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// With true, the tween's object goes back to its world's pool once the tween is killed (at its end, unless
+    /// kept for replay) and is reused for a later tween, so that tweens made again and again allocate nothing.
+    /// A recyclable sequence takes the tweens in it along. Keep no reference to the tween past its end: keep its
+    /// <see cref="Tween.Handle"/>, which does nothing once the tween is gone.
+    /// </summary>
+    public static T SetRecyclable<T>(this T tween, bool recyclable = true) where T : Tween
+    {
+        tween.IsRecyclable = recyclable;
+        return tween;
+    }
+
     /// <summary>With true, runs on real time, so that it keeps moving while the game is paused.</summary>
     public static T SetUpdate<T>(this T tween, bool ignoreTimeScale) where T : Tween
     {

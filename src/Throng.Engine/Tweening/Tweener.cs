@@ -7,10 +7,10 @@ namespace Throng.Engine.Tweening;
 /// </summary>
 public sealed class Tweener<T> : Tween
 {
-    private readonly TweenAccessor<T> _accessor;
-    private readonly TweenMath<T> _math;
-    private readonly T _endArgument;
-    private readonly float _duration;
+    private TweenAccessor<T> _accessor;
+    private TweenMath<T> _math;
+    private T _endArgument;
+    private float _duration;
     private T _from = default!;
     private bool _hasFrom;
 
@@ -53,6 +53,24 @@ public sealed class Tweener<T> : Tween
         _from = start;
         _hasFrom = true;
         return this;
+    }
+
+    internal override int PoolKind => TweenManager.KindOf<T>();
+
+    /// <summary>Reuses a pooled tweener as a new tween of <paramref name="accessor"/>.</summary>
+    internal void Reuse(TweenAccessor<T> accessor, TweenMath<T> math, object? target, T end, float duration)
+    {
+        Revive(Ease.OutQuad);
+        _accessor = accessor;
+        _math = math;
+        _endArgument = end;
+        _duration = duration;
+        _from = default!;
+        _hasFrom = false;
+        IsRelative = false;
+        StartValue = default!;
+        EndValue = end;
+        AssignTarget(target);
     }
 
     private protected override void Capture()

@@ -51,6 +51,18 @@ public sealed class Autopilot
     /// <summary>How near, in world units, a rival's leader must come to the fighting king to shove it.</summary>
     public const float PushReach = 2f;
 
+    /// <summary>
+    /// What a crowd standing on its own home base is worth to the pilot: the base puts a new unit in for every
+    /// one that falls, so a player keeps out of a fight there, however small the crowd looks.
+    /// </summary>
+    public const int AtHomePoints = 100_000;
+
+    /// <summary>How near, in world units, a rival's leader stands to the middle of its base to count as on it (half a base's side).</summary>
+    public const float HomeReach = 3.5f;
+
+    /// <summary>How many times a rival's points the pilot's crowd must be worth before it hunts that rival down.</summary>
+    public const float PreyMargin = 1.3f;
+
     private readonly World _world;
     private readonly List<CrowdSighting> _rivals = [];
     private readonly List<Vector3> _coins = [];
@@ -213,7 +225,7 @@ public sealed class Autopilot
         var panel = UpgradesPanel.Instance;
         if (panel == null || panel.IsHidden || panel.IsSliding)
             return false;
-        var button = panel.UnitButton.Affordable ? panel.UnitButton : panel.CrowdButton.Affordable ? panel.CrowdButton : null;
+        UpgradeButton? button = panel.UnitButton.Affordable ? panel.UnitButton : panel.CrowdButton.Affordable ? panel.CrowdButton : null;
         if (button == null)
             return false;
         Release(center);
@@ -253,6 +265,12 @@ public sealed class Autopilot
     /// standing together as one instead of walking into all of them at once.
     /// </summary>
     private static float GroupRadius() => TutorialController.Instance != null ? DangerRadius : 0f;
+
+    /// <summary>
+    /// In the tutorial's first fight the bots, weaker by design, are taken on as soon as they are weaker; later a
+    /// player waits until the own crowd is clearly the stronger.
+    /// </summary>
+    private static float PreyMarginNow() => TutorialController.Instance != null ? 1f : PreyMargin;
 
     /// <summary>
     /// A fighting king that a rival's leader walks into gets shoved away from its own units, which then follow
@@ -300,7 +318,9 @@ public sealed class Autopilot
             // A crowd out of the game, or not yet in it (the tutorial hides the bots), is nothing to see.
             if (player.IsGamer || !player.King.IsAlive || !player.Crowd.Object.ActiveInHierarchy)
                 continue;
-            _rivals.Add(new CrowdSighting(NearestUnit(player, self), player.Crowd.PointsCount, player.Transform.Position));
+            // The base sinks under its own crowd, which shows it is buying there.
+            int worth = AtHome(player) ? AtHomePoints : player.Crowd.PointsCount;
+            _rivals.Add(new CrowdSighting(NearestUnit(player, self), worth, player.Transform.Position));
         }
         // The map keeps the coins that lie on it; searching the world for them every frame cost more than
         // the rest of the pilot together, and allocated.
@@ -326,7 +346,7 @@ public sealed class Autopilot
         }
         bool full = gamer.Crowd.UnitsCount >= gamer.Crowd.Capacity;
         bool walks = AutopilotChoice.TryChoose(self, points, _rivals, _coins, DangerRadius, out direction, out var goal, fightFirst: full,
-            groupRadius: group);
+            groupRadius: group, preyMargin: PreyMarginNow());
         // A bonus close by, or a little off the way the pilot goes anyway, is worth the detour.
         if (!fleeing && _bonusChase.TryWay(self, walks ? direction : Vector3.Zero, points, _rivals, DangerRadius, out var toBonus))
         {
@@ -370,6 +390,9 @@ public sealed class Autopilot
         }
         return true;
     }
+
+    private static bool AtHome(Player player) => player.PlayerBase is { IsPressed: true } home
+        && Flat(player.Transform.Position - home.Transform.Position).Length() < HomeReach;
 
     private static Vector3 Centre(Crowd crowd)
     {

@@ -24,9 +24,10 @@ public static class AutopilotChoice
     /// <param name="dangerRadius">How close a stronger crowd may come before the pilot runs.</param>
     /// <param name="fightFirst">Take on an equal crowd before collecting coins (the crowd is full).</param>
     /// <param name="groupRadius">Crowds this near each other are weighed as one (0: each on its own).</param>
+    /// <param name="preyMargin">A weaker crowd is hunted only when the pilot's crowd is worth this many times its points; one between is a fair fight.</param>
     public static bool TryChoose(Vector3 self, int selfPoints, IReadOnlyList<CrowdSighting> rivals, IReadOnlyList<Vector3> coins, float dangerRadius, out Vector3 direction, bool fightFirst = false,
-        float groupRadius = 0f) =>
-        TryChoose(self, selfPoints, rivals, coins, dangerRadius, out direction, out _, fightFirst, groupRadius);
+        float groupRadius = 0f, float preyMargin = 1f) =>
+        TryChoose(self, selfPoints, rivals, coins, dangerRadius, out direction, out _, fightFirst, groupRadius, preyMargin);
 
     /// <summary>
     /// What a crowd at <paramref name="index"/> is worth in a fight when the crowds standing within
@@ -50,7 +51,7 @@ public static class AutopilotChoice
     /// the point of approach of the crowd, or null for a flight, which has a direction but no goal.
     /// </summary>
     public static bool TryChoose(Vector3 self, int selfPoints, IReadOnlyList<CrowdSighting> rivals, IReadOnlyList<Vector3> coins, float dangerRadius, out Vector3 direction, out Vector3? goal, bool fightFirst = false,
-        float groupRadius = 0f)
+        float groupRadius = 0f, float preyMargin = 1f)
     {
         goal = null;
         var flee = Vector3.Zero;
@@ -68,12 +69,15 @@ public static class AutopilotChoice
                 if (distance < dangerRadius && distance > 1e-4f)
                     flee += away / (distance * distance);
             }
-            else if (points < selfPoints && distance < preyDistance)
+            else if (points * preyMargin < selfPoints)
             {
-                preyDistance = distance;
-                preyIndex = i;
+                if (distance < preyDistance)
+                {
+                    preyDistance = distance;
+                    preyIndex = i;
+                }
             }
-            else if (points == selfPoints && distance < equalDistance)
+            else if (distance < equalDistance)
             {
                 equalDistance = distance;
                 equalIndex = i;

@@ -33,7 +33,9 @@ public sealed class EnemyController : EnemyBehaviour
     internal float _runAwayDistance;
     internal float _attackTime;
     internal float _differenceToAttack;
+    internal float _huntAfter;
     internal CoinFinder? _coinFinder;
+    internal EnemyTrigger? _trigger;
 
     private readonly UnitHandler _onUnitAdded;
     private readonly UnitHandler _onUnitAttacked;
@@ -44,6 +46,7 @@ public sealed class EnemyController : EnemyBehaviour
     private TaskHandle _runAwayCoroutine;
     private Crowd? _crowd;
     private bool _levelStarted;
+    private double _levelStartedAt;
 
     public EnemyController()
     {
@@ -67,6 +70,9 @@ public sealed class EnemyController : EnemyBehaviour
     public float RunAwayDistance => _runAwayDistance;
     public float AttackTime => _attackTime;
     public float DifferenceToAttack => _differenceToAttack;
+
+    /// <summary>Seconds from the level start during which crowds that come near are left alone.</summary>
+    public float HuntAfter => _huntAfter;
 
     /// <summary>What the bot does now, as its graph's flags tell.</summary>
     public EnemyActivity Activity
@@ -124,6 +130,9 @@ public sealed class EnemyController : EnemyBehaviour
         // Before the level starts nobody walks; a crowd already beaten is no target.
         if (!_levelStarted || own == null || _enemyVariables == null || Get(_enemyVariables.IsDied))
             return;
+        // A bot that builds up first leaves the others be for a while.
+        if (World.Time.ScaledSeconds - _levelStartedAt < _huntAfter)
+            return;
         var crowd = player.Crowd;
         if (crowd.UnitsCount == 0 || !player.King.IsAlive)
             return;
@@ -161,6 +170,9 @@ public sealed class EnemyController : EnemyBehaviour
     private void OnLevelStarted()
     {
         _levelStarted = true;
+        _levelStartedAt = World.Time.ScaledSeconds;
+        if (_huntAfter > 0f && _enemyVariables != null)
+            StartTask(CorMeetAfterBuildUp());
         if (Object.ActiveInHierarchy)
             FindCoins();
         else
@@ -240,8 +252,33 @@ public sealed class EnemyController : EnemyBehaviour
             yield return Wait.EndOfFrame;
             elapsed += Time.DeltaTime;
         }
+        _attackCoroutine = default;
         AttackEnd?.Invoke();
         FindCoins();
+    }
+
+    /// <summary>
+    /// A bot free again (its flight over, or its build-up time past) meets the crowds still in its zone as if they
+    /// had just come. Not after an attack: a bot that went straight back at the crowd it had just let go of stood
+    /// on it for good.
+    /// </summary>
+    private void MeetAgain()
+    {
+        var inside = _trigger?.Inside;
+        if (inside == null || _enemyVariables == null)
+            return;
+        for (int i = 0; i < inside.Count && !Get(_enemyVariables.AttackCrowdParameter); i++)
+        {
+            if (Exists(inside[i]) && inside[i].Object.ActiveInHierarchy)
+                OnEnemyInRadius(inside[i]);
+        }
+    }
+
+    private IEnumerator CorMeetAfterBuildUp()
+    {
+        yield return Wait.Seconds(_huntAfter);
+        if (!Get(_enemyVariables!.AttackCrowdParameter) && !_runAwayCoroutine.IsRunning)
+            MeetAgain();
     }
 
     private void RunAway()
@@ -274,6 +311,7 @@ public sealed class EnemyController : EnemyBehaviour
         }
         _runAwayCoroutine = default;
         FindCoins();
+        MeetAgain();
     }
 
     /// <summary>

@@ -18,6 +18,9 @@ public sealed class CameraLookAhead : Component
     /// <summary>The walking speed (world units per second) at which the lean is full.</summary>
     internal float _fullSpeed = 1f;
 
+    /// <summary>The share of the lean kept across the view (the rig's x), the portrait view being narrow.</summary>
+    internal float _side = 1f;
+
     /// <summary>How fast the lean follows the walk: the share of the way closed per second, roughly.</summary>
     internal float _rate = 1f;
 
@@ -63,8 +66,9 @@ public sealed class CameraLookAhead : Component
         if (!_running)
             wanted = _lean = Vector3.Zero;
         _lean += (wanted - _lean) * (1f - MathF.Exp(-_rate * dt));
-        // The pivot's local offset is the world lean turned into the rig's frame.
-        Transform.LocalPosition = Vector3.Transform(_lean, Quaternion.Inverse(_rig.Transform.Rotation));
+        // The pivot's local offset is the world lean turned into the rig's frame, less of it across the view.
+        var local = Vector3.Transform(_lean, Quaternion.Inverse(_rig.Transform.Rotation));
+        Transform.LocalPosition = local with { X = local.X * _side };
     }
 
     protected override void OnDestroy()

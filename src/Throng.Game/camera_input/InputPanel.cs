@@ -44,11 +44,23 @@ public sealed class InputPanel : Component, IPointerDownHandler, IPointerUpHandl
     /// <summary>The raw drag in pixels, every frame while held, after <see cref="DragDirection"/>: (dx, 0, dy).</summary>
     public event InputHandler? DragDirectionNoNormilize;
 
+    // Every unit of the human crowd listens to presses and releases and leaves again when it dies: lists, not delegates.
+    private readonly HandlerList<InputHandler> _tapDownPoint = new();
+    private readonly HandlerList<InputHandler> _tapUpPoint = new();
+
     /// <summary>A press, at its screen position.</summary>
-    public event InputHandler? TapDownPoint;
+    public event InputHandler? TapDownPoint
+    {
+        add => _tapDownPoint.Add(value);
+        remove => _tapDownPoint.Remove(value);
+    }
 
     /// <summary>A release, at its screen position; also raised by <see cref="SetStop"/>(true).</summary>
-    public event InputHandler? TapUpPoint;
+    public event InputHandler? TapUpPoint
+    {
+        add => _tapUpPoint.Add(value);
+        remove => _tapUpPoint.Remove(value);
+    }
 
     /// <summary>True while input is blocked.</summary>
     public bool IsStopped => _isStopped;
@@ -69,7 +81,7 @@ public sealed class InputPanel : Component, IPointerDownHandler, IPointerUpHandl
         bool keys = _isKeyDragged;
         _isDragged = false;
         _isKeyDragged = false;
-        TapUpPoint?.Invoke(keys ? _startDragPoint + _keyDrag : PointerPosition());
+        RaiseTap(_tapUpPoint, keys ? _startDragPoint + _keyDrag : PointerPosition());
         _isStopped = true;
     }
 
@@ -91,7 +103,7 @@ public sealed class InputPanel : Component, IPointerDownHandler, IPointerUpHandl
         if (_isStopped)
             return;
         _isDragged = false;
-        TapUpPoint?.Invoke(new Vector3(pointerEvent.Position.X, pointerEvent.Position.Y, 0f));
+        RaiseTap(_tapUpPoint, new Vector3(pointerEvent.Position.X, pointerEvent.Position.Y, 0f));
     }
 
     protected override void Awake() => World.Instances.Set(this);
@@ -157,7 +169,7 @@ public sealed class InputPanel : Component, IPointerDownHandler, IPointerUpHandl
             (_levelController ?? LevelController.Instance)?.StartLevel();
         }
         _startDragPoint = point;
-        TapDownPoint?.Invoke(point);
+        RaiseTap(_tapDownPoint, point);
     }
 
     private void Drag(float dx, float dy)
@@ -170,7 +182,7 @@ public sealed class InputPanel : Component, IPointerDownHandler, IPointerUpHandl
     private void EndKeyDrag()
     {
         _isKeyDragged = false;
-        TapUpPoint?.Invoke(_startDragPoint + _keyDrag);
+        RaiseTap(_tapUpPoint, _startDragPoint + _keyDrag);
     }
 
     protected override void OnDestroy()
@@ -198,4 +210,7 @@ public sealed class InputPanel : Component, IPointerDownHandler, IPointerUpHandl
         var position = World.Input.PointerPosition;
         return new Vector3(position.X, position.Y, 0f);
     }
+
+    private static void RaiseTap(HandlerList<InputHandler> handlers, Vector3 point) =>
+        handlers.Raise(static (handler, point) => handler(point), point);
 }

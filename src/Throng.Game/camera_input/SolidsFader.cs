@@ -32,6 +32,7 @@ public sealed class SolidsFader : Component
     internal float _nearCamera;
 
     private readonly List<Faded> _faded = [];
+    private readonly List<Faded> _rested = [];
     private readonly Vector3[] _targets = new Vector3[5];
 
     /// <summary>The solids see-through (or on their way) now.</summary>
@@ -93,6 +94,7 @@ public sealed class SolidsFader : Component
             {
                 faded.Renderer.Material = faded.Shared;
                 _faded.RemoveAt(i);
+                _rested.Add(faded);
                 continue;
             }
             var shared = faded.Shared;
@@ -129,9 +131,23 @@ public sealed class SolidsFader : Component
         }
         if (solid.Material == null)
             return;
-        var own = solid.Material.Clone();
-        _faded.Add(new Faded(solid, solid.Material, own) { Frame = Time.FrameCount });
-        solid.Material = own;
+        // A solid that faded before fades again with the copy it had: the camera swinging round allocates nothing.
+        Faded? again = null;
+        for (int i = 0; i < _rested.Count; i++)
+        {
+            if (_rested[i].Renderer == solid && _rested[i].Shared == solid.Material)
+            {
+                again = _rested[i];
+                _rested[i] = _rested[^1];
+                _rested.RemoveAt(_rested.Count - 1);
+                break;
+            }
+        }
+        var fading = again ?? new Faded(solid, solid.Material, solid.Material.Clone());
+        fading.Alpha = 1f;
+        fading.Frame = Time.FrameCount;
+        _faded.Add(fading);
+        solid.Material = fading.Own;
     }
 
     /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> crosses the box from

@@ -58,6 +58,7 @@ public static class BonusLooks
     {
         var world = root.World;
         var marker = world.CreateObject(MarkerName, root.Transform);
+        marker.AddComponent<FacesView>();
         var color = ColorOf(type);
         Decal Flat(string name, string sprite, Vector4 tint, float across, float height)
         {

@@ -62,6 +62,7 @@ public sealed class BotBrain
                         brain._runAwayDistance = profile.RunAwayDistance;
                         brain._attackTime = profile.AttackTime;
                         brain._differenceToAttack = profile.DifferenceToAttack;
+                        brain._huntAfter = profile.HuntAfter;
                         break;
                 }
             });
@@ -93,7 +94,8 @@ public sealed class BotBrain
                 c.IsTrigger = true;
                 c.Radius = profile.DetectionRadius;
             });
-            zone.AddComponent<EnemyTrigger>(t => t._enemyController = controller);
+            var trigger = zone.AddComponent<EnemyTrigger>(t => t._enemyController = controller);
+            controller._trigger = trigger;
         }
         // A bot without a brain is a stand-in that neither walks nor grows.
         var growth = root.AddComponent<EnemyUnitsController>(g =>

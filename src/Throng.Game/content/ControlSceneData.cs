@@ -63,6 +63,7 @@ public sealed record ControlSceneData
                 Distance = l.Float("Distance", 0f),
                 FullSpeed = l.Float("FullSpeed", 0.01f),
                 Rate = l.Float("Rate", 0.01f),
+                Side = l.Float("Side", 0f, 1f),
             }),
             Occluders = c.Object("Occluders", o => new OccluderValues
             {
@@ -193,6 +194,10 @@ public sealed class LookAheadValues
     public required float Distance { get; init; }
     public required float FullSpeed { get; init; }
     public required float Rate { get; init; }
+
+    /// <summary>The share of the lean kept across the view: the portrait view is narrow, so a sideways walk
+    /// leans less than a walk up or down the screen.</summary>
+    public required float Side { get; init; }
 }
 
 /// <summary>Walls and obstacles between the camera and the crowd: how see-through they get, how fast, and how

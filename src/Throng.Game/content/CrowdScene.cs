@@ -23,8 +23,9 @@ public static class CrowdScene
         {
             s._playerCrowdTemplate = CrowdTemplates.PlayerCrowd(data.Crowd, data.Control.Border);
             s._enemyCrowdTemplate = CrowdTemplates.EnemyCrowd(data.Crowd, data.Control.Border);
-            s._enemyCrowdTemplates = [.. data.Bots.Select(b => CrowdTemplates.EnemyCrowd(data.Crowd, data.Control.Border, b, data.Graphs.GetValueOrDefault(b.Graph)))];
+            s._enemyCrowdTemplateOf = b => CrowdTemplates.EnemyCrowd(data.Crowd, data.Control.Border, b, data.Graphs.GetValueOrDefault(b.Graph));
             s._botTypes = [.. data.Bots];
+            s._viewFromBase = true;
         });
 
         var lights = world.CreateObject(LightsName);

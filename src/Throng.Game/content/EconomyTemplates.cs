@@ -131,11 +131,15 @@ public static class EconomyTemplates
         detect.AddComponent<DetectSphere>(d => d._playerBase = baseComponent);
     });
 
-    /// <summary>The human player's buy display, bottom centre of the screen: a ring, the price left, and a full sign.</summary>
-    public static void BuyDisplay(World world)
+    /// <summary>
+    /// The human player's buy display, bottom centre of the screen: a ring, the price left beside a coin, and a
+    /// "full" sign at the ring's left (not above, where the tutorial's captions pass, nor right, where the
+    /// button that buys one unit stands).
+    /// </summary>
+    public static void BuyDisplay(World world, InterfaceData ui)
     {
         var canvasObject = world.CreateObject("Buy Display Canvas");
-        canvasObject.AddComponent<Canvas>(c => c.SortOrder = 5);
+        canvasObject.AddComponent<Canvas>(c => { c.SortOrder = 5; c.FitInside = true; });
         var outer = world.CreateObject("Ring", canvasObject.Transform);
         var outerImage = outer.AddComponent<Image>(i =>
         {
@@ -155,24 +159,49 @@ public static class EconomyTemplates
             i.RaycastTarget = false;
         });
         progressImage.RectTransform.SizeDelta = new Vector2(200f, 200f);
+        var coin = world.CreateObject("Coin", outer.Transform);
+        var coinImage = coin.AddComponent<Image>(i =>
+        {
+            i.Sprite = GameSprites.Coin;
+            i.Color = Vector4.One;
+            i.RaycastTarget = false;
+        });
+        coinImage.RectTransform.SizeDelta = new Vector2(54f, 54f);
+        coinImage.RectTransform.AnchoredPosition = new Vector2(0f, 52f);
         var price = world.CreateObject("Price", outer.Transform);
         var label = price.AddComponent<Label>(l =>
         {
             l.FontSize = 64f;
             l.Bold = true;
+            l.Color = ui.Colors.Text;
+            l.OutlineColor = ui.Colors.Outline;
             l.RaycastTarget = false;
         });
         label.RectTransform.SizeDelta = new Vector2(200f, 90f);
+        label.RectTransform.AnchoredPosition = new Vector2(0f, -18f);
         var full = world.CreateObject("Full", outer.Transform);
         full.Transform.LocalScale = Vector3.Zero;
         var fullImage = full.AddComponent<Image>(i =>
         {
-            i.Sprite = Sprites.Circle;
+            i.Sprite = Sprites.Pill;
             i.Color = new Vector4(0.9f, 0.25f, 0.2f, 1f);
             i.RaycastTarget = false;
         });
-        fullImage.RectTransform.SizeDelta = new Vector2(90f, 90f);
-        fullImage.RectTransform.AnchoredPosition = new Vector2(0f, 140f);
+        fullImage.RectTransform.SizeDelta = new Vector2(190f, 76f);
+        fullImage.RectTransform.AnchoredPosition = new Vector2(-200f, 60f);
+        var fullText = world.CreateObject("Text", full.Transform);
+        var fullLabel = fullText.AddComponent<Label>(l =>
+        {
+            l.Text = ui.Counters.Full;
+            l.FontSize = 48f;
+            l.Bold = true;
+            l.Color = ui.Colors.Text;
+            l.OutlineColor = ui.Colors.Outline;
+            l.RaycastTarget = false;
+        });
+        fullLabel.RectTransform.AnchorMin = Vector2.Zero;
+        fullLabel.RectTransform.AnchorMax = Vector2.One;
+        fullLabel.RectTransform.SizeDelta = Vector2.Zero;
         canvasObject.AddComponent<BuyProgressVisualizer>(v =>
         {
             v._outerImage = outerImage;

@@ -59,7 +59,7 @@ public static class LevelScene
         BuildEffects(world, runtime);
 
         CrowdScene.Build(world, data);
-        EconomyTemplates.BuyDisplay(world);
+        EconomyTemplates.BuyDisplay(world, data.Interface);
         BonusTemplates.Controller(world, data.Bonuses);
         if (!buildArena)
             return;

@@ -71,6 +71,7 @@ public static class PlayableLevel
             l._distance = values.LookAhead.Distance;
             l._fullSpeed = values.LookAhead.FullSpeed;
             l._rate = values.LookAhead.Rate;
+            l._side = values.LookAhead.Side;
         });
         rig.AddComponent<SolidsFader>(f =>
         {
@@ -94,7 +95,7 @@ public static class PlayableLevel
     public static Canvas BuildInterface(World world, GameData data, int levelNumber = 1)
     {
         var values = data.Control;
-        var canvas = world.CreateObject(InterfaceName).AddComponent<Canvas>();
+        var canvas = world.CreateObject(InterfaceName).AddComponent<Canvas>(c => c.FitInside = true);
         canvas.Object.AddComponent<AdaptiveScreen>(a =>
         {
             a._canvas = canvas;

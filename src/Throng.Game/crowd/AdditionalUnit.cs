@@ -20,7 +20,7 @@ public sealed class AdditionalUnit : Component, IPoolElement
     internal Animator? _animator;
 
     private IPool? _pool;
-    private Sequence? _scaleAnimation;
+    private TweenHandle _scaleAnimation;
 
     /// <summary>Stands the figure on <paramref name="parent"/>, out of step with its neighbours, and pops it up.</summary>
     public void Set(Transform parent)
@@ -39,11 +39,12 @@ public sealed class AdditionalUnit : Component, IPoolElement
             var euler = rig.EulerAngles;
             Transform.EulerAngles = new Vector3(euler.X, euler.Y - 180f, euler.Z);
         }
-        _scaleAnimation?.Kill();
+        _scaleAnimation.Kill();
         Transform.LocalScale = Vector3.Zero;
         _scaleAnimation = Tween.NewSequence()
             .Append(Transform.ScaleTo(GameConstants.NeutralAppearScale, GameConstants.NeutralAppearSeconds))
-            .Append(Transform.ScaleTo(1f, GameConstants.SettleSeconds));
+            .Append(Transform.ScaleTo(1f, GameConstants.SettleSeconds))
+            .SetRecyclable();
     }
 
     /// <summary>A neutral death burst where it stood, then back to the pool.</summary>
@@ -59,7 +60,7 @@ public sealed class AdditionalUnit : Component, IPoolElement
 
     public void BackToPool()
     {
-        _scaleAnimation?.Kill();
+        _scaleAnimation.Kill();
         Object.SetActive(false);
         // Idle copies wait under the trash collector, not on the pack that stood them up.
         if (TrashCollector.Instance is { } trash)

@@ -23,6 +23,9 @@ public sealed class CrowdBorder : CollisionObject
     private readonly List<CrowdUnit> _unitsInside = [];
     private readonly UnitHandler _onUnitDied;
     private readonly WaitSeconds _decreaseWait = Wait.Seconds(DecreaseInterval);
+    // Units leave the zone many times a second while the finger is lifted: the waits are reused.
+    private readonly Stack<LeaveRoutine> _idleLeaves = [];
+    private WaitSeconds? _leaveWait;
     private Vector3 _defaultScale = Vector3.One;
     private InputPanel? _inputPanel;
     private LevelController? _levelController;
@@ -79,7 +82,7 @@ public sealed class CrowdBorder : CollisionObject
             return;
         unit.Died -= _onUnitDied;
         if (Object.ActiveInHierarchy)
-            StartTask(CorLeave(unit));
+            StartTask((_idleLeaves.Count > 0 ? _idleLeaves.Pop() : new LeaveRoutine(this)).Begin(unit, _player?.Crowd));
     }
 
     protected override void Start()
@@ -135,13 +138,13 @@ public sealed class CrowdBorder : CollisionObject
     private void OnTapUpPoint(Vector3 point)
     {
         Transform.KillTweens();
-        Transform.ScaleTo(Vector3.Zero, _scaleSeconds);
+        Transform.ScaleTo(Vector3.Zero, _scaleSeconds).SetRecyclable();
     }
 
     private void OnTapDownPoint(Vector3 point)
     {
         Transform.KillTweens();
-        Transform.ScaleTo(_defaultScale, _scaleSeconds);
+        Transform.ScaleTo(_defaultScale, _scaleSeconds).SetRecyclable();
     }
 
     private void OnLevelWin()
@@ -158,13 +161,57 @@ public sealed class CrowdBorder : CollisionObject
             _unitsInside.Remove(crowdUnit);
     }
 
-    private IEnumerator CorLeave(CrowdUnit unit)
+    private WaitSeconds LeaveWait()
     {
-        var crowd = _player?.Crowd;
-        yield return Wait.Seconds(_increaseDelay);
+        if (_leaveWait == null || _leaveWait.Seconds != _increaseDelay)
+            _leaveWait = Wait.Seconds(_increaseDelay);
+        return _leaveWait;
+    }
+
+    private void Leave(LeaveRoutine leave)
+    {
+        var unit = leave.Unit!;
         // A unit that died or changed crowds meanwhile is no longer this border's to pace.
-        if (!_unitsInside.Contains(unit) && unit.CurrentCrowd == crowd && !unit.InPool)
+        if (!_unitsInside.Contains(unit) && unit.CurrentCrowd == leave.Crowd && !unit.InPool)
             unit.MoveMode = _outMode;
+        leave.Unit = null;
+        leave.Crowd = null;
+        _idleLeaves.Push(leave);
+    }
+
+    /// <summary>A unit's wait outside the zone before it switches to the outside mode; reused once done.</summary>
+    private sealed class LeaveRoutine(CrowdBorder border) : IEnumerator
+    {
+        private bool _waited;
+
+        public CrowdUnit? Unit;
+        public Crowd? Crowd;
+
+        public object? Current { get; private set; }
+
+        public LeaveRoutine Begin(CrowdUnit unit, Crowd? crowd)
+        {
+            Unit = unit;
+            Crowd = crowd;
+            _waited = false;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                Current = border.LeaveWait();
+                return true;
+            }
+            Current = null;
+            border.Leave(this);
+            return false;
+        }
+
+        public void Reset() => _waited = false;
     }
 
     private IEnumerator CorDecrease()

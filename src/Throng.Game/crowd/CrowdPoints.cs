@@ -71,7 +71,8 @@ public sealed class CrowdPoints : Component
         while (true)
         {
             yield return Wait.EndOfFrame;
-            if (Component.Exists(_king))
+            // Only a move is written: every write makes each slot work out its place again.
+            if (Component.Exists(_king) && Transform.Position != _king.Position)
                 Transform.Position = _king.Position;
         }
     }
@@ -81,7 +82,8 @@ public sealed class CrowdPoints : Component
         while (true)
         {
             yield return Wait.EndOfFrame;
-            Transform.Rotation = Quaternion.Identity;
+            if (Transform.Rotation != Quaternion.Identity)
+                Transform.Rotation = Quaternion.Identity;
         }
     }
 
@@ -100,12 +102,12 @@ public sealed class CrowdPoints : Component
         _onLevelWin = null;
     }
 
-    private void OnAttackStart() => Transform.LocalMoveTo(Vector3.Zero, SlideSeconds);
+    private void OnAttackStart() => Transform.LocalMoveTo(Vector3.Zero, SlideSeconds).SetRecyclable();
 
     private void OnAttackEnd()
     {
         Transform.KillTweens();
-        Transform.LocalMoveTo(_defaultPosition, SlideSeconds);
+        Transform.LocalMoveTo(_defaultPosition, SlideSeconds).SetRecyclable();
     }
 
     /// <summary>

@@ -36,7 +36,7 @@ public sealed class CrowdUnit : Unit, IPoolElement
     private bool _rageActive;
     private bool _isDied;
     private int _life;
-    private Sequence? _scaleAnimation;
+    private TweenHandle _scaleAnimation;
     private CharacterMover? _ignoredLeader;
     private readonly Action _backToPool;
 
@@ -120,15 +120,16 @@ public sealed class CrowdUnit : Unit, IPoolElement
         _crowdUnitMovment.MoveAt(crowdPoint.Transform, GameConstants.SlotStopDistance, StaticMove, StaticMove);
         var settings = GameSettings.Settings;
         float rageScale = settings.RagePlayerSettings.RageScale;
-        _scaleAnimation?.Kill();
-        _scaleAnimation = null;
+        _scaleAnimation.Kill();
+        _scaleAnimation = default;
         if (withBounce)
         {
             var (p, q) = crowd.RageActive ? (rageScale + GameConstants.BounceOvershoot, rageScale) : (1f + GameConstants.BounceOvershoot, 1f);
             Transform.LocalScale = Vector3.Zero;
             _scaleAnimation = Tween.NewSequence()
                 .Append(Transform.ScaleTo(p, GameConstants.BounceGrowSeconds))
-                .Append(Transform.ScaleTo(q, GameConstants.SettleSeconds));
+                .Append(Transform.ScaleTo(q, GameConstants.SettleSeconds))
+                .SetRecyclable();
             _unitEffectsController?.SetSpawnEffect();
         }
         else
@@ -227,14 +228,15 @@ public sealed class CrowdUnit : Unit, IPoolElement
         float rageScale = GameSettings.Settings.RagePlayerSettings.RageScale;
         if (_rageActive && !activate)
         {
-            Transform.ScaleTo(1f, GameConstants.RageShrinkSeconds);
+            Transform.ScaleTo(1f, GameConstants.RageShrinkSeconds).SetRecyclable();
         }
         else if (!_rageActive && activate)
         {
-            _scaleAnimation?.Kill();
+            _scaleAnimation.Kill();
             _scaleAnimation = Tween.NewSequence()
                 .Append(Transform.ScaleTo(rageScale + GameConstants.RageOvershoot, GameConstants.RageSwellSeconds))
-                .Append(Transform.ScaleTo(rageScale, GameConstants.SettleSeconds));
+                .Append(Transform.ScaleTo(rageScale, GameConstants.SettleSeconds))
+                .SetRecyclable();
         }
         _rageActive = crowdRage;
         _maxHealth = _rageActive ? tier.RageHealth : tier.Health;

@@ -184,7 +184,7 @@ public sealed class CrowdUnitMovment : Component
     /// This frame's step of every running activity; false once none runs (or the unit is inactive, which
     /// ends them all, as it would end a unit's tasks), so the loop lets the unit go.
     /// </summary>
-    internal bool Step(float dt)
+    internal bool Step(float dt, double now)
     {
         if (IsDestroyed || !Object.ActiveInHierarchy)
         {
@@ -195,9 +195,9 @@ public sealed class CrowdUnitMovment : Component
             WalkStep(dt);
         if (_speedControll == Activity.Running)
             _currentMinSpeed = MoveTowards(_currentMinSpeed, _targetSpeed, _changeSpeed * dt);
-        if (_rotate == Activity.Running)
+        if (_rotate == Activity.Running && Transform.Rotation != CrowdRotation)
             Transform.Rotation = CrowdRotation;
-        if (_checkingDistance && Time.ScaledSeconds >= _nextDistanceCheck)
+        if (_checkingDistance && now >= _nextDistanceCheck)
             CheckDistance();
         // What was started during this pass takes its first step in the next one.
         if (_walkActivity == Activity.Armed)
@@ -229,7 +229,7 @@ public sealed class CrowdUnitMovment : Component
     {
         if (_walk == WalkState.Docked)
         {
-            Transform.Rotation = Rotations.Lerp(Transform.Rotation, CrowdRotation, _rotationSpeed * dt);
+            TurnTowards(CrowdRotation, dt);
             return;
         }
         if (!TargetExists)
@@ -241,7 +241,9 @@ public sealed class CrowdUnitMovment : Component
                 MoveAt(lost.Transform, 0.05f, false, StaticMove);
             return;
         }
-        _direction = _target!.Position - Transform.Position;
+        var transform = Transform;
+        var start = transform.Position;
+        _direction = _target!.Position - start;
         DirectionStep(dt);
         SetMoverEnabled(true);
         if (_stop)
@@ -249,8 +251,8 @@ public sealed class CrowdUnitMovment : Component
             var slot = _crowdUnit.CrowdPoint;
             if (StaticMove && slot != null && _target == slot.Transform)
             {
-                Transform.SetParent(slot.Transform, worldPositionStays: true);
-                Transform.LocalPosition = Vector3.Zero;
+                transform.SetParent(slot.Transform, worldPositionStays: true);
+                transform.LocalPosition = Vector3.Zero;
                 StartMoving();
                 _rotate = Activity.Off;
                 _rotate = Begin();
@@ -259,17 +261,33 @@ public sealed class CrowdUnitMovment : Component
             }
             else
             {
-                Transform.Rotation = Rotations.Lerp(Transform.Rotation, CrowdRotation, _rotationSpeed * dt);
+                TurnTowards(CrowdRotation, dt);
             }
             return;
         }
         if (_characterController != null)
             _characterController.Move(_normolizedDirection);
         else
-            Transform.Position += _normolizedDirection;
-        var position = Transform.Position;
-        Transform.Position = position with { Y = 0f };
-        Transform.Rotation = Rotations.Lerp(Transform.Rotation, Rotations.LookRotation(_direction), _rotationSpeed * dt);
+            transform.Position = start + _normolizedDirection;
+        // The step is flat and push-outs keep to the ground plane, so a unit that started on the ground is
+        // still on it: only one lifted off it (placed from above, say) is put back, saving a read and a write.
+        if (start.Y != 0f)
+            transform.Position = transform.Position with { Y = 0f };
+        TurnTowards(Rotations.LookRotation(_direction), dt);
+    }
+
+    /// <summary>
+    /// This frame's share of the turn towards <paramref name="rotation"/>. A unit that already faces that way
+    /// is left alone: standing units would otherwise write the same rotation every frame, and each write makes
+    /// the unit's body, trigger and effects work out their placement again.
+    /// </summary>
+    private void TurnTowards(Quaternion rotation, float dt)
+    {
+        var transform = Transform;
+        var current = transform.Rotation;
+        var turned = Rotations.Lerp(current, rotation, _rotationSpeed * dt);
+        if (turned != current)
+            transform.Rotation = turned;
     }
 
     private void DirectionStep(float dt)

@@ -51,7 +51,7 @@ public sealed class Flag : Component
     {
         if (pose == null)
             return;
-        Transform.LocalMoveTo(pose.LocalPosition, seconds);
-        Transform.LocalRotateTo(pose.LocalEulerAngles, seconds);
+        Transform.LocalMoveTo(pose.LocalPosition, seconds).SetRecyclable();
+        Transform.LocalRotateTo(pose.LocalEulerAngles, seconds).SetRecyclable();
     }
 }

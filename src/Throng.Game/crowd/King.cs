@@ -26,7 +26,7 @@ public class King : Unit
     internal UnitEffectsController? _unitEffectsController;
     internal Transform? _mesh;
 
-    private Sequence? _scaleAnimation;
+    private TweenHandle _scaleAnimation;
     /// <summary>How strong and how long the screen's flash is when the king falls (0 s: none).</summary>
     internal float _deathPulseOpacity;
     internal float _deathPulseSeconds;
@@ -74,17 +74,18 @@ public class King : Unit
         var body = _mesh ?? Transform;
         if (!value)
         {
-            _scaleAnimation?.Kill();
-            _scaleAnimation = null;
-            body.ScaleTo(1f, GameConstants.RageShrinkSeconds);
+            _scaleAnimation.Kill();
+            _scaleAnimation = default;
+            body.ScaleTo(1f, GameConstants.RageShrinkSeconds).SetRecyclable();
         }
         else if (!_rageActive)
         {
             float rageScale = GameSettings.Settings.RagePlayerSettings.RageScale;
-            _scaleAnimation?.Kill();
+            _scaleAnimation.Kill();
             _scaleAnimation = Tween.NewSequence()
                 .Append(body.ScaleTo(rageScale + GameConstants.RageOvershoot, GameConstants.RageSwellSeconds))
-                .Append(body.ScaleTo(rageScale, GameConstants.SettleSeconds));
+                .Append(body.ScaleTo(rageScale, GameConstants.SettleSeconds))
+                .SetRecyclable();
         }
         _rageActive = value;
     }

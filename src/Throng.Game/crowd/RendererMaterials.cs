@@ -30,6 +30,14 @@ public sealed class RendererMaterials : Component, IMaterialSlots
         }
     }
 
+    /// <summary>Changes one slot in the renderer's own array: a unit that changes crowds allocates nothing.</summary>
+    public void SetMaterial(int slot, GameMaterial material)
+    {
+        var materials = Materials;
+        materials[slot] = material;
+        Materials = materials;
+    }
+
     /// <summary>The renderer material that draws <paramref name="material"/> in the current world (one per
     /// game material and world: a material changed in one game never shows in another).</summary>
     public static Material For(GameMaterial material)

@@ -15,11 +15,23 @@ public abstract class Unit : Component
     internal int _damage;
     internal bool _isMoving;
 
+    // Crowds, borders and bots subscribe to every unit and leave again as units come and go: lists, not delegates.
+    private readonly HandlerList<UnitHandler> _attacked = new();
+    private readonly HandlerList<UnitHandler> _died = new();
+
     /// <summary>Raised with this unit when an enemy unit engages it.</summary>
-    public event UnitHandler? Attacked;
+    public event UnitHandler? Attacked
+    {
+        add => _attacked.Add(value);
+        remove => _attacked.Remove(value);
+    }
 
     /// <summary>Raised with this unit when it dies.</summary>
-    public event UnitHandler? Died;
+    public event UnitHandler? Died
+    {
+        add => _died.Add(value);
+        remove => _died.Remove(value);
+    }
 
     /// <summary>Raised when the unit has been set up for a crowd.</summary>
     public event SimpleHandler? Inited;
@@ -94,9 +106,9 @@ public abstract class Unit : Component
     {
     }
 
-    protected void RaiseAttacked() => Attacked?.Invoke(this);
+    protected void RaiseAttacked() => _attacked.Raise(static (handler, unit) => handler(unit), this);
 
-    protected void RaiseDied() => Died?.Invoke(this);
+    protected void RaiseDied() => _died.Raise(static (handler, unit) => handler(unit), this);
 
     protected void RaiseInited() => Inited?.Invoke();
 }

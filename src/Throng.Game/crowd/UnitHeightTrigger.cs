@@ -9,12 +9,13 @@ public sealed class UnitHeightTrigger : CollisionObject
     internal float _upY;
     internal float _defaultY;
 
-    private Tween? _heightTween;
+    private static readonly TweenProperty<Unit, float> TargetY = new(static u => u.TargetY, static (u, y) => u.TargetY = y);
+
+    private TweenHandle _heightTween;
 
     public override void CollisionControll(Collider collider, bool enter)
     {
-        _heightTween?.Kill();
-        var unit = _unit;
-        _heightTween = Tween.To(() => unit.TargetY, y => unit.TargetY = y, enter ? _upY : _defaultY, _duration);
+        _heightTween.Kill();
+        _heightTween = World.Tweens.To(_unit, TargetY, enter ? _upY : _defaultY, _duration).SetRecyclable();
     }
 }

@@ -63,12 +63,13 @@ public sealed class UnitMovementLoop : Component
         if (routine.State == StepState.Resumed)
         {
             float dt = Time.DeltaTime;
+            double now = Time.ScaledSeconds;
             int kept = 0;
             // Compacting in place keeps the order; units listed during the pass are appended and stepped too.
             for (int i = 0; i < _units.Count; i++)
             {
                 var unit = _units[i];
-                if (unit.Step(dt))
+                if (unit.Step(dt, now))
                     _units[kept++] = unit;
                 else
                     unit.Listed = false;

@@ -25,8 +25,10 @@ public sealed class BuyProgressVisualizer : Component
     /// <summary>Seconds of the pop in and out of <see cref="Show"/> and <see cref="Hide"/>.</summary>
     internal float _bounceTime = 0.25f;
 
+    private static readonly TweenProperty<Image, float> FillAmount = new(static i => i.FillAmount, static (i, v) => i.FillAmount = v);
+
     private Player? _player;
-    private Tween? _progressTween;
+    private TweenHandle _progressTween;
     private bool _isFull = true;
     private bool _isShown;
     private bool _progressHidden = true;
@@ -98,7 +100,7 @@ public sealed class BuyProgressVisualizer : Component
             var t = _progressObject.Transform;
             t.KillTweens();
             t.LocalScale = Vector3.Zero;
-            t.ScaleTo(1f, ScaleTime);
+            t.ScaleTo(1f, ScaleTime).SetRecyclable();
         }
         _progressHidden = false;
         _isFull = false;
@@ -115,16 +117,16 @@ public sealed class BuyProgressVisualizer : Component
 
     public void SetDeafult()
     {
-        _progressTween?.Kill();
+        _progressTween.Kill();
         if (_progressImage != null)
             _progressImage.FillAmount = 0f;
     }
 
     public void MoveAt(float percent)
     {
-        _progressTween?.Kill();
+        _progressTween.Kill();
         if (_progressImage is { } image)
-            _progressTween = World.Tweens.To(() => image.FillAmount, v => image.FillAmount = v, percent, FillTime).SetTarget(image);
+            _progressTween = World.Tweens.To(image, FillAmount, percent, FillTime).SetRecyclable();
     }
 
     protected override void Awake()
@@ -163,7 +165,7 @@ public sealed class BuyProgressVisualizer : Component
             return;
         var t = _outerImage.Transform;
         t.KillTweens();
-        t.ScaleTo(scale, _bounceTime).SetUpdate(ignoreTimeScale: true);
+        t.ScaleTo(scale, _bounceTime).SetUpdate(ignoreTimeScale: true).SetRecyclable();
     }
 
     private static void ScaleTo(SceneObject? target, float scale, float delay)
@@ -172,6 +174,6 @@ public sealed class BuyProgressVisualizer : Component
             return;
         var t = target.Transform;
         t.KillTweens();
-        t.ScaleTo(scale, ScaleTime).SetDelay(delay);
+        t.ScaleTo(scale, ScaleTime).SetDelay(delay).SetRecyclable();
     }
 }

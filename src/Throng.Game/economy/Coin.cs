@@ -32,9 +32,15 @@ public sealed class Coin : CollisionObject, IPoolElement
     private bool _isCollectable = true;
     private bool _isEnemyCollectable = true;
     private IPool? _pool;
+    // Its point and every bot heading for it subscribe, and leave again when another coin looks better.
+    private readonly HandlerList<CoinHandler> _collected = new();
 
     /// <summary>Raised once the coin's value is in a wallet, before it leaves the map.</summary>
-    public event CoinHandler? Collected;
+    public event CoinHandler? Collected
+    {
+        add => _collected.Add(value);
+        remove => _collected.Remove(value);
+    }
 
     public int Count => _count;
 
@@ -93,7 +99,7 @@ public sealed class Coin : CollisionObject, IPoolElement
         _animator?.SetTrigger(CollectTrigger);
         if (_boxCollider != null)
             _boxCollider.Enabled = false;
-        Collected?.Invoke(this);
+        _collected.Raise(static (handler, coin) => handler(coin), this);
         Map.Instance?.RemoveCoin(this);
         IsCollected = true;
         EffectsManager.Instance?.CreateEffect(EffectType.CoinCollect, Transform.Position);

@@ -1,4 +1,3 @@
-using System.Collections;
 using Pools;
 using Throng.Engine.Timing;
 
@@ -19,6 +18,11 @@ public sealed class CoinPoint : MapPoint
     private bool _coinSpawned;
     private bool _coinSpawning;
     private bool _subscribed;
+    private CoinHandler? _onCoinCollected;
+    // Every coin taken starts its point's respawn wait: one routine and one wait, reused.
+    private StepRoutine? _spawnRoutine;
+    private WaitSeconds? _respawnWait;
+    private int _spawnStep;
 
     /// <summary>The coin lying on the point, or null.</summary>
     public Coin? CoinInside => _coinInside;
@@ -43,7 +47,7 @@ public sealed class CoinPoint : MapPoint
         var coin = (Coin)_coinsPool.GetElement();
         coin.Set(Transform.Position, _moneyCount);
         _coinInside = coin;
-        coin.Collected += OnCoinCollected;
+        coin.Collected += _onCoinCollected ??= OnCoinCollected;
     }
 
     protected override void Start()
@@ -59,7 +63,7 @@ public sealed class CoinPoint : MapPoint
     protected override void OnDestroy()
     {
         if (_coinInside != null)
-            _coinInside.Collected -= OnCoinCollected;
+            _coinInside.Collected -= _onCoinCollected;
         Unsubscribe();
     }
 
@@ -67,24 +71,47 @@ public sealed class CoinPoint : MapPoint
     {
         Unsubscribe();
         if (!_coinSpawning)
-            StartTask(CorSpawnCoin());
+            StartSpawn();
     }
 
     private void OnCoinCollected(Coin coin)
     {
-        coin.Collected -= OnCoinCollected;
+        coin.Collected -= _onCoinCollected;
         _coinInside = null;
         _coinSpawned = false;
         if (!_coinSpawning)
-            StartTask(CorSpawnCoin());
+            StartSpawn();
     }
 
-    private IEnumerator CorSpawnCoin()
+    private void StartSpawn()
     {
-        _coinSpawning = true;
-        yield return Wait.EndOfFrame;
-        yield return Wait.Seconds(_respawnDelay.Value);
-        SpawnCoin(false);
+        _spawnRoutine ??= new StepRoutine(SpawnStep);
+        StartTask(_spawnRoutine.Restart());
+    }
+
+    /// <summary>The respawn: to the end of the frame, then a drawn delay, then a new coin.</summary>
+    private bool SpawnStep(StepRoutine routine)
+    {
+        if (routine.State == StepState.Fresh)
+        {
+            routine.State = StepState.Resumed;
+            _spawnStep = 0;
+        }
+        switch (_spawnStep++)
+        {
+            case 0:
+                _coinSpawning = true;
+                routine.Current = Wait.EndOfFrame;
+                return true;
+            case 1:
+                _respawnWait ??= Wait.Seconds(0f);
+                _respawnWait.Seconds = _respawnDelay.Value;
+                routine.Current = _respawnWait;
+                return true;
+            default:
+                SpawnCoin(false);
+                return false;
+        }
     }
 
     private void Unsubscribe()

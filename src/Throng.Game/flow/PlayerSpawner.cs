@@ -14,12 +14,21 @@ public sealed class PlayerSpawner : Component
     internal Template? _playerCrowdTemplate;
     internal Template? _enemyCrowdTemplate;
 
-    /// <summary>One bot crowd template per bot profile, in the profiles' order; the single template serves when empty.</summary>
-    internal Template[] _enemyCrowdTemplates = [];
+    /// <summary>
+    /// Builds the bot crowd template for a bot profile, so that each bot thinks and walks by the profile it also
+    /// grows by; without it the single template serves every bot.
+    /// </summary>
+    internal Func<BotType, Template>? _enemyCrowdTemplateOf;
     internal BotType[] _botTypes = [];
 
     /// <summary>The coins every bot starts with, when the level sets them (-1 keeps the bot template's).</summary>
     internal int _botStartCoins = -1;
+
+    /// <summary>
+    /// Turns the whole view to look out of the human's base the way the base faces (over the arena, not at the
+    /// wall behind it): the rotation given to <see cref="Init"/> is then replaced by the base's own yaw.
+    /// </summary>
+    internal bool _viewFromBase;
 
     private readonly List<PlayerBase> _bases = [];
     private Crowd? _playerCrowd;
@@ -43,13 +52,16 @@ public sealed class PlayerSpawner : Component
         _bases.Clear();
         _bases.AddRange(World.FindObjectsOfType<PlayerBase>());
         _playerBase = _bases[Random.Range(0, _bases.Count)];
+        if (_viewFromBase)
+            rotation = Quaternion.Inverse(Rotations.FromEuler(0f, _playerBase.Transform.EulerAngles.Y, 0f));
+        _rotation = rotation;
         var template = _playerCrowdTemplate ?? throw new InvalidOperationException("The spawner has no human crowd template.");
         _playerCrowd = template.Instantiate<Crowd>();
         SetCrowBase(_playerCrowd, _playerBase, rotation, null);
         _bases.Remove(_playerBase);
         for (int i = 0; i < _bases.Count; i++)
         {
-            var enemyTemplate = (i < _enemyCrowdTemplates.Length ? _enemyCrowdTemplates[i] : _enemyCrowdTemplate)
+            var enemyTemplate = (_enemyCrowdTemplateOf != null ? _enemyCrowdTemplateOf(_botTypes[i]) : _enemyCrowdTemplate)
                 ?? throw new InvalidOperationException("The spawner has no bot crowd template.");
             var crowd = enemyTemplate.Instantiate<Crowd>();
             if (_botStartCoins >= 0)

@@ -12,8 +12,11 @@ public sealed class CoinsAdded : Component
     /// <summary>Seconds a label lives before it goes back to its pool.</summary>
     public const float LifeSeconds = 3f;
 
+    private static readonly TweenProperty<Label, float> Alpha = new(static l => l.Color.W, static (l, a) => l.Color = l.Color with { W = a });
+
     internal Label _text = null!;
     internal float _bias;
+    private Action? _hide;
 
     /// <summary>The text shown.</summary>
     public string Text => _text.Text;
@@ -30,11 +33,11 @@ public sealed class CoinsAdded : Component
         t.LocalPosition = Vector3.Zero;
         t.LocalScale = new Vector3(1.45f);
         _text.Color = _text.Color with { W = 1f };
-        t.ScaleTo(0.75f, 0.45f);
-        t.LocalMoveTo(new Vector3(0f, _bias, 0f), 0.45f);
-        var label = _text;
-        World.Tweens.To(() => label.Color.W, a => label.Color = label.Color with { W = a }, 0f, 0.3f).SetDelay(0.45f).SetTarget(label);
-        CallLater(() => Object.SetActive(false), LifeSeconds);
+        // Labels pop with every coin: recycled tweens and one kept call.
+        t.ScaleTo(0.75f, 0.45f).SetRecyclable();
+        t.LocalMoveTo(new Vector3(0f, _bias, 0f), 0.45f).SetRecyclable();
+        World.Tweens.To(_text, Alpha, 0f, 0.3f).SetDelay(0.45f).SetRecyclable();
+        CallLater(_hide ??= () => Object.SetActive(false), LifeSeconds);
     }
 
     /// <summary>A free label of <paramref name="pool"/>, or a new one made under <paramref name="parent"/>.</summary>

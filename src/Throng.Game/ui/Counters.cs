@@ -73,6 +73,12 @@ public sealed class CoinsAmount : SlidingCounter
     private int _targetAmount;
     private TaskHandle _countTask;
     private TaskHandle _scaleCoroutine;
+    private StepRoutine? _countRoutine;
+    private StepRoutine? _scaleRoutine;
+    private float _countTime;
+    private float _countStart;
+    private float _countSpan;
+    private float _scaleTo;
     private Player? _player;
 
     /// <summary>The number on display.</summary>
@@ -111,7 +117,7 @@ public sealed class CoinsAmount : SlidingCounter
         if (_targetAmount < current)
         {
             var added = CoinsAdded.Take(_coinsAddedPool, World, _moneyImage.Transform, _colors, _amount.FontSize * 0.8f, _addedBias);
-            added.Set("+ " + (current - _targetAmount).ToString(CultureInfo.InvariantCulture));
+            added.Set(NumberTexts.Of(this).Get(current - _targetAmount, "+ "));
             VibrateController.Instance?.VibrateLight();
         }
         if (_countTask.IsRunning)
@@ -119,20 +125,28 @@ public sealed class CoinsAmount : SlidingCounter
         if (_scaleCoroutine.IsRunning)
             StopTask(_scaleCoroutine);
         _targetAmount = current;
-        _countTask = StartTask(CorCount(current));
+        // Every coin recounts: one routine, reused.
+        _countRoutine ??= new StepRoutine(CountStep);
+        _countTask = StartTask(_countRoutine.Restart());
     }
 
-    private IEnumerator CorCount(int target)
+    /// <summary>One frame of the count towards <see cref="_targetAmount"/>, at the end of the frame.</summary>
+    private bool CountStep(StepRoutine routine)
     {
-        float t = 0f;
-        float start = _currentAmount;
-        int startInteger = (int)start;
-        float span = 0f;
-        while (t <= 1f)
+        if (routine.State == StepState.Fresh)
+        {
+            routine.State = StepState.Resumed;
+            _countTime = 0f;
+            _countStart = _currentAmount;
+            _countSpan = 0f;
+        }
+        int target = _targetAmount;
+        float start = _countStart;
+        if (_countTime <= 1f)
         {
             float dt = Time.DeltaTime;
-            t += dt * _timeToSet;
-            span += dt;
+            _countTime += dt * _timeToSet;
+            _countSpan += dt;
             if (target > start)
             {
                 _amount.Color = _increaseColor;
@@ -142,37 +156,45 @@ public sealed class CoinsAmount : SlidingCounter
             {
                 _amount.Color = _decreaseColor;
             }
-            if (span >= 0.05f)
+            if (_countSpan >= 0.05f)
             {
-                _currentAmount = start + (target - start) * MathF.Min(t, 1f);
-                _amount.Text = ((int)_currentAmount).ToString(CultureInfo.InvariantCulture);
-                span = 0f;
+                _currentAmount = start + (target - start) * MathF.Min(_countTime, 1f);
+                _amount.Text = NumberTexts.Of(this).Get((int)_currentAmount);
+                _countSpan = 0f;
             }
-            yield return Wait.EndOfFrame;
+            routine.Current = Wait.EndOfFrame;
+            return true;
         }
         _currentAmount = target;
-        if (target != startInteger)
-            _amount.Text = target.ToString(CultureInfo.InvariantCulture);
+        if (target != (int)start)
+            _amount.Text = NumberTexts.Of(this).Get(target);
         Scale(1f);
         _amount.Color = _defaultColor;
+        return false;
     }
 
     private void Scale(float to)
     {
+        // Asked again each frame of a count: the icon already on its way there keeps going.
+        if (_scaleCoroutine.IsRunning && _scaleTo == to)
+            return;
         if (_scaleCoroutine.IsRunning)
             StopTask(_scaleCoroutine);
-        _scaleCoroutine = StartTask(CorScale(to));
+        _scaleTo = to;
+        _scaleRoutine ??= new StepRoutine(ScaleStep);
+        _scaleCoroutine = StartTask(_scaleRoutine.Restart());
     }
 
-    private IEnumerator CorScale(float to)
+    /// <summary>One frame of the icon's swell or shrink towards <see cref="_scaleTo"/>.</summary>
+    private bool ScaleStep(StepRoutine routine)
     {
         var t = _moneyImage.Transform;
-        var target = new Vector3(to);
-        while (Vector3.Distance(t.LocalScale, target) >= 0.00001f)
-        {
-            t.LocalScale = Vector3.Lerp(t.LocalScale, target, Math.Clamp(Time.DeltaTime * 5f, 0f, 1f));
-            yield return Wait.EndOfFrame;
-        }
+        var target = new Vector3(_scaleTo);
+        if (Vector3.Distance(t.LocalScale, target) < 0.00001f)
+            return false;
+        t.LocalScale = Vector3.Lerp(t.LocalScale, target, Math.Clamp(Time.DeltaTime * 5f, 0f, 1f));
+        routine.Current = Wait.EndOfFrame;
+        return true;
     }
 }
 
@@ -197,6 +219,7 @@ public sealed class CrowdCapacity : SlidingCounter
     private float _currentUnitsCount;
     private Tween? _unitsCapacityTween;
     private TaskHandle _pointsCoroutine;
+    private Action? _shrinkIcon;
 
     /// <summary>The scene's capacity counter.</summary>
     public static CrowdCapacity? Instance => InstanceTable.OfCurrent<CrowdCapacity>();
@@ -279,9 +302,9 @@ public sealed class CrowdCapacity : SlidingCounter
         if (_currentUnitsCount < crowd.UnitsCount)
         {
             var added = CoinsAdded.Take(_addedPool, World, _addedTransfom, _colors, _textCapaciy.FontSize * 0.8f, _addedBias);
-            added.Set("+" + batch.ToString(CultureInfo.InvariantCulture));
+            added.Set(NumberTexts.Of(this).Get(batch, "+"));
             _icon.KillTweens();
-            _icon.ScaleTo(_iconScale, _iconScaleDuration).OnComplete(() => _icon.ScaleTo(1f, _iconScaleDuration));
+            _icon.ScaleTo(_iconScale, _iconScaleDuration).OnComplete(_shrinkIcon ??= () => _icon.ScaleTo(1f, _iconScaleDuration).SetRecyclable()).SetRecyclable();
         }
         _currentUnitsCount = crowd.UnitsCount;
         Write();

@@ -29,7 +29,6 @@ public sealed class FinishPanel : InterfaceElement
     internal UiFinish _texts = null!;
 
     private Vector4 _backgroundColor;
-    private readonly List<Action> _clickEvent = [];
     private bool _shown;
 
     /// <summary>The human player's place (1 = first) once shown; 0 before.</summary>
@@ -55,8 +54,7 @@ public sealed class FinishPanel : InterfaceElement
 
     protected override void OnLevelWin()
     {
-        _clickEvent.Add(() => LevelController.Instance?.NextLevel());
-        _continueButton.SetButton(_clickEvent, _texts.Continue);
+        _continueButton.SetButton(_texts.Continue);
         _title.Text = _texts.Win;
         TimeController.Instance?.SetFixedTimeStep(0.005f);
         Show(_showLeaderboadDelay);
@@ -104,8 +102,7 @@ public sealed class FinishPanel : InterfaceElement
 
     protected override void OnLevelFeild()
     {
-        _clickEvent.Add(() => LevelController.Instance?.RestrtLevel());
-        _continueButton.SetButton(_clickEvent, _texts.Retry);
+        _continueButton.SetButton(_texts.Retry);
         _title.Text = _texts.Defeat;
         Show(0f);
     }

@@ -14,7 +14,7 @@ public static class InterfaceBuilder
     public const int PauseSortOrder = 10;
 
     private static Canvas Overlay(World world, string name, int order) =>
-        world.CreateObject(name).AddComponent<Canvas>(c => c.SortOrder = order);
+        world.CreateObject(name).AddComponent<Canvas>(c => { c.SortOrder = order; c.FitInside = true; });
 
     public static void Build(World world, Canvas canvas, GameData data, int levelNumber, string startButtonName, string leaderboardName)
     {

@@ -106,7 +106,7 @@ public sealed class Leaderboard : Component
             {
                 case BoardRowKind.Participant:
                     var crowd = participant!.Crowd;
-                    row.Set(crowd.PointsCount.ToString(System.Globalization.CultureInfo.InvariantCulture), participant.Name, crowd.TextColor);
+                    row.Set(NumberTexts.Of(this).Get(crowd.PointsCount), participant.Name, crowd.TextColor);
                     if (participant.IsGamer)
                     {
                         row.SetRawSprite(_playerSprite);
@@ -144,7 +144,7 @@ public sealed class Leaderboard : Component
                 you.Show();
                 if (gamer != null)
                 {
-                    you.Set(gamer.Crowd.PointsCount.ToString(System.Globalization.CultureInfo.InvariantCulture), "YOU", gamer.Crowd.TextColor);
+                    you.Set(NumberTexts.Of(this).Get(gamer.Crowd.PointsCount), "YOU", gamer.Crowd.TextColor);
                     you.SetPlace(PlayerPlace);
                 }
             }

@@ -16,6 +16,11 @@ public sealed class LeaderboardRaw : Component
     /// <summary>The chip behind the text, filled with the crowd's colour; without one the text takes the colour.</summary>
     internal Image? _chip;
 
+    // The board redraws every second: the row's text is built again only when what it says has changed.
+    private string? _shownPoints;
+    private string? _shownName;
+    private string? _shownText;
+
     /// <summary>The row's text as shown.</summary>
     public string Text => _text.Text;
 
@@ -37,7 +42,13 @@ public sealed class LeaderboardRaw : Component
     /// <summary>Shows points, " - " and the name in <paramref name="color"/>; a live participant carries no death mark.</summary>
     public void Set(string pointsCount, string name, Vector4 color)
     {
-        _text.Text = pointsCount + " - " + name;
+        if (pointsCount != _shownPoints || name != _shownName || !ReferenceEquals(_text.Text, _shownText))
+        {
+            _shownPoints = pointsCount;
+            _shownName = name;
+            _text.Text = pointsCount + " - " + name;
+            _shownText = _text.Text;
+        }
         Mark(color);
         ShowDeath(false);
     }

@@ -81,6 +81,7 @@ public sealed class GameplayPanel : Component
     internal CrowdCapacity? _crowdCapacity;
     internal PauseButton? _pauseButton;
     internal PointsOverCrowds? _points;
+    internal BuyUnitButton? _buyUnitButton;
 
     public void Hide()
     {
@@ -90,6 +91,7 @@ public sealed class GameplayPanel : Component
         _coinsAmount?.Hide();
         _crowdCapacity?.Hide();
         _pauseButton?.Hide();
+        _buyUnitButton?.Hide();
         Leaderboard.Instace?.Hide();
     }
 }

@@ -96,12 +96,40 @@ public static class GameplayBuilder
             b._showDuration = p.ShowDuration;
         });
         var points = root.AddComponent<PointsOverCrowds>(o => o._counters = k);
+        var buyUnit = BuyUnit(world, root.Transform, ui);
         return root.AddComponent<GameplayPanel>(g =>
         {
+            g._buyUnitButton = buyUnit;
             g._coinsAmount = coinsAmount;
             g._crowdCapacity = crowdCapacity;
             g._pauseButton = pauseButton;
             g._points = points;
+        });
+    }
+
+    /// <summary>The round "+1" button over a unit's price, waiting below its place until the level starts.</summary>
+    private static BuyUnitButton BuyUnit(World world, Transform parent, InterfaceData ui)
+    {
+        var b = ui.Upgrades.BuyUnit;
+        var c = ui.Colors;
+        var obj = Box(world, "Buy Unit Button", parent, b.Button);
+        var face = Picture(obj, Sprites.Circle, c.Affordable, catchesPointer: true);
+        float h = b.Button.Size.Y;
+        var iconObject = Element(world, "Icon", obj.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(-h * 0.16f, h * 0.14f), new Vector2(h * 0.34f));
+        Picture(iconObject, GameSprites.Person, Vector4.One);
+        var textObject = Element(world, "Caption", obj.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(h * 0.14f, h * 0.14f), new Vector2(h * 0.4f, h * 0.34f));
+        Text(textObject, c, b.Text, h * 0.26f);
+        var coinObject = Element(world, "Coin", obj.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(-h * 0.2f, -h * 0.2f), new Vector2(h * 0.22f));
+        Picture(coinObject, GameSprites.Coin, Vector4.One);
+        var priceObject = Element(world, "Price", obj.Transform, new Vector2(0.5f), new Vector2(0f, 0.5f), new Vector2(-h * 0.06f, -h * 0.2f), new Vector2(h * 0.4f, h * 0.26f));
+        var price = Text(priceObject, c, "", h * 0.2f, TextAlignment.Left);
+        obj.AddComponent<PushButton>(p => p.PressDepth = h * 0.05f);
+        return obj.AddComponent<BuyUnitButton>(u =>
+        {
+            u._startY = b.StartY;
+            u._price = price;
+            u._face = face;
+            u._colors = c;
         });
     }
 
@@ -201,20 +229,18 @@ public static class PauseBuilder
         var title = Element(world, "Title", body.Transform, new Vector2(0.5f, 0.72f), new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 160f));
         Text(title, c, p.Title, 130f);
         PausePanel panel = null!;
-        var size = new Vector2(600f, 170f);
-        PushButton Button(string name, string text, Vector4 color, float y, Action action)
+        var size = new Vector2(720f, 170f);
+        // A button without an action gets its click list from its own component.
+        PushButton Button(string name, string text, Vector4 color, float y, Action? action)
         {
             var box = new UiBox { Anchor = new Vector2(0.5f), Position = new Vector2(0f, y), Size = size };
             var button = UiParts.Button(world, name, body.Transform, box, c, color, text, 76f);
-            button.SetButton([action], "");
+            if (action != null)
+                button.SetButton([action], "");
             return button;
         }
         Button("Resume Button", p.Resume, c.Play, 160f, () => panel.Hide());
-        Button("Restart Button", p.Restart, c.Restart, -40f, () =>
-        {
-            panel.Hide();
-            LevelController.Instance?.RestrtLevel();
-        });
+        Button("Restart Button", p.Restart, c.Restart, -40f, null).Object.AddComponent<RestartButton>();
         Button("Quit Button", p.Quit, c.Quit, -240f, () =>
         {
             world.Log.Information("Quit");
@@ -249,7 +275,7 @@ public static class UpgradesBuilder
         var root = Box(world, "Upgrades Panel", parent, u.Panel);
         float w = u.Panel.Size.X;
         float h = u.Panel.Size.Y;
-        UpgradeButton Button(string name, string caption, string sprite, float x, bool crowdLine)
+        T Button<T>(string name, string caption, string sprite, float x) where T : UpgradeButton, new()
         {
             var obj = Element(world, name, root.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(x, 0f), new Vector2(w * 0.48f, h));
             var face = Picture(obj, Sprites.Button, c.Affordable, catchesPointer: true);
@@ -264,9 +290,8 @@ public static class UpgradesBuilder
             var priceObject = Element(world, "Price", obj.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 0.5f), new Vector2(-w * 0.05f, h * 0.24f), new Vector2(w * 0.22f, h * 0.26f));
             var price = Text(priceObject, c, "", h * 0.22f, TextAlignment.Left);
             obj.AddComponent<PushButton>(b => b.PressDepth = h * 0.05f);
-            return obj.AddComponent<UpgradeButton>(b =>
+            return obj.AddComponent<T>(b =>
             {
-                b._crowdLine = crowdLine;
                 b._text = price;
                 b._values = values;
                 b._face = face;
@@ -275,8 +300,17 @@ public static class UpgradesBuilder
                 b._arrow = u.Arrow;
             });
         }
-        var crowd = Button("Crowd Upgrade", u.Crowd, GameSprites.Crowd, -w * 0.25f, crowdLine: true);
-        var units = Button("Unit Upgrade", u.Units, GameSprites.Sword, w * 0.25f, crowdLine: false);
+        var crowd = Button<ButtonCrowdUpgrades>("Crowd Upgrade", u.Crowd, GameSprites.Crowd, -w * 0.25f);
+        var units = Button<ButtonUnitUpgrade>("Unit Upgrade", u.Units, GameSprites.Sword, w * 0.25f);
+        // With both lines complete the two MAX badges close up in the middle at half size.
+        Transform FinalPoint(string name, float x)
+        {
+            var point = Element(world, name, root.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(x, 0f), Vector2.Zero).Transform;
+            point.LocalScale = new Vector3(0.5f);
+            return point;
+        }
+        var crowdPoint = FinalPoint("Crowd Upgrade Point", -w * 0.125f);
+        var unitsPoint = FinalPoint("Unit Upgrade Point", w * 0.125f);
         var slide = root.AddComponent<UIMoveTween>(m =>
         {
             m._startBias = new Vector3(0f, u.YBias, 0f);
@@ -286,6 +320,8 @@ public static class UpgradesBuilder
         {
             p._buttonCrowdUpgrades = crowd;
             p._buttonUnitUpgrade = units;
+            p._crowdUpgradePoint = crowdPoint;
+            p._unitsUpgradePoint = unitsPoint;
             p._uIMoveTween = slide;
         });
     }
@@ -317,6 +353,7 @@ public static class FinishBuilder
 
         var box = new UiBox { Anchor = new Vector2(0.5f, 0f), Position = new Vector2(0f, 260f), Size = new Vector2(620f, 200f) };
         var button = UiParts.Button(world, "Continue Button", root.Transform, box, c, c.Continue, f.Continue, 90f);
+        button.Object.AddComponent<ContinueButton>();
         var slide = button.Object.AddComponent<UIMoveTween>(m =>
         {
             m._startBias = new Vector3(0f, f.ContinueBias, 0f);
@@ -414,14 +451,15 @@ public static class TutorialBuilder
     {
         var t = ui.Tutorial;
         var c = ui.Colors;
-        var caption = Element(world, "Caption", parent, new Vector2(0.5f, 0.68f), new Vector2(0.5f), Vector2.Zero, new Vector2(1000f, 120f));
-        Picture(caption, Sprites.Pill, c.Caption);
+        var caption = Box(world, "Caption", parent, t.CaptionBox);
+        var pill = Picture(caption, Sprites.Pill, c.Caption);
         var captionText = Stretched(world, "Text", caption.Transform);
-        var text = Text(captionText, c, "", 58f);
+        var text = Text(captionText, c, "", t.CaptionBox.Size.Y * 0.45f);
         return caption.AddComponent<MoveTutorialLabelTween>(m =>
         {
             m._xBias = t.CaptionBias;
             m._text = text;
+            m._pill = pill;
             m._duration = t.CaptionDuration;
         });
     }

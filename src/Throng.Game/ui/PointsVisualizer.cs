@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Throng.Engine.Interface;
 using Throng.Engine.Scenes;
@@ -13,6 +11,9 @@ using Throng.Engine.Tweening;
 /// </summary>
 public sealed class PointsVisualizer : Component
 {
+    private static readonly TweenProperty<PointsVisualizer, float> Height = new(static p => p._height, static (p, h) => p._height = h);
+    private static readonly TweenProperty<PointsVisualizer, float> CurrentValue = new(static p => p._currentValue, static (p, v) => p._currentValue = v);
+
     internal Crowd _crowd = null!;
     internal WorldLabel _amount = null!;
     internal float _fillDuration = 0.5f;
@@ -22,9 +23,14 @@ public sealed class PointsVisualizer : Component
     private float _currentValue;
     private float _targetValue;
     private int _pastValue = Crowd.EmptyCrowdPoints;
-    private Tween? _pointsTween;
+    private TweenHandle _pointsTween;
     private TaskHandle _pointsCoroutine;
     private PointsHandler? _onPoints;
+    // Every unit that joins or dies recounts the label: one routine and one wait, reused.
+    private StepRoutine? _countRoutine;
+    private WaitSeconds? _countWait;
+    private float _countSpan;
+    private int _written = int.MinValue;
 
     /// <summary>The label as shown.</summary>
     public string Text => _amount.Text;
@@ -55,10 +61,10 @@ public sealed class PointsVisualizer : Component
     }
 
     /// <summary>The human crowd started buying: the label rises above the buy display.</summary>
-    public void ToBuy() => World.Tweens.To(() => _height, h => _height = h, _buyHeight, 0.3f).SetTarget(this);
+    public void ToBuy() => World.Tweens.To(this, Height, _buyHeight, 0.3f).SetRecyclable();
 
     /// <summary>Buying stopped: the label comes back down.</summary>
-    public void ToDefault() => World.Tweens.To(() => _height, h => _height = h, _defaultHeight, 0.3f).SetTarget(this);
+    public void ToDefault() => World.Tweens.To(this, Height, _defaultHeight, 0.3f).SetRecyclable();
 
     private float _defaultHeight;
 
@@ -70,26 +76,36 @@ public sealed class PointsVisualizer : Component
         if (!Object.ActiveInHierarchy)
             return;
         _targetValue = value;
-        _pointsTween?.Kill();
+        _pointsTween.Kill();
         if (_pointsCoroutine.IsRunning)
             StopTask(_pointsCoroutine);
-        _pointsTween = World.Tweens.To(() => _currentValue, v => _currentValue = v, _targetValue, _fillDuration).SetTarget(this);
-        _pointsCoroutine = StartTask(CorCount());
+        _pointsTween = World.Tweens.To(this, CurrentValue, _targetValue, _fillDuration).SetRecyclable();
+        _countRoutine ??= new StepRoutine(CountStep);
+        _pointsCoroutine = StartTask(_countRoutine.Restart());
     }
 
-    private IEnumerator CorCount()
+    /// <summary>Writes the counting value every 0.07 s until the count has had time to settle.</summary>
+    private bool CountStep(StepRoutine routine)
     {
-        float limit = _fillDuration + 0.1f;
-        float span = 0f;
-        var wait = Wait.Seconds(0.07f);
-        while (span <= limit)
+        if (routine.State == StepState.Fresh)
         {
-            span += Time.DeltaTime;
-            Write((int)_currentValue);
-            yield return wait;
+            routine.State = StepState.Resumed;
+            _countSpan = 0f;
         }
         Write((int)_currentValue);
+        if (_countSpan > _fillDuration + 0.1f)
+            return false;
+        _countSpan += Time.DeltaTime;
+        routine.Current = _countWait ??= Wait.Seconds(0.07f);
+        return true;
     }
 
-    private void Write(int value) => _amount.Text = value.ToString(CultureInfo.InvariantCulture);
+    private void Write(int value)
+    {
+        // A value already on show keeps its text: no new string while the count stands still.
+        if (value == _written)
+            return;
+        _written = value;
+        _amount.Text = NumberTexts.Of(this).Get(value);
+    }
 }

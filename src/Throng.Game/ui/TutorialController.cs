@@ -166,29 +166,37 @@ public sealed class TutorialController : Component
 }
 
 /// <summary>The tutorial's one caption: it slides in from one side, waits in the middle and leaves by the other.</summary>
+/// <remarks>
+/// Out of its slides the caption is not drawn at all, so a window wider than the slide's reach never shows it
+/// waiting at the side; a text too long for one line at the caption's size breaks in two and shrinks to fit.
+/// </remarks>
 public sealed class MoveTutorialLabelTween : Component
 {
     internal float _xBias = 1200f;
     internal Label _text = null!;
+    internal Image? _pill;
     internal float _duration = 0.5f;
 
     private Vector3 _centerPoint;
-    private Vector3 _startPoint;
-    private Vector3 _endPoint;
+    private float _fontSize;
+    private bool _shown;
 
     /// <summary>The scene's caption.</summary>
     public static MoveTutorialLabelTween? Instance => InstanceTable.OfCurrent<MoveTutorialLabelTween>();
 
-    /// <summary>The caption's text.</summary>
-    public string Text => _text.Text;
+    /// <summary>The caption's text, as given (without the break a long text gets).</summary>
+    public string Text { get; private set; } = "";
+
+    /// <summary>True from a <see cref="Set"/> until its slide out is over.</summary>
+    public bool IsShown => _shown;
 
     protected override void Awake()
     {
         World.Instances.Set(this);
         _centerPoint = Transform.LocalPosition;
-        _startPoint = _centerPoint + new Vector3(_xBias, 0f, 0f);
-        _endPoint = _centerPoint - new Vector3(_xBias, 0f, 0f);
-        Transform.LocalPosition = _startPoint;
+        _fontSize = _text.FontSize;
+        Transform.LocalPosition = _centerPoint + new Vector3(SideReach(), 0f, 0f);
+        Show(false);
     }
 
     protected override void OnDestroy() => World.Instances.Release(this);
@@ -196,14 +204,68 @@ public sealed class MoveTutorialLabelTween : Component
     /// <summary>Shows <paramref name="text"/>; with a delay above 0 it leaves after that many seconds.</summary>
     public void Set(string text, float delay)
     {
-        _text.Text = text;
+        Text = text;
+        Fit(text);
         Transform.KillTweens();
-        Transform.LocalPosition = _startPoint;
+        Show(true);
+        Transform.LocalPosition = _centerPoint + new Vector3(SideReach(), 0f, 0f);
         Transform.LocalMoveTo(_centerPoint, _duration);
         // An earlier caption's leaving is not called off: it takes a newer caption out with it.
         if (delay > 0f)
             CallLater(Hide, delay);
     }
 
-    public void Hide() => Transform.LocalMoveTo(_endPoint, _duration);
+    public void Hide() =>
+        Transform.LocalMoveTo(_centerPoint - new Vector3(SideReach(), 0f, 0f), _duration).OnComplete(() => Show(false));
+
+    /// <summary>How far to the side the caption enters from and leaves to: past the canvas's edge on any window.</summary>
+    private float SideReach()
+    {
+        var rect = GetComponent<RectTransform>();
+        var canvas = rect?.Canvas;
+        if (rect == null || canvas == null)
+            return _xBias;
+        return MathF.Max(_xBias, (canvas.Size.X + rect.SizeDelta.X) * 0.5f + 10f);
+    }
+
+    private void Show(bool shown)
+    {
+        _shown = shown;
+        _text.Enabled = shown;
+        if (_pill != null)
+            _pill.Enabled = shown;
+    }
+
+    private void Fit(string text)
+    {
+        var size = GetComponent<RectTransform>()?.SizeDelta ?? new Vector2(1000f, 120f);
+        float room = size.X - size.Y * 0.3f;
+        _text.FontSize = _fontSize;
+        _text.Text = text;
+        if (UiParts.EstimatedWidth(text, _fontSize) <= room)
+            return;
+        int middle = text.Length / 2;
+        int cut = -1;
+        for (int d = 0; d <= middle; d++)
+        {
+            if (middle + d < text.Length && text[middle + d] == ' ')
+            {
+                cut = middle + d;
+                break;
+            }
+            if (middle - d > 0 && text[middle - d] == ' ')
+            {
+                cut = middle - d;
+                break;
+            }
+        }
+        if (cut < 0)
+        {
+            _text.FontSize = MathF.Min(_fontSize, room / UiParts.EstimatedWidth(text, 1f));
+            return;
+        }
+        int longest = Math.Max(cut, text.Length - cut - 1);
+        _text.Text = string.Concat(text.AsSpan(0, cut), "\n", text.AsSpan(cut + 1));
+        _text.FontSize = MathF.Min(MathF.Min(_fontSize, size.Y * 0.46f), room / (longest * UiParts.GlyphShare));
+    }
 }

@@ -22,6 +22,12 @@ public static class UiParts
         return obj;
     }
 
+    /// <summary>A bold glyph's mean advance as a share of the line height, with a little room to spare.</summary>
+    public const float GlyphShare = 0.56f;
+
+    /// <summary>About how wide a line of bold text is, in the units of its font size (no window needed to tell).</summary>
+    public static float EstimatedWidth(string line, float fontSize) => line.Length * fontSize * GlyphShare;
+
     /// <summary>An element that fills its parent.</summary>
     public static SceneObject Stretched(World world, string name, Transform parent)
     {

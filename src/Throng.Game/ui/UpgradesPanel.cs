@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Throng.Engine.Interface;
 using Throng.Engine.Scenes;
 using Throng.Engine.Timing;
@@ -12,12 +13,20 @@ using Throng.Engine.Tweening;
 /// </summary>
 public sealed class UpgradesPanel : Component
 {
-    internal UpgradeButton _buttonCrowdUpgrades = null!;
-    internal UpgradeButton _buttonUnitUpgrade = null!;
+    internal ButtonCrowdUpgrades _buttonCrowdUpgrades = null!;
+    internal ButtonUnitUpgrade _buttonUnitUpgrade = null!;
     internal UIMoveTween _uIMoveTween = null!;
+
+    /// <summary>Where the two buttons glide once both lines are complete.</summary>
+    internal Transform? _crowdUpgradePoint;
+    internal Transform? _unitsUpgradePoint;
+
+    private const float FullUpgradeDelay = 0.6f;
+    private const float FullUpgradeMove = 0.5f;
 
     private Player? _player;
     private bool _isHidden = true;
+    private bool _fullUpgrade;
 
     /// <summary>The scene's upgrades panel.</summary>
     public static UpgradesPanel? Instance => InstanceTable.OfCurrent<UpgradesPanel>();
@@ -28,9 +37,12 @@ public sealed class UpgradesPanel : Component
     /// <summary>True while the panel slides in or out.</summary>
     public bool IsSliding => _uIMoveTween.IsSliding;
 
-    public UpgradeButton CrowdButton => _buttonCrowdUpgrades;
+    public ButtonCrowdUpgrades CrowdButton => _buttonCrowdUpgrades;
 
-    public UpgradeButton UnitButton => _buttonUnitUpgrade;
+    public ButtonUnitUpgrade UnitButton => _buttonUnitUpgrade;
+
+    /// <summary>True once both lines are complete and their badges have moved to their final places.</summary>
+    public bool FullUpgrade => _fullUpgrade;
 
     protected override void Awake() => World.Instances.Set(this);
 
@@ -83,6 +95,37 @@ public sealed class UpgradesPanel : Component
         _buttonUnitUpgrade.UpdateData();
     }
 
+    /// <summary>
+    /// Once both lines stand at their last tier, the two MAX badges glide to their final places (after a short
+    /// pause, so the second badge's pop is seen first) and stay there.
+    /// </summary>
+    public void CheckFullUpgrade()
+    {
+        if (_fullUpgrade)
+            return;
+        StopAllTasks();
+        StartTask(CorCheckFullUpgrade());
+    }
+
+    private IEnumerator CorCheckFullUpgrade()
+    {
+        yield return Wait.Seconds(FullUpgradeDelay);
+        // Both lines complete means both at the last tier of their own list, however long the lists are.
+        if (!_buttonCrowdUpgrades.MaxLevelAccepted || !_buttonUnitUpgrade.MaxLevelAccepted)
+            yield break;
+        Glide(_buttonCrowdUpgrades.Transform, _crowdUpgradePoint);
+        Glide(_buttonUnitUpgrade.Transform, _unitsUpgradePoint);
+        _fullUpgrade = true;
+    }
+
+    private static void Glide(Transform button, Transform? point)
+    {
+        if (point == null)
+            return;
+        button.LocalMoveTo(point.LocalPosition, FullUpgradeMove);
+        button.ScaleTo(point.LocalScale, FullUpgradeMove);
+    }
+
     private void OnCoinsChanged(int _)
     {
         if (!_isHidden)
@@ -94,9 +137,8 @@ public sealed class UpgradesPanel : Component
 /// One upgrade button: "current → next" and the price on a coin, green when the coins held reach the price,
 /// grey below it; at the last tier it becomes a MAX badge ("ToMaxLevel") and buys nothing more.
 /// </summary>
-public sealed class UpgradeButton : Component
+public abstract class UpgradeButton : ClickedButton
 {
-    internal bool _crowdLine;
     internal Label _text = null!;
     internal Label _values = null!;
     internal Image _face = null!;
@@ -104,17 +146,11 @@ public sealed class UpgradeButton : Component
     internal string _maxText = "MAX";
     internal string _arrow = "→";
 
-    private PushButton _button = null!;
-    private readonly List<Action> _clickEvent = [];
-
     /// <summary>True once the line is complete.</summary>
     public bool MaxLevelAccepted { get; private set; }
 
     /// <summary>True when the coins held pay for the next tier.</summary>
     public bool Affordable { get; private set; }
-
-    /// <summary>The push button a click lands on.</summary>
-    public PushButton Button => _button;
 
     /// <summary>The price as shown.</summary>
     public string PriceText => _text.Text;
@@ -124,24 +160,38 @@ public sealed class UpgradeButton : Component
 
     protected override void Awake()
     {
-        _button = GetComponent<PushButton>()!;
-        _clickEvent.Add(BuyUpgrade);
-        _button.SetButton(_clickEvent, "");
+        base.Awake();
+        Install(BuyUpgrade);
     }
+
+    /// <summary>The shop's tier of this line.</summary>
+    protected abstract int CurrentTier(Shop shop);
+
+    /// <summary>Buys the next tier of this line in the shop; the shop refuses what the coins do not pay.</summary>
+    protected abstract void Buy(Shop shop);
+
+    /// <summary>Number of tiers in this line.</summary>
+    protected abstract int TierCount { get; }
+
+    /// <summary>The price of the step up from tier <paramref name="tier"/>.</summary>
+    protected abstract int PriceFrom(int tier);
+
+    /// <summary>How tier <paramref name="tier"/> reads on the button.</summary>
+    protected abstract string Shown(int tier);
+
+    /// <summary>"crowd" or "unit", for the log.</summary>
+    protected abstract string LineName { get; }
 
     public void BuyUpgrade()
     {
         var shop = GeneralObjects.Instance?.Gamer?.Shop;
         if (shop == null || MaxLevelAccepted)
             return;
-        int before = _crowdLine ? shop.CurrentCrowdTier : shop.CurrentUnitsTier;
-        if (_crowdLine)
-            shop.BuyCrowdUpgrade();
-        else
-            shop.BuyUpgradeUnitTier();
-        int after = _crowdLine ? shop.CurrentCrowdTier : shop.CurrentUnitsTier;
+        int before = CurrentTier(shop);
+        Buy(shop);
+        int after = CurrentTier(shop);
         if (after != before)
-            Log.Information(string.Format(CultureInfo.InvariantCulture, "Upgrade bought: {0} tier {1}", _crowdLine ? "crowd" : "unit", after));
+            Log.Information(string.Format(CultureInfo.InvariantCulture, "Upgrade bought: {0} tier {1}", LineName, after));
         UpgradesPanel.Instance?.UpdatePanel();
     }
 
@@ -150,45 +200,21 @@ public sealed class UpgradeButton : Component
         var player = GeneralObjects.Instance?.Gamer;
         if (player == null)
             return;
-        var settings = GameSettings.Settings;
-        var shop = player.Shop;
-        int t;
-        int price;
-        string current;
-        string next;
-        if (_crowdLine)
+        int t = CurrentTier(player.Shop);
+        if (t + 1 >= TierCount)
         {
-            var tiers = settings.CrowdSetting.CrowdTiers;
-            t = shop.CurrentCrowdTier;
-            if (t >= tiers.Count - 1)
-            {
-                SetMaxLevel(tiers[^1].Capacity.ToString(CultureInfo.InvariantCulture));
-                return;
-            }
-            price = tiers[t].Price;
-            current = tiers[t].Capacity.ToString(CultureInfo.InvariantCulture);
-            next = tiers[t + 1].Capacity.ToString(CultureInfo.InvariantCulture);
+            SetMaxLevel();
+            return;
         }
-        else
-        {
-            var tiers = settings.UnitSetting.Tiers;
-            t = shop.CurrentUnitsTier;
-            if (t + 1 >= tiers.Count)
-            {
-                SetMaxLevel("T" + tiers.Count.ToString(CultureInfo.InvariantCulture));
-                return;
-            }
-            price = tiers[t].UpgradePrice;
-            current = "T" + (t + 1).ToString(CultureInfo.InvariantCulture);
-            next = "T" + (t + 2).ToString(CultureInfo.InvariantCulture);
-        }
+        int price = PriceFrom(t);
         Affordable = player.CoinsCount >= price;
         _face.Color = Affordable ? _colors.Affordable : _colors.TooExpensive;
-        _values.Text = current + " " + _arrow + " " + next;
+        _values.Text = Shown(t) + " " + _arrow + " " + Shown(t + 1);
         _text.Text = price.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void SetMaxLevel(string reached)
+    /// <summary>Turns the button into the line's MAX badge, once, and lets the panel check whether both lines are done.</summary>
+    public void SetMaxLevel()
     {
         if (MaxLevelAccepted)
             return;
@@ -196,8 +222,148 @@ public sealed class UpgradeButton : Component
         Affordable = false;
         _button.IgnorePress = true;
         _face.Color = _colors.MaxLevel;
-        _values.Text = reached;
+        _values.Text = Shown(TierCount - 1);
         _text.Text = _maxText;
         Transform.ScaleTo(1.15f, 0.15f).OnComplete(() => Transform.ScaleTo(1f, 0.15f));
+        UpgradesPanel.Instance?.CheckFullUpgrade();
+    }
+}
+
+/// <summary>The crowd capacity line: shows the current and the next capacity.</summary>
+public sealed class ButtonCrowdUpgrades : UpgradeButton
+{
+    private static IReadOnlyList<CrowdTier> Tiers => GameSettings.Settings.CrowdSetting.CrowdTiers;
+
+    protected override int CurrentTier(Shop shop) => shop.CurrentCrowdTier;
+
+    protected override void Buy(Shop shop) => shop.BuyCrowdUpgrade();
+
+    protected override int TierCount => Tiers.Count;
+
+    protected override int PriceFrom(int tier) => Tiers[tier].Price;
+
+    protected override string Shown(int tier) => Tiers[tier].Capacity.ToString(CultureInfo.InvariantCulture);
+
+    protected override string LineName => "crowd";
+}
+
+/// <summary>The unit tier line: shows the current and the next tier.</summary>
+public sealed class ButtonUnitUpgrade : UpgradeButton
+{
+    private static IReadOnlyList<UnitTier> Tiers => GameSettings.Settings.UnitSetting.Tiers;
+
+    protected override int CurrentTier(Shop shop) => shop.CurrentUnitsTier;
+
+    protected override void Buy(Shop shop) => shop.BuyUpgradeUnitTier();
+
+    protected override int TierCount => Tiers.Count;
+
+    protected override int PriceFrom(int tier) => Tiers[tier].UpgradePrice;
+
+    protected override string Shown(int tier) => "T" + (tier + 1).ToString(CultureInfo.InvariantCulture);
+
+    protected override string LineName => "unit";
+}
+
+/// <summary>
+/// Buys one unit wherever the crowd stands: "+1" over the price of a unit at the current tier, green while
+/// the coins pay for it and the crowd has room, grey otherwise. It rises into view with a pop when the level
+/// starts.
+/// </summary>
+public sealed class BuyUnitButton : Component
+{
+    /// <summary>How far below its place the button waits, in the canvas's units.</summary>
+    internal float _startY = -420f;
+    internal Label _price = null!;
+    internal Image _face = null!;
+    internal UiColors _colors = null!;
+
+    private readonly List<Action> _buyEvent = [];
+    private PushButton _button = null!;
+    private Vector3 _target;
+    private Shop? _shop;
+    private LevelController? _levelController;
+
+    /// <summary>The push button a click lands on.</summary>
+    public PushButton Button => _button;
+
+    /// <summary>True once the level has started and the button is in play.</summary>
+    public bool InPlay => _shop != null;
+
+    /// <summary>The price as shown.</summary>
+    public string PriceText => _price.Text;
+
+    /// <summary>True when the coins held pay for a unit and the crowd has room for it.</summary>
+    public bool Affordable { get; private set; }
+
+    protected override void Awake()
+    {
+        _button = GetComponent<PushButton>()!;
+        _target = Transform.LocalPosition;
+        Transform.LocalPosition = _target with { Y = _target.Y + _startY };
+    }
+
+    protected override void Start()
+    {
+        _levelController = LevelController.Instance;
+        if (_levelController != null)
+            _levelController.LevelStarted += OnLevelStarted;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_levelController != null)
+            _levelController.LevelStarted -= OnLevelStarted;
+        if (_shop?.Player is { } player)
+        {
+            player.CoinsCountChanged -= OnCoinsChanged;
+            player.Crowd.UnitAdded -= OnUnitsChanged;
+            player.Crowd.UnitRemoved -= OnUnitsChanged;
+            player.Crowd.CapacityUpgraded -= Refresh;
+        }
+    }
+
+    /// <summary>Buys one unit in the human participant's shop; the shop refuses it without coins or room.</summary>
+    public void Click() => _shop?.BuyUnit();
+
+    /// <summary>Slides back out of view (the finish).</summary>
+    public void Hide()
+    {
+        Transform.KillTweens();
+        Transform.LocalMoveTo(_target with { Y = _target.Y + _startY }, 0.4f);
+    }
+
+    private void OnLevelStarted()
+    {
+        Transform.LocalPosition = _target with { Y = _target.Y + _startY };
+        Transform.LocalScale = new Vector3(0.5f, 0f, 1f);
+        Transform.LocalMoveTo(_target, 0.5f);
+        Transform.ScaleTo(1.2f, 0.4f).OnComplete(() => Transform.ScaleTo(1f, 0.1f));
+        var player = GeneralObjects.Instance?.Gamer;
+        _shop = player?.Shop;
+        if (player == null || _shop == null)
+            return;
+        player.CoinsCountChanged += OnCoinsChanged;
+        player.Crowd.UnitAdded += OnUnitsChanged;
+        player.Crowd.UnitRemoved += OnUnitsChanged;
+        player.Crowd.CapacityUpgraded += Refresh;
+        _buyEvent.Add(Click);
+        _button.SetButton(_buyEvent, "");
+        Refresh();
+    }
+
+    private void OnCoinsChanged(int _) => Refresh();
+
+    private void OnUnitsChanged(Unit _) => Refresh();
+
+    private void Refresh()
+    {
+        var player = _shop?.Player;
+        if (player == null)
+            return;
+        int price = _shop!.CurrentUnitPrice;
+        Affordable = player.CoinsCount >= price && player.Crowd.UnitsCount < player.Crowd.Capacity;
+        _face.Color = Affordable ? _colors.Affordable : _colors.TooExpensive;
+        _price.Text = price.ToString(CultureInfo.InvariantCulture);
     }
 }

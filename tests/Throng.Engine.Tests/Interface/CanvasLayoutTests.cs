@@ -21,6 +21,19 @@ public class CanvasLayoutTests
         Assert.Equal(height / expected, fixture.Canvas.Size.Y, 2);
     }
 
+    [Theory]
+    [InlineData(400, 900, 0.3703704f)]
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(1000, 600, 0.3125f)]
+    public void Fitting_canvas_keeps_the_whole_reference_canvas_on_a_narrow_window(int width, int height, float expected)
+    {
+        var fixture = new InterfaceFixture(width, height);
+        fixture.Canvas.FitInside = true;
+
+        Assert.Equal(expected, fixture.Canvas.ScaleFactor, 4);
+        Assert.True(fixture.Canvas.Size.X >= 1080f - 0.01f && fixture.Canvas.Size.Y >= 1920f - 0.01f, $"canvas {fixture.Canvas.Size} is smaller than the reference");
+    }
+
     // A 200 x 100 element pinned 20 right of the left edge and 30 below the top, by its top-left corner.
     [Theory]
     [InlineData(540, 960, 10f, 960f - 15f - 50f, 100f, 50f)]

@@ -87,6 +87,38 @@ public class BroadPhaseTests
     }
 
     [Fact]
+    public void Crowded_cells_that_fill_empty_and_fill_again_find_exactly_what_the_all_pairs_test_finds()
+    {
+        // A fight heap: far more units than a cell holds pack into a few cells, thin out and pack again.
+        var random = new Random(7);
+        var grid = new SpatialHashGrid(1f);
+        var reference = new AllPairsBroadPhase();
+        const int count = 120;
+        for (int i = 0; i < count; i++)
+        {
+            var box = GroundBox.Around(new Vector2(random.NextSingle() * 0.9f, random.NextSingle() * 0.9f), 0.1f);
+            grid.Add(i, box, reporting: true);
+            reference.Add(i, box, reporting: true);
+        }
+        for (int round = 0; round < 24; round++)
+        {
+            // Odd rounds spread the heap over a wide square, even rounds pack it into one cell or two.
+            float spread = round % 2 == 1 ? 12f : 0.9f + 0.2f * (round % 4);
+            for (int i = 0; i < count; i++)
+            {
+                if ((i + round) % 3 == 0)
+                    continue;
+                var box = GroundBox.Around(new Vector2(random.NextSingle() * spread, random.NextSingle() * spread), 0.1f);
+                grid.Update(i, box);
+                reference.Update(i, box);
+            }
+            Assert.Equal(Pairs(reference), Pairs(grid));
+            var probe = GroundBox.Around(new Vector2(random.NextSingle() * 2f, random.NextSingle() * 2f), 0.7f);
+            Assert.Equal(Hits(reference, probe), Hits(grid, probe));
+        }
+    }
+
+    [Fact]
     public void A_proxy_with_a_broken_position_is_kept_out_of_the_cells_and_pairs_with_nothing()
     {
         var grid = new SpatialHashGrid();

@@ -304,6 +304,51 @@ public class ContactTests
         Assert.Equal(["begin Zone>M", "end Zone>M"], PhysicsFixture.NoticesOf(zone));
     }
 
+    public enum StillChange
+    {
+        ParentMoves,
+        CentreMoves,
+        RadiusGrows,
+        MovedToATouchingLayer,
+    }
+
+    [Theory]
+    [InlineData(StillChange.ParentMoves, "begin Zone>M")]
+    [InlineData(StillChange.CentreMoves, "begin Zone>M")]
+    [InlineData(StillChange.RadiusGrows, "begin Zone>M")]
+    [InlineData(StillChange.MovedToATouchingLayer, "begin Zone>M")]
+    public void A_collider_that_stood_still_learns_of_what_moves_or_changes_it(StillChange change, string notice)
+    {
+        var fixture = new PhysicsFixture();
+        var holder = fixture.World.CreateObject("Holder");
+        var zoneObject = fixture.World.CreateObject("Zone", holder.Transform);
+        zoneObject.AddComponent<ContactRecorder>();
+        // Apart at first, or (for the layer) overlapping on a layer that does not touch the mover's.
+        bool layered = change == StillChange.MovedToATouchingLayer;
+        if (layered)
+        {
+            zoneObject.Layer = 4;
+            fixture.Physics.IgnoreLayerCollision(4, 3);
+        }
+        zoneObject.Transform.LocalPosition = layered ? new Vector3(2f, 0f, 0f) : Vector3.Zero;
+        var zone = zoneObject.AddComponent<SphereCollider>(c => { c.Radius = 0.5f; c.IsTrigger = true; });
+        fixture.Add("M", Shape.Mover, new Vector3(2f, 0f, 0f), layer: 3);
+        fixture.Step(5);
+        PhysicsFixture.NoticesOf(zone).Clear();
+
+        switch (change)
+        {
+            case StillChange.ParentMoves: holder.Transform.Position = new Vector3(1.5f, 0f, 0f); break;
+            case StillChange.CentreMoves: zone.Center = new Vector3(1.5f, 0f, 0f); break;
+            case StillChange.RadiusGrows: ((SphereCollider)zone).Radius = 2f; break;
+            default: zoneObject.Layer = 5; break;
+        }
+        fixture.Step(2);
+
+        Assert.Equal([notice], PhysicsFixture.NoticesOf(zone));
+        Assert.Equal(1, fixture.Physics.ContactCount);
+    }
+
     [Fact]
     public void A_turned_box_touches_by_its_turned_footprint()
     {

@@ -57,6 +57,47 @@ public class VisibilityTests
         Assert.True(renderer.IsVisible);
     }
 
+    public enum StillChange
+    {
+        ParentMoves,
+        GrandparentTurns,
+        CentreMoves,
+        ExtentsGrow,
+    }
+
+    [Theory]
+    [InlineData(StillChange.ParentMoves, false)]
+    [InlineData(StillChange.GrandparentTurns, false)]
+    [InlineData(StillChange.CentreMoves, false)]
+    [InlineData(StillChange.ExtentsGrow, true)]
+    public void A_renderer_that_stood_still_under_a_still_camera_learns_of_what_moves_it(StillChange change, bool seenAfter)
+    {
+        var host = new HeadlessHost();
+        host.World.CreateObject("Camera").AddComponent<Camera>();
+        var grandparent = host.World.CreateObject("Grandparent");
+        var parent = host.World.CreateObject("Parent", grandparent.Transform);
+        var obj = host.World.CreateObject("Target", parent.Transform);
+        // Seen at first, or (for the growing box) just out of view at the camera's right.
+        obj.Transform.LocalPosition = change == StillChange.ExtentsGrow ? new Vector3(12f, 0f, 10f) : new Vector3(0f, 0f, 10f);
+        var renderer = obj.AddComponent<RecordingRenderer>();
+        host.Step(5);
+        bool seenBefore = renderer.IsVisible;
+        renderer.Notices.Clear();
+
+        switch (change)
+        {
+            case StillChange.ParentMoves: parent.Transform.LocalPosition = new Vector3(0f, 0f, -20f); break;
+            case StillChange.GrandparentTurns: grandparent.Transform.Rotation = Rotations.FromEuler(0f, 180f, 0f); break;
+            case StillChange.CentreMoves: renderer.LocalCenter = new Vector3(0f, 0f, -20f); break;
+            default: renderer.LocalExtents = new Vector3(8f); break;
+        }
+        host.Step(2);
+
+        Assert.Equal(!seenAfter, seenBefore);
+        Assert.Equal(seenAfter, renderer.IsVisible);
+        Assert.Single(renderer.Notices);
+    }
+
     [Fact]
     public void A_renderer_switched_off_while_seen_reports_leaving_at_the_next_test_and_comes_back_when_on()
     {

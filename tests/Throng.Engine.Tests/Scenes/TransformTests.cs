@@ -191,6 +191,43 @@ public class TransformTests
         AssertNear(Vector3.UnitZ, leaf.Transform.Forward);
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Children_that_were_read_follow_their_parent_after_siblings_leave_in_any_order(int seed)
+    {
+        var host = new HeadlessHost();
+        var random = new System.Random(seed);
+        var parent = host.World.CreateObject("parent");
+        var elsewhere = host.World.CreateObject("elsewhere");
+        var children = new List<SceneObject>();
+        for (int i = 0; i < 16; i++)
+        {
+            var child = host.World.CreateObject("child " + i, parent.Transform);
+            child.Transform.LocalPosition = new Vector3(i, 0, 0);
+            children.Add(child);
+        }
+        for (int round = 0; round < 6; round++)
+        {
+            // Every child read (clean), then a few leave: destroyed or moved to another parent.
+            foreach (var child in children)
+                _ = child.Transform.Position;
+            for (int k = 0; k < 2 && children.Count > 0; k++)
+            {
+                var leaving = children[random.Next(children.Count)];
+                children.Remove(leaving);
+                if (random.Next(2) == 0)
+                    leaving.Destroy();
+                else
+                    leaving.Transform.SetParent(elsewhere.Transform, worldPositionStays: false);
+            }
+            host.World.FlushDestroyed();
+            parent.Transform.Position = new Vector3(0, 0, round + 1);
+            foreach (var child in children)
+                Assert.Equal(FreshPosition(child.Transform), child.Transform.Position);
+        }
+    }
+
     [Fact]
     public void Reparenting_moves_the_cached_placement_with_the_new_parent()
     {

@@ -42,6 +42,35 @@ public class WaitTests
     }
 
     [Fact]
+    public void A_kept_wait_waits_the_seconds_it_held_when_yielded()
+    {
+        var host = TenFps();
+        var keeper = host.World.CreateObject("keeper").AddComponent<WaitKeeper>();
+        keeper.StartTask(keeper.Run(0.3f, 0.1f, 0.5f));
+        // Changed while a task waits on it, the wait keeps that task to the time it was yielded with.
+        keeper.Wait.Seconds = 5f;
+        host.Step(12);
+
+        Assert.Equal([3L, 4L, 9L], keeper.Resumed);
+    }
+
+    private sealed class WaitKeeper : Component
+    {
+        public readonly WaitSeconds Wait = new(0f);
+        public readonly List<long> Resumed = [];
+
+        public IEnumerator Run(params float[] delays)
+        {
+            foreach (float delay in delays)
+            {
+                Wait.Seconds = delay;
+                yield return Wait;
+                Resumed.Add(World.Time.FrameCount);
+            }
+        }
+    }
+
+    [Fact]
     public void Time_scale_zero_freezes_scaled_waits_but_not_real_ones()
     {
         var host = TenFps();

@@ -33,6 +33,21 @@ public sealed class AutopilotChoiceTests
         Assert.Equal(way, AutopilotChoice.RoundRival(Self, new Vector3(-1, 0, -1), new Vector3(0, 0, ahead), way));
     }
 
+    [Theory]
+    // A rival of 20 points north (+z), a coin south: with 26 points the pilot hunts it only when it need not
+    // outweigh it by much; a crowd that is full takes it on as a fair fight either way.
+    [InlineData(26, 1f, false, 1f)]
+    [InlineData(26, 1.3f, false, -1f)]
+    [InlineData(26, 1.3f, true, 1f)]
+    [InlineData(27, 1.3f, false, 1f)]
+    [InlineData(20, 1.3f, false, -1f)]
+    public void A_weaker_crowd_is_hunted_only_when_the_pilot_outweighs_it_by_the_margin(int selfPoints, float margin, bool full, float northward)
+    {
+        CrowdSighting[] rivals = [new(new Vector3(0, 0, 20), 20)];
+        Assert.True(AutopilotChoice.TryChoose(Self, selfPoints, rivals, [new Vector3(0, 0, -3)], 8f, out var direction, fightFirst: full, preyMargin: margin));
+        Assert.Equal(northward, direction.Z, 0.001f);
+    }
+
     [Fact]
     public void A_stronger_crowd_close_by_is_run_from_before_anything_else()
     {

@@ -161,6 +161,50 @@ public sealed class EnemyControllerTests
     }
 
     [Fact]
+    public void A_bot_that_builds_up_first_leaves_detected_crowds_alone_until_its_time_but_answers_an_attack_at_once()
+    {
+        using var bots = new BotArena();
+        var bot = bots.AddBot(Vector3.Zero, BotArena.Profile(attackTime: 30f, differenceToAttack: 100f) with { HuntAfter = 5f }, units: 2);
+        var human = bots.AddHuman(new Vector3(30f, 0f, 0f), 2);
+        var brain = BotArena.Brain(bot);
+        Assert.Equal(5f, brain.HuntAfter);
+        bots.StartLevel();
+
+        bots.Arena.StepSeconds(4f);
+        brain.OnEnemyInRadius(human.Player);
+        Assert.NotEqual(EnemyActivity.Attacking, brain.Activity);
+        bot.CrowdUnits[0].CheckGetDamagePossible(1, human.CrowdUnits[0]);
+        Assert.Equal(EnemyActivity.Attacking, brain.Activity);
+
+        using var later = new BotArena();
+        var hunter = later.AddBot(Vector3.Zero, BotArena.Profile(attackTime: 30f) with { HuntAfter = 5f }, units: 2);
+        var prey = later.AddHuman(new Vector3(30f, 0f, 0f), 2);
+        later.StartLevel();
+        later.Arena.StepSeconds(5.2f);
+        BotArena.Brain(hunter).OnEnemyInRadius(prey.Player);
+        Assert.Equal(EnemyActivity.Attacking, BotArena.Brain(hunter).Activity);
+        Assert.Same(prey, BotArena.Variables(hunter).AttackedCrowd);
+    }
+
+    [Theory]
+    [InlineData(3f, true)]
+    [InlineData(12f, false)]
+    public void A_crowd_that_came_into_the_zone_during_the_build_up_and_stays_is_attacked_once_it_is_over(float distance, bool attacked)
+    {
+        using var bots = new BotArena();
+        var bot = bots.AddBot(Vector3.Zero, BotArena.Profile(attackTime: 30f, differenceToAttack: 100f) with { HuntAfter = 2f }, units: 2);
+        var human = bots.AddHuman(new Vector3(distance, 0f, 0f), 2);
+        var brain = BotArena.Brain(bot);
+        bots.StartLevel();
+
+        bots.Arena.StepSeconds(1.5f);
+        Assert.NotEqual(EnemyActivity.Attacking, brain.Activity);
+        bots.Arena.StepSeconds(1f);
+        Assert.Equal(attacked, brain.Activity == EnemyActivity.Attacking);
+        Assert.Equal(attacked ? human : null, BotArena.Variables(bot).AttackedCrowd);
+    }
+
+    [Fact]
     public void A_detected_crowd_without_units_or_far_too_strong_is_left_alone()
     {
         using var bots = new BotArena();

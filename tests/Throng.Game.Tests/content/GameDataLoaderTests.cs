@@ -70,6 +70,7 @@ public sealed class GameDataLoaderTests : IDisposable
     {
         // file, what is wrong, the start of the message
         { "bots.json", "delete", "Data file 'bots.json' is missing (looked for " },
+        { "bots.json", "Bots[2].HuntAfter = -5", "Data file 'bots.json': field 'Bots[2].HuntAfter' must be at least 0, not -5." },
         { "units.json", "truncate", "Data file 'units.json' is not valid JSON at line " },
         { "levels.json", "root list", "Data file 'levels.json' must hold one object { … }." },
         { "crowds.json", "CrowdTiers[3] -Capacity", "Data file 'crowds.json': field 'CrowdTiers[3].Capacity' is missing." },

@@ -51,6 +51,8 @@ public class BattleTests
         int frames = 0;
         bool fought = false;
         var target = EnemyCentre(bot);
+        var lastPlace = human.Transform.Position;
+        int sidesteps = 0;
         while (human.UnitsCount > 0 && bot.UnitsCount > 0)
         {
             var toTarget = target - human.Transform.Position;
@@ -61,7 +63,13 @@ public class BattleTests
                 var centre = EnemyCentre(bot) + human.Transform.Position - EnemyCentre(human);
                 var across = centre - human.Transform.Position;
                 across.Y = 0f;
-                target = centre + (across.LengthSquared() > 1e-4f ? Vector3.Normalize(across) : Vector3.UnitX) * 1.5f;
+                var heading = across.LengthSquared() > 1e-4f ? Vector3.Normalize(across) : Vector3.UnitX;
+                target = centre + heading * 1.5f;
+                // A leader wedged between enemy bodies that walk back into their slots makes no way: like a
+                // player, it goes round them, one side and then the other.
+                if (frames > 0 && Vector3.Distance(human.Transform.Position, lastPlace) < 0.3f)
+                    target += new Vector3(-heading.Z, 0f, heading.X) * (++sidesteps % 2 == 0 ? 2f : -2f);
+                lastPlace = human.Transform.Position;
             }
             else
             {

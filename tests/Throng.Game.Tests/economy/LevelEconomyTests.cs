@@ -92,6 +92,29 @@ public sealed class LevelEconomyTests
         Assert.Empty(game.Log.Errors);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(10)]
+    public void Every_bot_of_a_level_attacks_flees_walks_and_detects_by_the_profile_it_grows_by(int level)
+    {
+        var data = TestGame.LoadData();
+        using var game = Level(seed: level * 3, data, level);
+        var bots = game.World.FindObjectsOfType<EnemyCrowd>();
+        Assert.Equal(data.Levels.Levels[level - 1].Bots.Count, bots.Count);
+        foreach (var bot in bots)
+        {
+            var profile = bot.GetComponent<EnemyUnitsController>()!.BotType!;
+            var brain = bot.GetComponent<EnemyController>()!;
+            Assert.Equal(profile.DifferenceToAttack, brain.DifferenceToAttack);
+            Assert.Equal(profile.AttackTime, brain.AttackTime);
+            Assert.Equal(profile.RunAwayDistance, brain.RunAwayDistance);
+            Assert.Equal(profile.MoveSpeed, bot.GetComponent<EnemyMovment>()!.MoveSpeed);
+            var zone = bot.Object.GetComponentsInChildren<EnemyTrigger>().Single();
+            Assert.Equal(profile.DetectionRadius, zone.GetComponent<SphereCollider>()!.Radius);
+        }
+    }
+
     [Fact]
     public void Later_levels_bring_more_bots_and_every_arena_and_environment_comes_early()
     {

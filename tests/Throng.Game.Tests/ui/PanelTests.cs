@@ -27,6 +27,12 @@ public sealed class PanelTests
         arena.Pointer.Release(at);
     }
 
+    private static bool OnScreen(ControlArena arena, PushButton button)
+    {
+        var center = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+        return center.X > 0f && center.X < arena.World.Screen.Width && center.Y > 0f && center.Y < arena.World.Screen.Height;
+    }
+
     [Fact]
     public void Coins_going_from_0_to_25_pop_one_plus_25_play_one_tap_and_count_up_green_with_the_icon_swollen()
     {
@@ -143,6 +149,90 @@ public sealed class PanelTests
         Assert.Equal(coins, player.CoinsCount);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Only_both_lines_complete_glide_the_two_badges_together_after_a_pause(bool crowdLine, bool unitLine)
+    {
+        var (arena, human, _) = Started();
+        using var _ = arena;
+        var panel = UpgradesPanel.Instance!;
+        human.Player.AddCoins(10_000_000);
+        panel.Show();
+        arena.StepSeconds(0.6f);
+        var crowdAt = panel.CrowdButton.Transform.LocalPosition;
+        var unitAt = panel.UnitButton.Transform.LocalPosition;
+        for (int i = 0; i < 10; i++)
+        {
+            // The click operations themselves: no frame passes while buying.
+            if (crowdLine)
+                panel.CrowdButton.BuyUpgrade();
+            if (unitLine)
+                panel.UnitButton.BuyUpgrade();
+        }
+        Assert.Equal(crowdLine, panel.CrowdButton.MaxLevelAccepted);
+        Assert.Equal(unitLine, panel.UnitButton.MaxLevelAccepted);
+        arena.StepSeconds(0.4f);
+        Assert.False(panel.FullUpgrade);
+        Assert.Equal(crowdAt, panel.CrowdButton.Transform.LocalPosition);
+
+        arena.StepSeconds(1.5f);
+        bool both = crowdLine && unitLine;
+        Assert.Equal(both, panel.FullUpgrade);
+        float gap = panel.UnitButton.Transform.LocalPosition.X - panel.CrowdButton.Transform.LocalPosition.X;
+        if (both)
+        {
+            Assert.True(gap < (unitAt.X - crowdAt.X) * 0.6f, $"the badges stayed {gap} apart");
+            Assert.True(panel.CrowdButton.Transform.LocalScale.X < 0.9f);
+        }
+        else
+        {
+            Assert.Equal(unitAt.X - crowdAt.X, gap, 3);
+        }
+    }
+
+    [Fact]
+    public void The_buy_unit_button_waits_for_the_level_then_buys_one_unit_a_click_and_never_without_coins_or_room()
+    {
+        var arena = new ControlArena();
+        using var _ = arena;
+        var human = arena.AddCrowd(bot: false, Vector3.Zero);
+        arena.AddCrowd(bot: true, new Vector3(40f, 0f, 40f));
+        arena.Step();
+        var button = arena.Game.Host.Find<BuyUnitButton>();
+        var player = human.Player;
+        player.AddCoins(1_000);
+        int units = human.UnitsCount;
+        int coins = player.CoinsCount;
+        Assert.False(OnScreen(arena, button.Button), "the buy button shows before the level starts");
+        button.Button.InvokeActions();
+        Assert.False(button.InPlay);
+        Assert.Equal((units, coins), (human.UnitsCount, player.CoinsCount));
+
+        arena.StartLevel();
+        arena.StepSeconds(1f);
+        Assert.True(button.InPlay);
+        Assert.True(OnScreen(arena, button.Button), "the buy button did not rise into view");
+        int price = player.Shop.CurrentUnitPrice;
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), button.PriceText);
+        // Room for one more, then none.
+        human.SetCapacity(human.UnitsCount + 1);
+        units = human.UnitsCount;
+        coins = player.CoinsCount;
+        Click(arena, button.Button);
+        Assert.Equal((units + 1, coins - price), (human.UnitsCount, player.CoinsCount));
+        Assert.False(button.Affordable);
+        Click(arena, button.Button);
+        Assert.Equal((units + 1, coins - price), (human.UnitsCount, player.CoinsCount));
+
+        human.SetCapacity(human.UnitsCount + 5);
+        player.DecreaseCoins(player.CoinsCount - (price - 1));
+        Assert.False(button.Affordable);
+        Click(arena, button.Button);
+        Assert.Equal((units + 1, price - 1), (human.UnitsCount, player.CoinsCount));
+    }
+
     [Fact]
     public void Coins_changing_while_the_panel_is_away_refresh_it_only_at_the_next_show()
     {
@@ -186,6 +276,43 @@ public sealed class PanelTests
         Assert.False(arena.World.QuitRequested);
         Click(arena, arena.Game.Host.FindObject("Quit Button").GetComponent<PushButton>()!);
         Assert.True(arena.World.QuitRequested);
+    }
+
+    [Fact]
+    public void Every_pause_button_label_fits_its_button_with_room_to_spare_in_either_vibration_state()
+    {
+        var (arena, _, _) = Started();
+        using var _ = arena;
+        arena.World.Input.QueueKeyPress("Escape");
+        arena.Step();
+        arena.StepSeconds(0.5f);
+        var pause = arena.Data.Interface.Pause;
+        foreach (string name in new[] { "Resume Button", "Restart Button", "Quit Button", "Vibrate Button" })
+        {
+            var button = arena.Game.Host.FindObject(name);
+            float width = button.GetComponent<RectTransform>()!.SizeDelta.X;
+            var label = button.GetComponentsInChildren<Label>().First();
+            string[] texts = name == "Vibrate Button" ? [pause.VibrationOn, pause.VibrationOff] : [label.Text];
+            foreach (string text in texts)
+                Assert.True(UiParts.EstimatedWidth(text, label.FontSize) <= width * 0.9f, $"'{text}' at {label.FontSize} crowds its {width} wide button");
+        }
+    }
+
+    [Fact]
+    public void Restart_from_the_pause_panel_lets_go_of_the_pause_and_replays_the_level()
+    {
+        var (arena, _, _) = Started();
+        using var _ = arena;
+        var scene = arena.World.Scenes.ActiveScene;
+        arena.World.Input.QueueKeyPress("Escape");
+        arena.Step();
+        arena.Game.Host.StepSeconds(0.5f);
+        Assert.Equal(0f, arena.World.Time.TimeScale);
+
+        Click(arena, arena.Game.Host.FindObject("Restart Button").GetComponent<PushButton>()!);
+        Assert.True(arena.Game.Host.StepUntil(() => arena.World.Scenes.ActiveScene != scene, 120), "the level was not replayed");
+        Assert.NotEqual(0f, arena.World.Time.TimeScale);
+        Assert.Equal(scene.Name, arena.World.Scenes.ActiveScene.Name);
     }
 
     [Fact]

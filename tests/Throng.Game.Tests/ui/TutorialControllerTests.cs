@@ -1,3 +1,4 @@
+using Throng.Engine.Interface;
 using System.Numerics;
 
 namespace Throng.Game.Tests.Ui;
@@ -7,10 +8,11 @@ public sealed class TutorialControllerTests
 {
     private static readonly Lazy<GameData> SharedData = new(TestGame.LoadData);
 
-    private static TestGame Started()
+    private static TestGame Started(int width = 540, int height = 960)
     {
         var game = new TestGame(GameScenes.Build(SharedData.Value, 1), seed: 2);
         var host = game.Host;
+        game.World.Screen.SetSize(width, height);
         host.LoadScene(0);
         Assert.True(host.StepUntil(() => TutorialController.Instance != null && GeneralObjects.Instance?.Gamer != null, 30), "the tutorial level did not load");
         host.Step(2);
@@ -95,5 +97,91 @@ public sealed class TutorialControllerTests
         // the capacity being bought already).
         Assert.True(game.Host.FindObject("Crowd Pointer").ActiveSelf);
         Assert.False(game.Host.FindObject("Tier Finger").ActiveSelf);
+    }
+
+    private static Rect CaptionRect() => MoveTutorialLabelTween.Instance!.GetComponent<RectTransform>()!.ScreenRect;
+
+    private static bool CaptionDrawn(TestGame game, Rect screen)
+    {
+        var caption = MoveTutorialLabelTween.Instance!;
+        var labels = caption.Object.GetComponentsInChildren<Label>();
+        var rect = CaptionRect();
+        bool onScreen = rect.Min.X < screen.Max.X && rect.Max.X > screen.Min.X && rect.Min.Y < screen.Max.Y && rect.Max.Y > screen.Min.Y;
+        return onScreen && labels.Any(l => l.IsActiveAndEnabled && l.Text.Length > 0);
+    }
+
+    [Fact]
+    public void The_first_caption_stays_clear_of_the_crowd_and_its_count()
+    {
+        using var game = Started();
+        var caption = CaptionRect();
+        var king = CameraContolller.Instance!.Camera.WorldToScreenPoint(Gamer.Crowd.King.Transform.Position);
+        Assert.True(king.Z > 0f);
+        // The crowd stands round its king; its count floats above it.
+        float below = king.Y - 50f, above = king.Y + 220f;
+        Assert.True(caption.Max.Y < below || caption.Min.Y > above,
+            $"the caption ({caption.Min.Y:0}..{caption.Max.Y:0} px up) covers the crowd and its count ({below:0}..{above:0} px up)");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1000, 600)]
+    [InlineData(1920, 1080)]
+    public void Out_of_its_slides_the_caption_is_not_seen_on_any_window(int width, int height)
+    {
+        using var game = Started(width, height);
+        var screen = new Rect(0f, 0f, width, height);
+        Assert.True(CaptionDrawn(game, screen), "the first caption does not show");
+        game.Host.StepSeconds(SharedData.Value.Interface.Tutorial.CollectCoinsDuration + SharedData.Value.Interface.Tutorial.CaptionDuration + 0.5f);
+        Assert.False(CaptionDrawn(game, screen), $"the caption that left still shows at {CaptionRect()} on a {width} x {height} window");
+        Assert.False(MoveTutorialLabelTween.Instance!.IsShown);
+    }
+
+    [Theory]
+    [InlineData("Collect coins")]
+    [InlineData("EXTRA UNITS! The figures join your crowd")]
+    [InlineData("SPEED-UP! Your crowd runs faster for a while, so go and catch the coins")]
+    public void A_caption_of_any_length_fits_its_pill(string text)
+    {
+        using var game = Started();
+        var caption = MoveTutorialLabelTween.Instance!;
+        caption.Set(text, 0f);
+        game.Host.Step();
+        var label = caption.Object.GetComponentsInChildren<Label>().Single();
+        var pill = caption.GetComponent<RectTransform>()!.SizeDelta;
+        string[] lines = label.Text.Split('\n');
+        Assert.True(lines.Length <= 2);
+        Assert.Equal(text, string.Join(" ", lines));
+        Assert.True(lines.Length * label.FontSize <= pill.Y, $"{lines.Length} lines of {label.FontSize} overflow the pill's height {pill.Y}");
+        foreach (string line in lines)
+            Assert.True(UiParts.EstimatedWidth(line, label.FontSize) <= pill.X, $"'{line}' at {label.FontSize} is wider than the pill ({pill.X})");
+        Assert.Equal(text, caption.Text);
+    }
+
+    [Fact]
+    public void The_caption_clears_the_buy_display_and_its_full_sign()
+    {
+        using var game = Started();
+        var display = BuyProgressVisualizer.Instance!;
+        game.Host.StepSeconds(1f);
+        // Laid out as when both show: the ring and the sign at their full size.
+        var ring = game.Host.FindObject("Ring");
+        var full = game.Host.FindObject("Full");
+        ring.Transform.LocalScale = Vector3.One;
+        full.Transform.LocalScale = Vector3.One;
+        var caption = CaptionRect();
+        var buyOne = game.Host.FindObject("Buy Unit Button");
+        var fullRect = full.GetComponent<RectTransform>()!.ScreenRect;
+        var buyRect = buyOne.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.False(fullRect.Min.X < buyRect.Max.X && buyRect.Min.X < fullRect.Max.X && fullRect.Min.Y < buyRect.Max.Y && buyRect.Min.Y < fullRect.Max.Y,
+            $"the full sign at {fullRect} covers the button that buys one unit at {buyRect}");
+        foreach (var part in new[] { ring, full, buyOne })
+        {
+            var rect = part.GetComponent<RectTransform>()!.ScreenRect;
+            bool overlap = rect.Min.X < caption.Max.X && caption.Min.X < rect.Max.X && rect.Min.Y < caption.Max.Y && caption.Min.Y < rect.Max.Y;
+            Assert.False(overlap, $"the caption at {caption} covers the buy display's {part.Name} at {rect}");
+        }
+        Assert.Equal(SharedData.Value.Interface.Counters.Full, full.GetComponentsInChildren<Label>().Single().Text);
+        Assert.NotNull(display);
     }
 }

@@ -204,6 +204,7 @@ public static class GameDataLoader
         AttackTime = r.Float("AttackTime", 0f),
         DifferenceToAttack = r.Float("DifferenceToAttack", 0f),
         DetectionRadius = r.Float("DetectionRadius", 0.1f),
+        HuntAfter = r.Float("HuntAfter", 0f, 0f, float.MaxValue),
     };
 
     private static LevelList ReadLevels(DataReader r)

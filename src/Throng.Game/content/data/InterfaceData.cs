@@ -74,6 +74,9 @@ public sealed record UiCounters
 
     /// <summary>How far below the screen's top (reference units) the arrows towards crowds off screen stay.</summary>
     public required float ArrowsTop { get; init; }
+
+    /// <summary>The sign beside the buy display while the crowd has no room for another unit.</summary>
+    public required string Full { get; init; }
 }
 
 /// <summary>The pause button and the pause panel.</summary>
@@ -102,6 +105,15 @@ public sealed record UiUpgrades
     public required string Units { get; init; }
     public required string Max { get; init; }
     public required string Arrow { get; init; }
+    public required UiBuyUnit BuyUnit { get; init; }
+}
+
+/// <summary>The button that buys one unit anywhere: its place, how far below it it waits, and its caption.</summary>
+public sealed record UiBuyUnit
+{
+    public required UiBox Button { get; init; }
+    public required float StartY { get; init; }
+    public required string Text { get; init; }
 }
 
 /// <summary>The finish panel.</summary>
@@ -136,6 +148,9 @@ public sealed record UiTutorial
     public required float FightDuration { get; init; }
     public required float CaptionBias { get; init; }
     public required float CaptionDuration { get; init; }
+
+    /// <summary>Where the caption waits while shown: low on the screen, clear of the crowd in the middle.</summary>
+    public required UiBox CaptionBox { get; init; }
 }
 
 /// <summary>The banner that names who is out: its text ({0} the name), where it shows, how far above the top it

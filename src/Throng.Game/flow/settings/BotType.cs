@@ -39,6 +39,12 @@ public sealed record BotType
 
     /// <summary>Radius, world units, of the zone in which the bot notices other crowds.</summary>
     public required float DetectionRadius { get; init; }
+
+    /// <summary>
+    /// Seconds from the level start during which the bot only collects and grows: crowds it notices are left
+    /// alone (an attack on its units is still answered). 0 hunts from the start.
+    /// </summary>
+    public float HuntAfter { get; init; }
 }
 
 /// <summary>The pool of bot names.</summary>

@@ -8,9 +8,7 @@ public sealed record NumberMaterialPeirs
     /// <summary>Puts the crowd's main material at slot <paramref name="materialNumber"/> of a renderer.</summary>
     public void SetMaterials(int number, IMaterialSlots renderer, int materialNumber)
     {
-        var materials = (GameMaterial[])renderer.Materials.Clone();
-        materials[materialNumber] = Peirs[number].Materials[0];
-        renderer.Materials = materials;
+        renderer.SetMaterial(materialNumber, Peirs[number].Materials[0]);
     }
 
     /// <summary>The main colour of the crowd's main material.</summary>
@@ -35,4 +33,13 @@ public interface IMaterialSlots
 {
     /// <summary>The materials, slot by slot. Readers get the array itself; assign a new one to change it.</summary>
     GameMaterial[] Materials { get; set; }
+
+    /// <summary>Puts <paramref name="material"/> at <paramref name="slot"/>, in a copy of the slots unless the
+    /// renderer owns its array.</summary>
+    void SetMaterial(int slot, GameMaterial material)
+    {
+        var materials = (GameMaterial[])Materials.Clone();
+        materials[slot] = material;
+        Materials = materials;
+    }
 }

@@ -68,3 +68,54 @@ public sealed class SafeArea : Component
         rect.AnchoredPosition = Vector2.Zero;
     }
 }
+
+/// <summary>
+/// The finish panel's button: once the level's result is known it leads on to the next level after a win,
+/// or replays the level after a defeat. Only the first result counts, so one click never does both.
+/// </summary>
+public sealed class ContinueButton : ClickedButton
+{
+    private LevelController? _levelController;
+
+    protected override void Start()
+    {
+        _levelController = LevelController.Instance;
+        if (_levelController == null)
+            return;
+        _levelController.LevelWin += OnLevelWin;
+        _levelController.LevelFailed += OnLevelFailed;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_levelController == null)
+            return;
+        _levelController.LevelWin -= OnLevelWin;
+        _levelController.LevelFailed -= OnLevelFailed;
+    }
+
+    private void OnLevelWin() => Choose(() => LevelController.Instance?.NextLevel());
+
+    private void OnLevelFailed() => Choose(() => LevelController.Instance?.RestrtLevel());
+
+    private void Choose(Action action)
+    {
+        if (_clickEvent.Count > 0)
+            return;
+        Install(action);
+    }
+}
+
+/// <summary>Replays the level from whatever screen holds it; from the pause panel it first lets go of the pause.</summary>
+public sealed class RestartButton : ClickedButton
+{
+    protected override void Start() => Install(Restart);
+
+    private void Restart()
+    {
+        var pause = PausePanel.Instance;
+        if (pause != null && pause.IsShown)
+            pause.Hide();
+        LevelController.Instance?.RestrtLevel();
+    }
+}

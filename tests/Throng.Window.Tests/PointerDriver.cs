@@ -76,6 +76,10 @@ internal sealed class PointerDriver : IDisposable
         _thread.Join(TimeSpan.FromSeconds(10));
         try
         {
+            // A press left held would outlive the game on the display and spoil the next test's clicks.
+            var (presses, releases, _) = Performed;
+            if (presses > releases && !_xdotool.HasExited)
+                _xdotool.StandardInput.WriteLine("mouseup 1");
             _xdotool.StandardInput.Close();
             if (!_xdotool.WaitForExit(TimeSpan.FromSeconds(5)))
                 _xdotool.Kill();

@@ -15,6 +15,7 @@ public sealed class HandlerList<THandler> where THandler : Delegate
     /// <summary>Subscribers now.</summary>
     public int Count => _handlers.Count;
 
+    /// <summary>Subscribes <paramref name="handler"/> (again, if it already is: it is then called twice).</summary>
     public void Add(THandler? handler)
     {
         if (handler == null)

@@ -76,11 +76,15 @@ public sealed class Autopilot
     private int _heldFrames;
     private int _restFrames;
     private readonly BonusChase _bonusChase;
+    private readonly IPilotHand _hand;
 
-    public Autopilot(World world)
+    /// <param name="world">The world the pilot plays in.</param>
+    /// <param name="hand">Where its pointer actions go; by default straight into the world's input queue.</param>
+    public Autopilot(World world, IPilotHand? hand = null)
     {
         _world = world;
         _bonusChase = new BonusChase(world);
+        _hand = hand ?? new QueuedPilotHand(world);
     }
 
     /// <summary>How the level ended, or null while it goes on.</summary>
@@ -89,7 +93,7 @@ public sealed class Autopilot
     /// <summary>True once the level has ended.</summary>
     public bool Finished => Result != null;
 
-    /// <summary>Queues this frame's pointer events. Call it before every frame.</summary>
+    /// <summary>Makes this frame's pointer actions. Call it before every frame.</summary>
     public void BeforeFrame()
     {
         var level = LevelController.Instance;
@@ -97,6 +101,8 @@ public sealed class Autopilot
             return;
         if (!ReferenceEquals(level, _level))
             Follow(level);
+        if (_hand.Busy)
+            return;
         var center = new Vector2(_world.Screen.Width * 0.5f, _world.Screen.Height * 0.5f);
         if (!_gameViewShown)
         {
@@ -129,13 +135,13 @@ public sealed class Autopilot
             return;
         if (!_startPressed)
         {
-            _world.Input.QueuePointerMove(at);
-            _world.Input.QueuePointerDown(at);
+            _hand.Move(at);
+            _hand.Down(at);
             _startPressed = true;
         }
         else
         {
-            _world.Input.QueuePointerUp(at);
+            _hand.Up(at);
             _startPressed = false;
         }
     }
@@ -154,8 +160,8 @@ public sealed class Autopilot
             // The first press on the play area starts the level.
             if (!_held)
             {
-                _world.Input.QueuePointerMove(center);
-                _world.Input.QueuePointerDown(center);
+                _hand.Move(center);
+                _hand.Down(center);
                 _held = true;
                 _heldFrames = 0;
             }
@@ -185,14 +191,14 @@ public sealed class Autopilot
         }
         if (!_held)
         {
-            _world.Input.QueuePointerMove(center);
-            _world.Input.QueuePointerDown(center);
+            _hand.Move(center);
+            _hand.Down(center);
             _held = true;
             _heldFrames = 0;
         }
         _heldFrames++;
         direction = Unstuck(gamer.Transform.Position, direction);
-        _world.Input.QueuePointerMove(center + AutopilotChoice.DragFor(direction, rig.Transform.Rotation, DragPixels));
+        _hand.Move(center + AutopilotChoice.DragFor(direction, rig.Transform.Rotation, DragPixels));
     }
 
     /// <summary>
@@ -203,7 +209,7 @@ public sealed class Autopilot
     {
         if (_upgradePressed)
         {
-            _world.Input.QueuePointerUp(_upgradeAt);
+            _hand.Up(_upgradeAt);
             _upgradePressed = false;
             return true;
         }
@@ -215,8 +221,8 @@ public sealed class Autopilot
             return false;
         Release(center);
         _upgradeAt = button.GetComponent<RectTransform>()!.ScreenRect.Center;
-        _world.Input.QueuePointerMove(_upgradeAt);
-        _world.Input.QueuePointerDown(_upgradeAt);
+        _hand.Move(_upgradeAt);
+        _hand.Down(_upgradeAt);
         _upgradePressed = true;
         return true;
     }
@@ -286,8 +292,8 @@ public sealed class Autopilot
     {
         if (!_held)
             return;
-        _world.Input.QueuePointerMove(center);
-        _world.Input.QueuePointerUp(center);
+        _hand.Move(center);
+        _hand.Up(center);
         _held = false;
     }
 

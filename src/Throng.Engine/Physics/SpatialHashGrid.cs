@@ -12,9 +12,10 @@ namespace Throng.Engine.Physics;
 /// per cell. Kinds are told apart by filter (layer, trigger or not), so a search reads only the grids of the
 /// kinds it wants and a proxy looking for pairs only those of the kinds it pairs with: a crowd's triggers never
 /// read each other, nor the bodies they ignore, and a push never reads a trigger. Moving inside a cell only
-/// rewrites the entry; crossing into another cell moves it. A grid grows (it is rebuilt wider) when a proxy
-/// walks off its edge, up to a size past which such a proxy is kept aside. A kind with fewer proxies than a
-/// search has cells is read from its list of proxies instead.
+/// rewrites the entry; crossing into another cell moves it. All grids cover the same ground and grow together
+/// (rebuilt wider) when a proxy walks off their edge, up to a size past which such a proxy is kept aside. A
+/// kind of a few proxies (zones, pickups) has no grid, only its list, which a search reads instead; so does
+/// any kind with fewer proxies than a search has cells.
 /// Solid proxies that never moved are laid out once in a packed cell index (rebuilt only when one of them
 /// comes, goes or moves), each in every cell its box touches, and found once per search by taking each only
 /// in the first cell it shares with the search. So a search looks at little more than it finds, and its cost
@@ -36,6 +37,12 @@ internal sealed class SpatialHashGrid : IBroadPhase
     /// <summary>Room in a fresh cell array: more than a packed heap of movers puts in one cell.</summary>
     private const int CellCapacity = 8;
 
+    /// <summary>
+    /// A kind with fewer proxies than this is only listed (a search reads the list); its grid is laid out when
+    /// it grows past this, so kinds of a few proxies (zones, pickups) never cost a grid.
+    /// </summary>
+    private const int LayOutAt = 32;
+
     /// <summary>Proxies farther out than this (a broken position) are kept aside rather than stretch the grid.</summary>
     private const float FarAway = 1e6f;
 
@@ -54,6 +61,12 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private readonly List<Entry[]> _spareLarge = [];
     private int _arraysMade;
     private int _smallCount;
+
+    // The ground every grid covers, in cells: x from _groundX0, z from _groundZ0.
+    private int _groundX0;
+    private int _groundZ0;
+    private int _groundWidth;
+    private int _groundHeight;
 
     // The packed index of solid proxies that stay put: cell c holds _staticEntries[_staticStart[c] .. _staticStart[c + 1]).
     private int[] _staticList = new int[16];
@@ -121,7 +134,17 @@ internal sealed class SpatialHashGrid : IBroadPhase
         if (p.Kind == Kind.Small)
         {
             var grid = _grids[p.Grid];
-            if (HalfSize(box) <= grid.MaxHalfSize)
+            if (!grid.Laid)
+            {
+                // Only listed: the list holds no box, so nothing moves unless the proxy stops being small.
+                float half = HalfSize(box);
+                if (half <= CellSize && IsNearby(box))
+                {
+                    grid.MaxHalfSize = MathF.Max(grid.MaxHalfSize, half);
+                    return;
+                }
+            }
+            else if (HalfSize(box) <= grid.MaxHalfSize)
             {
                 int cell = grid.CellOf(box, _inverseCellSize);
                 if (cell == p.Cell)
@@ -236,7 +259,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         int before = results.Count;
         Queries++;
         long visited = 0;
-        if (_smallCount > 0 && box.IsFinite)
+        if (_gridCount > 0 && box.IsFinite)
         {
             for (int g = 0; g < _gridCount; g++)
             {
@@ -260,10 +283,14 @@ internal sealed class SpatialHashGrid : IBroadPhase
     /// <summary>Adds the proxies of one grid that overlap <paramref name="box"/>; returns how many entries it read.</summary>
     private long QueryGrid(KindGrid grid, in GroundBox box, IntBuffer results)
     {
-        grid.CellRange(box, _inverseCellSize, out int x0, out int z0, out int x1, out int z1);
-        if (x1 < x0 || z1 < z0)
-            return 0;
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > grid.Count)
+        int x0 = 0, z0 = 0, x1 = -1, z1 = -1;
+        if (grid.Laid)
+        {
+            grid.CellRange(box, _inverseCellSize, out x0, out z0, out x1, out z1);
+            if (x1 < x0 || z1 < z0)
+                return 0;
+        }
+        if (!grid.Laid || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > grid.Count)
         {
             // A kind with fewer proxies than the search has cells is read from its list.
             var members = grid.Members;
@@ -300,10 +327,14 @@ internal sealed class SpatialHashGrid : IBroadPhase
     /// <summary>Pairs reporting proxy <paramref name="a"/> with the proxies of one grid its box overlaps.</summary>
     private void PairInGrid(KindGrid grid, int a, in GroundBox box, PairBuffer pairs)
     {
-        grid.CellRange(box, _inverseCellSize, out int x0, out int z0, out int x1, out int z1);
-        if (x1 < x0 || z1 < z0)
-            return;
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > grid.Count)
+        int x0 = 0, z0 = 0, x1 = -1, z1 = -1;
+        if (grid.Laid)
+        {
+            grid.CellRange(box, _inverseCellSize, out x0, out z0, out x1, out z1);
+            if (x1 < x0 || z1 < z0)
+                return;
+        }
+        if (!grid.Laid || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > grid.Count)
         {
             var members = grid.Members;
             for (int m = 0; m < grid.Count; m++)
@@ -343,7 +374,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
     {
         ref var p = ref _proxies[proxy];
         var box = _tight[proxy];
-        if (!box.IsFinite || MathF.Abs(box.MinX + box.MaxX) > 2f * FarAway || MathF.Abs(box.MinZ + box.MaxZ) > 2f * FarAway)
+        if (!IsNearby(box))
         {
             PlaceLarge(proxy);
             return;
@@ -369,13 +400,59 @@ internal sealed class SpatialHashGrid : IBroadPhase
         var grid = GridFor(ref p);
         if (half > grid.MaxHalfSize)
             grid.MaxHalfSize = half;
-        if (!grid.CoversCentre(box, _inverseCellSize) && !GrowGridFor(grid, box))
+        if (!grid.Laid)
+        {
+            if (grid.Count < LayOutAt)
+            {
+                p.Kind = Kind.Small;
+                p.Cell = None;
+                p.Index = None;
+                p.Member = grid.AddMember(proxy);
+                return;
+            }
+            LayOut(grid);
+        }
+        if (!grid.CoversCentre(box, _inverseCellSize) && !GrowGround(box))
         {
             PlaceLarge(proxy);
             return;
         }
         PlaceSmall(proxy, grid, grid.CellOf(box, _inverseCellSize));
         p.Member = grid.AddMember(proxy);
+    }
+
+    private static bool IsNearby(in GroundBox box) =>
+        box.IsFinite && MathF.Abs(box.MinX + box.MaxX) <= 2f * FarAway && MathF.Abs(box.MinZ + box.MaxZ) <= 2f * FarAway;
+
+    /// <summary>
+    /// Lays out the grid of a kind that has outgrown its list: over the ground the other grids cover, widened
+    /// for its proxies where needed; a proxy the ground cannot take in is kept aside.
+    /// </summary>
+    private void LayOut(KindGrid grid)
+    {
+        for (int m = 0; m < grid.Count; m++)
+        {
+            ref readonly var box = ref _tight[grid.Members[m]];
+            if (!CoversGround(box))
+                GrowGround(box);
+        }
+        Relay(grid);
+        int i = 0;
+        while (i < grid.Count)
+        {
+            int q = grid.Members[i];
+            if (grid.CoversCentre(_tight[q], _inverseCellSize))
+            {
+                PlaceSmall(q, grid, grid.CellOf(_tight[q], _inverseCellSize));
+                i++;
+                continue;
+            }
+            int moved = grid.RemoveMember(i);
+            if (moved >= 0)
+                _proxies[moved].Member = i;
+            _proxies[q].Member = None;
+            PlaceLarge(q);
+        }
     }
 
     /// <summary>The grid of the proxy's kind, made if it is the first of its kind.</summary>
@@ -472,7 +549,8 @@ internal sealed class SpatialHashGrid : IBroadPhase
             case Kind.Small:
             {
                 var grid = _grids[p.Grid];
-                UnplaceSmall(proxy, grid);
+                if (p.Cell != None)
+                    UnplaceSmall(proxy, grid);
                 int moved = grid.RemoveMember(p.Member);
                 if (moved >= 0)
                     _proxies[moved].Member = p.Member;
@@ -527,44 +605,65 @@ internal sealed class SpatialHashGrid : IBroadPhase
     }
 
     /// <summary>
-    /// Widens a grid (twice as far as needed, so that it rarely grows) to take in the centre of
-    /// <paramref name="box"/> and moves each of its proxies to its new cell. False if the grid would be too big.
+    /// Makes a grid cover the centre of <paramref name="box"/>. All grids cover the same stretch of ground, so a
+    /// kind seen for the first time (a pickup, a new crowd) is laid out at once as wide as the others and only
+    /// ground never covered before makes them grow: then all of them are widened (twice as far as needed, so
+    /// that it rarely happens) and their proxies moved to their new cells. False if the grids would be too big.
     /// </summary>
-    private bool GrowGridFor(KindGrid grid, in GroundBox box)
+    private bool GrowGround(in GroundBox box)
     {
         long cx = FloorCell((box.MinX + box.MaxX) * 0.5f, _inverseCellSize);
         long cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f, _inverseCellSize);
         long x0 = cx - 32, z0 = cz - 32, x1 = cx + 32, z1 = cz + 32;
-        if (grid.Width > 0)
+        if (_groundWidth > 0)
         {
-            x0 = Math.Min(grid.X0, cx);
-            z0 = Math.Min(grid.Z0, cz);
-            x1 = Math.Max(grid.X0 + grid.Width - 1L, cx);
-            z1 = Math.Max(grid.Z0 + grid.Height - 1L, cz);
+            x0 = Math.Min(_groundX0, cx);
+            z0 = Math.Min(_groundZ0, cz);
+            x1 = Math.Max(_groundX0 + _groundWidth - 1L, cx);
+            z1 = Math.Max(_groundZ0 + _groundHeight - 1L, cz);
             long width = x1 - x0 + 1;
             long height = z1 - z0 + 1;
             if (width > MaxGridSide || height > MaxGridSide)
                 return false;
             long padX = Math.Min(width / 2, MaxGridSide - width);
             long padZ = Math.Min(height / 2, MaxGridSide - height);
-            if (cx < grid.X0)
+            if (cx < _groundX0)
                 x0 -= padX;
-            else if (cx >= grid.X0 + grid.Width)
+            else if (cx >= _groundX0 + _groundWidth)
                 x1 += padX;
-            if (cz < grid.Z0)
+            if (cz < _groundZ0)
                 z0 -= padZ;
-            else if (cz >= grid.Z0 + grid.Height)
+            else if (cz >= _groundZ0 + _groundHeight)
                 z1 += padZ;
         }
-        long newWidth = x1 - x0 + 1;
-        long newHeight = z1 - z0 + 1;
+        _groundX0 = (int)x0;
+        _groundZ0 = (int)z0;
+        _groundWidth = (int)(x1 - x0 + 1);
+        _groundHeight = (int)(z1 - z0 + 1);
+        for (int g = 0; g < _gridCount; g++)
+        {
+            if (_grids[g].Laid)
+                Relay(_grids[g]);
+        }
+        return CoversGround(box);
+    }
 
+    private bool CoversGround(in GroundBox box)
+    {
+        int cx = FloorCell((box.MinX + box.MaxX) * 0.5f, _inverseCellSize);
+        int cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f, _inverseCellSize);
+        return _groundWidth > 0 && cx >= _groundX0 && cz >= _groundZ0 && cx < _groundX0 + _groundWidth && cz < _groundZ0 + _groundHeight;
+    }
+
+    /// <summary>Lays a grid out over the ground all grids cover and moves each of its proxies to its new cell.</summary>
+    private void Relay(KindGrid grid)
+    {
         var oldCells = grid.Cells;
-        grid.Cells = new Cell[newWidth * newHeight];
-        grid.X0 = (int)x0;
-        grid.Z0 = (int)z0;
-        grid.Width = (int)newWidth;
-        grid.Height = (int)newHeight;
+        grid.Cells = new Cell[(long)_groundWidth * _groundHeight];
+        grid.X0 = _groundX0;
+        grid.Z0 = _groundZ0;
+        grid.Width = _groundWidth;
+        grid.Height = _groundHeight;
         foreach (var cell in oldCells)
         {
             for (int k = 0; k < cell.Count; k++)
@@ -576,7 +675,6 @@ internal sealed class SpatialHashGrid : IBroadPhase
             if (cell.Items != null)
                 Spare(cell.Items);
         }
-        return grid.CoversCentre(box, _inverseCellSize);
     }
 
     private void Spare(Entry[] items)
@@ -825,6 +923,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
         public int Height;
         public float MaxHalfSize;
         public int[] Members = new int[8];
+
+        /// <summary>True once the grid has its cells (it had too many proxies to be only listed).</summary>
+        public bool Laid => Width > 0;
         public int Count;
 
         /// <summary>The grids of the kinds this kind pairs with (itself included if it pairs with itself).</summary>

@@ -274,7 +274,10 @@ public sealed class CrowdUnit : Unit, IPoolElement
             return false;
         AttackedUnit = unit;
         if (_trigger != null)
+        {
             _trigger.Enabled = false;
+            _currentCrowd?._crowdBorder?.TriggerSwitchedOff(this);
+        }
         _isAttackTarget = true;
         _getDamageRedy = false;
         _unitAttackBehaviour?.Attack(unit);

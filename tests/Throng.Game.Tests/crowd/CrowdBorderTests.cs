@@ -82,6 +82,38 @@ public sealed class CrowdBorderTests
     }
 
     [Fact]
+    public void A_unit_carried_out_of_the_border_by_its_fight_is_not_stopped_dead_there()
+    {
+        // Units that outlive any hit, so the one engaged comes back from its fight alive.
+        var data = TestGame.WithUnitTier(TestGame.LoadData(), 0, t => t with { Health = 1000, RageHealth = 1000 });
+        using var arena = new ControlArena(data);
+        var human = arena.AddCrowd(bot: false, Vector3.Zero);
+        var border = human._crowdBorder!;
+        border.GetComponent<SphereCollider>()!.Radius = 1.6f;
+        var bot = arena.AddCrowd(bot: true, new Vector3(20f, 0f, 0f));
+        arena.Step();
+        arena.StartLevel();
+        arena.Pointer.Press(arena.Center);
+        ControlArena.Fill(human, 3);
+        ControlArena.Fill(bot, 1);
+        Assert.True(arena.Game.Host.StepUntil(() => border.UnitsInside.Count == 3, 300), "the units never came inside the border");
+        var unit = border.UnitsInside[0];
+
+        // Engaged, its trigger goes off; the fight carries it well out of the zone before the hit lands.
+        unit.UnitEnter(bot.CrowdUnits[0]);
+        Assert.True(unit.IsAttackTarget);
+        unit.Transform.Position = new Vector3(8f, 0f, 8f);
+        Assert.True(arena.Game.Host.StepUntil(() => !unit.IsAttackTarget, 120), "the hit never landed");
+        Assert.Equal(1, human.CrowdUnits.Count(u => u == unit));
+
+        // The finger stays down: units inside are held, the one outside walks back at the outside pace.
+        arena.StepSeconds(arena.Data.Control.Border.IncreaseDelay + 1f);
+        Assert.DoesNotContain(unit, border.UnitsInside);
+        Assert.Equal(arena.Data.Control.Border.OutMode, unit.MoveMode);
+        Assert.True(unit.Movment.CurrentSpeed > 0f, "the unit stands still out in the field");
+    }
+
+    [Fact]
     public void A_unit_that_dies_inside_is_forgotten()
     {
         var (arena, human, border) = Quiet();

@@ -114,6 +114,33 @@ public sealed class CrowdBorderTests
     }
 
     [Fact]
+    public void A_unit_that_falls_in_a_fight_inside_the_border_is_not_listed_again_after_its_death()
+    {
+        // Every hit is fatal.
+        var data = TestGame.WithUnitTier(TestGame.LoadData(), 0, t => t with { Health = 1, RageHealth = 1 });
+        using var arena = new ControlArena(data);
+        var human = arena.AddCrowd(bot: false, Vector3.Zero);
+        var border = human._crowdBorder!;
+        border.GetComponent<SphereCollider>()!.Radius = 1.6f;
+        var bot = arena.AddCrowd(bot: true, new Vector3(20f, 0f, 0f));
+        arena.Step();
+        arena.StartLevel();
+        arena.Pointer.Press(arena.Center);
+        ControlArena.Fill(human, 3);
+        ControlArena.Fill(bot, 1);
+        Assert.True(arena.Game.Host.StepUntil(() => border.UnitsInside.Count == 3, 300), "the units never came inside the border");
+        var unit = border.UnitsInside[0];
+
+        unit.UnitEnter(bot.CrowdUnits[0]);
+        Assert.True(arena.Game.Host.StepUntil(() => unit.InPool, 120), "the unit never died");
+        arena.Step(5);
+
+        // Listed, a pooled unit would be stopped dead by this border in whatever crowd it serves next.
+        Assert.DoesNotContain(unit, border.UnitsInside);
+        Assert.Equal(2, border.UnitsInside.Count);
+    }
+
+    [Fact]
     public void A_unit_that_dies_inside_is_forgotten()
     {
         var (arena, human, border) = Quiet();

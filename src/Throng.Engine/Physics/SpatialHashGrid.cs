@@ -31,6 +31,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private const int MaxStaticCellsPerProxy = 256;
     private const int MaxStaticCells = 1 << 20;
     private const int MaxGridSide = 2048;
+
+    /// <summary>Cells a grid takes on to cover the known ground at once (a 380 m square at the default size).</summary>
+    private const long MaxKnownGroundCells = 512 * 512;
     private const int None = -1;
 
     /// <summary>Room in a fresh cell array: more than a packed heap of movers puts in one cell.</summary>
@@ -556,6 +559,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             else if (cz >= grid.Z0 + grid.Height)
                 z1 += padZ;
         }
+        TakeInKnownGround(ref x0, ref z0, ref x1, ref z1);
         long newWidth = x1 - x0 + 1;
         long newHeight = z1 - z0 + 1;
 
@@ -577,6 +581,40 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 Spare(cell.Items);
         }
         return grid.CoversCentre(box, _inverseCellSize);
+    }
+
+    /// <summary>
+    /// Widens a grid's new extent to the ground already known: the span of the solid colliders (an arena's walls)
+    /// and of the other kinds' grids. Crowds then walk into a corner of the arena no grid of theirs has seen
+    /// without the grid growing again in the middle of a level; a span too big for that is left out.
+    /// </summary>
+    private void TakeInKnownGround(ref long x0, ref long z0, ref long x1, ref long z1)
+    {
+        long kx0 = x0, kz0 = z0, kx1 = x1, kz1 = z1;
+        for (int i = 0; i < _staticCount; i++)
+        {
+            ref readonly var b = ref _tight[_staticList[i]];
+            kx0 = Math.Min(kx0, FloorCell(b.MinX, _inverseCellSize));
+            kz0 = Math.Min(kz0, FloorCell(b.MinZ, _inverseCellSize));
+            kx1 = Math.Max(kx1, FloorCell(b.MaxX, _inverseCellSize));
+            kz1 = Math.Max(kz1, FloorCell(b.MaxZ, _inverseCellSize));
+        }
+        for (int g = 0; g < _gridCount; g++)
+        {
+            var other = _grids[g];
+            if (other.Width == 0)
+                continue;
+            kx0 = Math.Min(kx0, other.X0);
+            kz0 = Math.Min(kz0, other.Z0);
+            kx1 = Math.Max(kx1, other.X0 + other.Width - 1L);
+            kz1 = Math.Max(kz1, other.Z0 + other.Height - 1L);
+        }
+        if (kx1 - kx0 >= MaxGridSide || kz1 - kz0 >= MaxGridSide || (kx1 - kx0 + 1) * (kz1 - kz0 + 1) > MaxKnownGroundCells)
+            return;
+        x0 = kx0;
+        z0 = kz0;
+        x1 = kx1;
+        z1 = kz1;
     }
 
     private void Spare(Entry[] items)

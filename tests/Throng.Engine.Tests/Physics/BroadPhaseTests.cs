@@ -135,6 +135,45 @@ public class BroadPhaseTests
         Assert.Equal(1, pairs.Count);
     }
 
+    [Fact]
+    public void Movers_reaching_the_corners_of_a_walled_arena_for_the_first_time_allocate_nothing()
+    {
+        // Four walls round a 60 m square; two kinds of movers start in the middle, each kind's grid made there.
+        var grid = new SpatialHashGrid();
+        var walls = new[]
+        {
+            GroundBox.Around(new Vector2(0f, 30f), new Vector2(30f, 0.5f)),
+            GroundBox.Around(new Vector2(0f, -30f), new Vector2(30f, 0.5f)),
+            GroundBox.Around(new Vector2(30f, 0f), new Vector2(0.5f, 30f)),
+            GroundBox.Around(new Vector2(-30f, 0f), new Vector2(0.5f, 30f)),
+        };
+        for (int i = 0; i < walls.Length; i++)
+            grid.Add(i, walls[i], reporting: false);
+        grid.Add(4, GroundBox.Around(Vector2.Zero, 0.3f), reporting: true, new ProxyFilter(1, 0));
+        grid.Add(5, GroundBox.Around(new Vector2(0.4f, 0f), 0.3f), reporting: true, new ProxyFilter(2, 0));
+        var pairs = new PairBuffer();
+        var hits = new IntBuffer();
+        grid.FindPairs(pairs);
+        var corners = new[] { new Vector2(28f, 28f), new Vector2(-28f, 28f), new Vector2(-28f, -28f), new Vector2(28f, -28f) };
+        var found = new int[corners.Length];
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < corners.Length; k++)
+        {
+            var corner = corners[k];
+            grid.Update(4, GroundBox.Around(corner, 0.3f));
+            grid.Update(5, GroundBox.Around(corner + new Vector2(0.4f, 0f), 0.3f));
+            grid.FindPairs(pairs);
+            hits.Clear();
+            grid.Query(GroundBox.Around(corner, 1f), hits);
+            found[k] = hits.Count;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal([2, 2, 2, 2], found);
+        Assert.Equal(0, allocated);
+    }
+
     private static List<(int, int)> Pairs(IBroadPhase broadPhase)
     {
         var buffer = new PairBuffer();

@@ -417,6 +417,16 @@ public sealed class PhysicsWorld
     /// <summary>A layer changed somewhere: every collider's filter is looked at again at the next step.</summary>
     internal void LayersChanged() => _filtersChanged = true;
 
+    /// <summary>
+    /// Lets the broad phase make room for the kind a collider now belongs to (its layer was set), while it is
+    /// still out of the world: pooled units given a crowd's layer at the level's start come in later for free.
+    /// </summary>
+    internal void Prepare(Collider collider)
+    {
+        if (collider.IsTrigger || collider.IsMover)
+            _broadPhase.Prepare(FilterOf(collider));
+    }
+
     /// <summary>What a collider's shape in the world was last found from.</summary>
     private readonly record struct ShapeSource(Transform Transform, int TransformVersion, int ShapeVersion);
 

@@ -58,6 +58,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private int _arraysMade;
     private int _smallCount;
 
+    // Grids made ahead for kinds announced before their first proxy; each joins the grids with that proxy.
+    private readonly List<KindGrid> _prepared = [];
+
     // The packed index of solid proxies that stay put: cell c holds _staticEntries[_staticStart[c] .. _staticStart[c + 1]).
     private int[] _staticList = new int[16];
     private int _staticCount;
@@ -175,6 +178,36 @@ internal sealed class SpatialHashGrid : IBroadPhase
             _proxyEnd--;
     }
 
+    public void Prepare(ProxyFilter filter)
+    {
+        for (int g = 0; g < _gridCount; g++)
+        {
+            if (_grids[g].Filter == filter)
+                return;
+        }
+        foreach (var prepared in _prepared)
+        {
+            if (prepared.Filter == filter)
+                return;
+        }
+        _prepared.Add(new KindGrid(filter));
+        // Room in the grid list and in every list of partners for the kinds still to come.
+        int room = _gridCount + _prepared.Count;
+        if (_grids.Length < room)
+            Array.Resize(ref _grids, Math.Max(room, _grids.Length * 2));
+        for (int g = 0; g < _gridCount; g++)
+        {
+            if (_grids[g].Partners.Length < room)
+                Array.Resize(ref _grids[g].Partners, _grids.Length);
+        }
+        foreach (var prepared in _prepared)
+        {
+            if (prepared.Partners.Length < room)
+                prepared.Partners = new int[_grids.Length];
+        }
+        FitPreparedGrids();
+    }
+
     public void FindPairs(PairBuffer pairs)
     {
         RebuildStaticIfDirty();
@@ -191,7 +224,8 @@ internal sealed class SpatialHashGrid : IBroadPhase
             // Small against small, only in the grids of kinds that pair with this one; two reporting proxies
             // pair from the lower one's side only.
             var partners = _grids[pa.Grid].Partners;
-            for (int g = 0; g < partners.Length; g++)
+            int partnerCount = _grids[pa.Grid].PartnerCount;
+            for (int g = 0; g < partnerCount; g++)
             {
                 var grid = _grids[partners[g]];
                 if (grid.Count > 0)
@@ -396,7 +430,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         }
         if (_gridCount == _grids.Length)
             Array.Resize(ref _grids, Math.Max(4, _gridCount * 2));
-        var made = new KindGrid(p.Filter);
+        var made = TakePrepared(p.Filter) ?? new KindGrid(p.Filter);
         _grids[_gridCount] = made;
         p.Grid = _gridCount++;
         _partnersDirty = true;
@@ -414,7 +448,8 @@ internal sealed class SpatialHashGrid : IBroadPhase
             int count = 0;
             for (int h = 0; h < _gridCount; h++)
                 count += _grids[g].Filter.Accepts(_grids[h].Filter) ? 1 : 0;
-            var partners = new int[count];
+            // Room for every grid there may be, so that a kind seen later allocates nothing here.
+            var partners = _grids[g].Partners.Length >= count ? _grids[g].Partners : new int[Math.Max(count, _grids.Length)];
             count = 0;
             for (int h = 0; h < _gridCount; h++)
             {
@@ -422,6 +457,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
                     partners[count++] = h;
             }
             _grids[g].Partners = partners;
+            _grids[g].PartnerCount = count;
         }
     }
 
@@ -580,41 +616,87 @@ internal sealed class SpatialHashGrid : IBroadPhase
             if (cell.Items != null)
                 Spare(cell.Items);
         }
+        FitPreparedGrids();
         return grid.CoversCentre(box, _inverseCellSize);
     }
 
     /// <summary>
-    /// Widens a grid's new extent to the ground already known: the span of the solid colliders (an arena's walls)
-    /// and of the other kinds' grids. Crowds then walk into a corner of the arena no grid of theirs has seen
-    /// without the grid growing again in the middle of a level; a span too big for that is left out.
+    /// Widens a grid's new extent to the ground already known (see <see cref="KnownGround"/>): crowds then walk
+    /// into a corner of the arena no grid of theirs has seen without the grid growing again mid-level.
     /// </summary>
     private void TakeInKnownGround(ref long x0, ref long z0, ref long x1, ref long z1)
     {
-        long kx0 = x0, kz0 = z0, kx1 = x1, kz1 = z1;
+        if (!KnownGround(out long kx0, out long kz0, out long kx1, out long kz1))
+            return;
+        kx0 = Math.Min(kx0, x0);
+        kz0 = Math.Min(kz0, z0);
+        kx1 = Math.Max(kx1, x1);
+        kz1 = Math.Max(kz1, z1);
+        if (!FitsKnownGround(kx0, kz0, kx1, kz1))
+            return;
+        (x0, z0, x1, z1) = (kx0, kz0, kx1, kz1);
+    }
+
+    /// <summary>
+    /// The cells spanned by the solid colliders (an arena's walls) and the kinds' grids, if there are any and
+    /// they are not too many to cover at once.
+    /// </summary>
+    private bool KnownGround(out long x0, out long z0, out long x1, out long z1)
+    {
+        x0 = z0 = long.MaxValue;
+        x1 = z1 = long.MinValue;
         for (int i = 0; i < _staticCount; i++)
         {
             ref readonly var b = ref _tight[_staticList[i]];
-            kx0 = Math.Min(kx0, FloorCell(b.MinX, _inverseCellSize));
-            kz0 = Math.Min(kz0, FloorCell(b.MinZ, _inverseCellSize));
-            kx1 = Math.Max(kx1, FloorCell(b.MaxX, _inverseCellSize));
-            kz1 = Math.Max(kz1, FloorCell(b.MaxZ, _inverseCellSize));
+            x0 = Math.Min(x0, FloorCell(b.MinX, _inverseCellSize));
+            z0 = Math.Min(z0, FloorCell(b.MinZ, _inverseCellSize));
+            x1 = Math.Max(x1, FloorCell(b.MaxX, _inverseCellSize));
+            z1 = Math.Max(z1, FloorCell(b.MaxZ, _inverseCellSize));
         }
         for (int g = 0; g < _gridCount; g++)
         {
             var other = _grids[g];
             if (other.Width == 0)
                 continue;
-            kx0 = Math.Min(kx0, other.X0);
-            kz0 = Math.Min(kz0, other.Z0);
-            kx1 = Math.Max(kx1, other.X0 + other.Width - 1L);
-            kz1 = Math.Max(kz1, other.Z0 + other.Height - 1L);
+            x0 = Math.Min(x0, other.X0);
+            z0 = Math.Min(z0, other.Z0);
+            x1 = Math.Max(x1, other.X0 + other.Width - 1L);
+            z1 = Math.Max(z1, other.Z0 + other.Height - 1L);
         }
-        if (kx1 - kx0 >= MaxGridSide || kz1 - kz0 >= MaxGridSide || (kx1 - kx0 + 1) * (kz1 - kz0 + 1) > MaxKnownGroundCells)
+        return x0 <= x1 && FitsKnownGround(x0, z0, x1, z1);
+    }
+
+    private static bool FitsKnownGround(long x0, long z0, long x1, long z1) =>
+        x1 - x0 < MaxGridSide && z1 - z0 < MaxGridSide && (x1 - x0 + 1) * (z1 - z0 + 1) <= MaxKnownGroundCells;
+
+    /// <summary>Lays the grids made ahead (still empty) over the known ground, as it is now.</summary>
+    private void FitPreparedGrids()
+    {
+        if (_prepared.Count == 0 || !KnownGround(out long x0, out long z0, out long x1, out long z1))
             return;
-        x0 = kx0;
-        z0 = kz0;
-        x1 = kx1;
-        z1 = kz1;
+        foreach (var grid in _prepared)
+        {
+            if (grid.Width > 0 && grid.X0 == x0 && grid.Z0 == z0 && grid.X0 + grid.Width - 1L == x1 && grid.Z0 + grid.Height - 1L == z1)
+                continue;
+            grid.X0 = (int)x0;
+            grid.Z0 = (int)z0;
+            grid.Width = (int)(x1 - x0 + 1);
+            grid.Height = (int)(z1 - z0 + 1);
+            grid.Cells = new Cell[grid.Width * grid.Height];
+        }
+    }
+
+    private KindGrid? TakePrepared(ProxyFilter filter)
+    {
+        for (int i = 0; i < _prepared.Count; i++)
+        {
+            var grid = _prepared[i];
+            if (grid.Filter != filter)
+                continue;
+            _prepared.RemoveAt(i);
+            return grid;
+        }
+        return null;
     }
 
     private void Spare(Entry[] items)
@@ -867,6 +949,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
 
         /// <summary>The grids of the kinds this kind pairs with (itself included if it pairs with itself).</summary>
         public int[] Partners = [];
+
+        /// <summary>How many of <see cref="Partners"/> are in use.</summary>
+        public int PartnerCount;
 
         public int AddMember(int proxy)
         {

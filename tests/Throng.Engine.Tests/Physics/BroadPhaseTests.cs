@@ -174,6 +174,35 @@ public class BroadPhaseTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void A_kind_announced_ahead_comes_into_a_walled_arena_for_the_first_time_allocating_nothing()
+    {
+        // A crowd kept hidden: its units' kind is known at the start and its first unit comes in much later.
+        var grid = new SpatialHashGrid();
+        grid.Add(0, GroundBox.Around(new Vector2(0f, 30f), new Vector2(30f, 0.5f)), reporting: false);
+        grid.Add(1, GroundBox.Around(new Vector2(0f, -30f), new Vector2(30f, 0.5f)), reporting: false);
+        grid.Add(2, GroundBox.Around(Vector2.Zero, 0.3f), reporting: true, new ProxyFilter(1, 0));
+        // As many proxies have been in the cells once as there will be again.
+        grid.Add(3, GroundBox.Around(new Vector2(5f, 5f), 0.3f), reporting: true, new ProxyFilter(1, 0));
+        grid.Remove(3);
+        var hidden = new ProxyFilter(2, 0);
+        grid.Prepare(hidden);
+        var pairs = new PairBuffer();
+        var hits = new IntBuffer();
+        grid.FindPairs(pairs);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        grid.Add(3, GroundBox.Around(new Vector2(-27f, 28f), 0.3f), reporting: true, hidden);
+        grid.Update(2, GroundBox.Around(new Vector2(-27.3f, 28f), 0.3f));
+        grid.FindPairs(pairs);
+        grid.Query(GroundBox.Around(new Vector2(-27f, 28f), 1f), hits);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, pairs.Count);
+        Assert.Equal(2, hits.Count);
+        Assert.Equal(0, allocated);
+    }
+
     private static List<(int, int)> Pairs(IBroadPhase broadPhase)
     {
         var buffer = new PairBuffer();

@@ -471,6 +471,8 @@ internal sealed class SpatialHashGrid : IBroadPhase
         {
             _spareItems.Push(new Entry[CellCapacity]);
             _arraysMade++;
+            // Room for every array to rest at once: emptied cells handing theirs back allocate nothing.
+            _spareItems.EnsureCapacity(_arraysMade);
         }
         if (c.Items == null)
         {

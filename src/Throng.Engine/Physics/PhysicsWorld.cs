@@ -84,6 +84,19 @@ public sealed class PhysicsWorld
     /// <summary>Contacts found by the last physics step.</summary>
     public int ContactCount => _contacts.Count;
 
+    /// <summary>
+    /// Makes room for <paramref name="collider"/> to ignore up to <paramref name="count"/> others (a leader and
+    /// the units of the largest crowd it may have), so that switching those pairs off later allocates nothing.
+    /// </summary>
+    public void ReserveIgnores(Collider collider, int count)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        if (count <= 0)
+            return;
+        (collider.IgnoredPartners ??= []).EnsureCapacity(count);
+        _ignoredPairs.EnsureCapacity(_ignoredPairs.Count + count);
+    }
+
     /// <summary>Switches contacts between two colliders off (or back on). Kept until either is destroyed.</summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {

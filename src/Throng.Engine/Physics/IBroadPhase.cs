@@ -37,6 +37,14 @@ internal interface IBroadPhase
     void Prepare(ProxyFilter filter)
     {
     }
+
+    /// <summary>
+    /// Makes room ahead for <paramref name="proxies"/> reporting proxies in the world at once (the colliders that
+    /// exist, pooled ones included), so that a crowd coming into view allocates nothing. Only a hint.
+    /// </summary>
+    void Reserve(int proxies)
+    {
+    }
 }
 
 /// <summary>

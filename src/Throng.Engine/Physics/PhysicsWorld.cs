@@ -42,6 +42,7 @@ public sealed class PhysicsWorld
     private readonly PairBuffer _pairs = new();
     private readonly IntBuffer _query = new();
     private IBroadPhase _broadPhase = new SpatialHashGrid();
+    private int _reportingCount;
     private Collider?[] _colliders = new Collider?[64];
     private WorldShape[] _shapes = new WorldShape[64];
     private ShapeSource[] _sources = new ShapeSource[64];
@@ -266,7 +267,14 @@ public sealed class PhysicsWorld
         collider.Slot = slot;
         _liveCount++;
         TakeShape(slot, collider);
-        _broadPhase.Add(slot, BroadBox(collider, _shapes[slot]), reporting: collider.IsTrigger || collider.IsMover, FilterOf(collider));
+        bool reporting = collider.IsTrigger || collider.IsMover;
+        _broadPhase.Add(slot, BroadBox(collider, _shapes[slot]), reporting, FilterOf(collider));
+        if (reporting && !collider.Counted)
+        {
+            // Pooled copies come into the world once when they are made: room for all of them, made then.
+            collider.Counted = true;
+            _broadPhase.Reserve(++_reportingCount);
+        }
     }
 
     internal void Unregister(Collider collider)
@@ -300,6 +308,11 @@ public sealed class PhysicsWorld
     /// <summary>A destroyed collider's ignored pairs go with it.</summary>
     internal void Forget(Collider collider)
     {
+        if (collider.Counted)
+        {
+            collider.Counted = false;
+            _reportingCount--;
+        }
         var partners = collider.IgnoredPartners;
         if (partners == null)
             return;

@@ -208,6 +208,17 @@ internal sealed class SpatialHashGrid : IBroadPhase
         FitPreparedGrids();
     }
 
+    public void Reserve(int proxies)
+    {
+        // One more than the proxies, as placing the last of them asks for.
+        while (_arraysMade <= proxies)
+        {
+            _spareItems.Push(new Entry[CellCapacity]);
+            _arraysMade++;
+        }
+        _spareItems.EnsureCapacity(_arraysMade);
+    }
+
     public void FindPairs(PairBuffer pairs)
     {
         RebuildStaticIfDirty();

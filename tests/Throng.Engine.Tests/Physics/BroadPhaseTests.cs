@@ -203,6 +203,27 @@ public class BroadPhaseTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void Room_reserved_for_the_colliders_that_exist_lets_them_all_come_in_allocating_nothing()
+    {
+        // Pooled units made at the start, out of the world until a crowd takes them in the middle of a level.
+        var grid = new SpatialHashGrid();
+        grid.Add(0, GroundBox.Around(Vector2.Zero, 0.3f), reporting: true);
+        grid.Reserve(6);
+        var pairs = new PairBuffer();
+        grid.FindPairs(pairs);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 5; i++)
+            grid.Add(i, GroundBox.Around(new Vector2(i * 2f, 0f), 0.3f), reporting: true);
+        grid.Update(5, GroundBox.Around(new Vector2(8.3f, 0f), 0.3f));
+        grid.FindPairs(pairs);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, pairs.Count);
+        Assert.Equal(0, allocated);
+    }
+
     private static List<(int, int)> Pairs(IBroadPhase broadPhase)
     {
         var buffer = new PairBuffer();

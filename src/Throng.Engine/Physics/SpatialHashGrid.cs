@@ -614,6 +614,17 @@ internal sealed class SpatialHashGrid : IBroadPhase
     {
         long cx = FloorCell((box.MinX + box.MaxX) * 0.5f, _inverseCellSize);
         long cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f, _inverseCellSize);
+        // The solids that stay put are the arena's walls and obstacles: the ground takes them in at once, so
+        // that crowds walking about the arena do not make it grow while the game runs.
+        long sx0 = cx, sz0 = cz, sx1 = cx, sz1 = cz;
+        for (int i = 0; i < _staticCount; i++)
+        {
+            ref readonly var solid = ref _tight[_staticList[i]];
+            sx0 = Math.Min(sx0, FloorCell(solid.MinX, _inverseCellSize));
+            sz0 = Math.Min(sz0, FloorCell(solid.MinZ, _inverseCellSize));
+            sx1 = Math.Max(sx1, FloorCell(solid.MaxX, _inverseCellSize));
+            sz1 = Math.Max(sz1, FloorCell(solid.MaxZ, _inverseCellSize));
+        }
         long x0 = cx - 32, z0 = cz - 32, x1 = cx + 32, z1 = cz + 32;
         if (_groundWidth > 0)
         {
@@ -635,6 +646,14 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 z0 -= padZ;
             else if (cz >= _groundZ0 + _groundHeight)
                 z1 += padZ;
+        }
+        // Solids spread too far to be taken in (past the largest ground) are left to the usual growth.
+        if (Math.Max(x1, sx1) - Math.Min(x0, sx0) < MaxGridSide && Math.Max(z1, sz1) - Math.Min(z0, sz0) < MaxGridSide)
+        {
+            x0 = Math.Min(x0, sx0);
+            z0 = Math.Min(z0, sz0);
+            x1 = Math.Max(x1, sx1);
+            z1 = Math.Max(z1, sz1);
         }
         _groundX0 = (int)x0;
         _groundZ0 = (int)z0;

@@ -122,10 +122,27 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Called before each frame's input is read: an automatic player queues its pointer events here.</summary>
     public Action? BeforeFrame { get; set; }
 
+    /// <summary>
+    /// Asked at the start of every frame: while it returns true the frame only draws the world as it stands and
+    /// neither reads the input nor steps the world (a driver outside the game has not yet moved the window's
+    /// pointer where it was told to, and the game waits for it).
+    /// </summary>
+    public Func<bool>? HoldWorld { get; set; }
+
+    /// <summary>The pointer as the window has it now: pixels from the window's top-left corner, and the left button.</summary>
+    public (Vector2 Position, bool Down) WindowPointer => (Rl.GetMousePosition(), Rl.IsMouseButtonDown(MouseButton.Left));
+
     /// <summary>Runs one frame: input, the world's frame, drawing, and the swap to the screen.</summary>
     public void RunFrame()
     {
         SyncScreenSize();
+        if (HoldWorld?.Invoke() == true)
+        {
+            World.MakeCurrent();
+            _draw();
+            FramesRun++;
+            return;
+        }
         BeforeFrame?.Invoke();
         ReadInput();
         float seconds = _options.FixedFrameSeconds ?? Rl.GetFrameTime();

@@ -24,11 +24,17 @@ public static class Program
         var msaa = new Option<bool>("--msaa") { Description = "Smooth edges with 4x multisampling (slower on software rendering)." };
         var uncapped = new Option<bool>("--uncapped") { Description = "Draw as fast as the machine allows (no frame cap, no vsync) and log the frame's cost split at the end." };
         var autoplay = new Option<bool>("--autoplay") { Description = "An automatic pilot plays the level (--level, default 1); with --headless it plays to its end or --frames, then one JSON line reports it." };
+        var printPointer = new Option<bool>("--print-pointer")
+        {
+            Description = "With --autoplay in the window: the pilot does not press itself but prints each pointer action it wants "
+                + "(\"pointer move|down|up X Y\", window pixels from the top-left) for a driver such as xdotool to perform on the window; "
+                + "the game reads its pointer from the window alone.",
+        };
         var verbose = new Option<bool>("--verbose") { Description = "Also print the debug lines (per-contact chatter)." };
 
         var root = new RootCommand("Throng: lead your crowd, collect coins, outgrow and outfight the bot crowds.")
         {
-            headless, frames, seed, level, data, width, height, fullscreen, screenshot, scene, msaa, uncapped, autoplay, verbose,
+            headless, frames, seed, level, data, width, height, fullscreen, screenshot, scene, msaa, uncapped, autoplay, printPointer, verbose,
         };
         root.Add(SimulateCommand.Create(data));
         root.SetAction(result =>
@@ -48,6 +54,7 @@ public static class Program
                 Msaa = result.GetValue(msaa),
                 Uncapped = result.GetValue(uncapped),
                 Autoplay = result.GetValue(autoplay),
+                PrintPointer = result.GetValue(printPointer),
                 Verbose = result.GetValue(verbose),
             };
             return Run(options);
@@ -100,6 +107,10 @@ public static class Program
             Console.Error.WriteLine("--autoplay plays the game, not a --scene.");
             return 2;
         }
+        if (options.PrintPointer && !options.Autoplay)
+            return UsageError("--print-pointer prints the automatic pilot's pointer: add --autoplay.");
+        if (options.PrintPointer && options.Headless)
+            return UsageError("--print-pointer needs the window for its pointer, and --headless has none: leave out one of them.");
         if (options.Autoplay && options.Headless)
             return RunAutoplay(options);
 
@@ -186,13 +197,45 @@ public static class Program
         using (host)
         {
             // In a window the pilot plays where everyone can watch, with the same pointer events.
-            if (options.Autoplay)
+            PrintedPilotHand? printed = null;
+            if (options.PrintPointer)
+            {
+                printed = new PrintedPilotHand(world, Console.Out);
+                host.BeforeFrame = PrintedPilot(world, printed);
+                var hand = printed;
+                host.HoldWorld = () => hand.Holds(host.WindowPointer);
+            }
+            else if (options.Autoplay)
+            {
                 host.BeforeFrame = new Autopilot(world).BeforeFrame;
+            }
             host.LoadScene(0);
             int code = host.Run();
+            if (printed != null)
+                world.Log.Information(printed.Describe());
             world.Shutdown();
             return code;
         }
+    }
+
+    /// <summary>
+    /// The pilot with a hand that prints its pointer for a driver outside; when the level ends the log says how
+    /// many of its actions came back through the window.
+    /// </summary>
+    private static Action PrintedPilot(World world, PrintedPilotHand hand)
+    {
+        var pilot = new Autopilot(world, hand);
+        bool told = false;
+        return () =>
+        {
+            hand.BeforeFrame();
+            pilot.BeforeFrame();
+            if (pilot.Finished && !told)
+            {
+                told = true;
+                world.Log.Information(hand.Describe());
+            }
+        };
     }
 }
 
@@ -209,5 +252,6 @@ public sealed record LaunchOptions(bool Headless, int? Frames, int Seed)
     public bool Msaa { get; init; }
     public bool Uncapped { get; init; }
     public bool Autoplay { get; init; }
+    public bool PrintPointer { get; init; }
     public bool Verbose { get; init; }
 }

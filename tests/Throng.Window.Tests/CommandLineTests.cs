@@ -37,6 +37,8 @@ public sealed class CommandLineTests : IDisposable
         { "an unknown scene", ["--headless", "--scene", "nowhere"], "Unknown scene 'nowhere'" },
         { "autoplay of the showcase", ["--headless", "--autoplay", "--scene", "showcase"], "--autoplay plays the game, not a --scene" },
         { "autoplay of the showcase in a window", ["--autoplay", "--scene", "showcase"], "--autoplay plays the game, not a --scene" },
+        { "a printed pointer without the pilot", ["--print-pointer"], "--print-pointer prints the automatic pilot's pointer" },
+        { "a printed pointer without a window", ["--headless", "--autoplay", "--print-pointer"], "--print-pointer needs the window" },
         { "a screenshot without a window", ["--headless", "--frames", "1", "--screenshot", "shot.png"], "--screenshot needs the window" },
         { "a count of runs that is not a number", ["simulate", "--runs", "many"], "many" },
         { "a bad range of levels", ["simulate", "--levels", "3-1"], "--levels" },

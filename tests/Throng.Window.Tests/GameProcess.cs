@@ -11,6 +11,7 @@ internal sealed class GameProcess : IDisposable
 {
     private readonly Process _process;
     private readonly BlockingCollection<string> _lines = [];
+    private readonly BlockingCollection<string> _pointerLines = [];
     private readonly List<string> _seen = [];
 
     private GameProcess(Process process)
@@ -19,6 +20,12 @@ internal sealed class GameProcess : IDisposable
     }
 
     public int Id => _process.Id;
+
+    /// <summary>True once the game has ended.</summary>
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>The standard output's line prefix of the pilot's pointer actions (--print-pointer).</summary>
+    public const string PointerPrefix = "pointer ";
 
     /// <summary>Everything the game wrote so far (for failure messages).</summary>
     public string Transcript
@@ -31,6 +38,37 @@ internal sealed class GameProcess : IDisposable
     }
 
     public static GameProcess Start(params string[] arguments) => Start(null, arguments);
+
+    /// <summary>
+    /// Takes the next pointer action the pilot printed (a standard output line "pointer ..."), waiting up to
+    /// <paramref name="wait"/>; such lines are kept out of the log lines and the transcript.
+    /// </summary>
+    public bool TryTakePointerLine(out string line, TimeSpan wait)
+    {
+        bool taken = _pointerLines.TryTake(out var next, wait);
+        line = next ?? "";
+        return taken;
+    }
+
+    /// <summary>
+    /// The transcript for a failure message: all of it when short, else its first lines (how the game started)
+    /// and its last ones (what it did before the failure).
+    /// </summary>
+    public string Tail
+    {
+        get
+        {
+            const int Head = 10;
+            const int Last = 80;
+            lock (_seen)
+            {
+                if (_seen.Count <= Head + Last + 10)
+                    return string.Join('\n', _seen);
+                return string.Join('\n', _seen.Take(Head)) + $"\n... ({_seen.Count - Head - Last} lines) ...\n"
+                    + string.Join('\n', _seen.Skip(_seen.Count - Last));
+            }
+        }
+    }
 
     /// <summary>Starts the game with some environment variables set (or replaced) for it alone.</summary>
     public static GameProcess Start(IReadOnlyDictionary<string, string>? environment, params string[] arguments)
@@ -49,7 +87,7 @@ internal sealed class GameProcess : IDisposable
         var process = new Process { StartInfo = info, EnableRaisingEvents = true };
         var game = new GameProcess(process);
         process.ErrorDataReceived += (_, e) => game.Receive(e.Data);
-        process.OutputDataReceived += (_, e) => game.Receive(e.Data);
+        process.OutputDataReceived += (_, e) => game.ReceiveOutput(e.Data);
         process.Start();
         process.BeginErrorReadLine();
         process.BeginOutputReadLine();
@@ -83,7 +121,8 @@ internal sealed class GameProcess : IDisposable
             if (_process.HasExited && _lines.Count == 0)
                 break;
         }
-        throw new TimeoutException($"The game did not say \"{text}\" within {limit.TotalSeconds} s.\n{Transcript}");
+        string why = _process.HasExited ? $"it ended with exit code {_process.ExitCode}" : $"not within {limit.TotalSeconds} s";
+        throw new TimeoutException($"The game did not say \"{text}\": {why}.\n{Tail}");
     }
 
     public void Kill()
@@ -102,6 +141,14 @@ internal sealed class GameProcess : IDisposable
     {
         Kill();
         _process.Dispose();
+    }
+
+    private void ReceiveOutput(string? line)
+    {
+        if (line != null && line.StartsWith(PointerPrefix, StringComparison.Ordinal))
+            _pointerLines.Add(line);
+        else
+            Receive(line);
     }
 
     private void Receive(string? line)

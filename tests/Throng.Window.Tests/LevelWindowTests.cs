@@ -22,7 +22,8 @@ public sealed class LevelWindowTests : IDisposable
     public void Pressing_and_dragging_with_the_real_pointer_leads_the_crowd_up_the_screen()
     {
         string path = Path.Combine(Folder, "level.png");
-        using var game = GameProcess.Start("--level", "1", "--seed", "3", "--screenshot", path);
+        // Level 2: open ground lies ahead of this base (the tutorial arena has a block right ahead of each).
+        using var game = GameProcess.Start("--level", "2", "--seed", "3", "--screenshot", path);
         game.WaitForLine("Window ready", Limit);
         game.WaitForLine("Screen has", Limit);
         string window = WindowDriver.Window(game, Limit);
@@ -59,7 +60,7 @@ public sealed class LevelWindowTests : IDisposable
     public void Holding_w_on_the_real_keyboard_leads_the_crowd_up_the_screen_and_letting_go_stands()
     {
         string path = Path.Combine(Folder, "keys.png");
-        using var game = GameProcess.Start("--level", "1", "--seed", "3", "--screenshot", path);
+        using var game = GameProcess.Start("--level", "2", "--seed", "3", "--screenshot", path);
         game.WaitForLine("Window ready", Limit);
         game.WaitForLine("Screen has", Limit);
         string window = WindowDriver.Window(game, Limit);

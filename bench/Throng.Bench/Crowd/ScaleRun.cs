@@ -8,17 +8,21 @@ namespace Throng.Bench.Crowds;
 /// The <c>--scale</c> run: five crowds at 375, 750, 1,500 and 3,000 units, walking and fighting, the game's
 /// own worst case (six crowds at the top capacity tier, fighting) and level 1 with and without the pilot,
 /// one JSON line per case on the standard output, then the cost ratios between sizes. Each case is timed over whole frames after a warm-up
-/// that brings pools, lists and task records to their working size.
+/// that brings pools, lists and task records to their working size and lasts long enough for the runtime to
+/// finish optimising the hot code.
 /// </summary>
 public static class ScaleRun
 {
     private const int WarmUpFrames = 300;
+    private const double WarmUpSeconds = 2.0;
+    private const double RuntimeWarmUpSeconds = 5.0;
     private const int MinimumFrames = 120;
     private const double MeasureSeconds = 3.0;
 
     /// <summary>Runs every case and prints its line; returns the process exit code.</summary>
     public static int Run()
     {
+        WarmUpRuntime();
         var cases = new List<(int Crowds, int Units, ScaleMode Mode, string Name)>();
         foreach (var mode in new[] { ScaleMode.Walking, ScaleMode.Fighting })
         {
@@ -62,18 +66,42 @@ public static class ScaleRun
     /// <summary>Runs one case of five crowds and prints its line (for profiling a single case).</summary>
     public static int RunOne(ScaleMode mode, int units)
     {
+        WarmUpRuntime();
         var result = Measure(5, units, mode);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{{\"units\":{units},\"mode\":\"{mode}\",\"msPerFrame\":{result.MsPerFrame:F3},\"bytesPerFrame\":{result.BytesPerFrame:F1}}}"));
         return 0;
     }
 
+    /// <summary>
+    /// Plays both modes untimed before the first case. The runtime optimises hot code in the background, on the
+    /// same pinned core, and only once no new code has been met for a moment; the first case of a run, meeting
+    /// every path for the first time, was timed at up to several times its cost later in the same run.
+    /// </summary>
+    private static void WarmUpRuntime()
+    {
+        foreach (var mode in new[] { ScaleMode.Walking, ScaleMode.Fighting })
+        {
+            var arena = new ScaleArena(5, 75, mode);
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < RuntimeWarmUpSeconds)
+                arena.Frame();
+        }
+    }
+
     private static Result Measure(int crowds, int units, ScaleMode mode)
     {
         var arena = new ScaleArena(crowds, units / crowds, mode);
-        for (int i = 0; i < WarmUpFrames; i++)
+        // Frames enough for the working sizes, and time enough for the runtime to optimise what this size
+        // meets first (see WarmUpRuntime).
+        int warmUp = 0;
+        var warmUpClock = Stopwatch.StartNew();
+        while (warmUp < WarmUpFrames || warmUpClock.Elapsed.TotalSeconds < WarmUpSeconds)
+        {
             arena.Frame();
-        arena.CheckMode(WarmUpFrames);
+            warmUp++;
+        }
+        arena.CheckMode(warmUp);
         int deathsBefore = arena.Deaths;
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -90,7 +118,7 @@ public static class ScaleRun
         clock.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesStart;
         double wall = clock.Elapsed.TotalSeconds;
-        arena.CheckMode(WarmUpFrames + frames);
+        arena.CheckMode(warmUp + frames);
         var counters = arena.QueryCounters;
         Console.WriteLine($"// census: {arena.Census()}, deaths per unit per frame {(double)(arena.Deaths - deathsBefore) / frames / arena.Units:F4}");
         long queries = Math.Max(1, counters.Queries - countersStart.Queries);

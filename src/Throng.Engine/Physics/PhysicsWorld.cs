@@ -30,12 +30,6 @@ public sealed class PhysicsWorld
     /// <summary>The category bit of triggers (above the 32 layer bits): pushes never look at triggers.</summary>
     private const ulong TriggerCategory = 1UL << 32;
 
-    /// <summary>The category bit of movers: a move looks for them nearer than for solids.</summary>
-    private const ulong MoverCategory = 1UL << 33;
-
-    /// <summary>The category bit of solid colliders that are not movers.</summary>
-    private const ulong SolidCategory = 1UL << 34;
-
     private readonly uint[] _layerMasks = new uint[32];
     private readonly HashSet<ulong> _ignoredPairs = [];
     private readonly ContactTracker _contacts = new();
@@ -339,17 +333,14 @@ public sealed class PhysicsWorld
         shape.Bottom += delta.Y;
         shape.Top += delta.Y;
 
-        // One look at the neighbourhood serves every step of the move and every mover it shoves. Movers are
-        // looked for along the way, with a radius of slack for the pushes that move it off its line; solids
-        // also as far as the far side of a mover of the same size that it shoves (which touches it), since a
-        // shoved mover leaves the solids it is pushed into.
+        // One look at the neighbourhood serves every step of the move and every mover it shoves: the box
+        // covers the whole way with the margin each step used to look around itself, and the far side of a
+        // mover of the same size that it shoves (which touches it).
         int first = _query.Count;
         var end = shape;
         end.Center += ground;
-        var way = shape.Bounds.Union(end.Bounds);
-        ulong ignores = PushIgnores(mover);
-        _broadPhase.Query(way.Expanded(shape.Radius + 0.05f), _query, ignores | SolidCategory);
-        _broadPhase.Query(way.Expanded(shape.Radius * 2.5f + 0.05f), _query, ignores | MoverCategory);
+        var sweep = shape.Bounds.Union(end.Bounds).Expanded(shape.Radius * 2.5f + 0.05f);
+        _broadPhase.Query(sweep, _query, PushIgnores(mover));
         var neighbours = new QueryRange(first, _query.Count);
 
         var hits = MoveHits.None;
@@ -460,7 +451,7 @@ public sealed class PhysicsWorld
     private ProxyFilter FilterOf(Collider collider)
     {
         int layer = collider.Object.Layer;
-        ulong category = (1UL << layer) | (collider.IsTrigger ? TriggerCategory : collider.IsMover ? MoverCategory : SolidCategory);
+        ulong category = (1UL << layer) | (collider.IsTrigger ? TriggerCategory : 0UL);
         return new ProxyFilter(category, ~(ulong)_layerMasks[layer] & uint.MaxValue);
     }
 

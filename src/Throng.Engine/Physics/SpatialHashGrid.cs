@@ -12,9 +12,10 @@ namespace Throng.Engine.Physics;
 /// per cell. Kinds are told apart by filter (layer, trigger or not), so a search reads only the grids of the
 /// kinds it wants and a proxy looking for pairs only those of the kinds it pairs with: a crowd's triggers never
 /// read each other, nor the bodies they ignore, and a push never reads a trigger. Moving inside a cell only
-/// rewrites the entry; crossing into another cell moves it. A grid grows (it is rebuilt wider) when a proxy
-/// walks off its edge, up to a size past which such a proxy is kept aside. A kind with fewer proxies than a
-/// search has cells is read from its list of proxies instead.
+/// rewrites the entry; crossing into another cell moves it. All grids cover the same ground and grow together
+/// (rebuilt wider) when a proxy walks off their edge, up to a size past which such a proxy is kept aside. A
+/// kind of a few proxies (zones, pickups) has no grid, only its list, which a search reads instead; so does
+/// any kind with fewer proxies than a search has cells.
 /// Solid proxies that never moved are laid out once in a packed cell index (rebuilt only when one of them
 /// comes, goes or moves), each in every cell its box touches, and found once per search by taking each only
 /// in the first cell it shares with the search. So a search looks at little more than it finds, and its cost
@@ -31,13 +32,16 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private const int MaxStaticCellsPerProxy = 256;
     private const int MaxStaticCells = 1 << 20;
     private const int MaxGridSide = 2048;
-
-    /// <summary>Cells a grid takes on to cover the known ground at once (a 380 m square at the default size).</summary>
-    private const long MaxKnownGroundCells = 512 * 512;
     private const int None = -1;
 
     /// <summary>Room in a fresh cell array: more than a packed heap of movers puts in one cell.</summary>
     private const int CellCapacity = 8;
+
+    /// <summary>
+    /// A kind with fewer proxies than this is only listed (a search reads the list); its grid is laid out when
+    /// it grows past this, so kinds of a few proxies (zones, pickups) never cost a grid.
+    /// </summary>
+    private const int LayOutAt = 32;
 
     /// <summary>Proxies farther out than this (a broken position) are kept aside rather than stretch the grid.</summary>
     private const float FarAway = 1e6f;
@@ -58,8 +62,16 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private int _arraysMade;
     private int _smallCount;
 
-    // Grids made ahead for kinds announced before their first proxy; each joins the grids with that proxy.
+    // Grids made ahead for kinds announced before their first proxy (each joins the grids with that proxy), and
+    // cell arrays the size of the ground for those of them not laid out yet.
     private readonly List<KindGrid> _prepared = [];
+    private readonly List<Cell[]> _spareCells = [];
+
+    // The ground every grid covers, in cells: x from _groundX0, z from _groundZ0.
+    private int _groundX0;
+    private int _groundZ0;
+    private int _groundWidth;
+    private int _groundHeight;
 
     // The packed index of solid proxies that stay put: cell c holds _staticEntries[_staticStart[c] .. _staticStart[c + 1]).
     private int[] _staticList = new int[16];
@@ -127,7 +139,17 @@ internal sealed class SpatialHashGrid : IBroadPhase
         if (p.Kind == Kind.Small)
         {
             var grid = _grids[p.Grid];
-            if (HalfSize(box) <= grid.MaxHalfSize)
+            if (!grid.Laid)
+            {
+                // Only listed: the list holds no box, so nothing moves unless the proxy stops being small.
+                float half = HalfSize(box);
+                if (half <= CellSize && IsNearby(box))
+                {
+                    grid.MaxHalfSize = MathF.Max(grid.MaxHalfSize, half);
+                    return;
+                }
+            }
+            else if (HalfSize(box) <= grid.MaxHalfSize)
             {
                 int cell = grid.CellOf(box, _inverseCellSize);
                 if (cell == p.Cell)
@@ -190,7 +212,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             if (prepared.Filter == filter)
                 return;
         }
-        _prepared.Add(new KindGrid(filter));
+        _prepared.Add(new KindGrid(filter) { Announced = true, Members = new int[Math.Max(8, _arraysMade)] });
         // Room in the grid list and in every list of partners for the kinds still to come.
         int room = _gridCount + _prepared.Count;
         if (_grids.Length < room)
@@ -205,7 +227,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             if (prepared.Partners.Length < room)
                 prepared.Partners = new int[_grids.Length];
         }
-        FitPreparedGrids();
+        TopUpSpareCells();
     }
 
     public void Reserve(int proxies)
@@ -217,6 +239,12 @@ internal sealed class SpatialHashGrid : IBroadPhase
             _arraysMade++;
         }
         _spareItems.EnsureCapacity(_arraysMade);
+        // A kind announced ahead may bring every one of them.
+        foreach (var prepared in _prepared)
+        {
+            if (prepared.Members.Length < _arraysMade)
+                Array.Resize(ref prepared.Members, _arraysMade);
+        }
     }
 
     public void FindPairs(PairBuffer pairs)
@@ -284,7 +312,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         int before = results.Count;
         Queries++;
         long visited = 0;
-        if (_smallCount > 0 && box.IsFinite)
+        if (_gridCount > 0 && box.IsFinite)
         {
             for (int g = 0; g < _gridCount; g++)
             {
@@ -308,10 +336,14 @@ internal sealed class SpatialHashGrid : IBroadPhase
     /// <summary>Adds the proxies of one grid that overlap <paramref name="box"/>; returns how many entries it read.</summary>
     private long QueryGrid(KindGrid grid, in GroundBox box, IntBuffer results)
     {
-        grid.CellRange(box, _inverseCellSize, out int x0, out int z0, out int x1, out int z1);
-        if (x1 < x0 || z1 < z0)
-            return 0;
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > grid.Count)
+        int x0 = 0, z0 = 0, x1 = -1, z1 = -1;
+        if (grid.Laid)
+        {
+            grid.CellRange(box, _inverseCellSize, out x0, out z0, out x1, out z1);
+            if (x1 < x0 || z1 < z0)
+                return 0;
+        }
+        if (!grid.Laid || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > grid.Count)
         {
             // A kind with fewer proxies than the search has cells is read from its list.
             var members = grid.Members;
@@ -348,10 +380,14 @@ internal sealed class SpatialHashGrid : IBroadPhase
     /// <summary>Pairs reporting proxy <paramref name="a"/> with the proxies of one grid its box overlaps.</summary>
     private void PairInGrid(KindGrid grid, int a, in GroundBox box, PairBuffer pairs)
     {
-        grid.CellRange(box, _inverseCellSize, out int x0, out int z0, out int x1, out int z1);
-        if (x1 < x0 || z1 < z0)
-            return;
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > grid.Count)
+        int x0 = 0, z0 = 0, x1 = -1, z1 = -1;
+        if (grid.Laid)
+        {
+            grid.CellRange(box, _inverseCellSize, out x0, out z0, out x1, out z1);
+            if (x1 < x0 || z1 < z0)
+                return;
+        }
+        if (!grid.Laid || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > grid.Count)
         {
             var members = grid.Members;
             for (int m = 0; m < grid.Count; m++)
@@ -391,7 +427,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
     {
         ref var p = ref _proxies[proxy];
         var box = _tight[proxy];
-        if (!box.IsFinite || MathF.Abs(box.MinX + box.MaxX) > 2f * FarAway || MathF.Abs(box.MinZ + box.MaxZ) > 2f * FarAway)
+        if (!IsNearby(box))
         {
             PlaceLarge(proxy);
             return;
@@ -417,13 +453,59 @@ internal sealed class SpatialHashGrid : IBroadPhase
         var grid = GridFor(ref p);
         if (half > grid.MaxHalfSize)
             grid.MaxHalfSize = half;
-        if (!grid.CoversCentre(box, _inverseCellSize) && !GrowGridFor(grid, box))
+        if (!grid.Laid)
+        {
+            if (grid.Count < LayOutAt)
+            {
+                p.Kind = Kind.Small;
+                p.Cell = None;
+                p.Index = None;
+                p.Member = grid.AddMember(proxy);
+                return;
+            }
+            LayOut(grid);
+        }
+        if (!grid.CoversCentre(box, _inverseCellSize) && !GrowGround(box))
         {
             PlaceLarge(proxy);
             return;
         }
         PlaceSmall(proxy, grid, grid.CellOf(box, _inverseCellSize));
         p.Member = grid.AddMember(proxy);
+    }
+
+    private static bool IsNearby(in GroundBox box) =>
+        box.IsFinite && MathF.Abs(box.MinX + box.MaxX) <= 2f * FarAway && MathF.Abs(box.MinZ + box.MaxZ) <= 2f * FarAway;
+
+    /// <summary>
+    /// Lays out the grid of a kind that has outgrown its list: over the ground the other grids cover, widened
+    /// for its proxies where needed; a proxy the ground cannot take in is kept aside.
+    /// </summary>
+    private void LayOut(KindGrid grid)
+    {
+        for (int m = 0; m < grid.Count; m++)
+        {
+            ref readonly var box = ref _tight[grid.Members[m]];
+            if (!CoversGround(box))
+                GrowGround(box);
+        }
+        Relay(grid);
+        int i = 0;
+        while (i < grid.Count)
+        {
+            int q = grid.Members[i];
+            if (grid.CoversCentre(_tight[q], _inverseCellSize))
+            {
+                PlaceSmall(q, grid, grid.CellOf(_tight[q], _inverseCellSize));
+                i++;
+                continue;
+            }
+            int moved = grid.RemoveMember(i);
+            if (moved >= 0)
+                _proxies[moved].Member = i;
+            _proxies[q].Member = None;
+            PlaceLarge(q);
+        }
     }
 
     /// <summary>The grid of the proxy's kind, made if it is the first of its kind.</summary>
@@ -459,7 +541,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             int count = 0;
             for (int h = 0; h < _gridCount; h++)
                 count += _grids[g].Filter.Accepts(_grids[h].Filter) ? 1 : 0;
-            // Room for every grid there may be, so that a kind seen later allocates nothing here.
+            // Room for every grid there may be, so that a kind announced ahead allocates nothing here.
             var partners = _grids[g].Partners.Length >= count ? _grids[g].Partners : new int[Math.Max(count, _grids.Length)];
             count = 0;
             for (int h = 0; h < _gridCount; h++)
@@ -524,7 +606,8 @@ internal sealed class SpatialHashGrid : IBroadPhase
             case Kind.Small:
             {
                 var grid = _grids[p.Grid];
-                UnplaceSmall(proxy, grid);
+                if (p.Cell != None)
+                    UnplaceSmall(proxy, grid);
                 int moved = grid.RemoveMember(p.Member);
                 if (moved >= 0)
                     _proxies[moved].Member = p.Member;
@@ -579,45 +662,86 @@ internal sealed class SpatialHashGrid : IBroadPhase
     }
 
     /// <summary>
-    /// Widens a grid (twice as far as needed, so that it rarely grows) to take in the centre of
-    /// <paramref name="box"/> and moves each of its proxies to its new cell. False if the grid would be too big.
+    /// Makes a grid cover the centre of <paramref name="box"/>. All grids cover the same stretch of ground, so a
+    /// kind seen for the first time (a pickup, a new crowd) is laid out at once as wide as the others and only
+    /// ground never covered before makes them grow: then all of them are widened (twice as far as needed, so
+    /// that it rarely happens) and their proxies moved to their new cells. False if the grids would be too big.
     /// </summary>
-    private bool GrowGridFor(KindGrid grid, in GroundBox box)
+    private bool GrowGround(in GroundBox box)
     {
         long cx = FloorCell((box.MinX + box.MaxX) * 0.5f, _inverseCellSize);
         long cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f, _inverseCellSize);
-        long x0 = cx - 32, z0 = cz - 32, x1 = cx + 32, z1 = cz + 32;
-        if (grid.Width > 0)
+        // The solids that stay put are the arena's walls and obstacles: the ground takes them in at once, so
+        // that crowds walking about the arena do not make it grow while the game runs.
+        long sx0 = cx, sz0 = cz, sx1 = cx, sz1 = cz;
+        for (int i = 0; i < _staticCount; i++)
         {
-            x0 = Math.Min(grid.X0, cx);
-            z0 = Math.Min(grid.Z0, cz);
-            x1 = Math.Max(grid.X0 + grid.Width - 1L, cx);
-            z1 = Math.Max(grid.Z0 + grid.Height - 1L, cz);
+            ref readonly var solid = ref _tight[_staticList[i]];
+            sx0 = Math.Min(sx0, FloorCell(solid.MinX, _inverseCellSize));
+            sz0 = Math.Min(sz0, FloorCell(solid.MinZ, _inverseCellSize));
+            sx1 = Math.Max(sx1, FloorCell(solid.MaxX, _inverseCellSize));
+            sz1 = Math.Max(sz1, FloorCell(solid.MaxZ, _inverseCellSize));
+        }
+        long x0 = cx - 32, z0 = cz - 32, x1 = cx + 32, z1 = cz + 32;
+        if (_groundWidth > 0)
+        {
+            x0 = Math.Min(_groundX0, cx);
+            z0 = Math.Min(_groundZ0, cz);
+            x1 = Math.Max(_groundX0 + _groundWidth - 1L, cx);
+            z1 = Math.Max(_groundZ0 + _groundHeight - 1L, cz);
             long width = x1 - x0 + 1;
             long height = z1 - z0 + 1;
             if (width > MaxGridSide || height > MaxGridSide)
                 return false;
             long padX = Math.Min(width / 2, MaxGridSide - width);
             long padZ = Math.Min(height / 2, MaxGridSide - height);
-            if (cx < grid.X0)
+            if (cx < _groundX0)
                 x0 -= padX;
-            else if (cx >= grid.X0 + grid.Width)
+            else if (cx >= _groundX0 + _groundWidth)
                 x1 += padX;
-            if (cz < grid.Z0)
+            if (cz < _groundZ0)
                 z0 -= padZ;
-            else if (cz >= grid.Z0 + grid.Height)
+            else if (cz >= _groundZ0 + _groundHeight)
                 z1 += padZ;
         }
-        TakeInKnownGround(ref x0, ref z0, ref x1, ref z1);
-        long newWidth = x1 - x0 + 1;
-        long newHeight = z1 - z0 + 1;
+        // Solids spread too far to be taken in (past the largest ground) are left to the usual growth.
+        if (Math.Max(x1, sx1) - Math.Min(x0, sx0) < MaxGridSide && Math.Max(z1, sz1) - Math.Min(z0, sz0) < MaxGridSide)
+        {
+            x0 = Math.Min(x0, sx0);
+            z0 = Math.Min(z0, sz0);
+            x1 = Math.Max(x1, sx1);
+            z1 = Math.Max(z1, sz1);
+        }
+        _groundX0 = (int)x0;
+        _groundZ0 = (int)z0;
+        _groundWidth = (int)(x1 - x0 + 1);
+        _groundHeight = (int)(z1 - z0 + 1);
+        for (int g = 0; g < _gridCount; g++)
+        {
+            if (_grids[g].Laid)
+                Relay(_grids[g]);
+        }
+        TopUpSpareCells();
+        return CoversGround(box);
+    }
 
+    private bool CoversGround(in GroundBox box)
+    {
+        int cx = FloorCell((box.MinX + box.MaxX) * 0.5f, _inverseCellSize);
+        int cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f, _inverseCellSize);
+        return _groundWidth > 0 && cx >= _groundX0 && cz >= _groundZ0 && cx < _groundX0 + _groundWidth && cz < _groundZ0 + _groundHeight;
+    }
+
+    /// <summary>Lays a grid out over the ground all grids cover and moves each of its proxies to its new cell.</summary>
+    private void Relay(KindGrid grid)
+    {
         var oldCells = grid.Cells;
-        grid.Cells = new Cell[newWidth * newHeight];
-        grid.X0 = (int)x0;
-        grid.Z0 = (int)z0;
-        grid.Width = (int)newWidth;
-        grid.Height = (int)newHeight;
+        long size = (long)_groundWidth * _groundHeight;
+        grid.Cells = (grid.Width == 0 && grid.Announced ? TakeSpareCells(size) : null) ?? new Cell[size];
+        grid.X0 = _groundX0;
+        grid.Z0 = _groundZ0;
+        grid.Width = _groundWidth;
+        grid.Height = _groundHeight;
         foreach (var cell in oldCells)
         {
             for (int k = 0; k < cell.Count; k++)
@@ -629,74 +753,43 @@ internal sealed class SpatialHashGrid : IBroadPhase
             if (cell.Items != null)
                 Spare(cell.Items);
         }
-        FitPreparedGrids();
-        return grid.CoversCentre(box, _inverseCellSize);
     }
 
     /// <summary>
-    /// Widens a grid's new extent to the ground already known (see <see cref="KnownGround"/>): crowds then walk
-    /// into a corner of the arena no grid of theirs has seen without the grid growing again mid-level.
+    /// Keeps a cell array the size of the ground for each kind announced ahead and not laid out yet, so that a
+    /// hidden crowd coming into view lays its grid out without allocating.
     /// </summary>
-    private void TakeInKnownGround(ref long x0, ref long z0, ref long x1, ref long z1)
+    private void TopUpSpareCells()
     {
-        if (!KnownGround(out long kx0, out long kz0, out long kx1, out long kz1))
+        if (_groundWidth == 0)
             return;
-        kx0 = Math.Min(kx0, x0);
-        kz0 = Math.Min(kz0, z0);
-        kx1 = Math.Max(kx1, x1);
-        kz1 = Math.Max(kz1, z1);
-        if (!FitsKnownGround(kx0, kz0, kx1, kz1))
-            return;
-        (x0, z0, x1, z1) = (kx0, kz0, kx1, kz1);
-    }
-
-    /// <summary>
-    /// The cells spanned by the solid colliders (an arena's walls) and the kinds' grids, if there are any and
-    /// they are not too many to cover at once.
-    /// </summary>
-    private bool KnownGround(out long x0, out long z0, out long x1, out long z1)
-    {
-        x0 = z0 = long.MaxValue;
-        x1 = z1 = long.MinValue;
-        for (int i = 0; i < _staticCount; i++)
-        {
-            ref readonly var b = ref _tight[_staticList[i]];
-            x0 = Math.Min(x0, FloorCell(b.MinX, _inverseCellSize));
-            z0 = Math.Min(z0, FloorCell(b.MinZ, _inverseCellSize));
-            x1 = Math.Max(x1, FloorCell(b.MaxX, _inverseCellSize));
-            z1 = Math.Max(z1, FloorCell(b.MaxZ, _inverseCellSize));
-        }
-        for (int g = 0; g < _gridCount; g++)
-        {
-            var other = _grids[g];
-            if (other.Width == 0)
-                continue;
-            x0 = Math.Min(x0, other.X0);
-            z0 = Math.Min(z0, other.Z0);
-            x1 = Math.Max(x1, other.X0 + other.Width - 1L);
-            z1 = Math.Max(z1, other.Z0 + other.Height - 1L);
-        }
-        return x0 <= x1 && FitsKnownGround(x0, z0, x1, z1);
-    }
-
-    private static bool FitsKnownGround(long x0, long z0, long x1, long z1) =>
-        x1 - x0 < MaxGridSide && z1 - z0 < MaxGridSide && (x1 - x0 + 1) * (z1 - z0 + 1) <= MaxKnownGroundCells;
-
-    /// <summary>Lays the grids made ahead (still empty) over the known ground, as it is now.</summary>
-    private void FitPreparedGrids()
-    {
-        if (_prepared.Count == 0 || !KnownGround(out long x0, out long z0, out long x1, out long z1))
-            return;
+        int wanted = 0;
         foreach (var grid in _prepared)
+            wanted += grid.Laid ? 0 : 1;
+        for (int g = 0; g < _gridCount; g++)
+            wanted += _grids[g].Announced && !_grids[g].Laid ? 1 : 0;
+        long size = (long)_groundWidth * _groundHeight;
+        // Arrays made for a smaller ground would no longer fit.
+        for (int i = _spareCells.Count - 1; i >= 0; i--)
         {
-            if (grid.Width > 0 && grid.X0 == x0 && grid.Z0 == z0 && grid.X0 + grid.Width - 1L == x1 && grid.Z0 + grid.Height - 1L == z1)
-                continue;
-            grid.X0 = (int)x0;
-            grid.Z0 = (int)z0;
-            grid.Width = (int)(x1 - x0 + 1);
-            grid.Height = (int)(z1 - z0 + 1);
-            grid.Cells = new Cell[grid.Width * grid.Height];
+            if (_spareCells[i].Length != size || _spareCells.Count > wanted)
+                _spareCells.RemoveAt(i);
         }
+        while (_spareCells.Count < wanted)
+            _spareCells.Add(new Cell[size]);
+    }
+
+    private Cell[]? TakeSpareCells(long size)
+    {
+        for (int i = _spareCells.Count - 1; i >= 0; i--)
+        {
+            if (_spareCells[i].Length != size)
+                continue;
+            var cells = _spareCells[i];
+            _spareCells.RemoveAt(i);
+            return cells;
+        }
+        return null;
     }
 
     private KindGrid? TakePrepared(ProxyFilter filter)
@@ -958,6 +1051,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
         public int Height;
         public float MaxHalfSize;
         public int[] Members = new int[8];
+
+        /// <summary>True once the grid has its cells (it had too many proxies to be only listed).</summary>
+        public bool Laid => Width > 0;
         public int Count;
 
         /// <summary>The grids of the kinds this kind pairs with (itself included if it pairs with itself).</summary>
@@ -965,6 +1061,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
 
         /// <summary>How many of <see cref="Partners"/> are in use.</summary>
         public int PartnerCount;
+
+        /// <summary>Announced ahead of its first proxy: a cell array waits for its lay-out.</summary>
+        public bool Announced;
 
         public int AddMember(int proxy)
         {

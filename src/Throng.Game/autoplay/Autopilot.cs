@@ -51,15 +51,6 @@ public sealed class Autopilot
     /// <summary>How near, in world units, a rival's leader must come to the fighting king to shove it.</summary>
     public const float PushReach = 2f;
 
-    /// <summary>
-    /// What a crowd standing on its own home base is worth to the pilot: the base puts a new unit in for every
-    /// one that falls, so a player keeps out of a fight there, however small the crowd looks.
-    /// </summary>
-    public const int AtHomePoints = 100_000;
-
-    /// <summary>How near, in world units, a rival's leader stands to the middle of its base to count as on it (half a base's side).</summary>
-    public const float HomeReach = 3.5f;
-
     /// <summary>How many times a rival's points the pilot's crowd must be worth before it hunts that rival down.</summary>
     public const float PreyMargin = 1.3f;
 
@@ -85,11 +76,15 @@ public sealed class Autopilot
     private int _heldFrames;
     private int _restFrames;
     private readonly BonusChase _bonusChase;
+    private readonly IPilotHand _hand;
 
-    public Autopilot(World world)
+    /// <param name="world">The world the pilot plays in.</param>
+    /// <param name="hand">Where its pointer actions go; by default straight into the world's input queue.</param>
+    public Autopilot(World world, IPilotHand? hand = null)
     {
         _world = world;
         _bonusChase = new BonusChase(world);
+        _hand = hand ?? new QueuedPilotHand(world);
     }
 
     /// <summary>How the level ended, or null while it goes on.</summary>
@@ -98,7 +93,7 @@ public sealed class Autopilot
     /// <summary>True once the level has ended.</summary>
     public bool Finished => Result != null;
 
-    /// <summary>Queues this frame's pointer events. Call it before every frame.</summary>
+    /// <summary>Makes this frame's pointer actions. Call it before every frame.</summary>
     public void BeforeFrame()
     {
         var level = LevelController.Instance;
@@ -106,6 +101,8 @@ public sealed class Autopilot
             return;
         if (!ReferenceEquals(level, _level))
             Follow(level);
+        if (_hand.Busy)
+            return;
         var center = new Vector2(_world.Screen.Width * 0.5f, _world.Screen.Height * 0.5f);
         if (!_gameViewShown)
         {
@@ -138,13 +135,13 @@ public sealed class Autopilot
             return;
         if (!_startPressed)
         {
-            _world.Input.QueuePointerMove(at);
-            _world.Input.QueuePointerDown(at);
+            _hand.Move(at);
+            _hand.Down(at);
             _startPressed = true;
         }
         else
         {
-            _world.Input.QueuePointerUp(at);
+            _hand.Up(at);
             _startPressed = false;
         }
     }
@@ -163,8 +160,8 @@ public sealed class Autopilot
             // The first press on the play area starts the level.
             if (!_held)
             {
-                _world.Input.QueuePointerMove(center);
-                _world.Input.QueuePointerDown(center);
+                _hand.Move(center);
+                _hand.Down(center);
                 _held = true;
                 _heldFrames = 0;
             }
@@ -194,14 +191,14 @@ public sealed class Autopilot
         }
         if (!_held)
         {
-            _world.Input.QueuePointerMove(center);
-            _world.Input.QueuePointerDown(center);
+            _hand.Move(center);
+            _hand.Down(center);
             _held = true;
             _heldFrames = 0;
         }
         _heldFrames++;
         direction = Unstuck(gamer.Transform.Position, direction);
-        _world.Input.QueuePointerMove(center + AutopilotChoice.DragFor(direction, rig.Transform.Rotation, DragPixels));
+        _hand.Move(center + AutopilotChoice.DragFor(direction, rig.Transform.Rotation, DragPixels));
     }
 
     /// <summary>
@@ -212,7 +209,7 @@ public sealed class Autopilot
     {
         if (_upgradePressed)
         {
-            _world.Input.QueuePointerUp(_upgradeAt);
+            _hand.Up(_upgradeAt);
             _upgradePressed = false;
             return true;
         }
@@ -224,8 +221,8 @@ public sealed class Autopilot
             return false;
         Release(center);
         _upgradeAt = button.GetComponent<RectTransform>()!.ScreenRect.Center;
-        _world.Input.QueuePointerMove(_upgradeAt);
-        _world.Input.QueuePointerDown(_upgradeAt);
+        _hand.Move(_upgradeAt);
+        _hand.Down(_upgradeAt);
         _upgradePressed = true;
         return true;
     }
@@ -295,8 +292,8 @@ public sealed class Autopilot
     {
         if (!_held)
             return;
-        _world.Input.QueuePointerMove(center);
-        _world.Input.QueuePointerUp(center);
+        _hand.Move(center);
+        _hand.Up(center);
         _held = false;
     }
 
@@ -313,7 +310,9 @@ public sealed class Autopilot
             if (player.IsGamer || !player.King.IsAlive || !player.Crowd.Object.ActiveInHierarchy)
                 continue;
             // The base sinks under its own crowd, which shows it is buying there.
-            int worth = AtHome(player) ? AtHomePoints : player.Crowd.PointsCount;
+            var home = player.PlayerBase;
+            int worth = AutopilotChoice.Worth(player.Crowd.PointsCount, player.Transform.Position, home?.Transform.Position, home?.IsPressed == true,
+                TutorialController.Instance != null ? AutopilotChoice.TutorialHomeReach : AutopilotChoice.HomeReach);
             _rivals.Add(new CrowdSighting(NearestUnit(player, self), worth, player.Transform.Position));
         }
         // The map keeps the coins that lie on it; searching the world for them every frame cost more than
@@ -384,9 +383,6 @@ public sealed class Autopilot
         }
         return true;
     }
-
-    private static bool AtHome(Player player) => player.PlayerBase is { IsPressed: true } home
-        && Flat(player.Transform.Position - home.Transform.Position).Length() < HomeReach;
 
     private static Vector3 Centre(Crowd crowd)
     {

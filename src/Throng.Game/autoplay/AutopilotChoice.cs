@@ -109,6 +109,30 @@ public static class AutopilotChoice
         return false;
     }
 
+    /// <summary>
+    /// What a crowd standing on its own home base is worth to the pilot: the base puts a new unit in for every
+    /// one that falls, so a player keeps out of a fight there, however small the crowd looks.
+    /// </summary>
+    public const int AtHomePoints = 100_000;
+
+    /// <summary>How near, in world units, a rival's leader stands to the middle of its base to count as on it (half a base's side).</summary>
+    public const float HomeReach = 3.5f;
+
+    /// <summary>
+    /// The same reach in the tutorial, whose bots all come out of their bases at once with their units still on
+    /// them: a player lets them walk clear before taking them on.
+    /// </summary>
+    public const float TutorialHomeReach = 12f;
+
+    /// <summary>
+    /// What a rival of <paramref name="points"/> whose leader is at <paramref name="leader"/> is worth in a fight:
+    /// its points, or <see cref="AtHomePoints"/> while it stands on its own base at <paramref name="home"/> and the
+    /// base has sunk under it (<paramref name="basePressed"/>), which shows it is buying there.
+    /// </summary>
+    /// <param name="reach">How near the base's middle the leader counts as on it.</param>
+    public static int Worth(int points, Vector3 leader, Vector3? home, bool basePressed, float reach = HomeReach) =>
+        basePressed && home is Vector3 at && Flat(leader - at).Length() < reach ? AtHomePoints : points;
+
     /// <summary>How near a rival's unit may stand to the human leader before the pilot steps round it.</summary>
     public const float BlockedReach = 1f;
 

@@ -133,8 +133,7 @@ public static class EconomyTemplates
 
     /// <summary>
     /// The human player's buy display, bottom centre of the screen: a ring, the price left beside a coin, and a
-    /// "full" sign at the ring's left (not above, where the tutorial's captions pass, nor right, where the
-    /// button that buys one unit stands).
+    /// "full" sign at the ring's left, clear of the button that buys one unit on its right.
     /// </summary>
     public static void BuyDisplay(World world, InterfaceData ui)
     {

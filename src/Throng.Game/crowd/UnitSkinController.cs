@@ -11,9 +11,6 @@ public sealed class UnitSkinController : Component
     internal Renderer? _renderer;
     internal int _materialNumber;
 
-    /// <summary>The transform the bodies hang on when worn (their parent as built).</summary>
-    private Transform? _frame;
-
     /// <summary>The active body.</summary>
     public Renderer? ActiveRenderer => _renderer;
 
@@ -23,44 +20,17 @@ public sealed class UnitSkinController : Component
     /// <summary>The colour number last applied.</summary>
     public int ColorNumber { get; private set; } = -1;
 
-    /// <summary>
-    /// Shows body <paramref name="number"/> and hides the others. A figure with several bodies puts the hidden
-    /// ones on the world's <see cref="SkinShelf"/> and takes the shown one back onto its own frame, with the
-    /// placement it had there.
-    /// </summary>
+    /// <summary>Shows body <paramref name="number"/> and hides the others.</summary>
     public void SetSkinNumber(int number)
     {
         if (number < 0 || number >= _skins.Length)
             throw new InvalidOperationException("Skin number mote then skins count");
-        bool shelve = _skins.Length > 1;
-        _frame ??= _skins[number].Transform.Parent;
-        var shelf = shelve ? SkinShelf.For(Object.World).Transform : null;
         for (int i = 0; i < _skins.Length; i++)
-        {
-            var other = _skins[i].Object;
-            other.SetActive(false);
-            if (shelf != null && i != number)
-                other.Transform.SetParent(shelf, worldPositionStays: false);
-        }
+            _skins[i].Object.SetActive(false);
         var skin = _skins[number];
-        if (shelve && _frame != null && !_frame.Object.IsDestroyed)
-            skin.Transform.SetParent(_frame, worldPositionStays: false);
         skin.Object.SetActive(true);
         _renderer = skin;
         SkinNumber = number;
-    }
-
-    protected override void OnDestroy()
-    {
-        // The bodies on the shelf are no longer under this figure: they go with it.
-        if (_skins.Length < 2)
-            return;
-        for (int i = 0; i < _skins.Length; i++)
-        {
-            var skin = _skins[i];
-            if (!skin.IsDestroyed && skin.Transform.Parent != _frame)
-                skin.Object.Destroy();
-        }
     }
 
     /// <summary>Puts the first material of colour entry <paramref name="number"/> on the active body's colour slot.</summary>

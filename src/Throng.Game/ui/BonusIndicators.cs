@@ -131,6 +131,9 @@ public sealed class ToCrowdArrow : Component
     internal Label _pointsText = null!;
     internal Image _chip = null!;
 
+    /// <summary>The panel's arrows in order; an arrow steps aside along the edge from the earlier ones it would cover.</summary>
+    internal IReadOnlyList<ToCrowdArrow>? _siblings;
+
     private Crowd? _crowd;
     private RectTransform _rectTransform = null!;
     private RectTransform _parent = null!;
@@ -209,6 +212,7 @@ public sealed class ToCrowdArrow : Component
         Switch(!inside);
         if (inside)
             return;
+        (x, y) = StepAside(x, y);
         Transform.LocalPosition = new Vector3(x, y, Transform.LocalPosition.Z);
         // Point at the crowd's screen point from where the arrow sits, in the screen's plane.
         var from = Transform.Position;
@@ -225,6 +229,46 @@ public sealed class ToCrowdArrow : Component
     }
 
     protected override void OnDestroy() => Unsubscribe();
+
+    /// <summary>
+    /// Crowds in nearly the same direction would stack their arrows into one unreadable blot: this arrow slides
+    /// along its edge towards the edge's middle (up or down on a side, across at the top or bottom) until it
+    /// clears every earlier arrow. Always sliding the same way, it settles even while the others move.
+    /// </summary>
+    private (float X, float Y) StepAside(float x, float y)
+    {
+        if (_siblings == null)
+            return (x, y);
+        var size = _rectTransform.SizeDelta;
+        float gap = MathF.Max(size.X, size.Y);
+        bool onSide = x <= _minPosition.X || x >= _maxPosition.X;
+        float middle = onSide ? (_minPosition.Y + _maxPosition.Y) * 0.5f : (_minPosition.X + _maxPosition.X) * 0.5f;
+        float along = onSide ? y : x;
+        float way = along > middle ? -1f : 1f;
+        for (int pass = 0; pass < _siblings.Count; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < _siblings.Count; i++)
+            {
+                var other = _siblings[i];
+                if (other == this)
+                    break;
+                if (!other._active || !other._isShown)
+                    continue;
+                var at = other.Transform.LocalPosition;
+                if (MathF.Abs(at.X - x) >= gap || MathF.Abs(at.Y - y) >= gap)
+                    continue;
+                if (onSide)
+                    y = at.Y + way * gap;
+                else
+                    x = at.X + way * gap;
+                moved = true;
+            }
+            if (!moved)
+                break;
+        }
+        return (Math.Clamp(x, _minPosition.X, _maxPosition.X), Math.Clamp(y, _minPosition.Y, _maxPosition.Y));
+    }
 
     private void Switch(bool shown)
     {
@@ -297,6 +341,7 @@ public sealed class ArrowController : Component
             var arrow = _arrowPrfab(World);
             arrow.Init(panel.RectTransform);
             arrow.SetCrowd(player.Crowd);
+            arrow._siblings = _arrows;
             _arrows.Add(arrow);
         }
     }

@@ -34,6 +34,9 @@ public sealed class FinishPanel : InterfaceElement
     /// <summary>The human player's place (1 = first) once shown; 0 before.</summary>
     public int Place { get; private set; }
 
+    /// <summary>The picture over the place: the crown of a win, or a medal of the place's metal.</summary>
+    public string PlaceSprite => _finishImage.Sprite;
+
     /// <summary>True once the result shows (after the win's delay).</summary>
     public bool IsShown => Place > 0;
 
@@ -130,7 +133,7 @@ public sealed class FinishPanel : InterfaceElement
             SDKResultSender.Instance?.SendLevelEnd("place_" + Place.ToString(CultureInfo.InvariantCulture));
         Log.Information("Finish: place " + Place.ToString(CultureInfo.InvariantCulture));
         _place.Text = Place >= 1 && Place <= _texts.Places.Count ? _texts.Places[Place - 1] : "";
-        _finishImage.Sprite = Place == 1 ? GameSprites.Crown : GameSprites.Medal;
+        _finishImage.Sprite = GameSprites.ForPlace(Place);
         _finishTextBounce.Show();
         var board = Leaderboard.Instace;
         if (board != null)

@@ -27,7 +27,9 @@ public static class GameSprites
     public const string Restart = "Restart";
     public const string Shield = "Shield";
     public const string Sword = "Sword";
-    public const string Medal = "Medal";
+    public const string MedalSilver = "Medal Silver";
+    public const string MedalBronze = "Medal Bronze";
+    public const string MedalPlain = "Medal Plain";
 
     private static readonly Vector4 Gold = Colors.FromBytes(0xFF, 0xC8, 0x3A);
     private static readonly Vector4 DarkGold = Colors.FromBytes(0xE0, 0x9A, 0x1E);
@@ -35,13 +37,29 @@ public static class GameSprites
     private static readonly Vector4 Yellow = Colors.FromBytes(0xFF, 0xD2, 0x3C);
     private static readonly Vector4 Orange = Colors.FromBytes(0xFF, 0x7A, 0x2A);
     private static readonly Vector4 White = Colors.White;
+    private static readonly Vector4 Silver = Colors.FromBytes(0xD8, 0xDE, 0xE6);
+    private static readonly Vector4 DarkSilver = Colors.FromBytes(0x9A, 0xA4, 0xB2);
+    private static readonly Vector4 Bronze = Colors.FromBytes(0xE0, 0x8E, 0x52);
+    private static readonly Vector4 DarkBronze = Colors.FromBytes(0xA8, 0x5C, 0x2C);
+    private static readonly Vector4 Plain = Colors.FromBytes(0x7C, 0x86, 0x9A);
+    private static readonly Vector4 DarkPlain = Colors.FromBytes(0x56, 0x5E, 0x70);
 
     /// <summary>Every icon of the game.</summary>
     public static IReadOnlyList<string> All { get; } =
     [
         Coin, Crown, Star, Heart, Lightning, Flame, Person, Crowd, Pause, Play, Check, Cross, Plus, Hand, Splash, Phone,
-        Restart, Shield, Sword, Medal,
+        Restart, Shield, Sword, MedalSilver, MedalBronze, MedalPlain,
     ];
+
+    /// <summary>The picture of a finishing place: the crown for the winner, silver and bronze medals for the next
+    /// two, a plain grey one below, so a 4th place never looks like a win.</summary>
+    public static string ForPlace(int place) => place switch
+    {
+        1 => Crown,
+        2 => MedalSilver,
+        3 => MedalBronze,
+        _ => MedalPlain,
+    };
 
     /// <summary>Registers every icon with the engine's sprite registry (again is harmless).</summary>
     public static void Register()
@@ -166,12 +184,16 @@ public static class GameSprites
             w.Segment(new(0.1f, 0.34f), new(0.34f, 0.1f), 0.1f, Gold);
             w.Segment(new(0.06f, 0.06f), new(0.2f, 0.2f), 0.1f, DarkGold);
         });
-        Sprites.Register(Medal, static (in SpriteWriter w) =>
-        {
-            w.Polygon(new Vector4(0.25f, 0.5f, 0.95f, 1f), new(0.2f, 1f), new(0.4f, 1f), new(0.56f, 0.55f), new(0.36f, 0.55f));
-            w.Polygon(new Vector4(0.9f, 0.25f, 0.3f, 1f), new(0.6f, 1f), new(0.8f, 1f), new(0.64f, 0.55f), new(0.44f, 0.55f));
-            w.Ellipse(0.5f, 0.34f, 0.32f, 0.32f, 28, DarkGold);
-            w.Ellipse(0.5f, 0.35f, 0.26f, 0.26f, 28, Gold);
-        });
+        Sprites.Register(MedalSilver, static (in SpriteWriter w) => DrawMedal(w, DarkSilver, Silver));
+        Sprites.Register(MedalBronze, static (in SpriteWriter w) => DrawMedal(w, DarkBronze, Bronze));
+        Sprites.Register(MedalPlain, static (in SpriteWriter w) => DrawMedal(w, DarkPlain, Plain));
+    }
+
+    private static void DrawMedal(in SpriteWriter w, Vector4 rim, Vector4 face)
+    {
+        w.Polygon(new Vector4(0.25f, 0.5f, 0.95f, 1f), new(0.2f, 1f), new(0.4f, 1f), new(0.56f, 0.55f), new(0.36f, 0.55f));
+        w.Polygon(new Vector4(0.9f, 0.25f, 0.3f, 1f), new(0.6f, 1f), new(0.8f, 1f), new(0.64f, 0.55f), new(0.44f, 0.55f));
+        w.Ellipse(0.5f, 0.34f, 0.32f, 0.32f, 28, rim);
+        w.Ellipse(0.5f, 0.35f, 0.26f, 0.26f, 28, face);
     }
 }

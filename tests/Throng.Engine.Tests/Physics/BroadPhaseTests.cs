@@ -175,30 +175,36 @@ public class BroadPhaseTests
     }
 
     [Fact]
-    public void A_kind_announced_ahead_comes_into_a_walled_arena_for_the_first_time_allocating_nothing()
+    public void A_kind_announced_ahead_comes_into_a_walled_arena_in_numbers_for_the_first_time_allocating_nothing()
     {
-        // A crowd kept hidden: its units' kind is known at the start and its first unit comes in much later.
+        // A crowd kept hidden: its units' kind is known at the start, and the whole crowd comes in much later,
+        // beside a crowd that has walked the arena all along.
         var grid = new SpatialHashGrid();
         grid.Add(0, GroundBox.Around(new Vector2(0f, 30f), new Vector2(30f, 0.5f)), reporting: false);
         grid.Add(1, GroundBox.Around(new Vector2(0f, -30f), new Vector2(30f, 0.5f)), reporting: false);
-        grid.Add(2, GroundBox.Around(Vector2.Zero, 0.3f), reporting: true, new ProxyFilter(1, 0));
-        // As many proxies have been in the cells once as there will be again.
-        grid.Add(3, GroundBox.Around(new Vector2(5f, 5f), 0.3f), reporting: true, new ProxyFilter(1, 0));
-        grid.Remove(3);
+        const int crowd = 40;
+        for (int i = 0; i < crowd; i++)
+            grid.Add(2 + i, GroundBox.Around(new Vector2(-20f + i, 0f), 0.3f), reporting: true, new ProxyFilter(1, 0));
+        // The hidden crowd's colliders have been in the world once, when they were made (as pooled copies are).
+        for (int i = 0; i < crowd; i++)
+            grid.Add(2 + crowd + i, GroundBox.Around(new Vector2(-20f + i, 10f), 0.3f), reporting: true, new ProxyFilter(1, 0));
+        for (int i = 0; i < crowd; i++)
+            grid.Remove(2 + crowd + i);
         var hidden = new ProxyFilter(2, 0);
         grid.Prepare(hidden);
+        grid.Reserve(2 * crowd);
         var pairs = new PairBuffer();
         var hits = new IntBuffer();
         grid.FindPairs(pairs);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        grid.Add(3, GroundBox.Around(new Vector2(-27f, 28f), 0.3f), reporting: true, hidden);
-        grid.Update(2, GroundBox.Around(new Vector2(-27.3f, 28f), 0.3f));
+        for (int i = 0; i < crowd; i++)
+            grid.Add(2 + crowd + i, GroundBox.Around(new Vector2(-20f + i, 0.4f), 0.3f), reporting: true, hidden);
         grid.FindPairs(pairs);
-        grid.Query(GroundBox.Around(new Vector2(-27f, 28f), 1f), hits);
+        grid.Query(GroundBox.Around(new Vector2(-20f, 0.2f), 0.1f), hits);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(1, pairs.Count);
+        Assert.True(pairs.Count >= crowd, $"{pairs.Count} pairs for {crowd} neighbours across the kinds");
         Assert.Equal(2, hits.Count);
         Assert.Equal(0, allocated);
     }

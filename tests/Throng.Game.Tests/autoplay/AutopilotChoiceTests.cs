@@ -48,6 +48,22 @@ public sealed class AutopilotChoiceTests
         Assert.Equal(northward, direction.Z, 0.001f);
     }
 
+    [Theory]
+    // A rival of 12 points 4 units east (+x), its base round (x, 0, 0): on its sunk base it is run from, off the
+    // base or with the base up it is hunted.
+    [InlineData(4f, true, -1f)]
+    [InlineData(8f, true, 1f)]
+    [InlineData(4f, false, 1f)]
+    public void A_weak_crowd_on_its_own_sunk_base_is_kept_away_from_and_hunted_once_it_leaves(float baseX, bool pressed, float eastward)
+    {
+        var leader = new Vector3(4, 0, 0);
+        int worth = AutopilotChoice.Worth(12, leader, new Vector3(baseX, 0, 0), pressed);
+        CrowdSighting[] rivals = [new(leader, worth)];
+        Assert.True(AutopilotChoice.TryChoose(Self, 40, rivals, [], 8f, out var direction, preyMargin: 1.3f));
+        Assert.Equal(eastward, direction.X, 0.001f);
+        Assert.Equal(12, AutopilotChoice.Worth(12, leader, null, true));
+    }
+
     [Fact]
     public void A_stronger_crowd_close_by_is_run_from_before_anything_else()
     {

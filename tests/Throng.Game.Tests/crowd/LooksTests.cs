@@ -1,5 +1,4 @@
 using System.Numerics;
-using Throng.Engine.Scenes;
 
 namespace Throng.Game.Tests.Crowds;
 
@@ -25,42 +24,6 @@ public class LooksTests
             Assert.Equal(i == 2, bodies[i].Object.ActiveSelf);
         Assert.Equal(arena.Data.Settings.NumberMaterialPeirs.GetColor(3), CrowdLooks.ColorOf(skins.ActiveRenderer!));
         Assert.Equal(arena.Data.Settings.NumberLayerPeirs[3].Layer, third.CrowdUnits[0]._unitTrigger!.Object.Layer);
-    }
-
-    [Fact]
-    public void A_unit_carries_only_the_body_it_wears_and_a_new_tier_body_sits_where_the_old_one_did()
-    {
-        using var arena = new CrowdArena();
-        var unit = (CrowdUnit)Pools.PoolManager.GetPool(Pools.PoolType.Unit).GetElement();
-        unit.Transform.Position = new Vector3(3f, 0f, -2f);
-        var skins = unit._unitSkinController!;
-        var bodies = skins._skins;
-        var frame = bodies[0].Transform.Parent!;
-        var placement = bodies[3].Transform.LocalPosition;
-
-        skins.SetSkinNumber(3);
-        unit.Transform.Position = new Vector3(-5f, 0f, 4f);
-
-        for (int i = 0; i < bodies.Length; i++)
-            Assert.Equal(i == 3, IsUnder(bodies[i].Transform, unit.Transform));
-        Assert.Same(frame, bodies[3].Transform.Parent);
-        Assert.True(bodies[3].Object.ActiveInHierarchy);
-        Assert.Equal(frame.TransformPoint(placement), bodies[3].Transform.Position);
-
-        // Destroying the figure takes the bodies it is not wearing with it.
-        unit.Object.Destroy();
-        arena.Step();
-        Assert.All(bodies, body => Assert.True(body.Object.IsDestroyed));
-    }
-
-    private static bool IsUnder(Transform transform, Transform ancestor)
-    {
-        for (var t = transform.Parent; t != null; t = t.Parent)
-        {
-            if (t == ancestor)
-                return true;
-        }
-        return false;
     }
 
     [Fact]

@@ -45,6 +45,7 @@ public sealed class WholeLevelTests
         var finish = level.Game.Host.Find<FinishPanel>();
         Assert.True(level.Game.Host.StepUntil(() => finish.IsShown, 300));
         Assert.Equal(1, finish.Place);
+        Assert.Equal(GameSprites.Crown, finish.PlaceSprite);
         Assert.Contains(level.Game.AnalyticsLines(), l => l.Contains("place_1", StringComparison.Ordinal));
         level.Game.Host.StepSeconds(2f);
         // The winner first, then the bots from the last one beaten, each with its death mark.
@@ -84,6 +85,8 @@ public sealed class WholeLevelTests
         level.Game.Host.Step();
         Assert.True(finish.IsShown);
         Assert.Equal(3, finish.Place);
+        // A lost third place shows a bronze medal, nothing that looks like the winner's gold.
+        Assert.Equal(GameSprites.MedalBronze, finish.PlaceSprite);
         level.Game.Host.StepSeconds(2f);
         var rows = finish.Rows.Where(r => r.Object.ActiveSelf).ToList();
         // The two bots still in, in standings order, then the human player, out.

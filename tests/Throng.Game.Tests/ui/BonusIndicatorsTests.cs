@@ -113,6 +113,44 @@ public sealed class BonusIndicatorsTests
         Assert.False(arrow.Object.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, -1f)]
+    [InlineData(-1f, 0.2f)]
+    public void Crowds_off_screen_in_the_same_direction_get_arrows_side_by_side_not_on_top_of_each_other(float right, float ahead)
+    {
+        var arena = new ControlArena();
+        using var __ = arena;
+        arena.AddCrowd(bot: false, Vector3.Zero);
+        var bots = Enumerable.Range(0, 3).Select(i => arena.AddCrowd(bot: true, new Vector3(40f + 5f * i, 0f, 40f))).ToList();
+        arena.Step();
+        arena.StartLevel();
+        arena.StepSeconds(2f);
+        var c = arena.World.Rendering.MainCamera!.Transform;
+        // Along the ground: ahead and to the side as the view looks.
+        var forward = Vector3.Normalize(c.Forward with { Y = 0f });
+        var side = Vector3.Normalize(c.Right with { Y = 0f });
+        var away = forward * (30f * ahead) + side * (80f * right);
+        for (int i = 0; i < bots.Count; i++)
+            bots[i].Transform.Position = away + side * (1.5f * i) + forward * (1.5f * i);
+        arena.StepSeconds(1f);
+        var arrows = arena.Game.Host.Find<ArrowController>().Arrows;
+        Assert.Equal(3, arrows.Count);
+        Assert.All(arrows, a => Assert.True(a.IsShown));
+        var rects = arrows.Select(a => a.GetComponent<Throng.Engine.Interface.RectTransform>()!.ScreenRect).ToList();
+        for (int i = 0; i < rects.Count; i++)
+        {
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var a = rects[i];
+                var b = rects[j];
+                float overlapX = MathF.Min(a.Max.X, b.Max.X) - MathF.Max(a.Min.X, b.Min.X);
+                float overlapY = MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y);
+                Assert.False(overlapX > 2f && overlapY > 2f, $"arrows {i} at {a} and {j} at {b} lie on top of each other");
+            }
+        }
+    }
+
     private static float Normalised(float degrees)
     {
         float d = degrees % 360f;

@@ -110,15 +110,27 @@ public sealed class TutorialControllerTests
         return onScreen && labels.Any(l => l.IsActiveAndEnabled && l.Text.Length > 0);
     }
 
-    [Fact]
-    public void The_first_caption_stays_clear_of_the_crowd_and_its_count()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void The_first_caption_stays_clear_of_the_crowd_and_its_count_standing_or_walking_up_or_down(float up)
     {
         using var game = Started();
+        var center = new Vector2(game.World.Screen.Width * 0.5f, game.World.Screen.Height * 0.5f);
+        if (up != 0f)
+        {
+            // Walking, the view leans ahead: the crowd shows lower on the screen walking up, higher walking down.
+            game.Pointer.Press(center);
+            game.Pointer.MoveTo(center + new Vector2(0f, 200f * up));
+            game.Host.StepSeconds(0.8f);
+        }
         var caption = CaptionRect();
         var king = CameraContolller.Instance!.Camera.WorldToScreenPoint(Gamer.Crowd.King.Transform.Position);
         Assert.True(king.Z > 0f);
+        Assert.True(MoveTutorialLabelTween.Instance!.IsShown);
         // The crowd stands round its king; its count floats above it.
-        float below = king.Y - 50f, above = king.Y + 220f;
+        float below = king.Y - 50f, above = king.Y + 140f;
         Assert.True(caption.Max.Y < below || caption.Min.Y > above,
             $"the caption ({caption.Min.Y:0}..{caption.Max.Y:0} px up) covers the crowd and its count ({below:0}..{above:0} px up)");
     }

@@ -149,7 +149,8 @@ public sealed record UiTutorial
     public required float CaptionBias { get; init; }
     public required float CaptionDuration { get; init; }
 
-    /// <summary>Where the caption waits while shown: low on the screen, clear of the crowd in the middle.</summary>
+    /// <summary>Where the caption waits while shown: under the counters, clear of the crowd below the middle and of the
+    /// buy display and upgrades at the bottom.</summary>
     public required UiBox CaptionBox { get; init; }
 }
 

@@ -76,4 +76,28 @@ public class AnimatorCullingTests
         });
         Assert.Equal(posingLog, culledLog);
     }
+
+    [Fact]
+    public void A_pose_that_holds_leaves_its_part_unmoved_so_what_it_carries_keeps_its_cached_placement()
+    {
+        // Idle holds the body at one place; walking moves it every frame.
+        var figure = AnimatorFixture.Create();
+        figure.Step(3);
+        _ = figure.Body.Position;
+        int held = figure.Body.Version;
+        for (int frame = 0; frame < 10; frame++)
+        {
+            figure.Step();
+            _ = figure.Body.Position;
+        }
+        Assert.Equal(held, figure.Body.Version);
+
+        figure.Animator.SetBool("Move", true);
+        figure.Step(2);
+        _ = figure.Body.Position;
+        int walking = figure.Body.Version;
+        figure.Step();
+        _ = figure.Body.Position;
+        Assert.NotEqual(walking, figure.Body.Version);
+    }
 }

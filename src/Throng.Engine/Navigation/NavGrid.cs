@@ -18,8 +18,8 @@ internal sealed class NavGrid
     private readonly int[] _seen;
     private readonly int[] _closed;
     private int _search;
-    private int[] _heap = new int[256];
-    private float[] _heapKeys = new float[256];
+    private int[] _heap;
+    private float[] _heapKeys;
     private int _heapCount;
     private readonly List<int> _cells = [];
     private readonly List<Vector2> _points = [];
@@ -36,6 +36,9 @@ internal sealed class NavGrid
         _parent = new int[count];
         _seen = new int[count];
         _closed = new int[count];
+        // Room for every cell to be open at once: a long search in the middle of a level grows nothing.
+        _heap = new int[Math.Max(256, count)];
+        _heapKeys = new float[Math.Max(256, count)];
     }
 
     public Vector2 Min { get; }

@@ -24,6 +24,9 @@ public abstract class Collider : Component
     internal int Epoch;
     internal List<Collider>? IgnoredPartners;
 
+    /// <summary>Counted once among the reporting colliders the broad phase keeps room for.</summary>
+    internal bool Counted;
+
     /// <summary>True for a trigger: it reports overlaps and blocks nothing. Movers cannot be triggers.</summary>
     /// <remarks>Changing it on a collider in the world drops its contacts without notices; they begin anew.</remarks>
     public bool IsTrigger

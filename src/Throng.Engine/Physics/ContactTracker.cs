@@ -11,9 +11,11 @@ internal sealed class ContactTracker
     private int _previousCount;
     private Contact[] _current = new Contact[256];
     private int _currentCount;
-    private Contact[] _ends = new Contact[64];
+    // As long as the contact lists, since no step begins or ends more contacts than it has: a burst of notices
+    // (a hidden crowd coming into view) never grows them on its own.
+    private Contact[] _ends = new Contact[256];
     private int _endCount;
-    private Contact[] _begins = new Contact[64];
+    private Contact[] _begins = new Contact[256];
     private int _beginCount;
 
     /// <summary>Contacts found by the last step.</summary>
@@ -23,7 +25,14 @@ internal sealed class ContactTracker
     {
         var (a, b) = x.Id < y.Id ? (x, y) : (y, x);
         if (_currentCount == _current.Length)
+        {
             Array.Resize(ref _current, _current.Length * 2);
+            if (_begins.Length < _current.Length)
+            {
+                Array.Resize(ref _begins, _current.Length);
+                Array.Resize(ref _ends, _current.Length);
+            }
+        }
         _current[_currentCount++] = new Contact(PhysicsWorld.PairKey(a.Id, b.Id), a, b, a.Epoch, b.Epoch);
     }
 

@@ -29,6 +29,22 @@ internal interface IBroadPhase
     /// <paramref name="ignores"/>, each once.
     /// </summary>
     void Query(in GroundBox box, IntBuffer results, ulong ignores = 0);
+
+    /// <summary>
+    /// Makes room ahead for reporting proxies of <paramref name="filter"/> that come later (the units of a crowd
+    /// kept hidden), so that the first of them allocates nothing. Only a hint: nothing is tracked.
+    /// </summary>
+    void Prepare(ProxyFilter filter)
+    {
+    }
+
+    /// <summary>
+    /// Makes room ahead for <paramref name="proxies"/> reporting proxies in the world at once (the colliders that
+    /// exist, pooled ones included), so that a crowd coming into view allocates nothing. Only a hint.
+    /// </summary>
+    void Reserve(int proxies)
+    {
+    }
 }
 
 /// <summary>

@@ -36,6 +36,7 @@ public sealed class PhysicsWorld
     private readonly PairBuffer _pairs = new();
     private readonly IntBuffer _query = new();
     private IBroadPhase _broadPhase = new SpatialHashGrid();
+    private int _reportingCount;
     private Collider?[] _colliders = new Collider?[64];
     private WorldShape[] _shapes = new WorldShape[64];
     private ShapeSource[] _sources = new ShapeSource[64];
@@ -77,6 +78,19 @@ public sealed class PhysicsWorld
 
     /// <summary>Contacts found by the last physics step.</summary>
     public int ContactCount => _contacts.Count;
+
+    /// <summary>
+    /// Makes room for <paramref name="collider"/> to ignore up to <paramref name="count"/> others (a leader and
+    /// the units of the largest crowd it may have), so that switching those pairs off later allocates nothing.
+    /// </summary>
+    public void ReserveIgnores(Collider collider, int count)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        if (count <= 0)
+            return;
+        (collider.IgnoredPartners ??= []).EnsureCapacity(count);
+        _ignoredPairs.EnsureCapacity(_ignoredPairs.Count + count);
+    }
 
     /// <summary>Switches contacts between two colliders off (or back on). Kept until either is destroyed.</summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
@@ -247,7 +261,14 @@ public sealed class PhysicsWorld
         collider.Slot = slot;
         _liveCount++;
         TakeShape(slot, collider);
-        _broadPhase.Add(slot, BroadBox(collider, _shapes[slot]), reporting: collider.IsTrigger || collider.IsMover, FilterOf(collider));
+        bool reporting = collider.IsTrigger || collider.IsMover;
+        _broadPhase.Add(slot, BroadBox(collider, _shapes[slot]), reporting, FilterOf(collider));
+        if (reporting && !collider.Counted)
+        {
+            // Pooled copies come into the world once when they are made: room for all of them, made then.
+            collider.Counted = true;
+            _broadPhase.Reserve(++_reportingCount);
+        }
     }
 
     internal void Unregister(Collider collider)
@@ -281,6 +302,11 @@ public sealed class PhysicsWorld
     /// <summary>A destroyed collider's ignored pairs go with it.</summary>
     internal void Forget(Collider collider)
     {
+        if (collider.Counted)
+        {
+            collider.Counted = false;
+            _reportingCount--;
+        }
         var partners = collider.IgnoredPartners;
         if (partners == null)
             return;
@@ -407,6 +433,16 @@ public sealed class PhysicsWorld
 
     /// <summary>A layer changed somewhere: every collider's filter is looked at again at the next step.</summary>
     internal void LayersChanged() => _filtersChanged = true;
+
+    /// <summary>
+    /// Lets the broad phase make room for the kind a collider now belongs to (its layer was set), while it is
+    /// still out of the world: pooled units given a crowd's layer at the level's start come in later for free.
+    /// </summary>
+    internal void Prepare(Collider collider)
+    {
+        if (collider.IsTrigger || collider.IsMover)
+            _broadPhase.Prepare(FilterOf(collider));
+    }
 
     /// <summary>What a collider's shape in the world was last found from.</summary>
     private readonly record struct ShapeSource(Transform Transform, int TransformVersion, int ShapeVersion);

@@ -62,6 +62,11 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private int _arraysMade;
     private int _smallCount;
 
+    // Grids made ahead for kinds announced before their first proxy (each joins the grids with that proxy), and
+    // cell arrays the size of the ground for those of them not laid out yet.
+    private readonly List<KindGrid> _prepared = [];
+    private readonly List<Cell[]> _spareCells = [];
+
     // The ground every grid covers, in cells: x from _groundX0, z from _groundZ0.
     private int _groundX0;
     private int _groundZ0;
@@ -195,6 +200,53 @@ internal sealed class SpatialHashGrid : IBroadPhase
             _proxyEnd--;
     }
 
+    public void Prepare(ProxyFilter filter)
+    {
+        for (int g = 0; g < _gridCount; g++)
+        {
+            if (_grids[g].Filter == filter)
+                return;
+        }
+        foreach (var prepared in _prepared)
+        {
+            if (prepared.Filter == filter)
+                return;
+        }
+        _prepared.Add(new KindGrid(filter) { Announced = true, Members = new int[Math.Max(8, _arraysMade)] });
+        // Room in the grid list and in every list of partners for the kinds still to come.
+        int room = _gridCount + _prepared.Count;
+        if (_grids.Length < room)
+            Array.Resize(ref _grids, Math.Max(room, _grids.Length * 2));
+        for (int g = 0; g < _gridCount; g++)
+        {
+            if (_grids[g].Partners.Length < room)
+                Array.Resize(ref _grids[g].Partners, _grids.Length);
+        }
+        foreach (var prepared in _prepared)
+        {
+            if (prepared.Partners.Length < room)
+                prepared.Partners = new int[_grids.Length];
+        }
+        TopUpSpareCells();
+    }
+
+    public void Reserve(int proxies)
+    {
+        // One more than the proxies, as placing the last of them asks for.
+        while (_arraysMade <= proxies)
+        {
+            _spareItems.Push(new Entry[CellCapacity]);
+            _arraysMade++;
+        }
+        _spareItems.EnsureCapacity(_arraysMade);
+        // A kind announced ahead may bring every one of them.
+        foreach (var prepared in _prepared)
+        {
+            if (prepared.Members.Length < _arraysMade)
+                Array.Resize(ref prepared.Members, _arraysMade);
+        }
+    }
+
     public void FindPairs(PairBuffer pairs)
     {
         RebuildStaticIfDirty();
@@ -211,7 +263,8 @@ internal sealed class SpatialHashGrid : IBroadPhase
             // Small against small, only in the grids of kinds that pair with this one; two reporting proxies
             // pair from the lower one's side only.
             var partners = _grids[pa.Grid].Partners;
-            for (int g = 0; g < partners.Length; g++)
+            int partnerCount = _grids[pa.Grid].PartnerCount;
+            for (int g = 0; g < partnerCount; g++)
             {
                 var grid = _grids[partners[g]];
                 if (grid.Count > 0)
@@ -470,7 +523,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         }
         if (_gridCount == _grids.Length)
             Array.Resize(ref _grids, Math.Max(4, _gridCount * 2));
-        var made = new KindGrid(p.Filter);
+        var made = TakePrepared(p.Filter) ?? new KindGrid(p.Filter);
         _grids[_gridCount] = made;
         p.Grid = _gridCount++;
         _partnersDirty = true;
@@ -488,7 +541,8 @@ internal sealed class SpatialHashGrid : IBroadPhase
             int count = 0;
             for (int h = 0; h < _gridCount; h++)
                 count += _grids[g].Filter.Accepts(_grids[h].Filter) ? 1 : 0;
-            var partners = new int[count];
+            // Room for every grid there may be, so that a kind announced ahead allocates nothing here.
+            var partners = _grids[g].Partners.Length >= count ? _grids[g].Partners : new int[Math.Max(count, _grids.Length)];
             count = 0;
             for (int h = 0; h < _gridCount; h++)
             {
@@ -496,6 +550,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
                     partners[count++] = h;
             }
             _grids[g].Partners = partners;
+            _grids[g].PartnerCount = count;
         }
     }
 
@@ -509,6 +564,8 @@ internal sealed class SpatialHashGrid : IBroadPhase
         {
             _spareItems.Push(new Entry[CellCapacity]);
             _arraysMade++;
+            // Room for every array to rest at once: emptied cells handing theirs back allocate nothing.
+            _spareItems.EnsureCapacity(_arraysMade);
         }
         if (c.Items == null)
         {
@@ -614,6 +671,17 @@ internal sealed class SpatialHashGrid : IBroadPhase
     {
         long cx = FloorCell((box.MinX + box.MaxX) * 0.5f, _inverseCellSize);
         long cz = FloorCell((box.MinZ + box.MaxZ) * 0.5f, _inverseCellSize);
+        // The solids that stay put are the arena's walls and obstacles: the ground takes them in at once, so
+        // that crowds walking about the arena do not make it grow while the game runs.
+        long sx0 = cx, sz0 = cz, sx1 = cx, sz1 = cz;
+        for (int i = 0; i < _staticCount; i++)
+        {
+            ref readonly var solid = ref _tight[_staticList[i]];
+            sx0 = Math.Min(sx0, FloorCell(solid.MinX, _inverseCellSize));
+            sz0 = Math.Min(sz0, FloorCell(solid.MinZ, _inverseCellSize));
+            sx1 = Math.Max(sx1, FloorCell(solid.MaxX, _inverseCellSize));
+            sz1 = Math.Max(sz1, FloorCell(solid.MaxZ, _inverseCellSize));
+        }
         long x0 = cx - 32, z0 = cz - 32, x1 = cx + 32, z1 = cz + 32;
         if (_groundWidth > 0)
         {
@@ -636,6 +704,14 @@ internal sealed class SpatialHashGrid : IBroadPhase
             else if (cz >= _groundZ0 + _groundHeight)
                 z1 += padZ;
         }
+        // Solids spread too far to be taken in (past the largest ground) are left to the usual growth.
+        if (Math.Max(x1, sx1) - Math.Min(x0, sx0) < MaxGridSide && Math.Max(z1, sz1) - Math.Min(z0, sz0) < MaxGridSide)
+        {
+            x0 = Math.Min(x0, sx0);
+            z0 = Math.Min(z0, sz0);
+            x1 = Math.Max(x1, sx1);
+            z1 = Math.Max(z1, sz1);
+        }
         _groundX0 = (int)x0;
         _groundZ0 = (int)z0;
         _groundWidth = (int)(x1 - x0 + 1);
@@ -645,6 +721,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             if (_grids[g].Laid)
                 Relay(_grids[g]);
         }
+        TopUpSpareCells();
         return CoversGround(box);
     }
 
@@ -659,7 +736,8 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private void Relay(KindGrid grid)
     {
         var oldCells = grid.Cells;
-        grid.Cells = new Cell[(long)_groundWidth * _groundHeight];
+        long size = (long)_groundWidth * _groundHeight;
+        grid.Cells = (grid.Width == 0 && grid.Announced ? TakeSpareCells(size) : null) ?? new Cell[size];
         grid.X0 = _groundX0;
         grid.Z0 = _groundZ0;
         grid.Width = _groundWidth;
@@ -675,6 +753,56 @@ internal sealed class SpatialHashGrid : IBroadPhase
             if (cell.Items != null)
                 Spare(cell.Items);
         }
+    }
+
+    /// <summary>
+    /// Keeps a cell array the size of the ground for each kind announced ahead and not laid out yet, so that a
+    /// hidden crowd coming into view lays its grid out without allocating.
+    /// </summary>
+    private void TopUpSpareCells()
+    {
+        if (_groundWidth == 0)
+            return;
+        int wanted = 0;
+        foreach (var grid in _prepared)
+            wanted += grid.Laid ? 0 : 1;
+        for (int g = 0; g < _gridCount; g++)
+            wanted += _grids[g].Announced && !_grids[g].Laid ? 1 : 0;
+        long size = (long)_groundWidth * _groundHeight;
+        // Arrays made for a smaller ground would no longer fit.
+        for (int i = _spareCells.Count - 1; i >= 0; i--)
+        {
+            if (_spareCells[i].Length != size || _spareCells.Count > wanted)
+                _spareCells.RemoveAt(i);
+        }
+        while (_spareCells.Count < wanted)
+            _spareCells.Add(new Cell[size]);
+    }
+
+    private Cell[]? TakeSpareCells(long size)
+    {
+        for (int i = _spareCells.Count - 1; i >= 0; i--)
+        {
+            if (_spareCells[i].Length != size)
+                continue;
+            var cells = _spareCells[i];
+            _spareCells.RemoveAt(i);
+            return cells;
+        }
+        return null;
+    }
+
+    private KindGrid? TakePrepared(ProxyFilter filter)
+    {
+        for (int i = 0; i < _prepared.Count; i++)
+        {
+            var grid = _prepared[i];
+            if (grid.Filter != filter)
+                continue;
+            _prepared.RemoveAt(i);
+            return grid;
+        }
+        return null;
     }
 
     private void Spare(Entry[] items)
@@ -930,6 +1058,12 @@ internal sealed class SpatialHashGrid : IBroadPhase
 
         /// <summary>The grids of the kinds this kind pairs with (itself included if it pairs with itself).</summary>
         public int[] Partners = [];
+
+        /// <summary>How many of <see cref="Partners"/> are in use.</summary>
+        public int PartnerCount;
+
+        /// <summary>Announced ahead of its first proxy: a cell array waits for its lay-out.</summary>
+        public bool Announced;
 
         public int AddMember(int proxy)
         {

@@ -57,6 +57,11 @@ public sealed class SceneObject
                 return;
             _layer = value;
             World.Physics.LayersChanged();
+            for (int i = 0; i < _components.Count; i++)
+            {
+                if (_components[i] is Physics.Collider collider)
+                    World.Physics.Prepare(collider);
+            }
         }
     }
 

@@ -58,6 +58,9 @@ public sealed class BonusController : Component
     /// <summary>The player took a kind for the first time ever: show this tip.</summary>
     public event BonusTipHandler? TipShown;
 
+    // The support task's name for each participant and kind, written once rather than at every pickup.
+    private readonly Dictionary<(Player, BonusType), string> _taskKeys = [];
+
     /// <summary>Some participant took a bonus.</summary>
     public event BonusTakenHandler? BonusTaken;
 
@@ -74,7 +77,8 @@ public sealed class BonusController : Component
     public void AddBonuse(Crowd crowd, BonusType bonusType, Bonuse bonus)
     {
         var player = crowd.Player;
-        string key = player.Name + bonusType.ToString();
+        if (!_taskKeys.TryGetValue((player, bonusType), out var key))
+            _taskKeys[(player, bonusType)] = key = player.Name + bonusType.ToString();
         if (bonusType is BonusType.SpeedUp or BonusType.Rage)
             CoroutineSupprot.StopSupprotCoroutine(key);
         // A second pickup of a kind replaces the first one's task before it ends: the effect runs its full time again.

@@ -1,4 +1,3 @@
-using System.Collections;
 using Throng.Engine.Timing;
 
 /// <summary>
@@ -8,11 +7,14 @@ using Throng.Engine.Timing;
 public sealed class CoinFinder : EnemyBehaviour
 {
     private readonly CoinHandler _onCoinCollected;
+    private readonly StepRoutine _search;
     private Coin? _subscribedCoin;
+    private EnemyVariables? _searchVariables;
 
     public CoinFinder()
     {
         _onCoinCollected = OnCoinCollected;
+        _search = new StepRoutine(CorFindCoin);
     }
 
     public override void OnEnter()
@@ -20,7 +22,7 @@ public sealed class CoinFinder : EnemyBehaviour
         // A new search replaces one still waiting for a coin, so no coin is heard twice.
         StopAllTasks();
         Unsubscribe();
-        StartTask(CorFindCoin());
+        StartTask(_search.Restart());
     }
 
     /// <summary>Ends the search and forgets the target coin: the bot no longer walks for a coin.</summary>
@@ -36,13 +38,22 @@ public sealed class CoinFinder : EnemyBehaviour
         Set(variables.FindCoinsParameter, false);
     }
 
-    private IEnumerator CorFindCoin()
+    /// <summary>The search as one reused routine: a bot searches each time it takes a coin or changes its mind.</summary>
+    private bool CorFindCoin(StepRoutine routine)
     {
-        var variables = _enemyVariables;
-        if (variables == null)
-            yield break;
-        while (Map.Instance is not { CoinsCount: > 0 })
-            yield return Wait.EndOfFrame;
+        if (routine.State == StepState.Fresh)
+        {
+            _searchVariables = _enemyVariables;
+            if (_searchVariables == null)
+                return false;
+            routine.State = StepState.Resumed;
+        }
+        var variables = _searchVariables!;
+        if (Map.Instance is not { CoinsCount: > 0 })
+        {
+            routine.Current = Wait.EndOfFrame;
+            return true;
+        }
         var coins = Map.Instance.CoinsInRegister;
         // The upper end is left out, so the register's last coin is taken only when it is the only one.
         var coin = coins[Random.Range(0, coins.Count - 1)];
@@ -54,6 +65,7 @@ public sealed class CoinFinder : EnemyBehaviour
         Set(variables.IsMovingParameter, true);
         Set(variables.MoveForCoins, true);
         Pass();
+        return false;
     }
 
     private void OnCoinCollected(Coin coin)

@@ -29,11 +29,15 @@ public sealed class EnemyUnitsController : Throng.Engine.Scenes.Component
     private bool _subscribedVisibility;
     private TaskHandle _fillCoroutine;
     private int _targetTier;
+    // The fill timer restarts each time the camera loses the crowd: one routine and one wait, reused.
+    private readonly StepRoutine _fillTimer;
+    private readonly WaitSeconds _fillWait = Wait.Seconds(0f);
 
     public EnemyUnitsController()
     {
         _onLevelStarted = OnLevelStarted;
         _onVisibleChanged = OnVisibleChanged;
+        _fillTimer = new StepRoutine(CorFillTimer);
     }
 
     /// <summary>Raised with every unit a fill admits.</summary>
@@ -102,18 +106,18 @@ public sealed class EnemyUnitsController : Throng.Engine.Scenes.Component
     private void RestartFillTimer()
     {
         StopTask(_fillCoroutine);
-        _fillCoroutine = StartTask(CorFillTimer());
+        _fillCoroutine = StartTask(_fillTimer.Restart());
     }
 
-    private IEnumerator CorFillTimer()
+    private bool CorFillTimer(StepRoutine routine)
     {
-        var profile = _botType!;
-        while (true)
-        {
-            yield return Wait.Seconds(profile.TimerToFillUnits.Value);
-            if (!_isVisible)
-                StartTask(CorFill());
-        }
+        if (routine.State == StepState.Fresh)
+            routine.State = StepState.Resumed;
+        else if (!_isVisible)
+            StartTask(CorFill());
+        _fillWait.Seconds = _botType!.TimerToFillUnits.Value;
+        routine.Current = _fillWait;
+        return true;
     }
 
     private IEnumerator CorFill()

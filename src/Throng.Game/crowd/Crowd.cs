@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using BController;
 using Pools;
+using Throng.Engine.Physics;
 using Throng.Engine.Scenes;
 using Throng.Engine.Timing;
 
@@ -267,6 +268,9 @@ public class Crowd : Component
             ? _fixedCrowdCapacity
             : GameSettings.Settings.CrowdSetting.CrowdTiers[_player.Shop.CurrentCrowdTier].Capacity;
         _unitsPool = PoolManager.GetPool(PoolType.Unit);
+        // Each unit switches off its pushes with the leader: room for a crowd on every slot, made at the start.
+        if (GetComponent<CharacterMover>() is { } leaderMover)
+            World.Physics.ReserveIgnores(leaderMover, _points.Count);
         StartTask(CorRebindUnits());
         if (_fillCrowd && LevelController.Instance != null)
         {

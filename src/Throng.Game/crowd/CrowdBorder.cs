@@ -25,7 +25,8 @@ public sealed class CrowdBorder : CollisionObject
     private readonly WaitSeconds _decreaseWait = Wait.Seconds(DecreaseInterval);
     // Units leave the zone many times a second while the finger is lifted: the waits are reused.
     private readonly Stack<LeaveRoutine> _idleLeaves = [];
-    private WaitSeconds? _leaveWait;
+    // Made with the border: a hidden crowd's first unit to leave may come in the middle of a level.
+    private readonly WaitSeconds _leaveWait = Wait.Seconds(0f);
     private Vector3 _defaultScale = Vector3.One;
     private InputPanel? _inputPanel;
     private LevelController? _levelController;
@@ -89,6 +90,12 @@ public sealed class CrowdBorder : CollisionObject
     {
         if (_player != null)
         {
+            // Room for the whole crowd to be inside and leave at once, made before the level's first fight.
+            int capacity = _player.Crowd.Capacity;
+            _unitsInside.EnsureCapacity(capacity);
+            _idleLeaves.EnsureCapacity(capacity);
+            while (_idleLeaves.Count < capacity)
+                _idleLeaves.Push(new LeaveRoutine(this));
             _player.Stopped += OnStopped;
             _player.Moving += OnMoving;
         }
@@ -163,8 +170,7 @@ public sealed class CrowdBorder : CollisionObject
 
     private WaitSeconds LeaveWait()
     {
-        if (_leaveWait == null || _leaveWait.Seconds != _increaseDelay)
-            _leaveWait = Wait.Seconds(_increaseDelay);
+        _leaveWait.Seconds = _increaseDelay;
         return _leaveWait;
     }
 

@@ -30,6 +30,13 @@ public sealed class RendererMaterials : Component, IMaterialSlots
         }
     }
 
+    // The slot array is made with the body (pooled bodies are made at the level's start), not at its first colour.
+    protected override void Awake()
+    {
+        if (_materials.Length != _slots.Length)
+            _materials = new GameMaterial[_slots.Length];
+    }
+
     /// <summary>Changes one slot in the renderer's own array: a unit that changes crowds allocates nothing.</summary>
     public void SetMaterial(int slot, GameMaterial material)
     {

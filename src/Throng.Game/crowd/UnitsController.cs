@@ -52,7 +52,15 @@ public sealed class UnitsController : Component
         DrawAttackDelay();
     }
 
-    protected override void Start() => StartTask(CorDeliverHits());
+    protected override void Start()
+    {
+        // A hit waits per fighting unit: room for as many as the units' pool starts with, so a level's biggest
+        // fight finds it made.
+        int units = Pools.PoolManager.Instance?._unitsPool?._startPoolSize ?? 0;
+        _hits.EnsureCapacity(units);
+        _dueHits.EnsureCapacity(units);
+        StartTask(CorDeliverHits());
+    }
 
     protected override void Update() => DrawAttackDelay();
 

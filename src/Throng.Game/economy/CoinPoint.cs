@@ -20,9 +20,15 @@ public sealed class CoinPoint : MapPoint
     private bool _subscribed;
     private CoinHandler? _onCoinCollected;
     // Every coin taken starts its point's respawn wait: one routine and one wait, reused.
-    private StepRoutine? _spawnRoutine;
-    private WaitSeconds? _respawnWait;
+    // Made with the point, not at its first respawn, which may come in the middle of a level.
+    private readonly StepRoutine _spawnRoutine;
+    private readonly WaitSeconds _respawnWait = Wait.Seconds(0f);
     private int _spawnStep;
+
+    public CoinPoint()
+    {
+        _spawnRoutine = new StepRoutine(SpawnStep);
+    }
 
     /// <summary>The coin lying on the point, or null.</summary>
     public Coin? CoinInside => _coinInside;
@@ -85,7 +91,6 @@ public sealed class CoinPoint : MapPoint
 
     private void StartSpawn()
     {
-        _spawnRoutine ??= new StepRoutine(SpawnStep);
         StartTask(_spawnRoutine.Restart());
     }
 
@@ -104,7 +109,6 @@ public sealed class CoinPoint : MapPoint
                 routine.Current = Wait.EndOfFrame;
                 return true;
             case 1:
-                _respawnWait ??= Wait.Seconds(0f);
                 _respawnWait.Seconds = _respawnDelay.Value;
                 routine.Current = _respawnWait;
                 return true;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Throng.Engine.Scenes;
 using Throng.Engine.Timing;
 
@@ -13,6 +12,10 @@ public sealed class UnitBuyer : Component
     public const float StepSeconds = 0.05f;
 
     private static readonly WaitSeconds StepWait = Wait.Seconds(StepSeconds);
+
+    // Every lift of the finger restarts the buying: one routine, reused.
+    private StepRoutine? _buyRoutine;
+    private bool _buyFilling;
 
     /// <summary>Buying may start; false while a tutorial holds it back and after the level ends.</summary>
     public bool AllowedToBuyUnits = true;
@@ -44,7 +47,8 @@ public sealed class UnitBuyer : Component
         if (!AllowedToBuyUnits || _player == null || !EnsureData())
             return;
         StopTask(_buyTask);
-        _buyTask = StartTask(CorBuyUnits());
+        _buyRoutine ??= new StepRoutine(CorBuyUnits);
+        _buyTask = StartTask(_buyRoutine.Restart());
     }
 
     /// <summary>Stops buying; the unit under way keeps its progress.</summary>
@@ -96,31 +100,42 @@ public sealed class UnitBuyer : Component
 
     private BuyProgressVisualizer? Display => _player is { IsGamer: true } ? BuyProgressVisualizer.Instance : null;
 
-    private IEnumerator CorBuyUnits()
+    /// <summary>
+    /// The buying, as one routine reused at every lift of the finger: wait while the crowd is full, fill the
+    /// unit's price step by step, add the unit, and again.
+    /// </summary>
+    private bool CorBuyUnits(StepRoutine routine)
     {
         var crowd = _player!.Crowd;
-        Display?.SetPrice(_progress.PriceLeft);
+        if (routine.State == StepState.Fresh)
+        {
+            routine.State = StepState.Resumed;
+            Display?.SetPrice(_progress.PriceLeft);
+            _buyFilling = false;
+        }
         while (true)
         {
-            while (!crowd.PossibleAddUnit)
+            if (!_buyFilling)
             {
-                Display?.SetFull();
-                yield return StepWait;
-            }
-            while (true)
-            {
-                Display?.SetProgress();
-                var step = _progress.Step();
-                if (step == BuyStepResult.Filling)
+                if (!crowd.PossibleAddUnit)
                 {
-                    Display?.MoveAt(_progress.Fraction);
-                    yield return StepWait;
-                    continue;
+                    Display?.SetFull();
+                    routine.Current = StepWait;
+                    return true;
                 }
-                if (step == BuyStepResult.Filled)
-                    Display?.SetDeafult();
-                break;
+                _buyFilling = true;
             }
+            Display?.SetProgress();
+            var step = _progress.Step();
+            if (step == BuyStepResult.Filling)
+            {
+                Display?.MoveAt(_progress.Fraction);
+                routine.Current = StepWait;
+                return true;
+            }
+            if (step == BuyStepResult.Filled)
+                Display?.SetDeafult();
+            _buyFilling = false;
             _progress.FinishUnit();
             bool added = crowd.TryAddUnit(true, null, false, true);
             if (added)
@@ -129,7 +144,10 @@ public sealed class UnitBuyer : Component
             // A crowd that has room by its capacity but no free slot refuses; without this wait the
             // buyer would refuse and retry within one frame for ever.
             if (!added)
-                yield return StepWait;
+            {
+                routine.Current = StepWait;
+                return true;
+            }
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pools;
 using Throng.Engine.Interface;
 using Throng.Engine.Scenes;
 using Throng.Engine.Tweening;
@@ -48,6 +49,22 @@ public sealed class CoinsAdded : Component
             if (!free.Object.ActiveSelf)
                 return free;
         }
+        return Make(pool, world, parent, colors, fontSize, bias);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="pool"/> with resting labels up to the count the data gives the labels' pool, so that a
+    /// burst of coins in the middle of a level finds them made.
+    /// </summary>
+    public static void Prewarm(List<CoinsAdded> pool, World world, Transform parent, UiColors colors, float fontSize, float bias)
+    {
+        int count = PoolManager.Instance?._coinsAddedPool?._startPoolSize ?? 0;
+        while (pool.Count < count)
+            Make(pool, world, parent, colors, fontSize, bias).Object.SetActive(false);
+    }
+
+    private static CoinsAdded Make(List<CoinsAdded> pool, World world, Transform parent, UiColors colors, float fontSize, float bias)
+    {
         // Beside the counter, to its left, so the rising "+N" never covers a number.
         var root = UiParts.Element(world, "Added", parent, new Vector2(0.5f), new Vector2(1f, 0.5f), new Vector2(-fontSize, 0f), new Vector2(300f, fontSize * 1.2f));
         var textObject = UiParts.Stretched(world, "Text", root.Transform);

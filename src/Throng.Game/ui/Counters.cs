@@ -108,6 +108,7 @@ public sealed class CoinsAmount : SlidingCounter
         if (_player == null)
             yield break;
         _player.CoinsCountChanged += OnCoinsChanged;
+        CoinsAdded.Prewarm(_coinsAddedPool, World, _moneyImage.Transform, _colors, _amount.FontSize * 0.8f, _addedBias);
         _amount.Text = "0";
         OnCoinsChanged(_player.CoinsCount);
     }
@@ -237,6 +238,7 @@ public sealed class CrowdCapacity : SlidingCounter
         if (crowd == null || ReferenceEquals(crowd, _playerCrowd))
             return;
         _playerCrowd = crowd;
+        CoinsAdded.Prewarm(_addedPool, World, _addedTransfom, _colors, _textCapaciy.FontSize * 0.8f, _addedBias);
         crowd.UnitsAdded += OnUnits;
         crowd.UnitsRemoved += OnUnits;
         crowd.CapacityUpgraded += UpdateData;

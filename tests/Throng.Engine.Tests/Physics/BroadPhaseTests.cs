@@ -135,6 +135,101 @@ public class BroadPhaseTests
         Assert.Equal(1, pairs.Count);
     }
 
+    [Fact]
+    public void Movers_reaching_the_corners_of_a_walled_arena_for_the_first_time_allocate_nothing()
+    {
+        // Four walls round a 60 m square; two kinds of movers start in the middle, each kind's grid made there.
+        var grid = new SpatialHashGrid();
+        var walls = new[]
+        {
+            GroundBox.Around(new Vector2(0f, 30f), new Vector2(30f, 0.5f)),
+            GroundBox.Around(new Vector2(0f, -30f), new Vector2(30f, 0.5f)),
+            GroundBox.Around(new Vector2(30f, 0f), new Vector2(0.5f, 30f)),
+            GroundBox.Around(new Vector2(-30f, 0f), new Vector2(0.5f, 30f)),
+        };
+        for (int i = 0; i < walls.Length; i++)
+            grid.Add(i, walls[i], reporting: false);
+        grid.Add(4, GroundBox.Around(Vector2.Zero, 0.3f), reporting: true, new ProxyFilter(1, 0));
+        grid.Add(5, GroundBox.Around(new Vector2(0.4f, 0f), 0.3f), reporting: true, new ProxyFilter(2, 0));
+        var pairs = new PairBuffer();
+        var hits = new IntBuffer();
+        grid.FindPairs(pairs);
+        var corners = new[] { new Vector2(28f, 28f), new Vector2(-28f, 28f), new Vector2(-28f, -28f), new Vector2(28f, -28f) };
+        var found = new int[corners.Length];
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < corners.Length; k++)
+        {
+            var corner = corners[k];
+            grid.Update(4, GroundBox.Around(corner, 0.3f));
+            grid.Update(5, GroundBox.Around(corner + new Vector2(0.4f, 0f), 0.3f));
+            grid.FindPairs(pairs);
+            hits.Clear();
+            grid.Query(GroundBox.Around(corner, 1f), hits);
+            found[k] = hits.Count;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal([2, 2, 2, 2], found);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_kind_announced_ahead_comes_into_a_walled_arena_in_numbers_for_the_first_time_allocating_nothing()
+    {
+        // A crowd kept hidden: its units' kind is known at the start, and the whole crowd comes in much later,
+        // beside a crowd that has walked the arena all along.
+        var grid = new SpatialHashGrid();
+        grid.Add(0, GroundBox.Around(new Vector2(0f, 30f), new Vector2(30f, 0.5f)), reporting: false);
+        grid.Add(1, GroundBox.Around(new Vector2(0f, -30f), new Vector2(30f, 0.5f)), reporting: false);
+        const int crowd = 40;
+        for (int i = 0; i < crowd; i++)
+            grid.Add(2 + i, GroundBox.Around(new Vector2(-20f + i, 0f), 0.3f), reporting: true, new ProxyFilter(1, 0));
+        // The hidden crowd's colliders have been in the world once, when they were made (as pooled copies are).
+        for (int i = 0; i < crowd; i++)
+            grid.Add(2 + crowd + i, GroundBox.Around(new Vector2(-20f + i, 10f), 0.3f), reporting: true, new ProxyFilter(1, 0));
+        for (int i = 0; i < crowd; i++)
+            grid.Remove(2 + crowd + i);
+        var hidden = new ProxyFilter(2, 0);
+        grid.Prepare(hidden);
+        grid.Reserve(2 * crowd);
+        var pairs = new PairBuffer();
+        var hits = new IntBuffer();
+        grid.FindPairs(pairs);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < crowd; i++)
+            grid.Add(2 + crowd + i, GroundBox.Around(new Vector2(-20f + i, 0.4f), 0.3f), reporting: true, hidden);
+        grid.FindPairs(pairs);
+        grid.Query(GroundBox.Around(new Vector2(-20f, 0.2f), 0.1f), hits);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(pairs.Count >= crowd, $"{pairs.Count} pairs for {crowd} neighbours across the kinds");
+        Assert.Equal(2, hits.Count);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Room_reserved_for_the_colliders_that_exist_lets_them_all_come_in_allocating_nothing()
+    {
+        // Pooled units made at the start, out of the world until a crowd takes them in the middle of a level.
+        var grid = new SpatialHashGrid();
+        grid.Add(0, GroundBox.Around(Vector2.Zero, 0.3f), reporting: true);
+        grid.Reserve(6);
+        var pairs = new PairBuffer();
+        grid.FindPairs(pairs);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 5; i++)
+            grid.Add(i, GroundBox.Around(new Vector2(i * 2f, 0f), 0.3f), reporting: true);
+        grid.Update(5, GroundBox.Around(new Vector2(8.3f, 0f), 0.3f));
+        grid.FindPairs(pairs);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, pairs.Count);
+        Assert.Equal(0, allocated);
+    }
+
     private static List<(int, int)> Pairs(IBroadPhase broadPhase)
     {
         var buffer = new PairBuffer();

@@ -20,7 +20,7 @@ public sealed class Drop : Component, IPoolElement
 
     // A drop is left at every death: its life runs on one reusable routine and wait instead of fresh iterators.
     private readonly StepRoutine _life;
-    private WaitSeconds? _holdWait;
+    private readonly WaitSeconds _holdWait = Wait.Seconds(0f);
     private LifePhase _phase;
     private float _from;
     private float _target;
@@ -92,8 +92,7 @@ public sealed class Drop : Component, IPoolElement
         if (_phase == LifePhase.Growing)
         {
             _phase = LifePhase.Staying;
-            if (_holdWait == null || _holdWait.Seconds != _backToPoolDuration)
-                _holdWait = Wait.Seconds(_backToPoolDuration);
+            _holdWait.Seconds = _backToPoolDuration;
             routine.Current = _holdWait;
             return true;
         }

@@ -17,8 +17,14 @@ public class SimpleEffect : Component, IPoolElement
     internal bool _toTrash;
 
     // Effects are taken and returned many times a second in a fight: one routine and one wait, reused.
-    private StepRoutine? _returnRoutine;
-    private WaitSeconds? _returnWait;
+    // Both made with the copy, so that a copy taken for the first time mid-level allocates nothing.
+    private readonly StepRoutine _returnRoutine;
+    private readonly WaitSeconds _returnWait = Wait.Seconds(0f);
+
+    public SimpleEffect()
+    {
+        _returnRoutine = new StepRoutine(ReturnStep);
+    }
 
     /// <summary>True while it rests in its pool.</summary>
     public bool InPool => _inPool;
@@ -42,7 +48,6 @@ public class SimpleEffect : Component, IPoolElement
         }
         if (_returnToPoolTime > 0)
         {
-            _returnRoutine ??= new StepRoutine(ReturnStep);
             StartTask(_returnRoutine.Restart());
         }
         _inPool = false;
@@ -63,8 +68,7 @@ public class SimpleEffect : Component, IPoolElement
             BackToPool();
             return false;
         }
-        if (_returnWait == null || _returnWait.Seconds != _returnToPoolTime)
-            _returnWait = Wait.Seconds(_returnToPoolTime);
+        _returnWait.Seconds = _returnToPoolTime;
         routine.State = StepState.Resumed;
         routine.Current = _returnWait;
         return true;

@@ -79,11 +79,19 @@ public sealed class CrowdBorder : CollisionObject
             unit.MoveMode = _defaultMoveMode;
             return;
         }
-        if (!_unitsInside.Remove(unit))
-            return;
-        unit.Died -= _onUnitDied;
-        if (Object.ActiveInHierarchy)
-            StartTask((_idleLeaves.Count > 0 ? _idleLeaves.Pop() : new LeaveRoutine(this)).Begin(unit, _player?.Crowd));
+        Exit(unit);
+    }
+
+    /// <summary>
+    /// <paramref name="crowdUnit"/>'s contact trigger was switched off (it waits for a hit). A switched-off
+    /// trigger ends its contacts without a notice, so the zone takes the unit as gone out now: else a unit
+    /// carried off by its fight would stay listed inside wherever it stood, and every step of the participant
+    /// would stop it dead there. Back on inside the zone, its trigger's fresh contact lists it again.
+    /// </summary>
+    public void TriggerSwitchedOff(CrowdUnit crowdUnit)
+    {
+        if (_player != null && crowdUnit.CurrentCrowd == _player.Crowd)
+            Exit(crowdUnit);
     }
 
     protected override void Start()
@@ -136,6 +144,15 @@ public sealed class CrowdBorder : CollisionObject
         for (int i = 0; i < _unitsInside.Count; i++)
             _unitsInside[i].Died -= _onUnitDied;
         _unitsInside.Clear();
+    }
+
+    private void Exit(CrowdUnit unit)
+    {
+        if (!_unitsInside.Remove(unit))
+            return;
+        unit.Died -= _onUnitDied;
+        if (Object.ActiveInHierarchy)
+            StartTask((_idleLeaves.Count > 0 ? _idleLeaves.Pop() : new LeaveRoutine(this)).Begin(unit, _player?.Crowd));
     }
 
     private void OnStopped() => SetEncrease(true);

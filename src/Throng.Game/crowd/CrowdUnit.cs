@@ -274,7 +274,10 @@ public sealed class CrowdUnit : Unit, IPoolElement
             return false;
         AttackedUnit = unit;
         if (_trigger != null)
+        {
             _trigger.Enabled = false;
+            _currentCrowd?._crowdBorder?.TriggerSwitchedOff(this);
+        }
         _isAttackTarget = true;
         _getDamageRedy = false;
         _unitAttackBehaviour?.Attack(unit);
@@ -317,6 +320,10 @@ public sealed class CrowdUnit : Unit, IPoolElement
         if (!StaticMove)
             VibrateController.Instance?.VibrateLight();
         _getDamageRedy = false;
+        // The dead touch nothing more: a trigger left on until the pool takes the unit would be heard once
+        // more by its crowd's border, which would then keep the pooled unit listed inside for good.
+        if (_trigger != null)
+            _trigger.Enabled = false;
         _currentCrowd?.RemoveUnit(this);
         CallLater(_backToPool, BackToPoolDelay);
     }

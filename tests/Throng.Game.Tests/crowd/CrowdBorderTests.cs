@@ -25,6 +25,28 @@ public sealed class CrowdBorderTests
         return (arena, human, border);
     }
 
+    /// <summary>
+    /// A human crowd of three, all inside its real border with the finger down, and one bot unit far off for
+    /// them to engage; every unit has <paramref name="health"/>.
+    /// </summary>
+    private static (ControlArena Arena, Crowd Human, CrowdBorder Border, CrowdUnit Enemy) Engaging(int health)
+    {
+        var data = TestGame.WithUnitTier(TestGame.LoadData(), 0, t => t with { Health = health, RageHealth = health });
+        var arena = new ControlArena(data);
+        var human = arena.AddCrowd(bot: false, Vector3.Zero);
+        var border = human._crowdBorder!;
+        // Wide enough to hold the first ring of the formation.
+        border.GetComponent<SphereCollider>()!.Radius = 1.6f;
+        var bot = arena.AddCrowd(bot: true, new Vector3(20f, 0f, 0f));
+        arena.Step();
+        arena.StartLevel();
+        arena.Pointer.Press(arena.Center);
+        ControlArena.Fill(human, 3);
+        ControlArena.Fill(bot, 1);
+        Assert.True(arena.Game.Host.StepUntil(() => border.UnitsInside.Count == 3, 300), "the units never came inside the border");
+        return (arena, human, border, bot.CrowdUnits[0]);
+    }
+
     [Fact]
     public void A_unit_back_within_the_delay_keeps_the_default_mode_and_one_that_stays_out_gets_the_out_mode()
     {
@@ -79,6 +101,44 @@ public sealed class CrowdBorderTests
         arena.Pointer.Release(arena.Center);
         Assert.Equal(MoveMode.Increase, unit.MoveMode);
         Assert.Equal(MoveMode.Increase, human.CrowdUnits[2].MoveMode);
+    }
+
+    [Fact]
+    public void A_unit_carried_out_of_the_border_by_its_fight_is_not_stopped_dead_there()
+    {
+        // Units outlive any hit, so the one engaged comes back from its fight alive.
+        var (arena, human, border, enemy) = Engaging(health: 1000);
+        using var _ = arena;
+        var unit = border.UnitsInside[0];
+
+        // Engaged, its trigger goes off; the fight carries it well out of the zone before the hit lands.
+        unit.UnitEnter(enemy);
+        Assert.True(unit.IsAttackTarget);
+        unit.Transform.Position = new Vector3(8f, 0f, 8f);
+        Assert.True(arena.Game.Host.StepUntil(() => !unit.IsAttackTarget, 120), "the hit never landed");
+        Assert.Contains(unit, human.CrowdUnits);
+
+        // The finger stays down: units inside are held, the one outside walks back at the outside pace.
+        arena.StepSeconds(arena.Data.Control.Border.IncreaseDelay + 1f);
+        Assert.DoesNotContain(unit, border.UnitsInside);
+        Assert.Equal(arena.Data.Control.Border.OutMode, unit.MoveMode);
+        Assert.True(unit.Movment.CurrentSpeed > 0f, "the unit stands still out in the field");
+    }
+
+    [Fact]
+    public void A_unit_that_falls_in_a_fight_inside_the_border_is_not_listed_again_after_its_death()
+    {
+        var (arena, _, border, enemy) = Engaging(health: 1);
+        using var __ = arena;
+        var unit = border.UnitsInside[0];
+
+        unit.UnitEnter(enemy);
+        Assert.True(arena.Game.Host.StepUntil(() => unit.InPool, 120), "the unit never died");
+        arena.Step(5);
+
+        // Listed, a pooled unit would be stopped dead by this border in whatever crowd it serves next.
+        Assert.DoesNotContain(unit, border.UnitsInside);
+        Assert.Equal(2, border.UnitsInside.Count);
     }
 
     [Fact]

@@ -14,6 +14,9 @@ public sealed class PrintedPilotHandTests
 {
     private const int Height = 960;
 
+    /// <summary>The tutorial the window test plays: one of the shorter ones.</summary>
+    private const int Seed = TutorialWindowTests.Seed;
+
     [Fact]
     public void A_press_is_printed_in_window_pixels_and_the_next_one_waits_until_the_window_shows_it()
     {
@@ -67,7 +70,7 @@ public sealed class PrintedPilotHandTests
     [Fact]
     public void A_window_that_never_shows_the_press_holds_the_pilot_back_and_the_log_says_so()
     {
-        using var game = new TutorialRun(seed: 1);
+        using var game = new TutorialRun(Seed);
         var warnings = new List<string>();
         game.Host.World.Log.Written += entry =>
         {
@@ -94,7 +97,7 @@ public sealed class PrintedPilotHandTests
     [MemberData(nameof(Lateness))]
     public void Without_the_hold_the_pilot_still_wins_the_tutorial_with_the_window_a_few_frames_late(int fewest, int most)
     {
-        using var game = new TutorialRun(seed: 1);
+        using var game = new TutorialRun(Seed);
         var window = new LateWindow(game.Host.World, game.Lines, fewest, most, seed: fewest * 100 + most);
 
         var result = game.Play(AutopilotRun.DefaultFrames, window, hold: false);
@@ -112,7 +115,7 @@ public sealed class PrintedPilotHandTests
     {
         var runs = new[] { (Fewest: 1, Most: 1), (Fewest: 1, Most: 6), (Fewest: 4, Most: 12) }.Select(late =>
         {
-            using var game = new TutorialRun(seed: 1);
+            using var game = new TutorialRun(Seed);
             var window = new LateWindow(game.Host.World, game.Lines, late.Fewest, late.Most, seed: 7);
             var result = game.Play(AutopilotRun.DefaultFrames * 3, window, hold: true);
             return (late, result, Seconds: game.Host.World.Time.ScaledSeconds, window.Shown, window.HeldFrames);

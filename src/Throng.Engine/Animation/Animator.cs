@@ -1,4 +1,5 @@
 using System.Numerics;
+using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 
 namespace Throng.Engine.Animation;
@@ -43,6 +44,8 @@ public sealed class Animator : Component
     private Vector3[] _restScales = [];
     private object?[] _propertyTargets = [];
     private float[] _restFloats = [];
+    private Renderer[]? _seenBy;
+    private int _lastSeenBy;
 
     /// <summary>Raised when a clip of a current state reaches its end: once per play of a non-looping clip
     /// (which then holds its last pose), at every loop of a looping one.</summary>
@@ -94,6 +97,15 @@ public sealed class Animator : Component
     /// <summary>Runs on real time so that the animation plays on while the game is paused (interface
     /// panels). Kept by <see cref="Rebind"/>.</summary>
     public bool IgnoreTimeScale { get; set; }
+
+    /// <summary>
+    /// Skips posing while no renderer on this object or under it is seen by a camera: the state machine,
+    /// its timers, transitions and clip notices advance exactly as when posing, only the parts keep their
+    /// last pose until a renderer is seen again (the first frame seen shows the old pose, the next the
+    /// current one). Renderers are looked for once, when the animator first advances with this set. Leave
+    /// it off where anything but drawing reads the animated parts. Kept by <see cref="Rebind"/>.
+    /// </summary>
+    public bool PoseOnlyWhenSeen { get; set; }
 
     /// <summary>The number of layers of the graph (0 without one).</summary>
     public int LayerCount => _graph?.Layers.Count ?? 0;
@@ -277,7 +289,26 @@ public sealed class Animator : Component
                     return;
             }
         }
-        ApplyPose();
+        if (!PoseOnlyWhenSeen || Seen())
+            ApplyPose();
+    }
+
+    /// <summary>True if a camera saw one of the renderers on this object or under it at the last test.</summary>
+    private bool Seen()
+    {
+        var renderers = _seenBy ??= [.. Object.GetComponentsInChildren<Renderer>(includeInactive: true)];
+        // The renderer seen last time is most likely seen still; a crowd figure shows one skin of several.
+        if (_lastSeenBy < renderers.Length && renderers[_lastSeenBy].IsVisible)
+            return true;
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            if (renderers[i].IsVisible)
+            {
+                _lastSeenBy = i;
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Advances one layer; false if a handler changed the layer (or the whole animator) meanwhile.</summary>
@@ -518,24 +549,36 @@ public sealed class Animator : Component
                     continue;
                 var property = track.Property!;
                 float value = track.Sample(at).X;
-                property.Set(owner, blend ? float.Lerp(property.Get(owner), value, weight) : value);
+                float current = property.Get(owner);
+                float next = blend ? float.Lerp(current, value, weight) : value;
+                if (next != current)
+                    property.Set(owner, next);
                 continue;
             }
             var part = _parts[target];
             if (part == null)
                 continue;
             var sample = track.Sample(at);
+            // Each write marks the part and all it carries as moved, so a value that holds (a clip's held
+            // end, a flat stretch of a track) is not written again.
             switch (track.Channel)
             {
                 case TrackChannel.Position:
-                    part.LocalPosition = blend ? Vector3.Lerp(part.LocalPosition, sample, weight) : sample;
+                    var position = blend ? Vector3.Lerp(part.LocalPosition, sample, weight) : sample;
+                    if (position != part.LocalPosition)
+                        part.LocalPosition = position;
                     break;
                 case TrackChannel.Rotation:
                     var rotation = Rotations.FromEuler(sample);
-                    part.LocalRotation = blend ? Quaternion.Lerp(part.LocalRotation, rotation, weight) : rotation;
+                    // The part stores its rotation normalised, so that is what a repeat must be compared as.
+                    rotation = blend ? Quaternion.Lerp(part.LocalRotation, rotation, weight) : rotation;
+                    if (Quaternion.Normalize(rotation) != part.LocalRotation)
+                        part.LocalRotation = rotation;
                     break;
                 default:
-                    part.LocalScale = blend ? Vector3.Lerp(part.LocalScale, sample, weight) : sample;
+                    var scale = blend ? Vector3.Lerp(part.LocalScale, sample, weight) : sample;
+                    if (scale != part.LocalScale)
+                        part.LocalScale = scale;
                     break;
             }
         }

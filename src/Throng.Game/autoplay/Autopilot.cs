@@ -4,9 +4,9 @@ using Throng.Engine.Navigation;
 using Throng.Engine.Scenes;
 
 /// <summary>
-/// A simple automatic player for headless runs. Between frames it reads the level as a player would see it
-/// and queues the same pointer events a player makes: a press on the start button, then drags from the
-/// screen centre that lead the human crowd towards coins and weaker crowds and away from stronger ones.
+/// A simple automatic player. Between frames it reads the level as a player would see it and makes, through
+/// its hand, the same pointer events a player makes (queued into the engine, or printed for a real pointer
+/// to perform in the window): a press on the start button, then drags from the screen centre that lead the human crowd towards coins and weaker crowds and away from stronger ones.
 /// </summary>
 /// <remarks>
 /// Every choice comes from the world's own state, so a run repeats exactly with the same seed. While the

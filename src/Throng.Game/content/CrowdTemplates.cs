@@ -38,7 +38,12 @@ public static class CrowdTemplates
             m.Height = values.MoverHeight;
             m.Center = new Vector3(0f, values.MoverHeight * 0.5f, 0f);
         });
-        var animator = root.AddComponent<Animator>(a => a.Graph = CrowdAnimations.Unit);
+        // Only drawing reads a unit's body, so units the camera does not see skip their poses.
+        var animator = root.AddComponent<Animator>(a =>
+        {
+            a.Graph = CrowdAnimations.Unit;
+            a.PoseOnlyWhenSeen = true;
+        });
         var movment = root.AddComponent<CrowdUnitMovment>(m =>
         {
             m._characterController = mover;

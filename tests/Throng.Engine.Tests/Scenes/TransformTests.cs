@@ -302,6 +302,47 @@ public class TransformTests
         }
     }
 
+    [Theory]
+    [InlineData(8, 1, false)]
+    [InlineData(40, 2, false)]
+    [InlineData(40, 3, true)]
+    public void A_deep_chain_places_its_leaf_as_every_link_applied_in_turn(int depth, int seed, bool evenScales)
+    {
+        var host = new HeadlessHost();
+        var random = new System.Random(seed);
+        var chain = new List<Transform> { host.World.CreateObject("link 0").Transform };
+        for (int i = 1; i < depth; i++)
+            chain.Add(host.World.CreateObject("link " + i, chain[^1]).Transform);
+        Vector3 Small() => new(random.Next(-3, 4) * 0.5f, random.Next(-3, 4) * 0.5f, random.Next(-3, 4) * 0.5f);
+        foreach (var link in chain)
+        {
+            link.LocalPosition = Small();
+            link.LocalRotation = Rotations.FromEuler(Small() * 20f);
+            // Scales near 1 keep a long chain's extent within float range; uneven ones skew the links below.
+            float x = 1f + random.Next(-1, 2) * 0.05f;
+            link.LocalScale = evenScales ? new Vector3(x) : new Vector3(x, 1f, 1f + random.Next(0, 2) * 0.05f);
+        }
+        var leaf = chain[^1];
+        var middle = chain[depth / 2];
+        for (int round = 0; round < 6; round++)
+        {
+            Assert.Equal(FreshPosition(leaf), leaf.Position);
+            Assert.Equal(FreshPoint(leaf, Vector3.UnitX), leaf.TransformPoint(Vector3.UnitX));
+            Assert.Equal(FreshRotation(leaf), leaf.Rotation);
+            Assert.Equal(FreshScale(leaf), leaf.LossyScale);
+            // Setting a world position deep in the chain lands there, whatever lies above.
+            var target = new Vector3(round, 2f, -round);
+            middle.Position = target;
+            AssertNear(target, middle.Position, 1e-4f * depth);
+            // A change anywhere up the chain reaches the leaf.
+            var changed = chain[random.Next(chain.Count - 1)];
+            if (round % 2 == 0)
+                changed.LocalRotation = Rotations.FromEuler(Small() * 30f);
+            else
+                changed.LocalPosition += Small();
+        }
+    }
+
     private static Vector3 FreshPoint(Transform t, Vector3 local)
     {
         var point = Vector3.Transform(local * t.LocalScale, t.LocalRotation) + t.LocalPosition;

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Throng.Engine.Rendering;
+using Throng.Engine.Scenes;
+
+namespace Throng.Engine.Tests.Animation;
+
+public class AnimatorCullingTests
+{
+    /// <summary>A figure at (0, 0, 10) with a mesh on its body, and a camera at the origin looking along +Z or away.</summary>
+    private static (AnimatorFixture Figure, Camera Camera, List<string> Log) Figure(bool poseOnlyWhenSeen, bool cameraLooks)
+    {
+        var figure = AnimatorFixture.Create(configure: a => a.PoseOnlyWhenSeen = poseOnlyWhenSeen);
+        figure.Root.Position = new Vector3(0, 0, 10);
+        figure.World.CreateObject("Mesh", figure.Body).AddComponent<MeshRenderer>();
+        var camera = figure.World.CreateObject("Camera").AddComponent<Camera>();
+        camera.Transform.Rotation = Rotations.FromEuler(0, cameraLooks ? 0 : 180, 0);
+        var log = new List<string>();
+        figure.Animator.ClipEvent += e => log.Add($"event {e.Name}");
+        figure.Animator.ClipEnded += e => log.Add($"end {e.State.Name}");
+        return (figure, camera, log);
+    }
+
+    /// <summary>Moves, attacks twice and stops, logging the state and its time every frame.</summary>
+    private static void Play(AnimatorFixture figure, List<string> log, Action<int>? eachFrame = null)
+    {
+        for (int frame = 0; frame < 90; frame++)
+        {
+            if (frame == 5)
+                figure.Animator.SetBool("Move", true);
+            if (frame == 20 || frame == 24)
+                figure.Animator.SetTrigger("Attack");
+            if (frame == 60)
+                figure.Animator.SetBool("Move", false);
+            figure.Step();
+            var state = figure.Animator.GetCurrentState();
+            log.Add($"{frame}: {state.Name} {state.NormalizedTime:R}");
+            eachFrame?.Invoke(frame);
+        }
+    }
+
+    [Fact]
+    public void An_unseen_figure_keeps_its_pose_while_states_timings_and_notices_run_as_when_seen()
+    {
+        var (posing, _, posingLog) = Figure(poseOnlyWhenSeen: false, cameraLooks: false);
+        var (culled, _, culledLog) = Figure(poseOnlyWhenSeen: true, cameraLooks: false);
+        var rest = (culled.Body.LocalPosition, culled.Arm.LocalRotation);
+        bool posingMoved = false;
+
+        Play(posing, posingLog, _ => posingMoved |= posing.Body.LocalPosition != rest.LocalPosition);
+        Play(culled, culledLog, _ => Assert.Equal(rest, (culled.Body.LocalPosition, culled.Arm.LocalRotation)));
+
+        Assert.True(posingMoved);
+        Assert.Contains("event Hit", culledLog);
+        Assert.Equal(posingLog, culledLog);
+    }
+
+    [Fact]
+    public void A_figure_poses_again_from_the_frame_after_the_camera_finds_it()
+    {
+        var (posing, _, posingLog) = Figure(poseOnlyWhenSeen: false, cameraLooks: true);
+        var (culled, camera, culledLog) = Figure(poseOnlyWhenSeen: true, cameraLooks: false);
+        var posed = new List<(Vector3, Quaternion)>();
+        Play(posing, posingLog, _ => posed.Add((posing.Body.LocalPosition, posing.Arm.LocalRotation)));
+
+        var stillAt = culled.Body.LocalPosition;
+        Play(culled, culledLog, frame =>
+        {
+            // Found while walking: only the body was animated meanwhile, and walking animates it.
+            if (frame == 10)
+                camera.Transform.Rotation = Quaternion.Identity;
+            if (frame <= 10)
+                Assert.Equal(stillAt, culled.Body.LocalPosition);
+            // Frame 11 learns that the body is seen (visibility is tested after the pose); 12 on pose as usual.
+            if (frame >= 12)
+                Assert.Equal(posed[frame], (culled.Body.LocalPosition, culled.Arm.LocalRotation));
+        });
+        Assert.Equal(posingLog, culledLog);
+    }
+
+    [Fact]
+    public void A_pose_that_holds_leaves_its_part_unmoved_so_what_it_carries_keeps_its_cached_placement()
+    {
+        // Idle holds the body at one place; walking moves it every frame.
+        var figure = AnimatorFixture.Create();
+        figure.Step(3);
+        _ = figure.Body.Position;
+        int held = figure.Body.Version;
+        for (int frame = 0; frame < 10; frame++)
+        {
+            figure.Step();
+            _ = figure.Body.Position;
+        }
+        Assert.Equal(held, figure.Body.Version);
+
+        figure.Animator.SetBool("Move", true);
+        figure.Step(2);
+        _ = figure.Body.Position;
+        int walking = figure.Body.Version;
+        figure.Step();
+        _ = figure.Body.Position;
+        Assert.NotEqual(walking, figure.Body.Version);
+    }
+}

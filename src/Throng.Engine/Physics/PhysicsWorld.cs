@@ -346,8 +346,9 @@ public sealed class PhysicsWorld
         var hits = MoveHits.None;
         for (int i = 0; i < steps; i++)
         {
+            var from = shape.Center;
             shape.Center += step;
-            hits |= PushOut(mover, ref shape, neighbours, pushMovers: true);
+            hits |= PushOut(mover, ref shape, from, neighbours, pushMovers: true);
         }
         _query.Truncate(first);
 
@@ -367,9 +368,11 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Moves a round shape out of the solids (and movers) among <paramref name="neighbours"/> that it overlaps;
-    /// the movers it enters share the push.
+    /// the movers it enters share the push. A solid box whose footprint the centre entered on its way from
+    /// <paramref name="from"/> (by the move or by the pushes) is left by the side it came in through, so no
+    /// push can carry the shape through a wall.
     /// </summary>
-    private MoveHits PushOut(Collider self, ref WorldShape shape, QueryRange neighbours, bool pushMovers)
+    private MoveHits PushOut(Collider self, ref WorldShape shape, Vector2 from, QueryRange neighbours, bool pushMovers)
     {
         var hits = MoveHits.None;
         for (int pass = 0; pass < PushOutPasses; pass++)
@@ -383,7 +386,12 @@ public sealed class PhysicsWorld
                     continue;
                 if (!CanTouch(self, other))
                     continue;
-                if (!ShapeMath.Penetration(shape, _shapes[slot], Vector2.UnitX, out var normal, out float depth))
+                ref readonly var otherShape = ref _shapes[slot];
+                var normal = Vector2.Zero;
+                float depth = 0f;
+                bool crossed = !other.IsMover && otherShape.Kind == ShapeKind.Box
+                    && ShapeMath.CrossingPenetration(shape, otherShape, from, out normal, out depth);
+                if (!crossed && !ShapeMath.Penetration(shape, otherShape, Vector2.UnitX, out normal, out depth))
                     continue;
                 pushed = true;
                 if (other.IsMover)
@@ -414,7 +422,7 @@ public sealed class PhysicsWorld
         var shape = mover.ComputeShape();
         var startCenter = shape.Center;
         shape.Center += push;
-        PushOut(mover, ref shape, neighbours, pushMovers: false);
+        PushOut(mover, ref shape, startCenter, neighbours, pushMovers: false);
         var moved = shape.Center - startCenter;
         mover.Transform.Position += new Vector3(moved.X, 0f, moved.Y);
         Store(mover, shape);

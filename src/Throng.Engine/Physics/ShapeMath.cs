@@ -101,6 +101,61 @@ internal static class ShapeMath
         return true;
     }
 
+    /// <summary>
+    /// True if a round shape's centre, on its way from <paramref name="from"/> to where it is now, went into
+    /// (or through) a box's footprint from outside it. Then it must leave by the side it came in through
+    /// (keeping its movement along that side): leaving by the nearest side instead would let a push carry it
+    /// out through the far side of a thin wall. False if the way did not cross the footprint, or started in it.
+    /// </summary>
+    public static bool CrossingPenetration(in WorldShape round, in WorldShape box, Vector2 from, out Vector2 normal, out float depth)
+    {
+        normal = default;
+        depth = 0f;
+        float gap = VerticalGap(round, box);
+        float reach = round.Radius;
+        if (gap >= reach)
+            return false;
+        var start = box.ToLocal(from);
+        var half = box.HalfSize;
+        if (MathF.Abs(start.X) <= half.X && MathF.Abs(start.Y) <= half.Y)
+            return false;
+        var end = box.ToLocal(round.Center);
+        var way = end - start;
+        float enter = 0f;
+        float leave = 1f;
+        int axis = -1;
+        if (!ClipSlab(start.X, way.X, half.X, ref enter, ref leave, 0, ref axis)
+            || !ClipSlab(start.Y, way.Y, half.Y, ref enter, ref leave, 1, ref axis)
+            || axis < 0)
+            return false;
+        float needed = gap > 0f ? MathF.Sqrt(reach * reach - gap * gap) : reach;
+        float side = (axis == 0 ? start.X : start.Y) >= 0f ? 1f : -1f;
+        float target = side * ((axis == 0 ? half.X : half.Y) + needed);
+        depth = side * (target - (axis == 0 ? end.X : end.Y));
+        if (depth <= 0f)
+            return false;
+        normal = box.ToWorldDirection(axis == 0 ? new Vector2(side, 0f) : new Vector2(0f, side));
+        return true;
+    }
+
+    /// <summary>Narrows the part of a segment inside one slab of a box; notes the axis it enters last by.</summary>
+    private static bool ClipSlab(float start, float way, float half, ref float enter, ref float leave, int slabAxis, ref int axis)
+    {
+        if (MathF.Abs(way) < Epsilon)
+            return MathF.Abs(start) <= half;
+        float near = (-half - start) / way;
+        float far = (half - start) / way;
+        if (near > far)
+            (near, far) = (far, near);
+        if (near > enter)
+        {
+            enter = near;
+            axis = slabAxis;
+        }
+        leave = MathF.Min(leave, far);
+        return enter <= leave;
+    }
+
     private static bool BoxesOverlap(in WorldShape a, in WorldShape b, float margin)
     {
         var offset = b.Center - a.Center;

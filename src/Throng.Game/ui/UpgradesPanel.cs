@@ -270,7 +270,7 @@ public sealed class ButtonUnitUpgrade : UpgradeButton
 /// the coins pay for it and the crowd has room, grey otherwise. It rises into view with a pop when the level
 /// starts.
 /// </summary>
-public sealed class BuyUnitButton : Component
+public sealed class BuyUnitButton : InterfaceElement
 {
     /// <summary>How far below its place the button waits, in the canvas's units.</summary>
     internal float _startY = -420f;
@@ -282,7 +282,6 @@ public sealed class BuyUnitButton : Component
     private PushButton _button = null!;
     private Vector3 _target;
     private Shop? _shop;
-    private LevelController? _levelController;
 
     /// <summary>The push button a click lands on.</summary>
     public PushButton Button => _button;
@@ -300,20 +299,12 @@ public sealed class BuyUnitButton : Component
     {
         _button = GetComponent<PushButton>()!;
         _target = Transform.LocalPosition;
-        Transform.LocalPosition = _target with { Y = _target.Y + _startY };
-    }
-
-    protected override void Start()
-    {
-        _levelController = LevelController.Instance;
-        if (_levelController != null)
-            _levelController.LevelStarted += OnLevelStarted;
+        Transform.LocalPosition = Hidden;
     }
 
     protected override void OnDestroy()
     {
-        if (_levelController != null)
-            _levelController.LevelStarted -= OnLevelStarted;
+        base.OnDestroy();
         if (_shop?.Player is { } player)
         {
             player.CoinsCountChanged -= OnCoinsChanged;
@@ -330,12 +321,15 @@ public sealed class BuyUnitButton : Component
     public void Hide()
     {
         Transform.KillTweens();
-        Transform.LocalMoveTo(_target with { Y = _target.Y + _startY }, 0.4f);
+        Transform.LocalMoveTo(Hidden, 0.4f);
     }
 
-    private void OnLevelStarted()
+    /// <summary>Where the button waits out of view.</summary>
+    private Vector3 Hidden => _target with { Y = _target.Y + _startY };
+
+    protected override void OnLevelStart()
     {
-        Transform.LocalPosition = _target with { Y = _target.Y + _startY };
+        Transform.LocalPosition = Hidden;
         Transform.LocalScale = new Vector3(0.5f, 0f, 1f);
         Transform.LocalMoveTo(_target, 0.5f);
         Transform.ScaleTo(1.2f, 0.4f).OnComplete(() => Transform.ScaleTo(1f, 0.1f));
@@ -364,6 +358,6 @@ public sealed class BuyUnitButton : Component
         int price = _shop!.CurrentUnitPrice;
         Affordable = player.CoinsCount >= price && player.Crowd.UnitsCount < player.Crowd.Capacity;
         _face.Color = Affordable ? _colors.Affordable : _colors.TooExpensive;
-        _price.Text = price.ToString(CultureInfo.InvariantCulture);
+        _price.Text = NumberTexts.Of(this).Get(price);
     }
 }

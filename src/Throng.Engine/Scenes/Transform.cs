@@ -8,33 +8,27 @@ namespace Throng.Engine.Scenes;
 /// turns forward towards right. Angles are in degrees.
 /// </summary>
 /// <remarks>
-/// World position, rotation and scale are cached: a change of the local placement or of the parent marks the
-/// transform and everything under it stale, and the next read computes the value again, with the same
-/// arithmetic as an uncached read. So reads between changes cost nothing, whatever the depth of the tree.
-/// A transform that is clean has clean ancestors (it is made clean from the root down), so marking stops at a
-/// transform that is already stale: everything under it is stale too. Each transform also lists its children
-/// that are clean, so marking walks only down to what was read since the last change: a unit that moves every
-/// frame marks its few read parts, not every part it carries (skins of other tiers, hidden effects).
+/// World position, rotation and scale are cached, with the same arithmetic as an uncached read. A change of the
+/// local placement only notes the change on the transform itself; nothing below it is touched. A read asks the
+/// chain above it whether anything changed since the value was computed: each transform keeps the version of its
+/// parent it was last computed against, and its own version goes up when that or its local placement changed.
+/// So a write costs the same whatever the transform carries (a unit that moves every frame does not walk its
+/// parts, its trigger and its skins), and a read costs a look up the chain, whatever was written in between.
 /// </remarks>
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
 
-    // Children that are clean (each listed once, at _cleanIndex in its parent's list; -1 while not listed).
-    private Transform[]? _cleanChildren;
-    private int _cleanCount;
-    private int _cleanIndex = -1;
+    private int _version;
 
-    /// <summary>
-    /// Goes up each time the world placement may have changed (the transform goes from clean to stale), so a
-    /// reader that kept a result and this number can tell, once the transform is read again, whether the
-    /// result still holds.
-    /// </summary>
-    internal int Version;
+    // The parent's version the cached values were computed against.
+    private int _parentVersion;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    private bool _stale = true;
+
+    // The local placement (or the parent) changed since the chain was last checked.
+    private bool _changed = true;
     private Cached _cached;
     private Vector3 _position;
     private Quaternion _rotation;
@@ -52,6 +46,19 @@ public sealed class Transform
         Position = 1,
         Rotation = 2,
         Scale = 4,
+    }
+
+    /// <summary>
+    /// Goes up each time the world placement may have changed (found when the chain is read), so a reader that
+    /// kept a result and this number can tell whether the result still holds.
+    /// </summary>
+    internal int Version
+    {
+        get
+        {
+            Refresh();
+            return _version;
+        }
     }
 
     /// <summary>The scene object this transform places.</summary>
@@ -73,7 +80,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
-            MarkStale();
+            NoteChange();
         }
     }
 
@@ -84,7 +91,7 @@ public sealed class Transform
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            MarkStale();
+            NoteChange();
         }
     }
 
@@ -95,7 +102,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
-            MarkStale();
+            NoteChange();
         }
     }
 
@@ -221,10 +228,9 @@ public sealed class Transform
         Vector3 scale = LossyScale;
 
         Parent?._children.Remove(this);
-        Unlist();
         Parent = parent;
         parent?._children.Add(this);
-        MarkStale();
+        NoteChange();
 
         if (worldPositionStays)
         {
@@ -283,77 +289,42 @@ public sealed class Transform
         // search from the front made tearing down a group of n children take n² steps.
         if (Parent != null)
             Parent._children.RemoveAt(Parent._children.LastIndexOf(this));
-        Unlist();
         Parent = null;
-        MarkStale();
+        NoteChange();
     }
 
-    /// <summary>True if the value is cached and still holds; a stale transform first becomes clean (root first).</summary>
+    /// <summary>True if the value is cached and still holds after a look up the chain.</summary>
     private bool IsCached(Cached value)
     {
-        if (_stale)
-            MakeClean();
+        Refresh();
         return (_cached & value) != 0;
     }
 
-    private void MakeClean()
+    /// <summary>
+    /// Brings the version up to date, root first: it goes up, and the cached values are dropped, when the local
+    /// placement or the parent changed, or when the parent's own version moved on since the last look.
+    /// </summary>
+    private void Refresh()
     {
-        // Ancestors first: a clean transform must never sit under a stale one, or marking would stop short.
+        bool changed = _changed;
         var parent = Parent;
-        if (parent is { _stale: true })
-            parent.MakeClean();
-        _stale = false;
-        _cached = Cached.None;
-        if (parent != null && _cleanIndex < 0)
+        if (parent != null)
         {
-            var list = parent._cleanChildren;
-            if (list == null || parent._cleanCount == list.Length)
+            parent.Refresh();
+            if (parent._version != _parentVersion)
             {
-                // Grows to the most children the parent ever had clean at once, then stays.
-                Array.Resize(ref parent._cleanChildren, Math.Max(4, parent._cleanCount * 2));
-                list = parent._cleanChildren;
+                _parentVersion = parent._version;
+                changed = true;
             }
-            _cleanIndex = parent._cleanCount;
-            list[parent._cleanCount++] = this;
         }
+        if (!changed)
+            return;
+        _changed = false;
+        _cached = Cached.None;
+        _version++;
     }
 
-    private void MarkStale()
-    {
-        if (_stale)
-            return;
-        _stale = true;
-        Version++;
-        int count = _cleanCount;
-        if (count == 0)
-            return;
-        var list = _cleanChildren!;
-        _cleanCount = 0;
-        for (int i = 0; i < count; i++)
-        {
-            var child = list[i];
-            list[i] = null!;
-            child._cleanIndex = -1;
-            child.MarkStale();
-        }
-    }
-
-    /// <summary>Takes this transform off its parent's list of clean children (it is leaving that parent).</summary>
-    private void Unlist()
-    {
-        var parent = Parent;
-        if (parent == null || _cleanIndex < 0)
-            return;
-        var list = parent._cleanChildren!;
-        int last = --parent._cleanCount;
-        if (_cleanIndex != last)
-        {
-            list[_cleanIndex] = list[last];
-            list[_cleanIndex]._cleanIndex = _cleanIndex;
-        }
-        list[last] = null!;
-        _cleanIndex = -1;
-    }
+    private void NoteChange() => _changed = true;
 
     private static Vector3 SafeDivide(Vector3 value, Vector3 by) => new(
         by.X == 0 ? 0 : value.X / by.X,

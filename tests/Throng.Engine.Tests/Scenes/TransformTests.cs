@@ -303,6 +303,51 @@ public class TransformTests
     }
 
     [Theory]
+    [InlineData(0, "position")]
+    [InlineData(1, "rotation")]
+    [InlineData(1, "scale")]
+    [InlineData(2, "position")]
+    [InlineData(1, "parent")]
+    [InlineData(2, "parent")]
+    public void A_kept_version_tells_a_reader_of_the_leaf_about_a_change_anywhere_above_it(int link, string change)
+    {
+        // What caches a result against a version (a collider's shape, a renderer's visibility) reads only the
+        // leaf: the links above it are never read between the change and the check.
+        var host = new HeadlessHost();
+        var chain = new List<Transform> { host.World.CreateObject("link 0").Transform };
+        for (int i = 1; i < 4; i++)
+            chain.Add(host.World.CreateObject("link " + i, chain[^1]).Transform);
+        // A second chain read as often, so its links carry the same version numbers as the first.
+        var other = host.World.CreateObject("other 0").Transform;
+        var otherMiddle = host.World.CreateObject("other 1", other).Transform;
+        otherMiddle.LocalPosition = new Vector3(0, 0, 7);
+        var leaf = chain[^1];
+        leaf.LocalPosition = new Vector3(1, 0, 0);
+        _ = otherMiddle.Position;
+        int kept = leaf.Version;
+        var placed = leaf.Position;
+        for (int i = 0; i < 3; i++)
+        {
+            _ = otherMiddle.Position;
+            Assert.Equal(kept, leaf.Version);
+        }
+
+        var changed = chain[link];
+        switch (change)
+        {
+            case "position": changed.LocalPosition += new Vector3(0, 2, 0); break;
+            case "rotation": changed.LocalRotation = Rotations.FromEuler(0, 90, 0); break;
+            case "scale": changed.LocalScale = new Vector3(2, 2, 2); break;
+            default: changed.SetParent(otherMiddle, worldPositionStays: false); break;
+        }
+        Assert.NotEqual(kept, leaf.Version);
+        Assert.NotEqual(placed, leaf.Position);
+        Assert.Equal(FreshPosition(leaf), leaf.Position);
+        int after = leaf.Version;
+        Assert.Equal(after, leaf.Version);
+    }
+
+    [Theory]
     [InlineData(8, 1, false)]
     [InlineData(40, 2, false)]
     [InlineData(40, 3, true)]

@@ -29,6 +29,9 @@ public sealed class Transform
 
     // The local placement (or the parent) changed since the chain was last checked.
     private bool _changed = true;
+
+    // No turn and no scale of its own (a container that only holds things): points pass through with a shift.
+    private bool _unturnedUnscaled = true;
     private Cached _cached;
     private Vector3 _position;
     private Quaternion _rotation;
@@ -91,6 +94,7 @@ public sealed class Transform
         set
         {
             _localRotation = Quaternion.Normalize(value);
+            _unturnedUnscaled = IsPlain(_localRotation, _localScale);
             NoteChange();
         }
     }
@@ -102,6 +106,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
+            _unturnedUnscaled = IsPlain(_localRotation, _localScale);
             NoteChange();
         }
     }
@@ -179,7 +184,11 @@ public sealed class Transform
     /// <summary>Local point to world point.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        var point = Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
+        // Turning by no turn and scaling by one give the point back as it was (only a zero's sign can differ,
+        // and adding a shift without negative zeros makes every zero positive either way): the same result.
+        var point = _unturnedUnscaled && !HasNegativeZero(_localPosition)
+            ? local + _localPosition
+            : Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
         return Parent == null ? point : Parent.TransformPoint(point);
     }
 
@@ -187,6 +196,10 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var inParent = Parent == null ? world : Parent.InverseTransformPoint(world);
+        // Only the sign of a zero can differ from undoing no turn and no scale; the world placement read back
+        // through this transform is the same.
+        if (_unturnedUnscaled)
+            return inParent - _localPosition;
         var unrotated = Vector3.Transform(inParent - _localPosition, Quaternion.Inverse(_localRotation));
         return SafeDivide(unrotated, _localScale);
     }
@@ -306,11 +319,26 @@ public sealed class Transform
     /// </summary>
     private void Refresh()
     {
+        // Most reads find nothing changed: a plain look up the chain, with no call per link.
+        for (var link = this; !link._changed; )
+        {
+            var above = link.Parent;
+            if (above == null)
+                return;
+            if (above._version != link._parentVersion)
+                break;
+            link = above;
+        }
+        RefreshFromRoot();
+    }
+
+    private void RefreshFromRoot()
+    {
         bool changed = _changed;
         var parent = Parent;
         if (parent != null)
         {
-            parent.Refresh();
+            parent.RefreshFromRoot();
             if (parent._version != _parentVersion)
             {
                 _parentVersion = parent._version;
@@ -325,6 +353,14 @@ public sealed class Transform
     }
 
     private void NoteChange() => _changed = true;
+
+    private static bool IsPlain(Quaternion rotation, Vector3 scale) =>
+        BitConverter.SingleToInt32Bits(rotation.X) == 0 && BitConverter.SingleToInt32Bits(rotation.Y) == 0
+        && BitConverter.SingleToInt32Bits(rotation.Z) == 0 && rotation.W == 1f && scale == Vector3.One;
+
+    private static bool HasNegativeZero(Vector3 value) =>
+        BitConverter.SingleToInt32Bits(value.X) == int.MinValue || BitConverter.SingleToInt32Bits(value.Y) == int.MinValue
+        || BitConverter.SingleToInt32Bits(value.Z) == int.MinValue;
 
     private static Vector3 SafeDivide(Vector3 value, Vector3 by) => new(
         by.X == 0 ? 0 : value.X / by.X,

@@ -12,6 +12,7 @@ namespace Throng.Engine.Scenes;
 /// local placement only notes the change on the transform itself; nothing below it is touched. A read asks the
 /// chain above it whether anything changed since the value was computed: each transform keeps the version of its
 /// parent it was last computed against, and its own version goes up when that or its local placement changed.
+/// A move alone (here or above) keeps the cached world rotation and scale: they are made of the same values.
 /// So a write costs the same whatever the transform carries (a unit that moves every frame does not walk its
 /// parts, its trigger and its skins), and a read costs a look up the chain, whatever was written in between.
 /// </remarks>
@@ -21,14 +22,20 @@ public sealed class Transform
 
     private int _version;
 
-    // The parent's version the cached values were computed against.
+    // Goes up with every change of the world rotation or scale (a subset of the changes _version counts).
+    private int _turnVersion;
+
+    // The parent's versions the cached values were computed against.
     private int _parentVersion;
+    private int _parentTurnVersion;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    // The local placement (or the parent) changed since the chain was last checked.
+    // The local placement (or the parent) changed since the chain was last checked; _turned if more than the
+    // local position did, for a move alone leaves the world rotation and scale as they were.
     private bool _changed = true;
+    private bool _turned = true;
 
     // No turn and no scale of its own (a container that only holds things): points pass through with a shift.
     private bool _unturnedUnscaled = true;
@@ -83,7 +90,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
-            NoteChange();
+            _changed = true;
         }
     }
 
@@ -314,8 +321,8 @@ public sealed class Transform
     }
 
     /// <summary>
-    /// Brings the version up to date, root first: it goes up, and the cached values are dropped, when the local
-    /// placement or the parent changed, or when the parent's own version moved on since the last look.
+    /// Brings the versions up to date, root first: they go up, and the cached values are dropped, when the local
+    /// placement or the parent changed, or when the parent's own versions moved on since the last look.
     /// </summary>
     private void Refresh()
     {
@@ -335,6 +342,7 @@ public sealed class Transform
     private void RefreshFromRoot()
     {
         bool changed = _changed;
+        bool turned = _turned;
         var parent = Parent;
         if (parent != null)
         {
@@ -344,15 +352,35 @@ public sealed class Transform
                 _parentVersion = parent._version;
                 changed = true;
             }
+            if (parent._turnVersion != _parentTurnVersion)
+            {
+                _parentTurnVersion = parent._turnVersion;
+                turned = true;
+            }
         }
-        if (!changed)
+        if (!changed && !turned)
             return;
         _changed = false;
-        _cached = Cached.None;
+        _turned = false;
         _version++;
+        if (turned)
+        {
+            _turnVersion++;
+            _cached = Cached.None;
+        }
+        else
+        {
+            // Moved only (here or above): rotation and scale come from the same values as before.
+            _cached &= ~Cached.Position;
+        }
     }
 
-    private void NoteChange() => _changed = true;
+    /// <summary>A change that may turn or scale as well as move (new local rotation or scale, or a new parent).</summary>
+    private void NoteChange()
+    {
+        _changed = true;
+        _turned = true;
+    }
 
     private static bool IsPlain(Quaternion rotation, Vector3 scale) =>
         BitConverter.SingleToInt32Bits(rotation.X) == 0 && BitConverter.SingleToInt32Bits(rotation.Y) == 0

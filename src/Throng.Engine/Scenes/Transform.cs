@@ -203,8 +203,8 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var inParent = Parent == null ? world : Parent.InverseTransformPoint(world);
-        // Only the sign of a zero can differ from undoing no turn and no scale; the world placement read back
-        // through this transform is the same.
+        // Undoing no turn and no scale changes nothing but perhaps the sign of a zero, and the world placement
+        // read back through this transform is equal either way.
         if (_unturnedUnscaled)
             return inParent - _localPosition;
         var unrotated = Vector3.Transform(inParent - _localPosition, Quaternion.Inverse(_localRotation));

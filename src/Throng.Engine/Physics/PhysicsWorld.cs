@@ -387,14 +387,14 @@ public sealed class PhysicsWorld
         end.Center += ground;
         var sweep = shape.Bounds.Union(end.Bounds).Expanded(shape.Radius * 2.5f + 0.05f);
         _broadPhase.Query(sweep, _query, PushIgnores(_infos[self].Layer));
-        var neighbours = new QueryRange(first, _query.Count);
+        var around = Sort(self, first, _query.Count);
 
         var hits = MoveHits.None;
         for (int i = 0; i < steps; i++)
         {
             var from = shape.Center;
             shape.Center += step;
-            hits |= PushOut(self, ref shape, from, neighbours, pushMovers: true);
+            hits |= PushOut(self, ref shape, from, around, shoved: false);
         }
         _query.Truncate(first);
 
@@ -413,26 +413,51 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Moves a round shape out of the solids (and movers) among <paramref name="neighbours"/> that it overlaps;
-    /// the movers it enters share the push. A solid box whose footprint the centre entered on its way from
+    /// Sorts a mover's neighbourhood (the query results from <paramref name="first"/> to <paramref name="end"/>)
+    /// once for the whole move: what the mover itself can touch, and the solids any mover it shoves may be
+    /// pushed into. Both keep the order of the query, so pushes resolve in the same order as over the whole
+    /// list, and a shove in open ground looks at nothing.
+    /// </summary>
+    private Neighbourhood Sort(int self, int first, int end)
+    {
+        for (int k = first; k < end; k++)
+        {
+            int slot = _query[k];
+            if (slot != self && !_infos[slot].IsTrigger && CanTouch(self, slot))
+                _query.Add(slot);
+        }
+        int solids = _query.Count;
+        for (int k = first; k < end; k++)
+        {
+            int slot = _query[k];
+            if (!_infos[slot].IsTrigger && !_infos[slot].IsMover)
+                _query.Add(slot);
+        }
+        return new Neighbourhood(new QueryRange(end, solids), new QueryRange(solids, _query.Count));
+    }
+
+    /// <summary>
+    /// Moves a round shape out of what it overlaps in <paramref name="around"/>: a moving mover out of the
+    /// solids and movers it can touch (the movers it enters share the push), a <paramref name="shoved"/> one out
+    /// of the solids only. A solid box whose footprint the centre entered on its way from
     /// <paramref name="from"/> (by the move or by the pushes) is left by the side it came in through, so no
     /// push can carry the shape through a wall.
     /// </summary>
-    private MoveHits PushOut(int self, ref WorldShape shape, Vector2 from, QueryRange neighbours, bool pushMovers)
+    private MoveHits PushOut(int self, ref WorldShape shape, Vector2 from, in Neighbourhood around, bool shoved)
     {
         var hits = MoveHits.None;
+        var range = shoved ? around.Solids : around.Touching;
+        if (range.First == range.End)
+            return hits;
         for (int pass = 0; pass < PushOutPasses; pass++)
         {
             bool pushed = false;
-            for (int k = neighbours.First; k < neighbours.End; k++)
+            for (int k = range.First; k < range.End; k++)
             {
                 int slot = _query[k];
+                if (shoved && !CanTouch(self, slot))
+                    continue;
                 ref readonly var other = ref _infos[slot];
-                // A slot freed by a handler since the query holds no object; the mover's own slot is itself.
-                if (other.Object == null || slot == self || other.IsTrigger || (other.IsMover && !pushMovers))
-                    continue;
-                if (!CanTouch(self, slot))
-                    continue;
                 ref readonly var otherShape = ref _shapes[slot];
                 var normal = Vector2.Zero;
                 float depth = 0f;
@@ -445,7 +470,7 @@ public sealed class PhysicsWorld
                 {
                     float half = depth * 0.5f;
                     shape.Center += normal * half;
-                    Shove(slot, -normal * half, neighbours);
+                    Shove(slot, -normal * half, around);
                     hits |= MoveHits.Mover;
                 }
                 else
@@ -464,13 +489,13 @@ public sealed class PhysicsWorld
     /// Pushes a mover aside on the ground; it leaves the solids (of the pusher's neighbourhood) it is pushed
     /// into but pushes no one else.
     /// </summary>
-    private void Shove(int slot, Vector2 push, QueryRange neighbours)
+    private void Shove(int slot, Vector2 push, in Neighbourhood around)
     {
         var mover = _colliders[slot]!;
         var shape = ShapeNow(slot, mover);
         var startCenter = shape.Center;
         shape.Center += push;
-        PushOut(slot, ref shape, startCenter, neighbours, pushMovers: false);
+        PushOut(slot, ref shape, startCenter, around, shoved: true);
         var moved = shape.Center - startCenter;
         mover.Transform.Position += new Vector3(moved.X, 0f, moved.Y);
         Store(slot, mover, shape);
@@ -559,6 +584,9 @@ public sealed class PhysicsWorld
 
     /// <summary>A stretch of the shared query buffer: one mover's neighbourhood.</summary>
     private readonly record struct QueryRange(int First, int End);
+
+    /// <summary>A mover's neighbourhood sorted for its move: what it can touch, and the solids among it.</summary>
+    private readonly record struct Neighbourhood(QueryRange Touching, QueryRange Solids);
 
     /// <summary>Keeps a shape left by a move or push; the next step finds it again from the placement.</summary>
     private void Store(int slot, Collider collider, in WorldShape shape)

@@ -35,6 +35,7 @@ public sealed class PhysicsWorld
     private readonly ContactTracker _contacts = new();
     private readonly PairBuffer _pairs = new();
     private readonly IntBuffer _query = new();
+    private readonly IntBuffer _solids = new();
     private IBroadPhase _broadPhase = new SpatialHashGrid();
     private int _reportingCount;
     private Collider?[] _colliders = new Collider?[64];
@@ -397,6 +398,7 @@ public sealed class PhysicsWorld
             hits |= PushOut(self, ref shape, from, around, shoved: false);
         }
         _query.Truncate(first);
+        _solids.Truncate(around.Solids.First);
 
         if (hits == MoveHits.None)
         {
@@ -414,26 +416,26 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Sorts a mover's neighbourhood (the query results from <paramref name="first"/> to <paramref name="end"/>)
-    /// once for the whole move: what the mover itself can touch, and the solids any mover it shoves may be
-    /// pushed into. Both keep the order of the query, so pushes resolve in the same order as over the whole
-    /// list, and a shove in open ground looks at nothing.
+    /// once for the whole move: what the mover itself can touch (a mover noted by its slot's complement, so the
+    /// pushes read nothing but shapes), and the solids any mover it shoves may be pushed into. Both keep the
+    /// order of the query, so pushes resolve in the same order as over the whole list, and a shove in open
+    /// ground looks at nothing.
     /// </summary>
     private Neighbourhood Sort(int self, int first, int end)
     {
+        int solids = _solids.Count;
         for (int k = first; k < end; k++)
         {
             int slot = _query[k];
-            if (slot != self && !_infos[slot].IsTrigger && CanTouch(self, slot))
-                _query.Add(slot);
+            ref readonly var info = ref _infos[slot];
+            if (info.IsTrigger)
+                continue;
+            if (!info.IsMover)
+                _solids.Add(slot);
+            if (slot != self && CanTouch(self, slot))
+                _query.Add(info.IsMover ? ~slot : slot);
         }
-        int solids = _query.Count;
-        for (int k = first; k < end; k++)
-        {
-            int slot = _query[k];
-            if (!_infos[slot].IsTrigger && !_infos[slot].IsMover)
-                _query.Add(slot);
-        }
-        return new Neighbourhood(new QueryRange(end, solids), new QueryRange(solids, _query.Count));
+        return new Neighbourhood(new QueryRange(end, _query.Count), new QueryRange(solids, _solids.Count));
     }
 
     /// <summary>
@@ -449,24 +451,26 @@ public sealed class PhysicsWorld
         var range = shoved ? around.Solids : around.Touching;
         if (range.First == range.End)
             return hits;
+        var list = shoved ? _solids : _query;
         for (int pass = 0; pass < PushOutPasses; pass++)
         {
             bool pushed = false;
             for (int k = range.First; k < range.End; k++)
             {
-                int slot = _query[k];
+                int entry = list[k];
+                bool mover = entry < 0;
+                int slot = mover ? ~entry : entry;
                 if (shoved && !CanTouch(self, slot))
                     continue;
-                ref readonly var other = ref _infos[slot];
                 ref readonly var otherShape = ref _shapes[slot];
                 var normal = Vector2.Zero;
                 float depth = 0f;
-                bool crossed = !other.IsMover && otherShape.Kind == ShapeKind.Box
+                bool crossed = !mover && otherShape.Kind == ShapeKind.Box
                     && ShapeMath.CrossingPenetration(shape, otherShape, from, out normal, out depth);
                 if (!crossed && !ShapeMath.Penetration(shape, otherShape, Vector2.UnitX, out normal, out depth))
                     continue;
                 pushed = true;
-                if (other.IsMover)
+                if (mover)
                 {
                     float half = depth * 0.5f;
                     shape.Center += normal * half;

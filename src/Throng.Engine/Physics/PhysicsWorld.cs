@@ -93,6 +93,20 @@ public sealed class PhysicsWorld
         _ignoredPairs.EnsureCapacity(_ignoredPairs.Count + count);
     }
 
+    /// <summary>
+    /// Makes room in the broad phase now for a trigger or mover that comes into the world later (one on an
+    /// object made inactive, as a pooled unit's contact trigger), so that its first entry in play allocates
+    /// nothing. Nothing else changes: the collider is numbered and placed when it enters.
+    /// </summary>
+    public void ReserveEntry(Collider collider)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        if (collider.Counted || collider.IsDestroyed || !(collider.IsTrigger || collider.IsMover))
+            return;
+        collider.Counted = true;
+        _broadPhase.Reserve(++_reportingCount);
+    }
+
     /// <summary>Switches contacts between two colliders off (or back on). Kept until either is destroyed.</summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {

@@ -109,6 +109,9 @@ public sealed class CrowdBorder : CollisionObject
             _player.Moving += OnMoving;
         }
         StartTask(CorDecrease());
+        // Its pace keeps running, so the room for every unit's leave task stays with the border.
+        if (_player != null)
+            World.Tasks.Reserve(this, _idleLeaves.Count + 1);
         _defaultScale = Transform.LocalScale;
         if (_player != null && _player.IsGamer)
         {

@@ -157,21 +157,6 @@ public sealed class CrowdBorderTests
             foreach (var unit in crowd.CrowdUnits)
                 crowd._crowdBorder!.CollisionControll(TriggerOf(unit), enter: true);
         }
-        // The task scheduler's list of a border's tasks is the engine's own, sized by the busiest owner so far:
-        // each border has had as many tasks at once before (one of them still waiting), so what is measured is
-        // the border's own work.
-        static IEnumerator<object?> Idle()
-        {
-            while (true)
-                yield return null;
-        }
-        foreach (var crowd in crowds)
-        {
-            var border = crowd._crowdBorder!;
-            var handles = Enumerable.Range(0, Grown + 2).Select(_ => border.StartTask(Idle())).ToList();
-            foreach (var handle in handles.Skip(1))
-                border.StopTask(handle);
-        }
         arena.Step();
         var triggers = crowds.Select(c => c.CrowdUnits.Select(TriggerOf).ToArray()).ToArray();
 

@@ -112,6 +112,8 @@ public sealed class Leaderboard : Component
             mostOfAll = Math.Max(mostOfAll, most);
         }
         texts.Prepare(mostOfAll, "", YouSuffix);
+        // The bare counts too: the points over the crowds and the arrows to crowds off screen show them.
+        texts.Prepare(mostOfAll);
     }
 
     private string RowSuffix(Player player)

@@ -137,6 +137,8 @@ public class FirstUseAllocationTests
         int units = Math.Max(settings.CrowdSetting.CrowdTiers.Max(t => t.Capacity), settings.AdditionalUnitsSettings.LimitCount + settings.AdditionalUnitsSettings.Count.Max);
         var reachable = players.ToDictionary(p => " - " + p.Name, p => Crowd.EmptyCrowdPoints + Math.Min(Math.Max(units, p.Crowd.Capacity), p.Crowd.Points.Count - 1) * topTier);
         reachable[" - YOU"] = reachable.Values.Max();
+        // The bare counts, shown over the crowds and on the arrows to crowds off screen.
+        reachable[""] = reachable.Values.Max();
         Assert.True(reachable[" - YOU"] < NumberTexts.Cached, "more points than the texts keep");
         var texts = NumberTexts.Of(board);
         var wrong = new List<string>();

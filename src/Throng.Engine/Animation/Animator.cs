@@ -44,8 +44,7 @@ public sealed class Animator : Component
     private Vector3[] _restScales = [];
     private object?[] _propertyTargets = [];
     private float[] _restFloats = [];
-    private Renderer[]? _seenBy;
-    private int _lastSeenBy;
+    private SeenTally? _seen;
 
     /// <summary>Raised when a clip of a current state reaches its end: once per play of a non-looping clip
     /// (which then holds its last pose), at every loop of a looping one.</summary>
@@ -296,19 +295,15 @@ public sealed class Animator : Component
     /// <summary>True if a camera saw one of the renderers on this object or under it at the last test.</summary>
     private bool Seen()
     {
-        var renderers = _seenBy ??= [.. Object.GetComponentsInChildren<Renderer>(includeInactive: true)];
-        // The renderer seen last time is most likely seen still; a crowd figure shows one skin of several.
-        if (_lastSeenBy < renderers.Length && renderers[_lastSeenBy].IsVisible)
-            return true;
-        for (int i = 0; i < renderers.Length; i++)
+        if (_seen == null)
         {
-            if (renderers[i].IsVisible)
-            {
-                _lastSeenBy = i;
-                return true;
-            }
+            // The renderers keep the count, so a figure nobody sees costs one read a frame, not one per part
+            // (a crowd figure carries a skin per tier, shields and effects, nearly all hidden).
+            _seen = new SeenTally();
+            foreach (var renderer in Object.GetComponentsInChildren<Renderer>(includeInactive: true))
+                renderer.Watch(_seen);
         }
-        return false;
+        return _seen.Visible > 0;
     }
 
     /// <summary>Advances one layer; false if a handler changed the layer (or the whole animator) meanwhile.</summary>

@@ -15,6 +15,7 @@ public sealed class RenderWorld
     private Frustum[] _frusta = new Frustum[2];
     private Frustum[] _lastFrusta = new Frustum[2];
     private int _lastCameraCount = -1;
+    private int _pass;
 
     internal RenderWorld(World world)
     {
@@ -88,7 +89,8 @@ public sealed class RenderWorld
     /// <summary>
     /// Tests every renderer against every enabled camera and sends the notices of those whose visibility
     /// changed. All answers are found before any notice is sent, so listeners may switch renderers on and off.
-    /// A renderer that has not moved (nor changed its box) under cameras that have not moved keeps its answer.
+    /// A renderer that has not moved (nor changed its box) under cameras that have not moved keeps its answer;
+    /// a renderer in a <see cref="VisibilityGroup"/> takes the group's answer, found once per test.
     /// </summary>
     internal void UpdateVisibility()
     {
@@ -120,9 +122,20 @@ public sealed class RenderWorld
         for (int i = 0; i < _renderers.Count; i++)
         {
             var renderer = _renderers[i];
-            var transform = renderer.Transform;
+            if (!renderer.GroupFound)
+            {
+                renderer.Group = renderer.Object.GetComponentInParent<VisibilityGroup>();
+                renderer.GroupFound = true;
+            }
+            var group = renderer.Group;
             bool seen;
-            if (camerasStill && renderer.HasAnswer && transform.Version == renderer.AnswerTransformVersion
+            if (group != null && group.IsActiveAndEnabled)
+            {
+                seen = GroupSeen(group, camerasStill, cameraCount);
+                // Its own answer, if it needs one again, is worked out afresh.
+                renderer.HasAnswer = false;
+            }
+            else if (camerasStill && renderer.HasAnswer && renderer.Transform.Version == renderer.AnswerTransformVersion
                 && renderer.BoundsVersion == renderer.AnswerBoundsVersion && renderer.BoundsFollowPlacement)
             {
                 seen = renderer.LastSeen;
@@ -136,13 +149,14 @@ public sealed class RenderWorld
                 // Working out the bounds read the placement, so the transform is clean and its version current.
                 renderer.LastSeen = seen;
                 renderer.HasAnswer = true;
-                renderer.AnswerTransformVersion = transform.Version;
+                renderer.AnswerTransformVersion = renderer.Transform.Version;
                 renderer.AnswerBoundsVersion = renderer.BoundsVersion;
             }
             if (seen != renderer.IsVisible)
                 _changes.Add((renderer, seen));
         }
 
+        _pass++;
         for (int i = 0; i < _changes.Count; i++)
         {
             var (renderer, visible) = _changes[i];
@@ -154,5 +168,29 @@ public sealed class RenderWorld
             renderer.ChangeVisibility(visible);
         }
         _changes.Clear();
+    }
+
+    /// <summary>The group's answer of this test, found by its first renderer (the box is tested as a renderer's would be).</summary>
+    private bool GroupSeen(VisibilityGroup group, bool camerasStill, int cameraCount)
+    {
+        if (group.AnswerPass == _pass)
+            return group.LastSeen;
+        // An answer kept from before the last test may have missed a camera's move meanwhile.
+        bool answeredLastTime = group.AnswerPass == _pass - 1;
+        group.AnswerPass = _pass;
+        if (camerasStill && answeredLastTime && group.HasAnswer && group.Transform.Version == group.AnswerTransformVersion
+            && group.BoundsVersion == group.AnswerBoundsVersion)
+        {
+            return group.LastSeen;
+        }
+        var bounds = group.WorldBounds;
+        bool seen = false;
+        for (int c = 0; c < cameraCount && !seen; c++)
+            seen = _frusta[c].Intersects(bounds);
+        group.LastSeen = seen;
+        group.HasAnswer = true;
+        group.AnswerTransformVersion = group.Transform.Version;
+        group.AnswerBoundsVersion = group.BoundsVersion;
+        return seen;
     }
 }

@@ -23,9 +23,15 @@ public abstract class Renderer : Component
     internal bool HasAnswer;
     internal int AnswerTransformVersion;
     internal int AnswerBoundsVersion;
+
+    // The group that answers for this renderer, looked for at its first test after it was enabled.
+    internal VisibilityGroup? Group;
+    internal bool GroupFound;
     private int _boundsVersion;
     private Vector3 _localExtents = new(0.5f);
     private Vector3 _localCenter;
+    private bool _isVisible;
+    private List<SeenTally>? _watchers;
 
     /// <summary>Half-sizes of the drawn shape before the object's scale, about <see cref="LocalCenter"/>.</summary>
     public Vector3 LocalExtents
@@ -56,7 +62,20 @@ public abstract class Renderer : Component
     internal bool BoundsFollowPlacement => !Callbacks.HasOwnBounds;
 
     /// <summary>True if a camera saw this renderer at the last visibility test (see the class remarks for when it changes).</summary>
-    public bool IsVisible { get; internal set; }
+    public bool IsVisible
+    {
+        get => _isVisible;
+        internal set
+        {
+            if (_isVisible == value)
+                return;
+            _isVisible = value;
+            if (_watchers == null)
+                return;
+            foreach (var tally in _watchers)
+                tally.Visible += value ? 1 : -1;
+        }
+    }
 
     /// <summary>Raised when a camera starts seeing the renderer; <see cref="IsVisible"/> is still false meanwhile.</summary>
     public event Action<Renderer>? BecameVisible;
@@ -91,6 +110,7 @@ public abstract class Renderer : Component
     protected internal sealed override void OnEnable()
     {
         HasAnswer = false;
+        GroupFound = false;
         World.Rendering.Register(this);
         OnRendererEnabled();
     }
@@ -112,6 +132,14 @@ public abstract class Renderer : Component
     {
     }
 
+    /// <summary>Counts this renderer in <paramref name="tally"/> while it is visible, from now on.</summary>
+    internal void Watch(SeenTally tally)
+    {
+        (_watchers ??= []).Add(tally);
+        if (_isVisible)
+            tally.Visible++;
+    }
+
     internal void ChangeVisibility(bool visible)
     {
         if (visible)
@@ -126,4 +154,13 @@ public abstract class Renderer : Component
         }
         IsVisible = visible;
     }
+}
+
+/// <summary>
+/// How many of a set of renderers are visible now, kept by the renderers as their answers change, so that
+/// whoever watches a whole figure asks one number instead of each of its parts.
+/// </summary>
+internal sealed class SeenTally
+{
+    public int Visible;
 }

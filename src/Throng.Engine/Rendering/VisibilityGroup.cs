@@ -1,0 +1,68 @@
+using System.Numerics;
+using Throng.Engine.Scenes;
+
+namespace Throng.Engine.Rendering;
+
+/// <summary>
+/// One visibility answer for every renderer on its object and under it (down to the next group): the cameras
+/// test this box once a frame instead of each part's own, and every part reads as seen exactly while the box
+/// is, with the usual notices when that changes. A figure of many parts that moves every frame is then
+/// tested once, and its parts' placements are not worked out for it.
+/// </summary>
+/// <remarks>
+/// Give the box room for every part in every pose: a part that pokes out of it counts as unseen while only
+/// the poking part is in view. A group that is switched off, or on an inactive object, answers nothing: its
+/// renderers are tested one by one again. A renderer finds its group when it is first tested after being
+/// enabled.
+/// </remarks>
+public sealed class VisibilityGroup : Component
+{
+    // The last answer and what it was found from, as a renderer keeps its own (see RenderWorld.UpdateVisibility).
+    internal bool LastSeen;
+    internal bool HasAnswer;
+    internal int AnswerPass = -1;
+    internal int AnswerTransformVersion;
+    internal int AnswerBoundsVersion;
+    private int _boundsVersion;
+    private Vector3 _localExtents = new(0.5f);
+    private Vector3 _localCenter;
+
+    /// <summary>Half-sizes of the box that holds every part, before the object's scale, about <see cref="LocalCenter"/>.</summary>
+    public Vector3 LocalExtents
+    {
+        get => _localExtents;
+        set
+        {
+            _localExtents = value;
+            _boundsVersion++;
+        }
+    }
+
+    /// <summary>Centre of the box in the object's local space.</summary>
+    public Vector3 LocalCenter
+    {
+        get => _localCenter;
+        set
+        {
+            _localCenter = value;
+            _boundsVersion++;
+        }
+    }
+
+    /// <summary>Goes up with every change of the box's own size or centre.</summary>
+    internal int BoundsVersion => _boundsVersion;
+
+    /// <summary>The box in world space, as a renderer's (rotation ignored: the sphere of the scaled extents' diagonal).</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var extents = LocalExtents * Vector3.Abs(Transform.LossyScale);
+            float radius = extents.Length();
+            return new Bounds(Transform.TransformPoint(LocalCenter), new Vector3(radius));
+        }
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => HasAnswer = false;
+}

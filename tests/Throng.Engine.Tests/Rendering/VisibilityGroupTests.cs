@@ -1,0 +1,123 @@
+using System.Numerics;
+using Throng.Engine.Platform;
+using Throng.Engine.Rendering;
+using Throng.Engine.Scenes;
+
+namespace Throng.Engine.Tests.Rendering;
+
+public class VisibilityGroupTests
+{
+    private const string Visible = "visible (was False, in Visibility)";
+    private const string Invisible = "invisible (was True, in Visibility)";
+
+    /// <summary>
+    /// A camera at the origin looking along +Z (60 degrees wide), a figure at (0, 0, 10) with a group box
+    /// about <paramref name="groupCentre"/> (its own space) and two parts, at <paramref name="firstPart"/> and
+    /// at the figure's own origin.
+    /// </summary>
+    private static (HeadlessHost Host, Camera Camera, VisibilityGroup Group, RecordingRenderer First, RecordingRenderer Second) Figure(
+        Vector3 groupCentre, Vector3 firstPart)
+    {
+        var host = new HeadlessHost();
+        var camera = host.World.CreateObject("Camera").AddComponent<Camera>();
+        var root = host.World.CreateObject("Figure");
+        root.Transform.Position = new Vector3(0f, 0f, 10f);
+        var group = root.AddComponent<VisibilityGroup>(g =>
+        {
+            g.LocalCenter = groupCentre;
+            g.LocalExtents = new Vector3(0.5f);
+        });
+        var body = host.World.CreateObject("Body", root.Transform);
+        var first = host.World.CreateObject("First", body.Transform);
+        first.Transform.LocalPosition = firstPart;
+        var second = host.World.CreateObject("Second", body.Transform);
+        return (host, camera, group, first.AddComponent<RecordingRenderer>(), second.AddComponent<RecordingRenderer>());
+    }
+
+    [Theory]
+    // The box in view answers for a part far out of view at the camera's right...
+    [InlineData(0f, 0f, 0f, 40f, 0f, 0f, true)]
+    // ...and the box out of view (behind the camera) for parts whose own boxes are in view.
+    [InlineData(0f, 0f, -30f, 0f, 0f, 0f, false)]
+    [InlineData(0f, 0f, -30f, 0f, 1f, 0f, false)]
+    public void Every_part_reads_as_seen_exactly_while_the_group_box_is(float groupX, float groupY, float groupZ, float partX, float partY, float partZ, bool seen)
+    {
+        var (host, _, group, first, second) = Figure(new Vector3(groupX, groupY, groupZ), new Vector3(partX, partY, partZ));
+
+        host.Step(3);
+
+        Assert.Equal((seen, seen), (first.IsVisible, second.IsVisible));
+        Assert.Equal(seen ? [Visible] : [], first.Notices);
+        Assert.Equal(seen ? [Visible] : [], second.Notices);
+
+        // Carried out of view and back, every part is told once each way.
+        group.Transform.Position = new Vector3(0f, 0f, -40f);
+        host.Step(2);
+        group.Transform.Position = new Vector3(0f, 0f, 10f);
+        host.Step(2);
+        string[] expected = seen ? [Visible, Invisible, Visible] : [];
+        Assert.Equal(expected, first.Notices);
+        Assert.Equal(expected, second.Notices);
+    }
+
+    public enum Silence
+    {
+        Disabled,
+        Destroyed,
+    }
+
+    [Theory]
+    [InlineData(Silence.Disabled)]
+    [InlineData(Silence.Destroyed)]
+    public void A_group_that_stops_answering_leaves_each_part_to_its_own_box(Silence how)
+    {
+        // The box is out of view; the second part's own box is in view, the first part's is not.
+        var (host, _, group, first, second) = Figure(new Vector3(0f, 0f, -30f), new Vector3(40f, 0f, 0f));
+        host.Step(2);
+        Assert.False(second.IsVisible);
+
+        switch (how)
+        {
+            case Silence.Disabled: group.Enabled = false; break;
+            default: group.Destroy(); break;
+        }
+        host.Step(2);
+
+        Assert.Equal((false, true), (first.IsVisible, second.IsVisible));
+        Assert.Equal([Visible], second.Notices);
+    }
+
+    [Fact]
+    public void A_group_switched_on_again_answers_again()
+    {
+        var (host, _, group, first, second) = Figure(new Vector3(0f, 0f, -30f), new Vector3(40f, 0f, 0f));
+        group.Enabled = false;
+        host.Step(2);
+        Assert.True(second.IsVisible);
+
+        group.Enabled = true;
+        host.Step(2);
+
+        Assert.Equal((false, false), (first.IsVisible, second.IsVisible));
+        Assert.Equal([Visible, Invisible], second.Notices);
+    }
+
+    [Fact]
+    public void A_group_nobody_asked_while_the_camera_turned_away_finds_its_answer_afresh()
+    {
+        var (host, camera, _, first, second) = Figure(Vector3.Zero, Vector3.Zero);
+        host.Step(2);
+        Assert.True(first.IsVisible);
+
+        first.Enabled = false;
+        second.Enabled = false;
+        camera.Transform.Rotation = Rotations.FromEuler(0f, 180f, 0f);
+        host.Step(3);
+        first.Enabled = true;
+        second.Enabled = true;
+        host.Step(2);
+
+        Assert.Equal((false, false), (first.IsVisible, second.IsVisible));
+        Assert.Equal([Visible, Invisible], first.Notices);
+    }
+}

@@ -25,7 +25,7 @@ namespace Throng.Engine.Animation;
 /// <para>A parameter the graph does not have, or of another kind, is written to the log as a warning and
 /// otherwise ignored (getters then read false or 0): a content fault must not stop the game.</para>
 /// </remarks>
-public sealed class Animator : Component
+public sealed class Animator : Component, IVisibilityWatcher
 {
     private const int MaximumLoopsPerFrame = 64;
 
@@ -44,7 +44,8 @@ public sealed class Animator : Component
     private Vector3[] _restScales = [];
     private object?[] _propertyTargets = [];
     private float[] _restFloats = [];
-    private SeenTally? _seen;
+    private bool _watchingRenderers;
+    private int _visibleRenderers;
 
     /// <summary>Raised when a clip of a current state reaches its end: once per play of a non-looping clip
     /// (which then holds its last pose), at every loop of a looping one.</summary>
@@ -295,16 +296,18 @@ public sealed class Animator : Component
     /// <summary>True if a camera saw one of the renderers on this object or under it at the last test.</summary>
     private bool Seen()
     {
-        if (_seen == null)
+        if (!_watchingRenderers)
         {
             // The renderers keep the count, so a figure nobody sees costs one read a frame, not one per part
             // (a crowd figure carries a skin per tier, shields and effects, nearly all hidden).
-            _seen = new SeenTally();
+            _watchingRenderers = true;
             foreach (var renderer in Object.GetComponentsInChildren<Renderer>(includeInactive: true))
-                renderer.Watch(_seen);
+                renderer.Watch(this);
         }
-        return _seen.Visible > 0;
+        return _visibleRenderers > 0;
     }
+
+    void IVisibilityWatcher.VisibleChanged(int change) => _visibleRenderers += change;
 
     /// <summary>Advances one layer; false if a handler changed the layer (or the whole animator) meanwhile.</summary>
     private bool AdvanceLayer(int index, float seconds, int bind)

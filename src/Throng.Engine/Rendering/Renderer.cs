@@ -31,7 +31,7 @@ public abstract class Renderer : Component
     private Vector3 _localExtents = new(0.5f);
     private Vector3 _localCenter;
     private bool _isVisible;
-    private List<SeenTally>? _watchers;
+    private List<IVisibilityWatcher>? _watchers;
 
     /// <summary>Half-sizes of the drawn shape before the object's scale, about <see cref="LocalCenter"/>.</summary>
     public Vector3 LocalExtents
@@ -72,8 +72,8 @@ public abstract class Renderer : Component
             _isVisible = value;
             if (_watchers == null)
                 return;
-            foreach (var tally in _watchers)
-                tally.Visible += value ? 1 : -1;
+            foreach (var watcher in _watchers)
+                watcher.VisibleChanged(value ? 1 : -1);
         }
     }
 
@@ -132,12 +132,12 @@ public abstract class Renderer : Component
     {
     }
 
-    /// <summary>Counts this renderer in <paramref name="tally"/> while it is visible, from now on.</summary>
-    internal void Watch(SeenTally tally)
+    /// <summary>Tells <paramref name="watcher"/> of every change of <see cref="IsVisible"/> from now on, and of its value now.</summary>
+    internal void Watch(IVisibilityWatcher watcher)
     {
-        (_watchers ??= []).Add(tally);
+        (_watchers ??= []).Add(watcher);
         if (_isVisible)
-            tally.Visible++;
+            watcher.VisibleChanged(1);
     }
 
     internal void ChangeVisibility(bool visible)
@@ -157,10 +157,11 @@ public abstract class Renderer : Component
 }
 
 /// <summary>
-/// How many of a set of renderers are visible now, kept by the renderers as their answers change, so that
-/// whoever watches a whole figure asks one number instead of each of its parts.
+/// Keeps count of how many of a set of renderers are visible, told by the renderers as their answers change,
+/// so that whoever watches a whole figure reads one number instead of each of its parts.
 /// </summary>
-internal sealed class SeenTally
+internal interface IVisibilityWatcher
 {
-    public int Visible;
+    /// <summary>One watched renderer became visible (+1) or stopped being visible (-1).</summary>
+    void VisibleChanged(int change);
 }

@@ -9,13 +9,14 @@ namespace Throng.Engine.Rendering;
 public sealed class RenderWorld
 {
     private readonly List<Renderer> _renderers = [];
+    private readonly List<Renderer> _solo = [];
+    private readonly List<VisibilityGroup> _groups = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<Renderer> _hiddenWhileSeen = [];
     private readonly List<(Renderer Renderer, bool Visible)> _changes = [];
     private Frustum[] _frusta = new Frustum[2];
     private Frustum[] _lastFrusta = new Frustum[2];
     private int _lastCameraCount = -1;
-    private int _pass;
 
     internal RenderWorld(World world)
     {
@@ -50,6 +51,9 @@ public sealed class RenderWorld
             return;
         renderer.RegistryIndex = _renderers.Count;
         _renderers.Add(renderer);
+        // Tested on its own until it finds its group, at its first test.
+        renderer.TestIndex = _solo.Count;
+        _solo.Add(renderer);
     }
 
     internal void Unregister(Renderer renderer)
@@ -62,8 +66,53 @@ public sealed class RenderWorld
         last.RegistryIndex = index;
         _renderers.RemoveAt(_renderers.Count - 1);
         renderer.RegistryIndex = -1;
+        if (renderer.InGroup)
+            renderer.Group!.RemoveMember(renderer);
+        else
+            RemoveSolo(renderer);
         if (renderer.IsVisible)
             _hiddenWhileSeen.Add(renderer);
+    }
+
+    internal void Register(VisibilityGroup group)
+    {
+        if (group.RegistryIndex >= 0)
+            return;
+        group.RegistryIndex = _groups.Count;
+        _groups.Add(group);
+    }
+
+    /// <summary>A group that stops answering hands its renderers back to be tested on their own.</summary>
+    internal void Unregister(VisibilityGroup group)
+    {
+        int index = group.RegistryIndex;
+        if (index < 0)
+            return;
+        var last = _groups[^1];
+        _groups[index] = last;
+        last.RegistryIndex = index;
+        _groups.RemoveAt(_groups.Count - 1);
+        group.RegistryIndex = -1;
+        var members = group.Members;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var member = members[i];
+            member.InGroup = false;
+            member.HasAnswer = false;
+            member.TestIndex = _solo.Count;
+            _solo.Add(member);
+        }
+        members.Clear();
+    }
+
+    private void RemoveSolo(Renderer renderer)
+    {
+        int index = renderer.TestIndex;
+        var last = _solo[^1];
+        _solo[index] = last;
+        last.TestIndex = index;
+        _solo.RemoveAt(_solo.Count - 1);
+        renderer.TestIndex = -1;
     }
 
     internal void Register(Camera camera)
@@ -90,7 +139,7 @@ public sealed class RenderWorld
     /// Tests every renderer against every enabled camera and sends the notices of those whose visibility
     /// changed. All answers are found before any notice is sent, so listeners may switch renderers on and off.
     /// A renderer that has not moved (nor changed its box) under cameras that have not moved keeps its answer;
-    /// a renderer in a <see cref="VisibilityGroup"/> takes the group's answer, found once per test.
+    /// a renderer in a <see cref="VisibilityGroup"/> takes the group's answer, and is visited only when that changes.
     /// </summary>
     internal void UpdateVisibility()
     {
@@ -119,23 +168,24 @@ public sealed class RenderWorld
         }
         _hiddenWhileSeen.Clear();
 
-        for (int i = 0; i < _renderers.Count; i++)
+        for (int i = 0; i < _solo.Count;)
         {
-            var renderer = _renderers[i];
+            var renderer = _solo[i];
             if (!renderer.GroupFound)
             {
                 renderer.Group = renderer.Object.GetComponentInParent<VisibilityGroup>();
                 renderer.GroupFound = true;
             }
             var group = renderer.Group;
-            bool seen;
-            if (group != null && group.IsActiveAndEnabled)
+            if (group != null && group.RegistryIndex >= 0)
             {
-                seen = GroupSeen(group, camerasStill, cameraCount);
-                // Its own answer, if it needs one again, is worked out afresh.
-                renderer.HasAnswer = false;
+                // The group answers for it from now on (the one moved into this slot is tested next).
+                RemoveSolo(renderer);
+                group.AddMember(renderer);
+                continue;
             }
-            else if (camerasStill && renderer.HasAnswer && renderer.Transform.Version == renderer.AnswerTransformVersion
+            bool seen;
+            if (camerasStill && renderer.HasAnswer && renderer.Transform.Version == renderer.AnswerTransformVersion
                 && renderer.BoundsVersion == renderer.AnswerBoundsVersion && renderer.BoundsFollowPlacement)
             {
                 seen = renderer.LastSeen;
@@ -154,9 +204,26 @@ public sealed class RenderWorld
             }
             if (seen != renderer.IsVisible)
                 _changes.Add((renderer, seen));
+            i++;
         }
 
-        _pass++;
+        for (int g = 0; g < _groups.Count; g++)
+        {
+            var group = _groups[g];
+            bool before = group.LastSeen && group.HasAnswer;
+            bool seen = GroupSeen(group, camerasStill, cameraCount);
+            // Its renderers are visited only when its answer changes or one of them joined.
+            if (seen == before && !group.MembersJoined)
+                continue;
+            group.MembersJoined = false;
+            var members = group.Members;
+            for (int m = 0; m < members.Count; m++)
+            {
+                if (members[m].IsVisible != seen)
+                    _changes.Add((members[m], seen));
+            }
+        }
+
         for (int i = 0; i < _changes.Count; i++)
         {
             var (renderer, visible) = _changes[i];
@@ -170,15 +237,10 @@ public sealed class RenderWorld
         _changes.Clear();
     }
 
-    /// <summary>The group's answer of this test, found by its first renderer (the box is tested as a renderer's would be).</summary>
+    /// <summary>The group's answer of this test (its box is tested as a renderer's would be).</summary>
     private bool GroupSeen(VisibilityGroup group, bool camerasStill, int cameraCount)
     {
-        if (group.AnswerPass == _pass)
-            return group.LastSeen;
-        // An answer kept from before the last test may have missed a camera's move meanwhile.
-        bool answeredLastTime = group.AnswerPass == _pass - 1;
-        group.AnswerPass = _pass;
-        if (camerasStill && answeredLastTime && group.HasAnswer && group.Transform.Version == group.AnswerTransformVersion
+        if (camerasStill && group.HasAnswer && group.Transform.Version == group.AnswerTransformVersion
             && group.BoundsVersion == group.AnswerBoundsVersion)
         {
             return group.LastSeen;

@@ -24,9 +24,13 @@ public abstract class Renderer : Component
     internal int AnswerTransformVersion;
     internal int AnswerBoundsVersion;
 
-    // The group that answers for this renderer, looked for at its first test after it was enabled.
+    // The group that answers for this renderer, looked for at its first test after it was enabled; while
+    // InGroup the renderer is on the group's list, else on the world's list of renderers tested on their own
+    // (TestIndex is its place on either).
     internal VisibilityGroup? Group;
     internal bool GroupFound;
+    internal bool InGroup;
+    internal int TestIndex = -1;
     private int _boundsVersion;
     private Vector3 _localExtents = new(0.5f);
     private Vector3 _localCenter;

@@ -20,9 +20,12 @@ public sealed class VisibilityGroup : Component
     // The last answer and what it was found from, as a renderer keeps its own (see RenderWorld.UpdateVisibility).
     internal bool LastSeen;
     internal bool HasAnswer;
-    internal int AnswerPass = -1;
     internal int AnswerTransformVersion;
     internal int AnswerBoundsVersion;
+    internal int RegistryIndex = -1;
+
+    /// <summary>Set when a renderer joined since the last test, which then tells it the answer.</summary>
+    internal bool MembersJoined;
     private int _boundsVersion;
     private Vector3 _localExtents = new(0.5f);
     private Vector3 _localCenter;
@@ -63,6 +66,35 @@ public sealed class VisibilityGroup : Component
         }
     }
 
+    /// <summary>The renderers the group answers for now.</summary>
+    internal List<Renderer> Members { get; } = [];
+
     /// <inheritdoc/>
-    protected internal override void OnEnable() => HasAnswer = false;
+    protected internal override void OnEnable()
+    {
+        HasAnswer = false;
+        World.Rendering.Register(this);
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => World.Rendering.Unregister(this);
+
+    internal void AddMember(Renderer renderer)
+    {
+        renderer.InGroup = true;
+        renderer.TestIndex = Members.Count;
+        Members.Add(renderer);
+        MembersJoined = true;
+    }
+
+    internal void RemoveMember(Renderer renderer)
+    {
+        int index = renderer.TestIndex;
+        var last = Members[^1];
+        Members[index] = last;
+        last.TestIndex = index;
+        Members.RemoveAt(Members.Count - 1);
+        renderer.InGroup = false;
+        renderer.TestIndex = -1;
+    }
 }

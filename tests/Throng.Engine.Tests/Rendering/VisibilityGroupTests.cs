@@ -120,4 +120,52 @@ public class VisibilityGroupTests
         Assert.Equal((false, false), (first.IsVisible, second.IsVisible));
         Assert.Equal([Visible, Invisible], first.Notices);
     }
+
+    public enum Rejoin
+    {
+        PartSwitchedOnLater,
+        PartSwitchedOffAndOn,
+        FigureDeactivatedAndBack,
+        GroupSwitchedOffAndOn,
+    }
+
+    [Theory]
+    [InlineData(Rejoin.PartSwitchedOnLater, new[] { Visible })]
+    [InlineData(Rejoin.PartSwitchedOffAndOn, new[] { Visible, Invisible, Visible })]
+    [InlineData(Rejoin.FigureDeactivatedAndBack, new[] { Visible, Invisible, Visible })]
+    [InlineData(Rejoin.GroupSwitchedOffAndOn, new[] { Visible })]
+    public void A_part_that_joins_a_group_already_seen_is_told_at_its_first_test(Rejoin how, string[] notices)
+    {
+        // The box is in view and stays so; the first part's own box would be out of view.
+        var (host, _, group, first, _) = Figure(Vector3.Zero, new Vector3(40f, 0f, 0f));
+        if (how == Rejoin.PartSwitchedOnLater)
+            first.Object.SetActive(false);
+        host.Step(2);
+
+        switch (how)
+        {
+            case Rejoin.PartSwitchedOnLater:
+                first.Object.SetActive(true);
+                break;
+            case Rejoin.PartSwitchedOffAndOn:
+                first.Enabled = false;
+                host.Step();
+                first.Enabled = true;
+                break;
+            case Rejoin.FigureDeactivatedAndBack:
+                group.Object.SetActive(false);
+                host.Step();
+                group.Object.SetActive(true);
+                break;
+            default:
+                // Off, the part answers for itself (out of view, but within the same frame it is switched on again).
+                group.Enabled = false;
+                group.Enabled = true;
+                break;
+        }
+        host.Step();
+
+        Assert.True(first.IsVisible);
+        Assert.Equal(notices, first.Notices);
+    }
 }

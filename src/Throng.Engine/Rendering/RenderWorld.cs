@@ -185,20 +185,24 @@ public sealed class RenderWorld
                 continue;
             }
             bool seen;
-            if (camerasStill && renderer.HasAnswer && renderer.Transform.Version == renderer.AnswerTransformVersion
-                && renderer.BoundsVersion == renderer.AnswerBoundsVersion && renderer.BoundsFollowPlacement)
+            // The bounds stand while neither the placement nor the box changed (a version goes up as soon as
+            // the transform goes stale), so a still renderer under a moving camera keeps them.
+            bool boundsStand = renderer.HasAnswer && renderer.Transform.Version == renderer.AnswerTransformVersion
+                && renderer.BoundsVersion == renderer.AnswerBoundsVersion && renderer.BoundsFollowPlacement;
+            if (camerasStill && boundsStand)
             {
                 seen = renderer.LastSeen;
             }
             else
             {
-                var bounds = renderer.WorldBounds;
+                var bounds = boundsStand ? renderer.AnswerBounds : renderer.WorldBounds;
                 seen = false;
                 for (int c = 0; c < cameraCount && !seen; c++)
                     seen = _frusta[c].Intersects(bounds);
                 // Working out the bounds read the placement, so the transform is clean and its version current.
                 renderer.LastSeen = seen;
                 renderer.HasAnswer = true;
+                renderer.AnswerBounds = bounds;
                 renderer.AnswerTransformVersion = renderer.Transform.Version;
                 renderer.AnswerBoundsVersion = renderer.BoundsVersion;
             }
@@ -240,17 +244,17 @@ public sealed class RenderWorld
     /// <summary>The group's answer of this test (its box is tested as a renderer's would be).</summary>
     private bool GroupSeen(VisibilityGroup group, bool camerasStill, int cameraCount)
     {
-        if (camerasStill && group.HasAnswer && group.Transform.Version == group.AnswerTransformVersion
-            && group.BoundsVersion == group.AnswerBoundsVersion)
-        {
+        bool boundsStand = group.HasAnswer && group.Transform.Version == group.AnswerTransformVersion
+            && group.BoundsVersion == group.AnswerBoundsVersion;
+        if (camerasStill && boundsStand)
             return group.LastSeen;
-        }
-        var bounds = group.WorldBounds;
+        var bounds = boundsStand ? group.AnswerBounds : group.WorldBounds;
         bool seen = false;
         for (int c = 0; c < cameraCount && !seen; c++)
             seen = _frusta[c].Intersects(bounds);
         group.LastSeen = seen;
         group.HasAnswer = true;
+        group.AnswerBounds = bounds;
         group.AnswerTransformVersion = group.Transform.Version;
         group.AnswerBoundsVersion = group.BoundsVersion;
         return seen;

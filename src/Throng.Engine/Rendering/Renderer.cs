@@ -23,6 +23,7 @@ public abstract class Renderer : Component
     internal bool HasAnswer;
     internal int AnswerTransformVersion;
     internal int AnswerBoundsVersion;
+    internal Bounds AnswerBounds;
 
     // The group that answers for this renderer, looked for at its first test after it was enabled; while
     // InGroup the renderer is on the group's list, else on the world's list of renderers tested on their own

@@ -22,6 +22,7 @@ public sealed class VisibilityGroup : Component
     internal bool HasAnswer;
     internal int AnswerTransformVersion;
     internal int AnswerBoundsVersion;
+    internal Bounds AnswerBounds;
     internal int RegistryIndex = -1;
 
     /// <summary>Set when a renderer joined since the last test, which then tells it the answer.</summary>

@@ -168,4 +168,18 @@ public class VisibilityGroupTests
         Assert.True(first.IsVisible);
         Assert.Equal(notices, first.Notices);
     }
+
+    [Fact]
+    public void Under_a_creeping_camera_a_group_still_learns_that_its_figure_moved()
+    {
+        var (host, camera, group, first, second) = Figure(Vector3.Zero, Vector3.Zero);
+        host.World.CreateObject("Creep").AddComponent<Creep>(c => c.Target = camera.Transform);
+        host.Step(3);
+
+        group.Transform.Position = new Vector3(0f, 0f, -40f);
+        host.Step(2);
+
+        Assert.Equal((false, false), (first.IsVisible, second.IsVisible));
+        Assert.Equal([Visible, Invisible], second.Notices);
+    }
 }

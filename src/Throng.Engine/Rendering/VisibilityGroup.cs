@@ -56,14 +56,19 @@ public sealed class VisibilityGroup : Component
     /// <summary>Goes up with every change of the box's own size or centre.</summary>
     internal int BoundsVersion => _boundsVersion;
 
-    /// <summary>The box in world space, as a renderer's (rotation ignored: the sphere of the scaled extents' diagonal).</summary>
+    /// <summary>
+    /// The box in world space, as a renderer's (rotation ignored: the sphere of the scaled extents' diagonal),
+    /// its centre placed from the object's cached world position, rotation and scale (exact without skew).
+    /// </summary>
     public Bounds WorldBounds
     {
         get
         {
-            var extents = LocalExtents * Vector3.Abs(Transform.LossyScale);
-            float radius = extents.Length();
-            return new Bounds(Transform.TransformPoint(LocalCenter), new Vector3(radius));
+            var transform = Transform;
+            var scale = transform.LossyScale;
+            float radius = (LocalExtents * Vector3.Abs(scale)).Length();
+            var centre = transform.Position + Vector3.Transform(LocalCenter * scale, transform.Rotation);
+            return new Bounds(centre, new Vector3(radius));
         }
     }
 

@@ -182,4 +182,31 @@ public class VisibilityGroupTests
         Assert.Equal((false, false), (first.IsVisible, second.IsVisible));
         Assert.Equal([Visible, Invisible], second.Notices);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 1f)]
+    [InlineData(90f, 0f, 2f, 1f)]
+    [InlineData(30f, 45f, 0.5f, 3f)]
+    public void A_group_box_sits_where_its_centre_is_carried_by_the_parents_placement(float yaw, float pitch, float parentScale, float ownScale)
+    {
+        var host = new HeadlessHost();
+        var parent = host.World.CreateObject("Parent");
+        parent.Transform.Position = new Vector3(3f, -1f, 7f);
+        parent.Transform.Rotation = Rotations.FromEuler(pitch, yaw, 0f);
+        parent.Transform.LocalScale = new Vector3(parentScale);
+        var figure = host.World.CreateObject("Figure", parent.Transform);
+        figure.Transform.LocalPosition = new Vector3(1f, 2f, -4f);
+        figure.Transform.LocalRotation = Rotations.FromEuler(10f, 20f, 30f);
+        figure.Transform.LocalScale = new Vector3(ownScale);
+        var group = figure.AddComponent<VisibilityGroup>(g =>
+        {
+            g.LocalCenter = new Vector3(0.5f, 1f, -0.25f);
+            g.LocalExtents = new Vector3(1f, 2f, 2f);
+        });
+
+        var bounds = group.WorldBounds;
+
+        Assert.True(Vector3.Distance(figure.Transform.TransformPoint(group.LocalCenter), bounds.Center) < 1e-4f);
+        Assert.Equal(3f * parentScale * ownScale, bounds.Extents.X, 4);
+    }
 }

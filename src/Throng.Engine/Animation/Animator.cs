@@ -102,7 +102,8 @@ public sealed class Animator : Component, IVisibilityWatcher
     /// Skips posing while no renderer on this object or under it is seen by a camera: the state machine,
     /// its timers, transitions and clip notices advance exactly as when posing, only the parts keep their
     /// last pose until a renderer is seen again (the first frame seen shows the old pose, the next the
-    /// current one). Renderers are looked for once, when the animator first advances with this set. Leave
+    /// current one). Renderers are looked for once, when the animator first advances with this set (or at
+    /// <see cref="FindSeenRenderers"/>). Leave
     /// it off where anything but drawing reads the animated parts. Kept by <see cref="Rebind"/>.
     /// </summary>
     public bool PoseOnlyWhenSeen { get; set; }
@@ -296,15 +297,24 @@ public sealed class Animator : Component, IVisibilityWatcher
     /// <summary>True if a camera saw one of the renderers on this object or under it at the last test.</summary>
     private bool Seen()
     {
-        if (!_watchingRenderers)
-        {
-            // The renderers keep the count, so a figure nobody sees costs one read a frame, not one per part
-            // (a crowd figure carries a skin per tier, shields and effects, nearly all hidden).
-            _watchingRenderers = true;
-            foreach (var renderer in Object.GetComponentsInChildren<Renderer>(includeInactive: true))
-                renderer.Watch(this);
-        }
+        FindSeenRenderers();
         return _visibleRenderers > 0;
+    }
+
+    /// <summary>
+    /// Looks for the renderers that <see cref="PoseOnlyWhenSeen"/> watches now, instead of when the animator
+    /// first advances: for an object made whole ahead of play (a pooled one), so that its first frame in play
+    /// allocates nothing. Renderers added later are not watched, as after the first advance.
+    /// </summary>
+    public void FindSeenRenderers()
+    {
+        if (_watchingRenderers)
+            return;
+        // The renderers keep the count, so a figure nobody sees costs one read a frame, not one per part
+        // (a crowd figure carries a skin per tier, shields and effects, nearly all hidden).
+        _watchingRenderers = true;
+        foreach (var renderer in Object.GetComponentsInChildren<Renderer>(includeInactive: true))
+            renderer.Watch(this);
     }
 
     void IVisibilityWatcher.VisibleChanged(int change) => _visibleRenderers += change;

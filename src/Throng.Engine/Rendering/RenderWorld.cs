@@ -17,6 +17,7 @@ public sealed class RenderWorld
     private Frustum[] _frusta = new Frustum[2];
     private Frustum[] _lastFrusta = new Frustum[2];
     private int _lastCameraCount = -1;
+    private int _known;
 
     internal RenderWorld(World world)
     {
@@ -49,11 +50,28 @@ public sealed class RenderWorld
     {
         if (renderer.RegistryIndex >= 0)
             return;
+        if (!renderer.Counted)
+            Count(renderer);
         renderer.RegistryIndex = _renderers.Count;
         _renderers.Add(renderer);
         // Tested on its own until it finds its group, at its first test.
         renderer.TestIndex = _solo.Count;
         _solo.Add(renderer);
+    }
+
+    /// <summary>
+    /// Makes the lists room for every renderer that was ever enabled, when it is first enabled: a pooled
+    /// object is enabled once when it is made (at level load), so taking it out of its pool in play, or a
+    /// frame in which many renderers change at once, finds the room there.
+    /// </summary>
+    private void Count(Renderer renderer)
+    {
+        renderer.Counted = true;
+        _known++;
+        _renderers.EnsureCapacity(_known);
+        _solo.EnsureCapacity(_known);
+        _hiddenWhileSeen.EnsureCapacity(_known);
+        _changes.EnsureCapacity(_known);
     }
 
     internal void Unregister(Renderer renderer)

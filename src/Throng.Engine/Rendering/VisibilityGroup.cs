@@ -72,8 +72,8 @@ public sealed class VisibilityGroup : Component
         }
     }
 
-    /// <summary>The renderers the group answers for now.</summary>
-    internal List<Renderer> Members { get; } = [];
+    /// <summary>The renderers the group answers for now (room for a figure's usual few from the start, so joining in play allocates nothing).</summary>
+    internal List<Renderer> Members { get; } = new(4);
 
     /// <inheritdoc/>
     protected internal override void OnEnable()

@@ -18,6 +18,7 @@ public sealed class RenderWorld
     private Frustum[] _lastFrusta = new Frustum[2];
     private int _lastCameraCount = -1;
     private int _known;
+    private int _knownGroups;
 
     internal RenderWorld(World world)
     {
@@ -96,6 +97,12 @@ public sealed class RenderWorld
     {
         if (group.RegistryIndex >= 0)
             return;
+        if (!group.Counted)
+        {
+            // Room for every group ever enabled, as for renderers (pooled figures are enabled once when made).
+            group.Counted = true;
+            _groups.EnsureCapacity(++_knownGroups);
+        }
         group.RegistryIndex = _groups.Count;
         _groups.Add(group);
     }

@@ -39,7 +39,9 @@ public abstract class Renderer : Component
     private Vector3 _localExtents = new(0.5f);
     private Vector3 _localCenter;
     private bool _isVisible;
-    private List<IVisibilityWatcher>? _watchers;
+    // Nearly always one watcher (the figure's animator); a list only for nested ones.
+    private IVisibilityWatcher? _watcher;
+    private List<IVisibilityWatcher>? _moreWatchers;
 
     /// <summary>Half-sizes of the drawn shape before the object's scale, about <see cref="LocalCenter"/>.</summary>
     public Vector3 LocalExtents
@@ -78,9 +80,10 @@ public abstract class Renderer : Component
             if (_isVisible == value)
                 return;
             _isVisible = value;
-            if (_watchers == null)
+            _watcher?.VisibleChanged(value ? 1 : -1);
+            if (_moreWatchers == null)
                 return;
-            foreach (var watcher in _watchers)
+            foreach (var watcher in _moreWatchers)
                 watcher.VisibleChanged(value ? 1 : -1);
         }
     }
@@ -143,7 +146,10 @@ public abstract class Renderer : Component
     /// <summary>Tells <paramref name="watcher"/> of every change of <see cref="IsVisible"/> from now on, and of its value now.</summary>
     internal void Watch(IVisibilityWatcher watcher)
     {
-        (_watchers ??= []).Add(watcher);
+        if (_watcher == null)
+            _watcher = watcher;
+        else
+            (_moreWatchers ??= []).Add(watcher);
         if (_isVisible)
             watcher.VisibleChanged(1);
     }

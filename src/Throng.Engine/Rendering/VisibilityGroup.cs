@@ -24,6 +24,7 @@ public sealed class VisibilityGroup : Component
     internal int AnswerBoundsVersion;
     internal Bounds AnswerBounds;
     internal int RegistryIndex = -1;
+    internal bool Counted;
 
     /// <summary>Set when a renderer joined since the last test, which then tells it the answer.</summary>
     internal bool MembersJoined;

@@ -186,4 +186,47 @@ public class AnimatorCullingTests
             Assert.True(Poses(figure));
         }
     }
+
+    [Fact]
+    public void A_figure_carried_by_a_figure_poses_with_it_while_the_mesh_they_share_is_seen()
+    {
+        // A rider (its own animated body) on a figure; the only mesh is the rider's, so both watch it.
+        var host = new Throng.Engine.Platform.HeadlessHost();
+        var camera = host.World.CreateObject("Camera").AddComponent<Camera>();
+        var template = new Template("Unit", root =>
+        {
+            foreach (var owner in new[] { root, new SceneObject("Rider", root.Transform) })
+            {
+                var body = new SceneObject("Body", owner.Transform);
+                _ = new SceneObject("Arm", body.Transform);
+                owner.AddComponent<Throng.Engine.Animation.Animator>(a =>
+                {
+                    a.Graph = AnimatorFixture.Unit;
+                    a.PoseOnlyWhenSeen = true;
+                });
+            }
+            new SceneObject("Mesh", root.Transform.Find("Rider")!).AddComponent<MeshRenderer>();
+        });
+        var unit = template.Instantiate();
+        unit.Transform.Position = new Vector3(0, 0, 10);
+        var animators = unit.GetComponentsInChildren<Throng.Engine.Animation.Animator>();
+        Assert.Equal(2, animators.Count);
+        foreach (var animator in animators)
+            animator.SetBool("Move", true);
+        var bodies = animators.Select(a => a.Transform.Find("Body")!).ToArray();
+
+        bool[] Moving()
+        {
+            host.Step(2);
+            var before = bodies.Select(b => b.LocalPosition).ToArray();
+            host.Step(3);
+            return [.. bodies.Select((b, i) => b.LocalPosition != before[i])];
+        }
+
+        Assert.Equal([true, true], Moving());
+        camera.Transform.Rotation = Rotations.FromEuler(0, 180, 0);
+        Assert.Equal([false, false], Moving());
+        camera.Transform.Rotation = Quaternion.Identity;
+        Assert.Equal([true, true], Moving());
+    }
 }

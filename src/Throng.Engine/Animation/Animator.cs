@@ -44,6 +44,7 @@ public sealed class Animator : Component, IVisibilityWatcher
     private Vector3[] _restScales = [];
     private object?[] _propertyTargets = [];
     private float[] _restFloats = [];
+    private int _parameterChanges;
     private bool _watchingRenderers;
     private int _visibleRenderers;
 
@@ -415,6 +416,12 @@ public sealed class Animator : Component, IVisibilityWatcher
 
     private void TryTransition(int index, AnimatorState state, double previousNormalized, double nowNormalized)
     {
+        ref var layer = ref _layers[index];
+        // Without exit times the answer depends on the state and the parameters alone: asked again with
+        // neither changed since the last frame that took nothing, it is nothing again.
+        bool timeless = !state.WaitsOnTime;
+        if (timeless && layer.CheckedChanges == _parameterChanges && layer.CheckedGeneration == layer.Generation)
+            return;
         var any = _graph!.LayerArray[index].AnyStateTransitions;
         for (int i = 0; i < any.Length; i++)
         {
@@ -435,6 +442,11 @@ public sealed class Animator : Component, IVisibilityWatcher
                 Take(index, own[i]);
                 return;
             }
+        }
+        if (timeless)
+        {
+            layer.CheckedChanges = _parameterChanges;
+            layer.CheckedGeneration = layer.Generation;
         }
     }
 
@@ -488,7 +500,7 @@ public sealed class Animator : Component, IVisibilityWatcher
         for (int i = 0; i < conditions.Length; i++)
         {
             if (conditions[i].Mode == AnimatorConditionMode.Triggered)
-                _ints[conditions[i].Parameter] = 0;
+                WriteInt(conditions[i].Parameter, 0);
         }
         Enter(index, transition.To, transition.StartAt, transition.FadeSeconds);
     }
@@ -612,6 +624,7 @@ public sealed class Animator : Component, IVisibilityWatcher
             _ints[i] = parameter.Type is AnimatorParameterType.Bool or AnimatorParameterType.Int ? (int)parameter.DefaultValue : 0;
             _floats[i] = parameter.Type == AnimatorParameterType.Float ? parameter.DefaultValue : 0;
         }
+        _parameterChanges++;
         var layers = graph.LayerArray;
         if (_layers.Length != layers.Length)
             _layers = new LayerRuntime[layers.Length];
@@ -778,16 +791,23 @@ public sealed class Animator : Component, IVisibilityWatcher
 
     private void WriteInt(int index, int value)
     {
-        if (index >= 0)
+        if (index >= 0 && _ints[index] != value)
+        {
             _ints[index] = value;
+            _parameterChanges++;
+        }
     }
 
     private int ReadInt(int index) => index >= 0 ? _ints[index] : 0;
 
     private void WriteFloat(int index, float value)
     {
-        if (index >= 0)
+        // A NaN never equals itself, so writing one always counts as a change.
+        if (index >= 0 && !_floats[index].Equals(value))
+        {
             _floats[index] = value;
+            _parameterChanges++;
+        }
     }
 
     private float ReadFloat(int index) => index >= 0 ? _floats[index] : 0f;
@@ -814,5 +834,10 @@ public sealed class Animator : Component, IVisibilityWatcher
 
         /// <summary>Counts entries, so a step notices when a handler moved the layer elsewhere.</summary>
         public int Generation;
+
+        /// <summary>The parameter changes and the entry at which the transitions last took nothing
+        /// (a generation of 0 until then: entries count from 1).</summary>
+        public int CheckedChanges;
+        public int CheckedGeneration;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Throng.Engine.Scenes;
 
 namespace Throng.Engine.Rendering;
@@ -10,7 +11,8 @@ public sealed class RenderWorld
 {
     private readonly List<Renderer> _renderers = [];
     private readonly List<Renderer> _solo = [];
-    private readonly List<VisibilityGroup> _groups = [];
+    private GroupSlot[] _groups = new GroupSlot[16];
+    private int _groupCount;
     private readonly List<Camera> _cameras = [];
     private readonly List<Renderer> _hiddenWhileSeen = [];
     private readonly List<(Renderer Renderer, bool Visible)> _changes = [];
@@ -101,10 +103,17 @@ public sealed class RenderWorld
         {
             // Room for every group ever enabled, as for renderers (pooled figures are enabled once when made).
             group.Counted = true;
-            _groups.EnsureCapacity(++_knownGroups);
+            if (++_knownGroups > _groups.Length)
+                Array.Resize(ref _groups, Math.Max(_knownGroups, _groups.Length * 2));
         }
-        group.RegistryIndex = _groups.Count;
-        _groups.Add(group);
+        group.RegistryIndex = _groupCount;
+        _groups[_groupCount++] = new GroupSlot
+        {
+            Group = group,
+            Transform = group.Transform,
+            LocalCenter = group.LocalCenter,
+            LocalExtents = group.LocalExtents,
+        };
     }
 
     /// <summary>A group that stops answering hands its renderers back to be tested on their own.</summary>
@@ -113,10 +122,9 @@ public sealed class RenderWorld
         int index = group.RegistryIndex;
         if (index < 0)
             return;
-        var last = _groups[^1];
-        _groups[index] = last;
-        last.RegistryIndex = index;
-        _groups.RemoveAt(_groups.Count - 1);
+        _groups[index] = _groups[--_groupCount];
+        _groups[index].Group.RegistryIndex = index;
+        _groups[_groupCount] = default;
         group.RegistryIndex = -1;
         var members = group.Members;
         for (int i = 0; i < members.Count; i++)
@@ -128,6 +136,15 @@ public sealed class RenderWorld
             _solo.Add(member);
         }
         members.Clear();
+    }
+
+    /// <summary>A registered group's box changed: its answer is found afresh from the new box.</summary>
+    internal void BoxChanged(VisibilityGroup group)
+    {
+        ref var slot = ref _groups[group.RegistryIndex];
+        slot.LocalCenter = group.LocalCenter;
+        slot.LocalExtents = group.LocalExtents;
+        slot.BoundsStale = true;
     }
 
     private void RemoveSolo(Renderer renderer)
@@ -207,6 +224,7 @@ public sealed class RenderWorld
                 // The group answers for it from now on (the one moved into this slot is tested next).
                 RemoveSolo(renderer);
                 group.AddMember(renderer);
+                _groups[group.RegistryIndex].MembersJoined = true;
                 continue;
             }
             bool seen;
@@ -236,16 +254,17 @@ public sealed class RenderWorld
             i++;
         }
 
-        for (int g = 0; g < _groups.Count; g++)
+        // The groups' answers are kept in one flat list, so a frame reads each figure's transform and little else.
+        for (int g = 0; g < _groupCount; g++)
         {
-            var group = _groups[g];
-            bool before = group.LastSeen && group.HasAnswer;
-            bool seen = GroupSeen(group, camerasStill, cameraCount);
+            ref var slot = ref _groups[g];
+            bool before = slot.Seen && slot.HasAnswer;
+            bool seen = GroupSeen(ref slot, camerasStill, cameraCount);
             // Its renderers are visited only when its answer changes or one of them joined.
-            if (seen == before && !group.MembersJoined)
+            if (seen == before && !slot.MembersJoined)
                 continue;
-            group.MembersJoined = false;
-            var members = group.Members;
+            slot.MembersJoined = false;
+            var members = slot.Group.Members;
             for (int m = 0; m < members.Count; m++)
             {
                 if (members[m].IsVisible != seen)
@@ -267,21 +286,38 @@ public sealed class RenderWorld
     }
 
     /// <summary>The group's answer of this test (its box is tested as a renderer's would be).</summary>
-    private bool GroupSeen(VisibilityGroup group, bool camerasStill, int cameraCount)
+    private bool GroupSeen(ref GroupSlot slot, bool camerasStill, int cameraCount)
     {
-        bool boundsStand = group.HasAnswer && group.Transform.Version == group.AnswerTransformVersion
-            && group.BoundsVersion == group.AnswerBoundsVersion;
+        var transform = slot.Transform;
+        bool boundsStand = slot.HasAnswer && !slot.BoundsStale && transform.Version == slot.AnswerTransformVersion;
         if (camerasStill && boundsStand)
-            return group.LastSeen;
-        var bounds = boundsStand ? group.AnswerBounds : group.WorldBounds;
+            return slot.Seen;
+        var bounds = boundsStand ? slot.Bounds : VisibilityGroup.BoundsOf(transform, slot.LocalCenter, slot.LocalExtents);
         bool seen = false;
         for (int c = 0; c < cameraCount && !seen; c++)
             seen = _frusta[c].Intersects(bounds);
-        group.LastSeen = seen;
-        group.HasAnswer = true;
-        group.AnswerBounds = bounds;
-        group.AnswerTransformVersion = group.Transform.Version;
-        group.AnswerBoundsVersion = group.BoundsVersion;
+        slot.Seen = seen;
+        slot.HasAnswer = true;
+        slot.BoundsStale = false;
+        slot.Bounds = bounds;
+        slot.AnswerTransformVersion = transform.Version;
         return seen;
+    }
+
+    /// <summary>A registered group, its box, and its last answer with what it was found from.</summary>
+    private struct GroupSlot
+    {
+        public VisibilityGroup Group;
+        public Transform Transform;
+        public Vector3 LocalCenter;
+        public Vector3 LocalExtents;
+        public Bounds Bounds;
+        public int AnswerTransformVersion;
+        public bool HasAnswer;
+        public bool BoundsStale;
+        public bool Seen;
+
+        /// <summary>Set when a renderer joined since the last test, which then tells it the answer.</summary>
+        public bool MembersJoined;
     }
 }

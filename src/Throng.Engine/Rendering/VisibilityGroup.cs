@@ -17,18 +17,9 @@ namespace Throng.Engine.Rendering;
 /// </remarks>
 public sealed class VisibilityGroup : Component
 {
-    // The last answer and what it was found from, as a renderer keeps its own (see RenderWorld.UpdateVisibility).
-    internal bool LastSeen;
-    internal bool HasAnswer;
-    internal int AnswerTransformVersion;
-    internal int AnswerBoundsVersion;
-    internal Bounds AnswerBounds;
+    // Its place among the world's groups, whose answers the world keeps in a flat list of its own.
     internal int RegistryIndex = -1;
     internal bool Counted;
-
-    /// <summary>Set when a renderer joined since the last test, which then tells it the answer.</summary>
-    internal bool MembersJoined;
-    private int _boundsVersion;
     private Vector3 _localExtents = new(0.5f);
     private Vector3 _localCenter;
 
@@ -39,7 +30,8 @@ public sealed class VisibilityGroup : Component
         set
         {
             _localExtents = value;
-            _boundsVersion++;
+            if (RegistryIndex >= 0)
+                World.Rendering.BoxChanged(this);
         }
     }
 
@@ -50,48 +42,39 @@ public sealed class VisibilityGroup : Component
         set
         {
             _localCenter = value;
-            _boundsVersion++;
+            if (RegistryIndex >= 0)
+                World.Rendering.BoxChanged(this);
         }
     }
-
-    /// <summary>Goes up with every change of the box's own size or centre.</summary>
-    internal int BoundsVersion => _boundsVersion;
 
     /// <summary>
     /// The box in world space, as a renderer's (rotation ignored: the sphere of the scaled extents' diagonal),
     /// its centre placed from the object's cached world position, rotation and scale (exact without skew).
     /// </summary>
-    public Bounds WorldBounds
-    {
-        get
-        {
-            var transform = Transform;
-            var scale = transform.LossyScale;
-            float radius = (LocalExtents * Vector3.Abs(scale)).Length();
-            var centre = transform.Position + Vector3.Transform(LocalCenter * scale, transform.Rotation);
-            return new Bounds(centre, new Vector3(radius));
-        }
-    }
+    public Bounds WorldBounds => BoundsOf(Transform, _localCenter, _localExtents);
 
     /// <summary>The renderers the group answers for now (room for a figure's usual few from the start, so joining in play allocates nothing).</summary>
     internal List<Renderer> Members { get; } = new(4);
 
     /// <inheritdoc/>
-    protected internal override void OnEnable()
-    {
-        HasAnswer = false;
-        World.Rendering.Register(this);
-    }
+    protected internal override void OnEnable() => World.Rendering.Register(this);
 
     /// <inheritdoc/>
     protected internal override void OnDisable() => World.Rendering.Unregister(this);
+
+    internal static Bounds BoundsOf(Transform transform, Vector3 localCenter, Vector3 localExtents)
+    {
+        var scale = transform.LossyScale;
+        float radius = (localExtents * Vector3.Abs(scale)).Length();
+        var centre = transform.Position + Vector3.Transform(localCenter * scale, transform.Rotation);
+        return new Bounds(centre, new Vector3(radius));
+    }
 
     internal void AddMember(Renderer renderer)
     {
         renderer.InGroup = true;
         renderer.TestIndex = Members.Count;
         Members.Add(renderer);
-        MembersJoined = true;
     }
 
     internal void RemoveMember(Renderer renderer)

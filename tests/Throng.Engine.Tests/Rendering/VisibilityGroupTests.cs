@@ -209,4 +209,24 @@ public class VisibilityGroupTests
         Assert.True(Vector3.Distance(figure.Transform.TransformPoint(group.LocalCenter), bounds.Center) < 1e-4f);
         Assert.Equal(3f * parentScale * ownScale, bounds.Extents.X, 4);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_still_figure_under_a_still_camera_learns_that_its_box_changed(bool grow)
+    {
+        // The box starts behind the camera; then it is moved in front of it, or grown until it reaches it.
+        var (host, _, group, first, second) = Figure(new Vector3(0f, 0f, -12f), Vector3.Zero);
+        host.Step(3);
+        Assert.False(first.IsVisible);
+
+        if (grow)
+            group.LocalExtents = new Vector3(8f);
+        else
+            group.LocalCenter = Vector3.Zero;
+        host.Step(2);
+
+        Assert.Equal((true, true), (first.IsVisible, second.IsVisible));
+        Assert.Equal([Visible], first.Notices);
+    }
 }

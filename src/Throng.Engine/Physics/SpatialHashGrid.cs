@@ -34,6 +34,12 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private const int MaxGridSide = 2048;
     private const int None = -1;
 
+    /// <summary>
+    /// Cells are counted in square blocks of this many cells a side (1 &lt;&lt; shift), so that a search for pairs
+    /// skips a stretch of another kind's grid holding none of its proxies without reading its cells.
+    /// </summary>
+    private const int BlockShift = 3;
+
     /// <summary>Room in a fresh cell array: more than a packed heap of movers puts in one cell.</summary>
     private const int CellCapacity = 8;
 
@@ -65,7 +71,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
     // Grids made ahead for kinds announced before their first proxy (each joins the grids with that proxy), and
     // cell arrays the size of the ground for those of them not laid out yet.
     private readonly List<KindGrid> _prepared = [];
-    private readonly List<Cell[]> _spareCells = [];
+    private readonly List<(Cell[] Cells, int[] Blocks)> _spareCells = [];
 
     // The ground every grid covers, in cells: x from _groundX0, z from _groundZ0.
     private int _groundX0;
@@ -85,6 +91,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private float _staticOriginZ;
     private int _staticWidth;
     private int _staticHeight;
+    // The filters the solids that stay put have, each once: most kinds (a crowd's triggers) pair with none.
+    private ProxyFilter[] _staticFilters = new ProxyFilter[4];
+    private int _staticFilterCount;
 
     private int[] _reporting = new int[64];
     private int _reportingCount;
@@ -253,49 +262,42 @@ internal sealed class SpatialHashGrid : IBroadPhase
         RebuildPartnersIfDirty();
         var proxies = _proxies;
         var tight = _tight;
-        for (int r = 0; r < _reportingCount; r++)
+        // Small proxies look for their pairs grid by grid and, in a laid grid, cell by cell, so that those
+        // looking one after the other are neighbours and read the same cells.
+        for (int g = 0; g < _gridCount; g++)
         {
-            int a = _reporting[r];
-            ref readonly var pa = ref proxies[a];
-            if (pa.Kind != Kind.Small)
+            var grid = _grids[g];
+            if (grid.Count == grid.Quiet)
                 continue;
-            ref readonly var box = ref tight[a];
-            // Small against small, only in the grids of kinds that pair with this one; two reporting proxies
-            // pair from the lower one's side only.
-            var partners = _grids[pa.Grid].Partners;
-            int partnerCount = _grids[pa.Grid].PartnerCount;
-            for (int g = 0; g < partnerCount; g++)
+            if (grid.Laid)
             {
-                var grid = _grids[partners[g]];
-                if (grid.Count > 0)
-                    PairInGrid(grid, a, box, pairs);
+                PairFromCells(g, grid, pairs);
+                continue;
             }
-            if (_staticCount > 0)
-                PairWithStatic(a, box, pa.Filter, pairs);
+            for (int m = 0; m < grid.Count; m++)
+            {
+                int a = grid.Members[m];
+                if (proxies[a].Reporting)
+                    PairSmall(g, a, tight[a], None, 0, pairs);
+            }
         }
 
         for (int i = 0; i < _largeCount; i++)
         {
             int big = _large[i];
             ref readonly var bigBox = ref tight[big];
-            if (proxies[big].Reporting)
+            // A big proxy reads only the grids of the kinds it pairs with (a base's zone: the leaders), and
+            // takes the solids only if it reports itself.
+            var filter = proxies[big].Filter;
+            bool reports = proxies[big].Reporting;
+            for (int g = 0; g < _gridCount; g++)
             {
-                for (int q = 0; q < _proxyEnd; q++)
-                {
-                    ref readonly var pq = ref proxies[q];
-                    if (pq.InUse && pq.Kind != Kind.Large && bigBox.Overlaps(tight[q]) && proxies[big].Filter.Accepts(pq.Filter))
-                        pairs.Add(big, q);
-                }
+                var grid = _grids[g];
+                if (grid.Count > (reports ? 0 : grid.Quiet) && filter.Accepts(grid.Filter))
+                    PairInGrid(grid, big, bigBox, reports ? PairRule.All : PairRule.ReportingOnly, pairs);
             }
-            else
-            {
-                for (int r = 0; r < _reportingCount; r++)
-                {
-                    int q = _reporting[r];
-                    if (proxies[q].Kind != Kind.Large && bigBox.Overlaps(tight[q]) && proxies[big].Filter.Accepts(proxies[q].Filter))
-                        pairs.Add(big, q);
-                }
-            }
+            if (reports && _staticCount > 0)
+                PairWithStatic(big, bigBox, filter, pairs);
             for (int j = i + 1; j < _largeCount; j++)
             {
                 int other = _large[j];
@@ -377,8 +379,89 @@ internal sealed class SpatialHashGrid : IBroadPhase
         return visited;
     }
 
-    /// <summary>Pairs reporting proxy <paramref name="a"/> with the proxies of one grid its box overlaps.</summary>
-    private void PairInGrid(KindGrid grid, int a, in GroundBox box, PairBuffer pairs)
+    /// <summary>Lets every reporting proxy of a laid grid look for its pairs, block by block and cell by cell.</summary>
+    private void PairFromCells(int g, KindGrid grid, PairBuffer pairs)
+    {
+        const int side = 1 << BlockShift;
+        var blocks = grid.Blocks;
+        int blocksHigh = BlockSide(grid.Height);
+        for (int bz = 0; bz < blocksHigh; bz++)
+        {
+            for (int bx = 0; bx < grid.BlocksWide; bx++)
+            {
+                if (blocks[bz * grid.BlocksWide + bx] == 0)
+                    continue;
+                int x1 = Math.Min(grid.Width, (bx + 1) * side);
+                int z1 = Math.Min(grid.Height, (bz + 1) * side);
+                for (int z = bz * side; z < z1; z++)
+                {
+                    for (int x = bx * side; x < x1; x++)
+                    {
+                        int cell = z * grid.Width + x;
+                        ref readonly var c = ref grid.Cells[cell];
+                        for (int k = 0; k < c.Count; k++)
+                        {
+                            ref readonly var entry = ref c.Items![k];
+                            if (entry.Reporting)
+                                PairSmall(g, entry.Proxy, entry.Box, cell, k, pairs);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Pairs reporting small proxy <paramref name="a"/> of grid <paramref name="g"/> (at <paramref name="index"/> in
+    /// <paramref name="cell"/>, or None if its grid is only listed) with what its box overlaps, each pair once:
+    /// against another kind's grid from the side of the lower grid (the higher one still takes the members of the
+    /// lower that never report), and within its own grid either from the side of the earlier cell and entry (a
+    /// laid grid whose members all report) or from the side of the lower proxy.
+    /// </summary>
+    private void PairSmall(int g, int a, in GroundBox box, int cell, int index, PairBuffer pairs)
+    {
+        var own = _grids[g];
+        var partners = own.Partners;
+        for (int i = 0; i < own.PartnerCount; i++)
+        {
+            int h = partners[i];
+            var grid = _grids[h];
+            if (grid.Count == 0)
+                continue;
+            if (h > g)
+                PairInGrid(grid, a, box, PairRule.All, pairs);
+            else if (h < g)
+            {
+                if (grid.Quiet > 0)
+                    PairInGrid(grid, a, box, PairRule.QuietOnly, pairs);
+            }
+            else if (cell != None && grid.Quiet == 0)
+                PairForward(grid, a, box, cell, index, pairs);
+            else
+                PairInGrid(grid, a, box, PairRule.LowerSide, pairs);
+        }
+        if (_staticCount > 0 && PairsWithStatic(own.Filter))
+            PairWithStatic(a, box, own.Filter, pairs);
+    }
+
+    /// <summary>Which proxies of a grid a proxy looking for pairs takes (the rest pair from their own side).</summary>
+    private enum PairRule : byte
+    {
+        /// <summary>Every one its box overlaps.</summary>
+        All,
+
+        /// <summary>Only those that never report.</summary>
+        QuietOnly,
+
+        /// <summary>Those that never report, and reporting ones numbered above it.</summary>
+        LowerSide,
+
+        /// <summary>Only those that report (for a proxy that never reports itself).</summary>
+        ReportingOnly,
+    }
+
+    /// <summary>Pairs reporting proxy <paramref name="a"/> with the proxies of one grid its box overlaps that <paramref name="rule"/> lets it take.</summary>
+    private void PairInGrid(KindGrid grid, int a, in GroundBox box, PairRule rule, PairBuffer pairs)
     {
         int x0 = 0, z0 = 0, x1 = -1, z1 = -1;
         if (grid.Laid)
@@ -393,13 +476,15 @@ internal sealed class SpatialHashGrid : IBroadPhase
             for (int m = 0; m < grid.Count; m++)
             {
                 int b = members[m];
-                if (b == a || (_proxies[b].Reporting && b < a))
+                if (rule != PairRule.All && !Takes(rule, a, b, _proxies[b].Reporting))
                     continue;
                 if (_tight[b].Overlaps(box))
                     pairs.Add(a, b);
             }
             return;
         }
+        if (!grid.AnyIn(x0, z0, x1, z1))
+            return;
         var cells = grid.Cells;
         for (int cz = z0; cz <= z1; cz++)
         {
@@ -412,14 +497,51 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 for (int k = 0; k < count; k++)
                 {
                     ref readonly var entry = ref items![k];
-                    int b = entry.Proxy;
-                    if (b == a || (entry.Reporting && b < a))
+                    if (rule != PairRule.All && !Takes(rule, a, entry.Proxy, entry.Reporting))
                         continue;
                     if (box.MinX <= entry.Box.MaxX && entry.Box.MinX <= box.MaxX && box.MinZ <= entry.Box.MaxZ
                         && entry.Box.MinZ <= box.MaxZ)
-                        pairs.Add(a, b);
+                        pairs.Add(a, entry.Proxy);
                 }
             }
+        }
+    }
+
+    private static bool Takes(PairRule rule, int a, int b, bool reporting) =>
+        rule == PairRule.ReportingOnly ? reporting : !reporting || (rule == PairRule.LowerSide && b > a);
+
+    /// <summary>
+    /// Pairs reporting proxy <paramref name="a"/>, at <paramref name="index"/> in <paramref name="cell"/> of its own
+    /// grid (whose members all report), with the later entries of its cell and the proxies of the cells after it
+    /// (row by row) that its box overlaps. Two proxies that overlap each lie in the other's search, so the one in
+    /// the earlier cell, or earlier in the same cell, finds the pair.
+    /// </summary>
+    private void PairForward(KindGrid grid, int a, in GroundBox box, int cell, int index, PairBuffer pairs)
+    {
+        grid.CellRange(box, _inverseCellSize, out int x0, out int z0, out int x1, out int z1);
+        int ownZ = cell / grid.Width;
+        int ownX = cell - ownZ * grid.Width;
+        var cells = grid.Cells;
+        PairInCell(cells[cell], index + 1, a, box, pairs);
+        for (int x = ownX + 1, end = x1 - grid.X0; x <= end; x++)
+            PairInCell(cells[cell - ownX + x], 0, a, box, pairs);
+        for (int cz = ownZ + grid.Z0 + 1; cz <= z1; cz++)
+        {
+            int row = (cz - grid.Z0) * grid.Width - grid.X0;
+            for (int cx = x0; cx <= x1; cx++)
+                PairInCell(cells[row + cx], 0, a, box, pairs);
+        }
+    }
+
+    private static void PairInCell(in Cell cell, int first, int a, in GroundBox box, PairBuffer pairs)
+    {
+        var items = cell.Items;
+        for (int k = first; k < cell.Count; k++)
+        {
+            ref readonly var entry = ref items![k];
+            if (box.MinX <= entry.Box.MaxX && entry.Box.MinX <= box.MaxX && box.MinZ <= entry.Box.MaxZ
+                && entry.Box.MinZ <= box.MaxZ)
+                pairs.Add(a, entry.Proxy);
         }
     }
 
@@ -460,7 +582,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 p.Kind = Kind.Small;
                 p.Cell = None;
                 p.Index = None;
-                p.Member = grid.AddMember(proxy);
+                p.Member = grid.AddMember(proxy, p.Reporting);
                 return;
             }
             LayOut(grid);
@@ -471,7 +593,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             return;
         }
         PlaceSmall(proxy, grid, grid.CellOf(box, _inverseCellSize));
-        p.Member = grid.AddMember(proxy);
+        p.Member = grid.AddMember(proxy, p.Reporting);
     }
 
     private static bool IsNearby(in GroundBox box) =>
@@ -500,7 +622,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 i++;
                 continue;
             }
-            int moved = grid.RemoveMember(i);
+            int moved = grid.RemoveMember(i, _proxies[q].Reporting);
             if (moved >= 0)
                 _proxies[moved].Member = i;
             _proxies[q].Member = None;
@@ -585,6 +707,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             c.Items = bigger;
         }
         c.Items![c.Count] = new Entry { Box = _tight[proxy], Proxy = proxy, Reporting = p.Reporting };
+        grid.Blocks[grid.BlockOf(cell)]++;
         p.Kind = Kind.Small;
         p.Cell = cell;
         p.Index = c.Count++;
@@ -608,7 +731,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 var grid = _grids[p.Grid];
                 if (p.Cell != None)
                     UnplaceSmall(proxy, grid);
-                int moved = grid.RemoveMember(p.Member);
+                int moved = grid.RemoveMember(p.Member, p.Reporting);
                 if (moved >= 0)
                     _proxies[moved].Member = p.Member;
                 p.Member = None;
@@ -638,6 +761,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
     {
         ref var p = ref _proxies[proxy];
         ref var c = ref grid.Cells[p.Cell];
+        grid.Blocks[grid.BlockOf(p.Cell)]--;
         int last = --c.Count;
         if (p.Index != last)
         {
@@ -737,11 +861,15 @@ internal sealed class SpatialHashGrid : IBroadPhase
     {
         var oldCells = grid.Cells;
         long size = (long)_groundWidth * _groundHeight;
-        grid.Cells = (grid.Width == 0 && grid.Announced ? TakeSpareCells(size) : null) ?? new Cell[size];
+        var (cells, blocks) = (grid.Width == 0 && grid.Announced ? TakeSpareCells(size) : null)
+            ?? (new Cell[size], new int[BlockCount(_groundWidth, _groundHeight)]);
+        grid.Cells = cells;
+        grid.Blocks = blocks;
         grid.X0 = _groundX0;
         grid.Z0 = _groundZ0;
         grid.Width = _groundWidth;
         grid.Height = _groundHeight;
+        grid.BlocksWide = BlockSide(_groundWidth);
         foreach (var cell in oldCells)
         {
             for (int k = 0; k < cell.Count; k++)
@@ -772,25 +900,29 @@ internal sealed class SpatialHashGrid : IBroadPhase
         // Arrays made for a smaller ground would no longer fit.
         for (int i = _spareCells.Count - 1; i >= 0; i--)
         {
-            if (_spareCells[i].Length != size || _spareCells.Count > wanted)
+            if (_spareCells[i].Cells.Length != size || _spareCells.Count > wanted)
                 _spareCells.RemoveAt(i);
         }
         while (_spareCells.Count < wanted)
-            _spareCells.Add(new Cell[size]);
+            _spareCells.Add((new Cell[size], new int[BlockCount(_groundWidth, _groundHeight)]));
     }
 
-    private Cell[]? TakeSpareCells(long size)
+    private (Cell[] Cells, int[] Blocks)? TakeSpareCells(long size)
     {
         for (int i = _spareCells.Count - 1; i >= 0; i--)
         {
-            if (_spareCells[i].Length != size)
+            if (_spareCells[i].Cells.Length != size)
                 continue;
-            var cells = _spareCells[i];
+            var spare = _spareCells[i];
             _spareCells.RemoveAt(i);
-            return cells;
+            return spare;
         }
         return null;
     }
+
+    private static int BlockSide(int cells) => (cells + (1 << BlockShift) - 1) >> BlockShift;
+
+    private static int BlockCount(int width, int height) => BlockSide(width) * BlockSide(height);
 
     private KindGrid? TakePrepared(ProxyFilter filter)
     {
@@ -846,8 +978,19 @@ internal sealed class SpatialHashGrid : IBroadPhase
         if (!_staticDirty)
             return;
         _staticDirty = false;
+        _staticFilterCount = 0;
         if (_staticCount == 0)
             return;
+        for (int i = 0; i < _staticCount; i++)
+        {
+            var filter = _proxies[_staticList[i]].Filter;
+            if (Array.IndexOf(_staticFilters, filter, 0, _staticFilterCount) < 0)
+            {
+                if (_staticFilterCount == _staticFilters.Length)
+                    Array.Resize(ref _staticFilters, _staticFilterCount * 2);
+                _staticFilters[_staticFilterCount++] = filter;
+            }
+        }
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (int i = 0; i < _staticCount; i++)
         {
@@ -953,6 +1096,17 @@ internal sealed class SpatialHashGrid : IBroadPhase
         return visited;
     }
 
+    /// <summary>True if some solid that stays put may pair with a proxy of <paramref name="filter"/>.</summary>
+    private bool PairsWithStatic(in ProxyFilter filter)
+    {
+        for (int i = 0; i < _staticFilterCount; i++)
+        {
+            if (filter.Accepts(_staticFilters[i]))
+                return true;
+        }
+        return false;
+    }
+
     private void PairWithStatic(int proxy, in GroundBox box, ProxyFilter filter, PairBuffer pairs)
     {
         if (!TouchesStatic(box))
@@ -1056,6 +1210,35 @@ internal sealed class SpatialHashGrid : IBroadPhase
         public bool Laid => Width > 0;
         public int Count;
 
+        /// <summary>How many of the members never report (solids that moved): the rest look for pairs themselves.</summary>
+        public int Quiet;
+
+        /// <summary>Small proxies in each block of cells, row by row, <see cref="BlocksWide"/> blocks a row.</summary>
+        public int[] Blocks = [];
+        public int BlocksWide;
+
+        public int BlockOf(int cell)
+        {
+            int z = cell / Width;
+            return (z >> BlockShift) * BlocksWide + ((cell - z * Width) >> BlockShift);
+        }
+
+        /// <summary>True if a block of the cells <paramref name="x0"/>..<paramref name="x1"/> by <paramref name="z0"/>..<paramref name="z1"/> (ground cells) holds a proxy.</summary>
+        public bool AnyIn(int x0, int z0, int x1, int z1)
+        {
+            int bx0 = (x0 - X0) >> BlockShift, bx1 = (x1 - X0) >> BlockShift;
+            for (int bz = (z0 - Z0) >> BlockShift, bz1 = (z1 - Z0) >> BlockShift; bz <= bz1; bz++)
+            {
+                int row = bz * BlocksWide;
+                for (int bx = bx0; bx <= bx1; bx++)
+                {
+                    if (Blocks[row + bx] != 0)
+                        return true;
+                }
+            }
+            return false;
+        }
+
         /// <summary>The grids of the kinds this kind pairs with (itself included if it pairs with itself).</summary>
         public int[] Partners = [];
 
@@ -1065,8 +1248,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
         /// <summary>Announced ahead of its first proxy: a cell array waits for its lay-out.</summary>
         public bool Announced;
 
-        public int AddMember(int proxy)
+        public int AddMember(int proxy, bool reporting)
         {
+            Quiet += reporting ? 0 : 1;
             if (Count == Members.Length)
                 Array.Resize(ref Members, Count * 2);
             Members[Count] = proxy;
@@ -1074,8 +1258,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
         }
 
         /// <summary>Removes the member at <paramref name="index"/>; returns the proxy moved into its place, or -1.</summary>
-        public int RemoveMember(int index)
+        public int RemoveMember(int index, bool reporting)
         {
+            Quiet -= reporting ? 0 : 1;
             int last = --Count;
             if (index == last)
                 return None;

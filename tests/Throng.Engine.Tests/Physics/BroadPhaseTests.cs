@@ -86,6 +86,74 @@ public class BroadPhaseTests
         }
     }
 
+    [Theory]
+    [InlineData(0.75f, 11)]
+    [InlineData(0.3f, 12)]
+    [InlineData(2f, 13)]
+    public void Kinds_that_walk_into_each_other_from_far_apart_pair_exactly_as_the_all_pairs_test_finds(float cellSize, int seed)
+    {
+        // Three crowds of different kinds start far apart, walk through each other and out again; some units
+        // leave and come back, solids of one kind are pushed about, a big zone hears only one kind and a
+        // floor lies under everything.
+        var random = new Random(seed);
+        var grid = new SpatialHashGrid(cellSize);
+        var reference = new AllPairsBroadPhase();
+        var kinds = new[] { new ProxyFilter(1, 0), new ProxyFilter(2, 0), new ProxyFilter(4, 1) };
+        var starts = new[] { new Vector2(-30f, 0f), new Vector2(30f, 4f), new Vector2(0f, -30f) };
+        const int perKind = 60;
+        int count = kinds.Length * perKind;
+        var offsets = new Vector2[count];
+        var live = new bool[count];
+        for (int i = 0; i < count; i++)
+        {
+            offsets[i] = new Vector2(random.NextSingle() * 5f, random.NextSingle() * 5f);
+            // Every fifth of the middle crowd is a solid that is pushed along with it, never reporting.
+            bool reporting = i / perKind != 1 || i % 5 != 0;
+            var box = GroundBox.Around(starts[i / perKind] + offsets[i], 0.25f);
+            grid.Add(i, box, reporting, kinds[i / perKind]);
+            reference.Add(i, box, reporting, kinds[i / perKind]);
+            live[i] = true;
+        }
+        var zone = GroundBox.Around(Vector2.Zero, 6f);
+        grid.Add(count, zone, reporting: true, new ProxyFilter(8, ~4UL));
+        reference.Add(count, zone, reporting: true, new ProxyFilter(8, ~4UL));
+        var floor = GroundBox.Around(Vector2.Zero, 40f);
+        grid.Add(count + 1, floor, reporting: false, new ProxyFilter(16, 0));
+        reference.Add(count + 1, floor, reporting: false, new ProxyFilter(16, 0));
+
+        for (int step = 0; step <= 60; step++)
+        {
+            float t = step / 60f;
+            for (int i = 0; i < count; i++)
+            {
+                int kind = i / perKind;
+                var centre = starts[kind] * (1f - 2f * t) + offsets[i];
+                var box = GroundBox.Around(centre, 0.25f);
+                if (live[i])
+                {
+                    grid.Update(i, box);
+                    reference.Update(i, box);
+                }
+                if ((i + step) % 13 == 0)
+                {
+                    bool reporting = kind != 1 || i % 5 != 0;
+                    if (live[i])
+                    {
+                        grid.Remove(i);
+                        reference.Remove(i);
+                    }
+                    else
+                    {
+                        grid.Add(i, box, reporting, kinds[kind]);
+                        reference.Add(i, box, reporting, kinds[kind]);
+                    }
+                    live[i] = !live[i];
+                }
+            }
+            Assert.Equal(Pairs(reference), Pairs(grid));
+        }
+    }
+
     [Fact]
     public void Crowded_cells_that_fill_empty_and_fill_again_find_exactly_what_the_all_pairs_test_finds()
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Throng.Engine.Physics;
 
 /// <summary>
@@ -40,7 +42,10 @@ internal sealed class SpatialHashGrid : IBroadPhase
     /// </summary>
     private const int BlockShift = 3;
 
-    /// <summary>Room in a fresh cell array: more than a packed heap of movers puts in one cell.</summary>
+    /// <summary>Entries a cell keeps in itself: about what a walking crowd puts in a cell.</summary>
+    private const int Inline = 3;
+
+    /// <summary>Room in a fresh array for the entries past a cell's own: more than a packed heap puts in one cell.</summary>
     private const int CellCapacity = 8;
 
     /// <summary>
@@ -163,7 +168,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 int cell = grid.CellOf(box, _inverseCellSize);
                 if (cell == p.Cell)
                 {
-                    grid.Cells[cell].Items![p.Index].Box = box;
+                    EntryAt(ref grid.Cells[cell], p.Index).Box = box;
                     return;
                 }
             }
@@ -365,12 +370,17 @@ internal sealed class SpatialHashGrid : IBroadPhase
             for (int cx = x0; cx <= x1; cx++)
             {
                 ref readonly var cell = ref cells[row + cx];
-                var items = cell.Items;
                 int count = cell.Count;
+                if (count == 0)
+                    continue;
                 visited += count;
-                for (int k = 0; k < count; k++)
+                foreach (ref readonly var entry in Near(cell))
                 {
-                    ref readonly var entry = ref items![k];
+                    if (entry.Box.Overlaps(box))
+                        results.Add(entry.Proxy);
+                }
+                foreach (ref readonly var entry in More(cell))
+                {
                     if (entry.Box.Overlaps(box))
                         results.Add(entry.Proxy);
                 }
@@ -398,11 +408,11 @@ internal sealed class SpatialHashGrid : IBroadPhase
                     for (int x = bx * side; x < x1; x++)
                     {
                         int cell = z * grid.Width + x;
-                        ref readonly var c = ref grid.Cells[cell];
+                        ref var c = ref grid.Cells[cell];
                         for (int k = 0; k < c.Count; k++)
                         {
-                            ref readonly var entry = ref c.Items![k];
-                            if (entry.Reporting)
+                            ref readonly var entry = ref EntryAt(ref c, k);
+                            if (grid.Quiet == 0 || _proxies[entry.Proxy].Reporting)
                                 PairSmall(g, entry.Proxy, entry.Box, cell, k, pairs);
                         }
                     }
@@ -491,16 +501,18 @@ internal sealed class SpatialHashGrid : IBroadPhase
             int row = (cz - grid.Z0) * grid.Width - grid.X0;
             for (int cx = x0; cx <= x1; cx++)
             {
-                ref readonly var cell = ref cells[row + cx];
-                var items = cell.Items;
-                int count = cell.Count;
-                for (int k = 0; k < count; k++)
+                ref var cell = ref cells[row + cx];
+                if (cell.Count == 0)
+                    continue;
+                if (rule == PairRule.All)
                 {
-                    ref readonly var entry = ref items![k];
-                    if (rule != PairRule.All && !Takes(rule, a, entry.Proxy, entry.Reporting))
-                        continue;
-                    if (box.MinX <= entry.Box.MaxX && entry.Box.MinX <= box.MaxX && box.MinZ <= entry.Box.MaxZ
-                        && entry.Box.MinZ <= box.MaxZ)
+                    PairInCell(cell, 0, a, box, pairs);
+                    continue;
+                }
+                for (int k = 0; k < cell.Count; k++)
+                {
+                    ref readonly var entry = ref EntryAt(ref cell, k);
+                    if (Takes(rule, a, entry.Proxy, _proxies[entry.Proxy].Reporting) && entry.Box.Overlaps(box))
                         pairs.Add(a, entry.Proxy);
                 }
             }
@@ -533,17 +545,36 @@ internal sealed class SpatialHashGrid : IBroadPhase
         }
     }
 
+    /// <summary>Pairs <paramref name="a"/> with the entries of a cell from <paramref name="first"/> on that its box overlaps.</summary>
     private static void PairInCell(in Cell cell, int first, int a, in GroundBox box, PairBuffer pairs)
     {
-        var items = cell.Items;
-        for (int k = first; k < cell.Count; k++)
+        if (cell.Count <= first)
+            return;
+        var near = Near(cell);
+        for (int k = first; k < near.Length; k++)
         {
-            ref readonly var entry = ref items![k];
-            if (box.MinX <= entry.Box.MaxX && entry.Box.MinX <= box.MaxX && box.MinZ <= entry.Box.MaxZ
-                && entry.Box.MinZ <= box.MaxZ)
+            ref readonly var entry = ref near[k];
+            if (entry.Box.Overlaps(box))
+                pairs.Add(a, entry.Proxy);
+        }
+        var more = More(cell);
+        for (int k = Math.Max(0, first - Inline); k < more.Length; k++)
+        {
+            ref readonly var entry = ref more[k];
+            if (entry.Box.Overlaps(box))
                 pairs.Add(a, entry.Proxy);
         }
     }
+
+    /// <summary>The entries a cell keeps in itself.</summary>
+    private static ReadOnlySpan<Entry> Near(in Cell cell) => ((ReadOnlySpan<Entry>)cell.Near)[..Math.Min(cell.Count, Inline)];
+
+    /// <summary>The entries of a cell past those it keeps in itself.</summary>
+    private static ReadOnlySpan<Entry> More(in Cell cell) =>
+        cell.Count > Inline ? new ReadOnlySpan<Entry>(cell.More, 0, cell.Count - Inline) : default;
+
+    /// <summary>Entry <paramref name="k"/> of a cell, wherever it is kept.</summary>
+    private static ref Entry EntryAt(ref Cell cell, int k) => ref k < Inline ? ref cell.Near[k] : ref cell.More![k - Inline];
 
     private void Place(int proxy)
     {
@@ -689,24 +720,25 @@ internal sealed class SpatialHashGrid : IBroadPhase
             // Room for every array to rest at once: emptied cells handing theirs back allocate nothing.
             _spareItems.EnsureCapacity(_arraysMade);
         }
-        if (c.Items == null)
+        int beyond = c.Count - Inline;
+        if (beyond >= 0 && c.More == null)
         {
-            // Empty only while a grid grows, its old cells still holding their arrays.
-            if (!_spareItems.TryPop(out c.Items))
+            // A cell takes an array once it holds more than it keeps in itself.
+            if (!_spareItems.TryPop(out c.More))
             {
-                c.Items = new Entry[CellCapacity];
+                c.More = new Entry[CellCapacity];
                 _arraysMade++;
             }
         }
-        if (c.Count == c.Items.Length)
+        else if (beyond >= 0 && beyond == c.More!.Length)
         {
             // The outgrown array serves another cell later.
-            var bigger = TakeLarge(c.Count) ?? new Entry[c.Count * 2];
-            Array.Copy(c.Items, bigger, c.Count);
-            Spare(c.Items);
-            c.Items = bigger;
+            var bigger = TakeLarge(beyond) ?? new Entry[beyond * 2];
+            Array.Copy(c.More, bigger, beyond);
+            Spare(c.More);
+            c.More = bigger;
         }
-        c.Items![c.Count] = new Entry { Box = _tight[proxy], Proxy = proxy, Reporting = p.Reporting };
+        EntryAt(ref c, c.Count) = new Entry { Box = _tight[proxy], Proxy = proxy };
         grid.Blocks[grid.BlockOf(cell)]++;
         p.Kind = Kind.Small;
         p.Cell = cell;
@@ -765,23 +797,24 @@ internal sealed class SpatialHashGrid : IBroadPhase
         int last = --c.Count;
         if (p.Index != last)
         {
-            var items = c.Items!;
-            items[p.Index] = items[last];
-            _proxies[items[p.Index].Proxy].Index = p.Index;
+            ref var moved = ref EntryAt(ref c, p.Index);
+            moved = EntryAt(ref c, last);
+            _proxies[moved.Proxy].Index = p.Index;
         }
         _smallCount--;
-        if (last == 0)
+        int beyond = last - Inline;
+        if (beyond == 0)
         {
-            // Emptied cells hand their arrays on, so that crowds walking into new cells allocate nothing.
-            Spare(c.Items!);
-            c.Items = null;
+            // Cells thinning out hand their arrays on, so that crowds walking into new cells allocate nothing.
+            Spare(c.More!);
+            c.More = null;
         }
-        else if (last <= CellCapacity / 2 && c.Items!.Length > CellCapacity && _spareItems.TryPop(out var small))
+        else if (beyond > 0 && beyond <= CellCapacity / 2 && c.More!.Length > CellCapacity && _spareItems.TryPop(out var small))
         {
             // A crowd moving on hands its big array to the next crowded cell.
-            Array.Copy(c.Items, small, last);
-            Spare(c.Items);
-            c.Items = small;
+            Array.Copy(c.More, small, beyond);
+            Spare(c.More);
+            c.More = small;
         }
     }
 
@@ -870,16 +903,17 @@ internal sealed class SpatialHashGrid : IBroadPhase
         grid.Width = _groundWidth;
         grid.Height = _groundHeight;
         grid.BlocksWide = BlockSide(_groundWidth);
-        foreach (var cell in oldCells)
+        for (int i = 0; i < oldCells.Length; i++)
         {
+            ref var cell = ref oldCells[i];
             for (int k = 0; k < cell.Count; k++)
             {
-                int q = cell.Items![k].Proxy;
+                int q = EntryAt(ref cell, k).Proxy;
                 _smallCount--;
                 PlaceSmall(q, grid, grid.CellOf(_tight[q], _inverseCellSize));
             }
-            if (cell.Items != null)
-                Spare(cell.Items);
+            if (cell.More != null)
+                Spare(cell.More);
         }
     }
 
@@ -1173,13 +1207,23 @@ internal sealed class SpatialHashGrid : IBroadPhase
     {
         public GroundBox Box;
         public int Proxy;
-        public bool Reporting;
     }
 
+    /// <summary>
+    /// A cell keeps its first few entries in itself, so that a search reads a row of cells in one run of memory
+    /// and goes to the cell's array only for the entries past them.
+    /// </summary>
     private struct Cell
     {
-        public Entry[]? Items;
+        public Entry[]? More;
         public int Count;
+        public InlineEntries Near;
+    }
+
+    [InlineArray(Inline)]
+    private struct InlineEntries
+    {
+        private Entry _entry;
     }
 
     /// <summary>A solid proxy in one of its cells, with the first cell it is in (to take it only once).</summary>

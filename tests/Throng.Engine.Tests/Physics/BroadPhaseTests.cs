@@ -243,6 +243,57 @@ public class BroadPhaseTests
     }
 
     [Fact]
+    public void A_packed_crowd_walking_across_a_walled_arena_finds_all_its_units_and_allocates_nothing()
+    {
+        // 64 movers 0.2 apart: a dozen to a cell, more than a cell keeps in itself, so each cell the crowd
+        // walks into needs an array and each it leaves must hand its array on.
+        var grid = new SpatialHashGrid();
+        grid.Add(0, GroundBox.Around(new Vector2(0f, 30f), new Vector2(30f, 0.5f)), reporting: false);
+        grid.Add(1, GroundBox.Around(new Vector2(0f, -30f), new Vector2(30f, 0.5f)), reporting: false);
+        grid.Add(2, GroundBox.Around(new Vector2(30f, 0f), new Vector2(0.5f, 30f)), reporting: false);
+        grid.Add(3, GroundBox.Around(new Vector2(-30f, 0f), new Vector2(0.5f, 30f)), reporting: false);
+        const int side = 8;
+        var start = new Vector2(-25f, -25f);
+        for (int i = 0; i < side * side; i++)
+            grid.Add(4 + i, GroundBox.Around(start + new Vector2(i % side, i / side) * 0.2f, 0.1f), reporting: true, new ProxyFilter(1, 0));
+        var hits = new IntBuffer();
+        for (int i = 0; i < 1024; i++)
+            hits.Add(i);
+        var pairs = new PairBuffer();
+        grid.FindPairs(pairs);
+
+        // Twice across to bring the arrays of the most crowded cells to their number and size, then across again
+        // further on, through cells it never was in, crowding them in the same way.
+        var stride = new Vector2(0.125f, 0.1f);
+        var found = new List<int>(8);
+        var shift = new Vector2(0f, 3f * SpatialHashGrid.DefaultCellSize);
+        Walk(start, stride, found);
+        Walk(start + shift, stride, found);
+        found.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(start + 2f * shift, stride, found);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(8, found.Count);
+        Assert.All(found, count => Assert.Equal(side * side, count));
+        Assert.Equal(0, allocated);
+
+        void Walk(Vector2 from, Vector2 stride, List<int> counts)
+        {
+            for (int step = 1; step <= 400; step++)
+            {
+                var centre = from + stride * step;
+                for (int i = 0; i < side * side; i++)
+                    grid.Update(4 + i, GroundBox.Around(centre + new Vector2(i % side, i / side) * 0.2f, 0.1f));
+                hits.Clear();
+                grid.Query(GroundBox.Around(centre + new Vector2(0.7f, 0.7f), 1f), hits);
+                if (step % 50 == 0)
+                    counts.Add(hits.Count);
+            }
+        }
+    }
+
+    [Fact]
     public void A_kind_announced_ahead_comes_into_a_walled_arena_in_numbers_for_the_first_time_allocating_nothing()
     {
         // A crowd kept hidden: its units' kind is known at the start, and the whole crowd comes in much later,

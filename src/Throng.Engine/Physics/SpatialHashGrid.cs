@@ -10,11 +10,14 @@ namespace Throng.Engine.Physics;
 /// <remarks>
 /// A small proxy (triggers and movers, and a solid one once it has moved) sits in exactly one cell of its
 /// kind's grid, the one holding its centre, as an entry that copies its box; a search widens its box by the
-/// largest half-size of any proxy of that kind and reads the entries of the cells it covers, one short array
-/// per cell. Kinds are told apart by filter (layer, trigger or not), so a search reads only the grids of the
-/// kinds it wants and a proxy looking for pairs only those of the kinds it pairs with: a crowd's triggers never
-/// read each other, nor the bodies they ignore, and a push never reads a trigger. Moving inside a cell only
-/// rewrites the entry; crossing into another cell moves it. All grids cover the same ground and grow together
+/// largest half-size of any proxy of that kind and reads the entries of the cells it covers, the first few of
+/// each kept in the cell itself (so a row of cells is one run of memory) and the rest in the cell's array.
+/// Kinds are told apart by filter (layer, trigger or not), so a search reads only the grids of the kinds it
+/// wants and a proxy looking for pairs only those of the kinds it pairs with: a crowd's triggers never read
+/// each other, nor the bodies they ignore, and a push never reads a trigger. Pairs are looked for cell by cell
+/// and each pair is read from one side only (the earlier cell of a kind, the lower of two kinds); blocks of
+/// cells keep a count, so a stretch of another kind's grid with nobody in it is passed over unread. Moving
+/// inside a cell only rewrites the entry; crossing into another cell moves it. All grids cover the same ground and grow together
 /// (rebuilt wider) when a proxy walks off their edge, up to a size past which such a proxy is kept aside. A
 /// kind of a few proxies (zones, pickups) has no grid, only its list, which a search reads instead; so does
 /// any kind with fewer proxies than a search has cells.
@@ -100,8 +103,6 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private ProxyFilter[] _staticFilters = new ProxyFilter[4];
     private int _staticFilterCount;
 
-    private int[] _reporting = new int[64];
-    private int _reportingCount;
     private int[] _large = new int[8];
     private int _largeCount;
 
@@ -132,14 +133,12 @@ internal sealed class SpatialHashGrid : IBroadPhase
             throw new InvalidOperationException($"Proxy {proxy} is tracked already.");
         p = new Proxy
         {
-            InUse = true, Reporting = reporting, Filter = filter, Kind = Kind.None, Index = None, ReportingIndex = None,
+            InUse = true, Reporting = reporting, Filter = filter, Kind = Kind.None, Index = None,
             Grid = None, Member = None,
         };
         _tight[proxy] = box;
         if (proxy >= _proxyEnd)
             _proxyEnd = proxy + 1;
-        if (reporting)
-            p.ReportingIndex = Append(ref _reporting, ref _reportingCount, proxy);
         Place(proxy);
     }
 
@@ -202,14 +201,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         if (proxy >= _proxyEnd || !_proxies[proxy].InUse)
             return;
         Unplace(proxy);
-        ref var p = ref _proxies[proxy];
-        if (p.Reporting)
-        {
-            int last = _reporting[--_reportingCount];
-            _reporting[p.ReportingIndex] = last;
-            _proxies[last].ReportingIndex = p.ReportingIndex;
-        }
-        p.InUse = false;
+        _proxies[proxy].InUse = false;
         while (_proxyEnd > 0 && !_proxies[_proxyEnd - 1].InUse)
             _proxyEnd--;
     }
@@ -1195,7 +1187,6 @@ internal sealed class SpatialHashGrid : IBroadPhase
         public int Cell;
         public int Index;
         public int Member;
-        public int ReportingIndex;
         public Kind Kind;
         public bool InUse;
         public bool Reporting;

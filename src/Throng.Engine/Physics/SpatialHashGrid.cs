@@ -355,25 +355,25 @@ internal sealed class SpatialHashGrid : IBroadPhase
             return grid.Count;
         }
         long visited = 0;
-        var cells = grid.Cells;
+        // The box in locals: adding a result could otherwise make the search read it again for every entry.
+        float minX = box.MinX, minZ = box.MinZ, maxX = box.MaxX, maxZ = box.MaxZ;
         for (int cz = z0; cz <= z1; cz++)
         {
-            int row = (cz - grid.Z0) * grid.Width - grid.X0;
-            for (int cx = x0; cx <= x1; cx++)
+            var row = new ReadOnlySpan<Cell>(grid.Cells, (cz - grid.Z0) * grid.Width + x0 - grid.X0, x1 - x0 + 1);
+            foreach (ref readonly var cell in row)
             {
-                ref readonly var cell = ref cells[row + cx];
                 int count = cell.Count;
                 if (count == 0)
                     continue;
                 visited += count;
                 foreach (ref readonly var entry in Near(cell))
                 {
-                    if (entry.Box.Overlaps(box))
+                    if (minX <= entry.Box.MaxX && entry.Box.MinX <= maxX && minZ <= entry.Box.MaxZ && entry.Box.MinZ <= maxZ)
                         results.Add(entry.Proxy);
                 }
                 foreach (ref readonly var entry in More(cell))
                 {
-                    if (entry.Box.Overlaps(box))
+                    if (minX <= entry.Box.MaxX && entry.Box.MinX <= maxX && minZ <= entry.Box.MaxZ && entry.Box.MinZ <= maxZ)
                         results.Add(entry.Proxy);
                 }
             }

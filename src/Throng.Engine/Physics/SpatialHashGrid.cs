@@ -105,6 +105,10 @@ internal sealed class SpatialHashGrid : IBroadPhase
 
     private int[] _large = new int[8];
     private int _largeCount;
+    // The category bits every big proxy has: a search ignoring one of them (a push, which ignores triggers, and
+    // the big ones are the bases' zones) need not read them at all.
+    private ulong _largeShared = ~0UL;
+    private bool _largeDirty;
 
     public SpatialHashGrid(float cellSize = DefaultCellSize)
     {
@@ -193,6 +197,10 @@ internal sealed class SpatialHashGrid : IBroadPhase
         else if (p.Kind == Kind.Static)
         {
             _staticDirty = true;
+        }
+        else
+        {
+            _largeDirty = true;
         }
     }
 
@@ -322,13 +330,24 @@ internal sealed class SpatialHashGrid : IBroadPhase
         }
         if (_staticCount > 0)
             visited += QueryStatic(box, results, ignores);
-        for (int i = 0; i < _largeCount; i++)
+        if (_largeDirty)
         {
-            int big = _large[i];
-            if ((_proxies[big].Filter.Category & ignores) == 0 && _tight[big].Overlaps(box))
-                results.Add(big);
+            _largeDirty = false;
+            _largeShared = ~0UL;
+            for (int i = 0; i < _largeCount; i++)
+                _largeShared &= _proxies[_large[i]].Filter.Category;
         }
-        Visited += visited + _largeCount;
+        if ((_largeShared & ignores) == 0)
+        {
+            for (int i = 0; i < _largeCount; i++)
+            {
+                int big = _large[i];
+                if ((_proxies[big].Filter.Category & ignores) == 0 && _tight[big].Overlaps(box))
+                    results.Add(big);
+            }
+            visited += _largeCount;
+        }
+        Visited += visited;
         Returned += results.Count - before;
     }
 
@@ -743,6 +762,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         ref var p = ref _proxies[proxy];
         p.Kind = Kind.Large;
         p.Index = Append(ref _large, ref _largeCount, proxy);
+        _largeDirty = true;
     }
 
     private void Unplace(int proxy)
@@ -771,6 +791,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             }
             case Kind.Large:
             {
+                _largeDirty = true;
                 int last = _large[--_largeCount];
                 _large[p.Index] = last;
                 _proxies[last].Index = p.Index;

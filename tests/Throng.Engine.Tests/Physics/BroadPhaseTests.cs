@@ -187,6 +187,38 @@ public class BroadPhaseTests
     }
 
     [Fact]
+    public void A_search_ignoring_what_every_big_zone_is_still_finds_a_zone_that_changed_kind_or_came_later()
+    {
+        // Two big zones, both triggers, over a mover; a push ignores triggers.
+        const ulong trigger = 1UL << 32;
+        var grid = new SpatialHashGrid();
+        var reference = new AllPairsBroadPhase();
+        void Add(int proxy, GroundBox box, bool reporting, ProxyFilter filter)
+        {
+            grid.Add(proxy, box, reporting, filter);
+            reference.Add(proxy, box, reporting, filter);
+        }
+        Add(0, GroundBox.Around(Vector2.Zero, 5f), true, new ProxyFilter(trigger | 2, 0));
+        Add(1, GroundBox.Around(new Vector2(3f, 0f), 5f), true, new ProxyFilter(trigger | 4, 0));
+        Add(2, GroundBox.Around(Vector2.Zero, 0.3f), true, new ProxyFilter(1, 0));
+        var probe = GroundBox.Around(new Vector2(1f, 0f), 1f);
+        Assert.Equal([2], Hits(grid, probe, trigger));
+
+        // One stops being a trigger, a big solid comes, then the changed zone goes.
+        grid.SetFilter(1, new ProxyFilter(4, 0));
+        reference.SetFilter(1, new ProxyFilter(4, 0));
+        Assert.Contains(1, Hits(reference, probe, trigger));
+        Assert.Equal(Hits(reference, probe, trigger), Hits(grid, probe, trigger));
+        Add(3, GroundBox.Around(new Vector2(0f, 1f), 6f), false, new ProxyFilter(8, 0));
+        Assert.Contains(3, Hits(reference, probe, trigger));
+        Assert.Equal(Hits(reference, probe, trigger), Hits(grid, probe, trigger));
+        grid.Remove(1);
+        reference.Remove(1);
+        Assert.Equal(Hits(reference, probe, trigger), Hits(grid, probe, trigger));
+        Assert.Equal(Hits(reference, probe), Hits(grid, probe));
+    }
+
+    [Fact]
     public void A_proxy_with_a_broken_position_is_kept_out_of_the_cells_and_pairs_with_nothing()
     {
         var grid = new SpatialHashGrid();

@@ -907,7 +907,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
     {
         var oldCells = grid.Cells;
         long size = (long)_groundWidth * _groundHeight;
-        var (cells, blocks) = (grid.Width == 0 && grid.Announced ? TakeSpareCells(size) : null)
+        var (cells, blocks) = (grid.Width == 0 && grid.Announced ? TakeSpareCells() : null)
             ?? (new Cell[size], new int[BlockCount(_groundWidth, _groundHeight)]);
         grid.Cells = cells;
         grid.Blocks = blocks;
@@ -947,18 +947,18 @@ internal sealed class SpatialHashGrid : IBroadPhase
         // Arrays made for a smaller ground would no longer fit.
         for (int i = _spareCells.Count - 1; i >= 0; i--)
         {
-            if (_spareCells[i].Cells.Length != size || _spareCells.Count > wanted)
+            if (!FitsGround(_spareCells[i]) || _spareCells.Count > wanted)
                 _spareCells.RemoveAt(i);
         }
         while (_spareCells.Count < wanted)
             _spareCells.Add((new Cell[size], new int[BlockCount(_groundWidth, _groundHeight)]));
     }
 
-    private (Cell[] Cells, int[] Blocks)? TakeSpareCells(long size)
+    private (Cell[] Cells, int[] Blocks)? TakeSpareCells()
     {
         for (int i = _spareCells.Count - 1; i >= 0; i--)
         {
-            if (_spareCells[i].Cells.Length != size)
+            if (!FitsGround(_spareCells[i]))
                 continue;
             var spare = _spareCells[i];
             _spareCells.RemoveAt(i);
@@ -966,6 +966,10 @@ internal sealed class SpatialHashGrid : IBroadPhase
         }
         return null;
     }
+
+    /// <summary>True if spare arrays are the sizes the ground now needs (another ground of as many cells may need more blocks).</summary>
+    private bool FitsGround((Cell[] Cells, int[] Blocks) spare) =>
+        spare.Cells.Length == (long)_groundWidth * _groundHeight && spare.Blocks.Length == BlockCount(_groundWidth, _groundHeight);
 
     private static int BlockSide(int cells) => (cells + (1 << BlockShift) - 1) >> BlockShift;
 

@@ -385,16 +385,11 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 if (count == 0)
                     continue;
                 visited += count;
+                results.EnsureRoom(count);
                 foreach (ref readonly var entry in Near(cell))
-                {
-                    if (minX <= entry.Box.MaxX && entry.Box.MinX <= maxX && minZ <= entry.Box.MaxZ && entry.Box.MinZ <= maxZ)
-                        results.Add(entry.Proxy);
-                }
+                    results.AddIf(entry.Proxy, (minX <= entry.Box.MaxX) & (entry.Box.MinX <= maxX) & (minZ <= entry.Box.MaxZ) & (entry.Box.MinZ <= maxZ));
                 foreach (ref readonly var entry in More(cell))
-                {
-                    if (minX <= entry.Box.MaxX && entry.Box.MinX <= maxX && minZ <= entry.Box.MaxZ && entry.Box.MinZ <= maxZ)
-                        results.Add(entry.Proxy);
-                }
+                    results.AddIf(entry.Proxy, (minX <= entry.Box.MaxX) & (entry.Box.MinX <= maxX) & (minZ <= entry.Box.MaxZ) & (entry.Box.MinZ <= maxZ));
             }
         }
         return visited;
@@ -561,19 +556,19 @@ internal sealed class SpatialHashGrid : IBroadPhase
     {
         if (cell.Count <= first)
             return;
+        pairs.EnsureRoom(cell.Count - first);
+        float minX = box.MinX, minZ = box.MinZ, maxX = box.MaxX, maxZ = box.MaxZ;
         var near = Near(cell);
         for (int k = first; k < near.Length; k++)
         {
             ref readonly var entry = ref near[k];
-            if (entry.Box.Overlaps(box))
-                pairs.Add(a, entry.Proxy);
+            pairs.AddIf(a, entry.Proxy, (minX <= entry.Box.MaxX) & (entry.Box.MinX <= maxX) & (minZ <= entry.Box.MaxZ) & (entry.Box.MinZ <= maxZ));
         }
         var more = More(cell);
         for (int k = Math.Max(0, first - Inline); k < more.Length; k++)
         {
             ref readonly var entry = ref more[k];
-            if (entry.Box.Overlaps(box))
-                pairs.Add(a, entry.Proxy);
+            pairs.AddIf(a, entry.Proxy, (minX <= entry.Box.MaxX) & (entry.Box.MinX <= maxX) & (minZ <= entry.Box.MaxZ) & (entry.Box.MinZ <= maxZ));
         }
     }
 

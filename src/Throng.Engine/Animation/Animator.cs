@@ -102,7 +102,8 @@ public sealed class Animator : Component
     /// Skips posing while no renderer on this object or under it is seen by a camera: the state machine,
     /// its timers, transitions and clip notices advance exactly as when posing, only the parts keep their
     /// last pose until a renderer is seen again (the first frame seen shows the old pose, the next the
-    /// current one). Renderers are looked for once, when the animator first advances with this set. Leave
+    /// current one). Renderers are looked for once, when the animator first advances with this set (or at
+    /// <see cref="FindSeenRenderers"/>). Leave
     /// it off where anything but drawing reads the animated parts. Kept by <see cref="Rebind"/>.
     /// </summary>
     public bool PoseOnlyWhenSeen { get; set; }
@@ -296,7 +297,7 @@ public sealed class Animator : Component
     /// <summary>True if a camera saw one of the renderers on this object or under it at the last test.</summary>
     private bool Seen()
     {
-        var renderers = _seenBy ??= [.. Object.GetComponentsInChildren<Renderer>(includeInactive: true)];
+        var renderers = _seenBy ??= SeenByList();
         // The renderer seen last time is most likely seen still; a crowd figure shows one skin of several.
         if (_lastSeenBy < renderers.Length && renderers[_lastSeenBy].IsVisible)
             return true;
@@ -310,6 +311,15 @@ public sealed class Animator : Component
         }
         return false;
     }
+
+    private Renderer[] SeenByList() => [.. Object.GetComponentsInChildren<Renderer>(includeInactive: true)];
+
+    /// <summary>
+    /// Looks for the renderers that <see cref="PoseOnlyWhenSeen"/> watches now, instead of when the animator
+    /// first advances: for an object made whole ahead of play (a pooled one), so that its first frame in play
+    /// allocates nothing. Renderers added later are not watched, as after the first advance.
+    /// </summary>
+    public void FindSeenRenderers() => _seenBy ??= SeenByList();
 
     /// <summary>Advances one layer; false if a handler changed the layer (or the whole animator) meanwhile.</summary>
     private bool AdvanceLayer(int index, float seconds, int bind)

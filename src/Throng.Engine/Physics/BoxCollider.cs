@@ -20,7 +20,7 @@ public class BoxCollider : Collider
             CheckSize(value.Y, nameof(Size));
             CheckSize(value.Z, nameof(Size));
             _size = value;
-            ShapeVersion++;
+            ShapeChanged();
         }
     }
 

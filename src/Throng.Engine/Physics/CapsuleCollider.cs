@@ -18,7 +18,7 @@ public class CapsuleCollider : Collider
         {
             CheckSize(value, nameof(Radius));
             _radius = value;
-            ShapeVersion++;
+            ShapeChanged();
         }
     }
 
@@ -30,7 +30,7 @@ public class CapsuleCollider : Collider
         {
             CheckSize(value, nameof(Height));
             _height = value;
-            ShapeVersion++;
+            ShapeChanged();
         }
     }
 

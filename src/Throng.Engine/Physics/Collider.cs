@@ -51,12 +51,16 @@ public abstract class Collider : Component
         set
         {
             _center = value;
-            ShapeVersion++;
+            ShapeChanged();
         }
     }
 
-    /// <summary>Goes up with every change of the shape's own sizes (not of its placement).</summary>
-    internal int ShapeVersion;
+    /// <summary>The shape's own sizes (not its placement) changed: one in the world is found again before use.</summary>
+    private protected void ShapeChanged()
+    {
+        if (Slot >= 0)
+            World.Physics.ShapeChanged(Slot);
+    }
 
     /// <summary>The physics layer, the object's.</summary>
     public int Layer => Object.Layer;

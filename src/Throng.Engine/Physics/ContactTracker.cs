@@ -21,9 +21,9 @@ internal sealed class ContactTracker
     /// <summary>Contacts found by the last step.</summary>
     public int Count => _previousCount;
 
-    public void AddCurrent(Collider x, Collider y)
+    /// <summary>Adds a contact found this step, given with each collider's number and epoch (read from its slot).</summary>
+    public void AddCurrent(Collider x, int idX, int epochX, Collider y, int idY, int epochY)
     {
-        var (a, b) = x.Id < y.Id ? (x, y) : (y, x);
         if (_currentCount == _current.Length)
         {
             Array.Resize(ref _current, _current.Length * 2);
@@ -33,7 +33,9 @@ internal sealed class ContactTracker
                 Array.Resize(ref _ends, _current.Length);
             }
         }
-        _current[_currentCount++] = new Contact(PhysicsWorld.PairKey(a.Id, b.Id), a, b, a.Epoch, b.Epoch);
+        _current[_currentCount++] = idX < idY
+            ? new Contact(PhysicsWorld.PairKey(idX, idY), x, y, epochX, epochY)
+            : new Contact(PhysicsWorld.PairKey(idX, idY), y, x, epochY, epochX);
     }
 
     /// <summary>Compares this step's contacts with the last step's, keeps them, and sends the notices.</summary>

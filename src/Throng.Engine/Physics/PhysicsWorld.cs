@@ -35,11 +35,13 @@ public sealed class PhysicsWorld
     private readonly ContactTracker _contacts = new();
     private readonly PairBuffer _pairs = new();
     private readonly IntBuffer _query = new();
+    private readonly IntBuffer _solids = new();
     private IBroadPhase _broadPhase = new SpatialHashGrid();
     private int _reportingCount;
     private Collider?[] _colliders = new Collider?[64];
     private WorldShape[] _shapes = new WorldShape[64];
     private ShapeSource[] _sources = new ShapeSource[64];
+    private SlotInfo[] _infos = new SlotInfo[64];
     private bool _filtersChanged = true;
     private bool _shapesChanged = true;
     private int[] _freeSlots = new int[64];
@@ -113,6 +115,8 @@ public sealed class PhysicsWorld
             a.IgnoredPartners?.Remove(b);
             b.IgnoredPartners?.Remove(a);
         }
+        TakeIgnores(a);
+        TakeIgnores(b);
     }
 
     /// <summary>True if contacts between the two colliders are switched off.</summary>
@@ -168,16 +172,16 @@ public sealed class PhysicsWorld
         _shapesChanged = false;
         for (int slot = 0; slot < _slotEnd; slot++)
         {
-            var collider = _colliders[slot];
-            if (collider == null)
+            ref var source = ref _sources[slot];
+            if (source.Transform == null)
                 continue;
             // A changed layer (or layer matrix) reaches the broad phase here, before any pair is looked at.
             if (refilter)
-                _broadPhase.SetFilter(slot, FilterOf(collider));
+                _broadPhase.SetFilter(slot, FilterOf(_colliders[slot]!));
             // Only a collider whose placement or sizes changed since its shape was found needs it again.
-            ref var source = ref _sources[slot];
-            if (reshape || source.Transform.Version != source.TransformVersion || collider.ShapeVersion != source.ShapeVersion)
+            if (reshape || !source.IsCurrent)
             {
+                var collider = _colliders[slot]!;
                 TakeShape(slot, collider);
                 _broadPhase.Update(slot, BroadBox(collider, _shapes[slot]));
             }
@@ -188,18 +192,16 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _pairs.Count; i++)
         {
             var (slotA, slotB) = _pairs[i];
-            var a = _colliders[slotA]!;
-            var b = _colliders[slotB]!;
-            if (a.Object == b.Object || !LayersTouch(a.Object.Layer, b.Object.Layer))
+            if (!CanTouch(slotA, slotB))
                 continue;
+            ref readonly var a = ref _infos[slotA];
+            ref readonly var b = ref _infos[slotB];
             bool trigger = a.IsTrigger || b.IsTrigger;
             if (!trigger && !a.IsMover && !b.IsMover)
                 continue;
             if (!ShapeMath.Overlaps(_shapes[slotA], _shapes[slotB], trigger ? 0f : _contactOffset))
                 continue;
-            if (_ignoredPairs.Count > 0 && IsIgnored(a, b))
-                continue;
-            _contacts.AddCurrent(a, b);
+            _contacts.AddCurrent(_colliders[slotA]!, a.Id, a.Epoch, _colliders[slotB]!, b.Id, b.Epoch);
         }
         _contacts.Finish(this);
     }
@@ -244,6 +246,25 @@ public sealed class PhysicsWorld
     internal bool CanTouch(Collider a, Collider b) =>
         a.Object != b.Object && LayersTouch(a.Object.Layer, b.Object.Layer) && !IsIgnored(a, b);
 
+    /// <summary>
+    /// <see cref="CanTouch(Collider, Collider)"/> for two colliders in the world, from their slots alone. The
+    /// ignore lists are symmetric, so a collider that ignores only one other answers by that one's number.
+    /// </summary>
+    private bool CanTouch(int slotA, int slotB)
+    {
+        ref readonly var a = ref _infos[slotA];
+        ref readonly var b = ref _infos[slotB];
+        if (a.Object == b.Object || (_layerMasks[a.Layer] & (1u << b.Layer)) == 0)
+            return false;
+        if (a.IgnoreCount == 0 || b.IgnoreCount == 0)
+            return true;
+        if (a.IgnoreCount == 1)
+            return a.OnlyIgnored != b.Id;
+        if (b.IgnoreCount == 1)
+            return b.OnlyIgnored != a.Id;
+        return !IsIgnored(_colliders[slotA]!, _colliders[slotB]!);
+    }
+
     internal void Register(Collider collider)
     {
         if (collider.Slot >= 0)
@@ -254,12 +275,23 @@ public sealed class PhysicsWorld
             Array.Resize(ref _colliders, _colliders.Length * 2);
             Array.Resize(ref _shapes, _shapes.Length * 2);
             Array.Resize(ref _sources, _sources.Length * 2);
+            Array.Resize(ref _infos, _infos.Length * 2);
         }
         // Numbered at first entry, so that contact order follows the order colliders came into the world.
         _ = collider.Id;
         _colliders[slot] = collider;
         collider.Slot = slot;
         _liveCount++;
+        _infos[slot] = new SlotInfo
+        {
+            Object = collider.Object,
+            Id = collider.Id,
+            Epoch = collider.Epoch,
+            Layer = (byte)collider.Object.Layer,
+            IsTrigger = collider.IsTrigger,
+            IsMover = collider.IsMover,
+        };
+        TakeIgnores(collider);
         TakeShape(slot, collider);
         bool reporting = collider.IsTrigger || collider.IsMover;
         _broadPhase.Add(slot, BroadBox(collider, _shapes[slot]), reporting, FilterOf(collider));
@@ -279,6 +311,7 @@ public sealed class PhysicsWorld
         _broadPhase.Remove(slot);
         _colliders[slot] = null;
         _sources[slot] = default;
+        _infos[slot] = default;
         collider.Slot = -1;
         // A new epoch makes every contact of its old one stale: no end notice, and a fresh begin if it returns.
         collider.Epoch++;
@@ -314,15 +347,29 @@ public sealed class PhysicsWorld
         {
             _ignoredPairs.Remove(PairKey(collider.Id, partner.Id));
             partner.IgnoredPartners?.Remove(collider);
+            TakeIgnores(partner);
         }
         collider.IgnoredPartners = null;
+        TakeIgnores(collider);
+    }
+
+    /// <summary>Notes in a collider's slot how many others it ignores, and which when it is only one.</summary>
+    private void TakeIgnores(Collider collider)
+    {
+        if (collider.Slot < 0)
+            return;
+        ref var info = ref _infos[collider.Slot];
+        var partners = collider.IgnoredPartners;
+        info.IgnoreCount = partners?.Count ?? 0;
+        info.OnlyIgnored = info.IgnoreCount == 1 ? partners![0].Id : 0;
     }
 
     internal MoveHits MoveMover(CharacterMover mover, Vector3 delta)
     {
         var transform = mover.Transform;
         var start = transform.Position;
-        var shape = mover.ComputeShape();
+        int self = mover.Slot;
+        var shape = ShapeNow(self, mover);
         var startCenter = shape.Center;
         var ground = new Vector2(delta.X, delta.Z);
         float length = ground.Length();
@@ -340,17 +387,18 @@ public sealed class PhysicsWorld
         var end = shape;
         end.Center += ground;
         var sweep = shape.Bounds.Union(end.Bounds).Expanded(shape.Radius * 2.5f + 0.05f);
-        _broadPhase.Query(sweep, _query, PushIgnores(mover));
-        var neighbours = new QueryRange(first, _query.Count);
+        _broadPhase.Query(sweep, _query, PushIgnores(_infos[self].Layer));
+        var around = Sort(self, first, _query.Count);
 
         var hits = MoveHits.None;
         for (int i = 0; i < steps; i++)
         {
             var from = shape.Center;
             shape.Center += step;
-            hits |= PushOut(mover, ref shape, from, neighbours, pushMovers: true);
+            hits |= PushOut(self, ref shape, from, around, shoved: false);
         }
         _query.Truncate(first);
+        _solids.Truncate(around.Solids.First);
 
         if (hits == MoveHits.None)
         {
@@ -362,43 +410,71 @@ public sealed class PhysicsWorld
             var moved = shape.Center - startCenter;
             transform.Position = new Vector3(start.X + moved.X, start.Y + delta.Y, start.Z + moved.Y);
         }
-        Store(mover, shape);
+        Store(self, mover, shape);
         return hits;
     }
 
     /// <summary>
-    /// Moves a round shape out of the solids (and movers) among <paramref name="neighbours"/> that it overlaps;
-    /// the movers it enters share the push. A solid box whose footprint the centre entered on its way from
+    /// Sorts a mover's neighbourhood (the query results from <paramref name="first"/> to <paramref name="end"/>)
+    /// once for the whole move: what the mover itself can touch (a mover noted by its slot's complement, so the
+    /// pushes read nothing but shapes), and the solids any mover it shoves may be pushed into. Both keep the
+    /// order of the query, so pushes resolve in the same order as over the whole list, and a shove in open
+    /// ground looks at nothing.
+    /// </summary>
+    private Neighbourhood Sort(int self, int first, int end)
+    {
+        int solids = _solids.Count;
+        for (int k = first; k < end; k++)
+        {
+            int slot = _query[k];
+            ref readonly var info = ref _infos[slot];
+            if (info.IsTrigger)
+                continue;
+            if (!info.IsMover)
+                _solids.Add(slot);
+            if (slot != self && CanTouch(self, slot))
+                _query.Add(info.IsMover ? ~slot : slot);
+        }
+        return new Neighbourhood(new QueryRange(end, _query.Count), new QueryRange(solids, _solids.Count));
+    }
+
+    /// <summary>
+    /// Moves a round shape out of what it overlaps in <paramref name="around"/>: a moving mover out of the
+    /// solids and movers it can touch (the movers it enters share the push), a <paramref name="shoved"/> one out
+    /// of the solids only. A solid box whose footprint the centre entered on its way from
     /// <paramref name="from"/> (by the move or by the pushes) is left by the side it came in through, so no
     /// push can carry the shape through a wall.
     /// </summary>
-    private MoveHits PushOut(Collider self, ref WorldShape shape, Vector2 from, QueryRange neighbours, bool pushMovers)
+    private MoveHits PushOut(int self, ref WorldShape shape, Vector2 from, in Neighbourhood around, bool shoved)
     {
         var hits = MoveHits.None;
+        var range = shoved ? around.Solids : around.Touching;
+        if (range.First == range.End)
+            return hits;
+        var list = shoved ? _solids : _query;
         for (int pass = 0; pass < PushOutPasses; pass++)
         {
             bool pushed = false;
-            for (int k = neighbours.First; k < neighbours.End; k++)
+            for (int k = range.First; k < range.End; k++)
             {
-                int slot = _query[k];
-                var other = _colliders[slot];
-                if (other == null || other == self || other.IsTrigger || (other.IsMover && !pushMovers))
-                    continue;
-                if (!CanTouch(self, other))
+                int entry = list[k];
+                bool mover = entry < 0;
+                int slot = mover ? ~entry : entry;
+                if (shoved && !CanTouch(self, slot))
                     continue;
                 ref readonly var otherShape = ref _shapes[slot];
                 var normal = Vector2.Zero;
                 float depth = 0f;
-                bool crossed = !other.IsMover && otherShape.Kind == ShapeKind.Box
+                bool crossed = !mover && otherShape.Kind == ShapeKind.Box
                     && ShapeMath.CrossingPenetration(shape, otherShape, from, out normal, out depth);
                 if (!crossed && !ShapeMath.Penetration(shape, otherShape, Vector2.UnitX, out normal, out depth))
                     continue;
                 pushed = true;
-                if (other.IsMover)
+                if (mover)
                 {
                     float half = depth * 0.5f;
                     shape.Center += normal * half;
-                    Shove((CharacterMover)other, -normal * half, neighbours);
+                    Shove(slot, -normal * half, around);
                     hits |= MoveHits.Mover;
                 }
                 else
@@ -417,16 +493,24 @@ public sealed class PhysicsWorld
     /// Pushes a mover aside on the ground; it leaves the solids (of the pusher's neighbourhood) it is pushed
     /// into but pushes no one else.
     /// </summary>
-    private void Shove(CharacterMover mover, Vector2 push, QueryRange neighbours)
+    private void Shove(int slot, Vector2 push, in Neighbourhood around)
     {
-        var shape = mover.ComputeShape();
+        var mover = _colliders[slot]!;
+        var shape = ShapeNow(slot, mover);
         var startCenter = shape.Center;
         shape.Center += push;
-        PushOut(mover, ref shape, startCenter, neighbours, pushMovers: false);
+        PushOut(slot, ref shape, startCenter, around, shoved: true);
         var moved = shape.Center - startCenter;
         mover.Transform.Position += new Vector3(moved.X, 0f, moved.Y);
-        Store(mover, shape);
+        Store(slot, mover, shape);
     }
+
+    /// <summary>
+    /// A collider's shape from its placement now: the stored one while it is still what its transform and
+    /// sizes give (nothing moved or changed it since it was found), else found again.
+    /// </summary>
+    private WorldShape ShapeNow(int slot, Collider collider) =>
+        _sources[slot].IsCurrent ? _shapes[slot] : collider.ComputeShape();
 
     /// <summary>
     /// Finds a collider's shape from its object's placement and notes what it was found from. Reading the
@@ -436,8 +520,11 @@ public sealed class PhysicsWorld
     {
         _shapes[slot] = collider.ComputeShape();
         var transform = collider.Transform;
-        _sources[slot] = new ShapeSource(transform, transform.Version, collider.ShapeVersion);
+        _sources[slot] = new ShapeSource { Transform = transform, TransformVersion = transform.Version, Found = true };
     }
+
+    /// <summary>A collider's own sizes changed: its shape is found again before anything reads it.</summary>
+    internal void ShapeChanged(int slot) => _sources[slot].Found = false;
 
     /// <summary>A layer changed somewhere: every collider's filter is looked at again at the next step.</summary>
     internal void LayersChanged() => _filtersChanged = true;
@@ -448,12 +535,45 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void Prepare(Collider collider)
     {
+        // Pushes read the layer from the slot, so one in the world takes its new layer at once.
+        if (collider.Slot >= 0)
+            _infos[collider.Slot].Layer = (byte)collider.Object.Layer;
         if (collider.IsTrigger || collider.IsMover)
             _broadPhase.Prepare(FilterOf(collider));
     }
 
-    /// <summary>What a collider's shape in the world was last found from.</summary>
-    private readonly record struct ShapeSource(Transform Transform, int TransformVersion, int ShapeVersion);
+    /// <summary>What a collider's shape in the world was last found from (no transform: the slot is free).</summary>
+    private struct ShapeSource
+    {
+        public Transform? Transform;
+        public int TransformVersion;
+
+        /// <summary>The stored shape was found from the transform (not left by a push) and the sizes have not changed since.</summary>
+        public bool Found;
+
+        /// <summary>The stored shape is exactly what the collider's placement and sizes give now.</summary>
+        public readonly bool IsCurrent => Found && Transform!.Version == TransformVersion;
+    }
+
+    /// <summary>
+    /// What pushes and the pair loop need of a collider in the world, kept by slot beside its shape so that
+    /// they read one array in order instead of the collider and its object. Refreshed on entry, on a change of
+    /// layer and of the pairs it ignores.
+    /// </summary>
+    private struct SlotInfo
+    {
+        /// <summary>The collider's object (compared, never read): null for a free slot.</summary>
+        public SceneObject? Object;
+        public int Id;
+        public int Epoch;
+
+        /// <summary>How many colliders this one ignores, and (when only one) that one's number.</summary>
+        public int IgnoreCount;
+        public int OnlyIgnored;
+        public byte Layer;
+        public bool IsTrigger;
+        public bool IsMover;
+    }
 
     /// <summary>The category and ignore mask of a collider in the broad phase: its layer and the layers it touches.</summary>
     private ProxyFilter FilterOf(Collider collider)
@@ -464,15 +584,19 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>What a push never looks at: triggers and the layers the mover's layer does not touch.</summary>
-    private ulong PushIgnores(Collider mover) => TriggerCategory | (~(ulong)_layerMasks[mover.Object.Layer] & uint.MaxValue);
+    private ulong PushIgnores(int layer) => TriggerCategory | (~(ulong)_layerMasks[layer] & uint.MaxValue);
 
     /// <summary>A stretch of the shared query buffer: one mover's neighbourhood.</summary>
     private readonly record struct QueryRange(int First, int End);
 
-    private void Store(Collider collider, in WorldShape shape)
+    /// <summary>A mover's neighbourhood sorted for its move: what it can touch, and the solids among it.</summary>
+    private readonly record struct Neighbourhood(QueryRange Touching, QueryRange Solids);
+
+    /// <summary>Keeps a shape left by a move or push; the next step finds it again from the placement.</summary>
+    private void Store(int slot, Collider collider, in WorldShape shape)
     {
-        int slot = collider.Slot;
         _shapes[slot] = shape;
+        _sources[slot].Found = false;
         _broadPhase.Update(slot, BroadBox(collider, shape));
     }
 

@@ -7,6 +7,9 @@ internal static class ShapeMath
 {
     private const float Epsilon = 1e-6f;
 
+    /// <summary>How much further than needed (squared) two round shapes must be to skip the exact test.</summary>
+    private const float ClearlyApart = 1.001f;
+
     /// <summary>The vertical distance between two intervals, zero if they overlap.</summary>
     public static float VerticalGap(in WorldShape a, in WorldShape b) =>
         MathF.Max(0f, MathF.Max(a.Bottom - b.Top, b.Bottom - a.Top));
@@ -70,7 +73,12 @@ internal static class ShapeMath
         if (other.Kind == ShapeKind.Round)
         {
             var away = round.Center - other.Center;
-            float distance = away.Length();
+            // Most neighbours are clearly apart: told so without a root. The slack keeps every answer near the
+            // edge to the exact test below, so no push changes by a bit.
+            float squared = away.LengthSquared();
+            if (squared > needed * needed * ClearlyApart)
+                return false;
+            float distance = MathF.Sqrt(squared);
             if (distance >= needed)
                 return false;
             normal = distance > Epsilon ? away / distance : fallback;

@@ -13,7 +13,7 @@ public class SphereCollider : Collider
         {
             CheckSize(value, nameof(Radius));
             _radius = value;
-            ShapeVersion++;
+            ShapeChanged();
         }
     }
 

@@ -116,19 +116,28 @@ public sealed class StorageFolder
     /// younger than <see cref="StaleAfter"/> may be another process's save in progress and is left alone.
     /// Throws the platform's IO errors; the old file is then untouched.
     /// </summary>
-    public void WriteAllTextAtomic(string name, string text)
+    public void WriteAllTextAtomic(string name, string text) => WriteAllBytesAtomic(name, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>
+    /// <see cref="WriteAllTextAtomic"/> for text already encoded as UTF-8. Saving the same file again and
+    /// again (the game's progress in the middle of a level) reuses its paths and looks for leftovers without
+    /// listing them, so a save allocates little beyond its temporary name and the system's file handle.
+    /// </summary>
+    public void WriteAllBytesAtomic(string name, ReadOnlySpan<byte> bytes)
     {
-        Directory.CreateDirectory(Path);
-        string target = GetPath(name);
+        if (!Directory.Exists(Path))
+            Directory.CreateDirectory(Path);
+        string target = TargetOf(name);
+        // A fresh name for every write: another process cleaning what looks stale to it may delete a name it
+        // listed a moment ago, which must never be a file written since.
         string temporary = $"{target}.{Guid.NewGuid():N}{TemporarySuffix}";
-        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
         DateTime written;
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var handle = File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
             }
             // The file system's own clock, not the game's: leftovers are judged by the same clock that dated them.
             written = File.GetLastWriteTimeUtc(temporary);
@@ -139,8 +148,24 @@ public sealed class StorageFolder
             TryDelete(temporary);
             throw;
         }
-        FlushFolder(Path);
+        FlushFolder(_folderBytes ??= System.Text.Encoding.UTF8.GetBytes(Path + "\0"));
         RemoveStaleTemporaries(name, written - StaleAfter);
+    }
+
+    private readonly Dictionary<string, string> _targets = [];
+    private byte[]? _folderBytes;
+
+    private string TargetOf(string name)
+    {
+        lock (_targets)
+        {
+            if (!_targets.TryGetValue(name, out var target))
+            {
+                target = GetPath(name);
+                _targets.Add(name, target);
+            }
+            return target;
+        }
     }
 
     /// <summary>How old another write's temporary file must be before it counts as abandoned.</summary>
@@ -189,6 +214,9 @@ public sealed class StorageFolder
 
     private void RemoveStaleTemporaries(string name, DateTime olderThan)
     {
+        // Most saves find nothing to clean: look without listing (a list, names and paths for every save).
+        if (!HasLeftovers(name))
+            return;
         foreach (var leftover in TemporaryLeftovers(name))
         {
             string path = GetPath(leftover);
@@ -205,6 +233,21 @@ public sealed class StorageFolder
             }
         }
     }
+
+    private bool HasLeftovers(string name)
+    {
+        var entries = new System.IO.Enumeration.FileSystemEnumerable<bool>(Path, static (ref System.IO.Enumeration.FileSystemEntry _) => true)
+        {
+            ShouldIncludePredicate = (ref System.IO.Enumeration.FileSystemEntry entry) => IsLeftoverName(entry.FileName, name),
+        };
+        using var found = entries.GetEnumerator();
+        return found.MoveNext();
+    }
+
+    // The names TemporaryLeftovers lists: "name.tmp" (the older fixed name) and "name.<anything>.tmp".
+    private static bool IsLeftoverName(ReadOnlySpan<char> entry, string name) =>
+        entry.EndsWith(TemporarySuffix, StringComparison.Ordinal) && entry.StartsWith(name, StringComparison.Ordinal)
+        && (entry.Length == name.Length + TemporarySuffix.Length || entry[name.Length] == '.');
 
     private static void TryDelete(string path)
     {
@@ -223,11 +266,10 @@ public sealed class StorageFolder
     /// Best effort: file systems that cannot flush a folder (and Windows, where a rename is already
     /// written through) are left as they are.
     /// </summary>
-    private static void FlushFolder(string path)
+    private static void FlushFolder(byte[] bytes)
     {
         if (OperatingSystem.IsWindows())
             return;
-        var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
         int descriptor = Posix.open(bytes, 0);
         if (descriptor < 0)
             return;

@@ -15,6 +15,7 @@ public sealed class RenderWorld
     private Frustum[] _frusta = new Frustum[2];
     private Frustum[] _lastFrusta = new Frustum[2];
     private int _lastCameraCount = -1;
+    private int _known;
 
     internal RenderWorld(World world)
     {
@@ -47,8 +48,24 @@ public sealed class RenderWorld
     {
         if (renderer.RegistryIndex >= 0)
             return;
+        if (!renderer.Counted)
+            Count(renderer);
         renderer.RegistryIndex = _renderers.Count;
         _renderers.Add(renderer);
+    }
+
+    /// <summary>
+    /// Makes the lists room for every renderer that was ever enabled, when it is first enabled: a pooled
+    /// object is enabled once when it is made (at level load), so taking it out of its pool in play, or a
+    /// frame in which many renderers change at once, finds the room there.
+    /// </summary>
+    private void Count(Renderer renderer)
+    {
+        renderer.Counted = true;
+        _known++;
+        _renderers.EnsureCapacity(_known);
+        _hiddenWhileSeen.EnsureCapacity(_known);
+        _changes.EnsureCapacity(_known);
     }
 
     internal void Unregister(Renderer renderer)

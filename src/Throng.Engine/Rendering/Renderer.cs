@@ -18,6 +18,9 @@ public abstract class Renderer : Component
 {
     internal int RegistryIndex = -1;
 
+    /// <summary>True once the render world has counted this renderer among those that exist.</summary>
+    internal bool Counted;
+
     // The last visibility answer and what it was found from (see RenderWorld.UpdateVisibility).
     internal bool LastSeen;
     internal bool HasAnswer;

@@ -224,6 +224,7 @@ public sealed class Transform
         Unlist();
         Parent = parent;
         parent?._children.Add(this);
+        parent?.MakeRoomForClean();
         MarkStale();
 
         if (worldPositionStays)
@@ -316,6 +317,16 @@ public sealed class Transform
             _cleanIndex = parent._cleanCount;
             list[parent._cleanCount++] = this;
         }
+    }
+
+    /// <summary>
+    /// Room in the list of clean children for every child, made when a child comes (objects are made and
+    /// pooled at level load), not when a pooled object is first read in play.
+    /// </summary>
+    private void MakeRoomForClean()
+    {
+        if (_cleanChildren == null || _cleanChildren.Length < _children.Count)
+            Array.Resize(ref _cleanChildren, Math.Max(4, Math.Max(_children.Count, (_cleanChildren?.Length ?? 0) * 2)));
     }
 
     private void MarkStale()

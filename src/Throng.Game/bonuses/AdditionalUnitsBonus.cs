@@ -152,6 +152,6 @@ public sealed class AdditionalUnitsBonus : Bonuse
         _cloud.Transform.LocalScale = System.Numerics.Vector3.Zero;
         _cloud.SetActive(on);
         if (on)
-            _cloud.Transform.ScaleTo(_cloudScale, CloudGrowSeconds);
+            _cloud.Transform.ScaleTo(_cloudScale, CloudGrowSeconds).SetRecyclable();
     }
 }

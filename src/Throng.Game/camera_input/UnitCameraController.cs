@@ -84,12 +84,12 @@ public sealed class UnitCameraController : Component
         if (!FieldOfViewTable.TryAim(_countStatePeirs, _subscribedCrowd.UnitsCount, _currentState, _default, out float target))
             return;
         _currentState = target;
-        _camera.FieldOfViewTo(target, _duration).SetEase(Ease.Linear);
+        _camera.FieldOfViewTo(target, _duration).SetEase(Ease.Linear).SetRecyclable();
     }
 
     private void OnLevelFinish()
     {
         _isStop = true;
-        _camera?.FieldOfViewTo(_default, _duration);
+        _camera?.FieldOfViewTo(_default, _duration).SetRecyclable();
     }
 }

@@ -103,6 +103,8 @@ public static class CrowdTemplates
             });
         }
         skinController.SetSkinNumber(0);
+        // Units wait in their pool from the level's load: list what they show now, not at a first step in play.
+        animator.FindSeenRenderers();
     });
 
     /// <summary>The neutral figure that stands on a units pack.</summary>

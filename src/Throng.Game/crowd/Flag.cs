@@ -51,6 +51,9 @@ public sealed class Flag : Component
     {
         if (pose == null)
             return;
+        // The newest pose tween writes last every frame and ends last, so the older ones change nothing: end
+        // them, or a finger that taps every frame keeps dozens running.
+        Transform.KillTweens();
         Transform.LocalMoveTo(pose.LocalPosition, seconds).SetRecyclable();
         Transform.LocalRotateTo(pose.LocalEulerAngles, seconds).SetRecyclable();
     }

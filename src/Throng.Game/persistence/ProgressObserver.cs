@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using Throng.Engine.Scenes;
@@ -105,7 +106,7 @@ public sealed class ProgressObserver
         Instance.SaveSettings();
         try
         {
-            World.Current.Platform.Storage.WriteAllTextAtomic(FileName, Instance.ToJson());
+            World.Current.Platform.Storage.WriteAllBytesAtomic(FileName, Instance.JsonBytes());
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -151,10 +152,19 @@ public sealed class ProgressObserver
     }
 
     /// <summary>The record as the file holds it: compact, keys in declaration order.</summary>
-    public string ToJson()
+    public string ToJson() => Encoding.UTF8.GetString(JsonBytes());
+
+    // A bonus tip saves in the middle of a level: the record writes itself through one buffer and writer
+    // of its own, made at the first save.
+    private ArrayBufferWriter<byte>? _json;
+    private Utf8JsonWriter? _jsonWriter;
+
+    private ReadOnlySpan<byte> JsonBytes()
     {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream))
+        var buffer = _json ??= new ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        var writer = _jsonWriter ??= new Utf8JsonWriter(buffer);
+        writer.Reset(buffer);
         {
             writer.WriteStartObject();
             writer.WriteNumber("LastLevel", LastLevel);
@@ -165,7 +175,8 @@ public sealed class ProgressObserver
             writer.WriteNumber("_currentVersion", _currentVersion);
             writer.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(stream.ToArray());
+        writer.Flush();
+        return buffer.WrittenSpan;
     }
 
     /// <summary>

@@ -276,7 +276,7 @@ public sealed class ToCrowdArrow : Component
             return;
         _isShown = shown;
         Transform.KillTweens();
-        Transform.ScaleTo(shown ? 1f : 0f, 0.5f);
+        Transform.ScaleTo(shown ? 1f : 0f, 0.5f).SetRecyclable();
     }
 
     private void Unsubscribe()

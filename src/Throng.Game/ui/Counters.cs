@@ -39,13 +39,13 @@ public abstract class SlidingCounter : Component
     public void Show()
     {
         IsShown = true;
-        Transform.LocalMoveTo(_targetPosition, 0.5f).SetTarget(Transform);
+        Transform.LocalMoveTo(_targetPosition, 0.5f).SetTarget(Transform).SetRecyclable();
     }
 
     public void Hide()
     {
         IsShown = false;
-        Transform.LocalMoveTo(_startPosition, 0.5f).SetTarget(Transform);
+        Transform.LocalMoveTo(_startPosition, 0.5f).SetTarget(Transform).SetRecyclable();
     }
 
     protected virtual void OnLevelStarted() => Show();
@@ -218,7 +218,8 @@ public sealed class CrowdCapacity : SlidingCounter
     private Crowd? _playerCrowd;
     private float _currentCapacity;
     private float _currentUnitsCount;
-    private Tween? _unitsCapacityTween;
+    private static readonly TweenProperty<CrowdCapacity, float> CurrentCapacity = new(static c => c._currentCapacity, static (c, v) => c._currentCapacity = v);
+    private TweenHandle _unitsCapacityTween;
     private TaskHandle _pointsCoroutine;
     private Action? _shrinkIcon;
 
@@ -277,10 +278,10 @@ public sealed class CrowdCapacity : SlidingCounter
     {
         if (_playerCrowd == null)
             return;
-        _unitsCapacityTween?.Kill();
+        _unitsCapacityTween.Kill();
         if (_pointsCoroutine.IsRunning)
             StopTask(_pointsCoroutine);
-        _unitsCapacityTween = World.Tweens.To(() => _currentCapacity, v => _currentCapacity = v, _playerCrowd.Capacity, _fillDuration).SetTarget(this);
+        _unitsCapacityTween = World.Tweens.To(this, CurrentCapacity, _playerCrowd.Capacity, _fillDuration).SetRecyclable();
         _pointsCoroutine = StartTask(CorCount());
     }
 

@@ -180,6 +180,8 @@ public sealed class MoveTutorialLabelTween : Component
     private Vector3 _centerPoint;
     private float _fontSize;
     private bool _shown;
+    private Action? _hide;
+    private Action? _hidden;
 
     /// <summary>The scene's caption.</summary>
     public static MoveTutorialLabelTween? Instance => InstanceTable.OfCurrent<MoveTutorialLabelTween>();
@@ -209,14 +211,14 @@ public sealed class MoveTutorialLabelTween : Component
         Transform.KillTweens();
         Show(true);
         Transform.LocalPosition = _centerPoint + new Vector3(SideReach(), 0f, 0f);
-        Transform.LocalMoveTo(_centerPoint, _duration);
+        Transform.LocalMoveTo(_centerPoint, _duration).SetRecyclable();
         // An earlier caption's leaving is not called off: it takes a newer caption out with it.
         if (delay > 0f)
-            CallLater(Hide, delay);
+            CallLater(_hide ??= Hide, delay);
     }
 
     public void Hide() =>
-        Transform.LocalMoveTo(_centerPoint - new Vector3(SideReach(), 0f, 0f), _duration).OnComplete(() => Show(false));
+        Transform.LocalMoveTo(_centerPoint - new Vector3(SideReach(), 0f, 0f), _duration).OnComplete(_hidden ??= () => Show(false)).SetRecyclable();
 
     /// <summary>How far to the side the caption enters from and leaves to: past the canvas's edge on any window.</summary>
     private float SideReach()

@@ -100,4 +100,30 @@ public class AnimatorCullingTests
         _ = figure.Body.Position;
         Assert.NotEqual(walking, figure.Body.Version);
     }
+
+    [Fact]
+    public void Renderers_found_ahead_are_watched_and_the_first_frame_in_play_allocates_nothing()
+    {
+        // Another figure first, so that the frame's own first-time paths are behind us.
+        var (warm, _, _) = Figure(poseOnlyWhenSeen: true, cameraLooks: false);
+        warm.Step(3);
+        var (figure, camera, _) = Figure(poseOnlyWhenSeen: true, cameraLooks: false);
+        // Started, but never advanced: a pooled figure waiting for play.
+        figure.Animator.Enabled = false;
+        figure.Step();
+        figure.Animator.Enabled = true;
+        figure.Animator.SetBool("Move", true);
+        figure.Animator.FindSeenRenderers();
+        var rest = figure.Body.LocalPosition;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        figure.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(rest, figure.Body.LocalPosition);
+        camera.Transform.Rotation = Quaternion.Identity;
+        figure.Step(3);
+        Assert.NotEqual(rest, figure.Body.LocalPosition);
+    }
 }

@@ -41,4 +41,33 @@ public class FlagTests
         Assert.True(Vector3.Distance(poses.FlagUnconnect.Position, flag.Transform.LocalPosition) < 1e-3f);
         Assert.True(Vector3.Distance(poses.FlagIdle.Position, botFlag.Transform.LocalPosition) < 1e-3f);
     }
+
+    [Fact]
+    public void A_finger_tapping_every_frame_keeps_the_flag_on_its_newest_pose_tweens_alone()
+    {
+        using var arena = new CrowdArena();
+        var crowd = arena.AddCrowd(bot: false, Vector3.Zero);
+        arena.Step();
+        var flag = crowd.King.Object.GetComponentInChildren<Flag>()!;
+        var poses = arena.Data.Crowd.King;
+        void Tap(int frame)
+        {
+            if (frame % 2 == 0)
+                flag.OnTapDownPoint(Vector3.Zero);
+            else
+                flag.OnTapUpPoint(Vector3.Zero);
+            arena.Step();
+        }
+
+        for (int frame = 0; frame < 20; frame++)
+            Tap(frame);
+        // One pose at a time: the move and the turn of the last tap (each tween lasts half a second).
+        int running = arena.World.Tweens.Kill(flag.Transform);
+        for (int frame = 0; frame < 20; frame++)
+            Tap(frame);
+        arena.StepSeconds(0.55f);
+
+        Assert.True(running <= 2, $"{running} flag tweens ran at once");
+        Assert.True(Vector3.Distance(poses.FlagIdle.Position, flag.Transform.LocalPosition) < 1e-3f);
+    }
 }

@@ -20,6 +20,9 @@ public static class Program
             return ScaleRun.RunOne(Enum.Parse<ScaleMode>(args[1], ignoreCase: true), int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
         if (args.Length == 2 && args[0] == "--scale" && args[1] == "level")
             return ScaleRun.RunLevels();
+        // The game's own worst case alone, for a profiler: --scale worst
+        if (args.Length == 2 && args[0] == "--scale" && args[1] == "worst")
+            return ScaleRun.RunWorst();
         if (args.Contains("--soak"))
         {
             try

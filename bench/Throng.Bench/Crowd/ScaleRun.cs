@@ -19,6 +19,9 @@ public static class ScaleRun
     private const int MinimumFrames = 120;
     private const double MeasureSeconds = 3.0;
 
+    /// <summary>The most crowds a level has.</summary>
+    private const int WorstCaseCrowds = 6;
+
     /// <summary>Runs every case and prints its line; returns the process exit code.</summary>
     public static int Run()
     {
@@ -29,9 +32,7 @@ public static class ScaleRun
             foreach (int units in new[] { 375, 750, 1500, 3000 })
                 cases.Add((5, units, mode, mode.ToString().ToLowerInvariant()));
         }
-        var tiers = GameDataLoader.Load().Settings.CrowdSetting.CrowdTiers;
-        int topCapacity = tiers[^1].Capacity;
-        cases.Add((6, 6 * topCapacity, ScaleMode.Fighting, "worst-case-fighting"));
+        cases.Add((WorstCaseCrowds, WorstCaseCrowds * TopCapacity(), ScaleMode.Fighting, "worst-case-fighting"));
 
         var costs = new Dictionary<(ScaleMode, int), double>();
         foreach (var (crowds, units, mode, name) in cases)
@@ -72,6 +73,19 @@ public static class ScaleRun
             $"{{\"units\":{units},\"mode\":\"{mode}\",\"msPerFrame\":{result.MsPerFrame:F3},\"bytesPerFrame\":{result.BytesPerFrame:F1}}}"));
         return 0;
     }
+
+    /// <summary>Runs the game's own worst case alone (six crowds at the top tier, fighting) and prints its line.</summary>
+    public static int RunWorst()
+    {
+        WarmUpRuntime();
+        int units = WorstCaseCrowds * TopCapacity();
+        var result = Measure(WorstCaseCrowds, units, ScaleMode.Fighting);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"units\":{units},\"crowds\":{WorstCaseCrowds},\"mode\":\"worst-case-fighting\",\"msPerFrame\":{result.MsPerFrame:F3},\"bytesPerFrame\":{result.BytesPerFrame:F1},\"deaths\":{result.Deaths}}}"));
+        return 0;
+    }
+
+    private static int TopCapacity() => GameDataLoader.Load().Settings.CrowdSetting.CrowdTiers[^1].Capacity;
 
     /// <summary>
     /// Plays both modes untimed before the first case. The runtime optimises hot code in the background, on the

@@ -35,7 +35,11 @@ public sealed class PhysicsWorld
     private readonly ContactTracker _contacts = new();
     private readonly PairBuffer _pairs = new();
     private readonly IntBuffer _query = new();
-    private readonly IntBuffer _solids = new();
+    // A move's sorted neighbourhood, kept in plain arrays so that the push passes read them as spans.
+    private int[] _touching = new int[64];
+    private int _touchingCount;
+    private int[] _solids = new int[16];
+    private int _solidCount;
     private IBroadPhase _broadPhase = new SpatialHashGrid();
     private int _reportingCount;
     private Collider?[] _colliders = new Collider?[64];
@@ -398,7 +402,8 @@ public sealed class PhysicsWorld
             hits |= PushOut(self, ref shape, from, around, shoved: false);
         }
         _query.Truncate(first);
-        _solids.Truncate(around.Solids.First);
+        _touchingCount = around.Touching.First;
+        _solidCount = around.Solids.First;
 
         if (hits == MoveHits.None)
         {
@@ -423,7 +428,8 @@ public sealed class PhysicsWorld
     /// </summary>
     private Neighbourhood Sort(int self, int first, int end)
     {
-        int solids = _solids.Count;
+        int touching = _touchingCount;
+        int solids = _solidCount;
         for (int k = first; k < end; k++)
         {
             int slot = _query[k];
@@ -431,11 +437,11 @@ public sealed class PhysicsWorld
             if (info.IsTrigger)
                 continue;
             if (!info.IsMover)
-                _solids.Add(slot);
+                Append(ref _solids, ref _solidCount, slot);
             if (slot != self && CanTouch(self, slot))
-                _query.Add(info.IsMover ? ~slot : slot);
+                Append(ref _touching, ref _touchingCount, info.IsMover ? ~slot : slot);
         }
-        return new Neighbourhood(new QueryRange(end, _query.Count), new QueryRange(solids, _solids.Count));
+        return new Neighbourhood(new QueryRange(touching, _touchingCount), new QueryRange(solids, _solidCount));
     }
 
     /// <summary>
@@ -451,18 +457,19 @@ public sealed class PhysicsWorld
         var range = shoved ? around.Solids : around.Touching;
         if (range.First == range.End)
             return hits;
-        var list = shoved ? _solids : _query;
+        // Shoves store into the shapes but never add to the lists or grow the arrays, so the spans stay whole.
+        ReadOnlySpan<int> list = (shoved ? _solids : _touching).AsSpan(range.First, range.End - range.First);
+        var shapes = _shapes;
         for (int pass = 0; pass < PushOutPasses; pass++)
         {
             bool pushed = false;
-            for (int k = range.First; k < range.End; k++)
+            foreach (int entry in list)
             {
-                int entry = list[k];
                 bool mover = entry < 0;
                 int slot = mover ? ~entry : entry;
                 if (shoved && !CanTouch(self, slot))
                     continue;
-                ref readonly var otherShape = ref _shapes[slot];
+                ref readonly var otherShape = ref shapes[slot];
                 var normal = Vector2.Zero;
                 float depth = 0f;
                 bool crossed = !mover && otherShape.Kind == ShapeKind.Box
@@ -586,7 +593,7 @@ public sealed class PhysicsWorld
     /// <summary>What a push never looks at: triggers and the layers the mover's layer does not touch.</summary>
     private ulong PushIgnores(int layer) => TriggerCategory | (~(ulong)_layerMasks[layer] & uint.MaxValue);
 
-    /// <summary>A stretch of the shared query buffer: one mover's neighbourhood.</summary>
+    /// <summary>A stretch of one of the neighbourhood lists: one mover's share of it.</summary>
     private readonly record struct QueryRange(int First, int End);
 
     /// <summary>A mover's neighbourhood sorted for its move: what it can touch, and the solids among it.</summary>
@@ -603,6 +610,13 @@ public sealed class PhysicsWorld
     /// <summary>A mover's box is grown by the contact offset so that the broad phase finds what it merely touches.</summary>
     private GroundBox BroadBox(Collider collider, in WorldShape shape) =>
         collider.IsMover ? shape.Bounds.Expanded(_contactOffset) : shape.Bounds;
+
+    private static void Append(ref int[] list, ref int count, int slot)
+    {
+        if (count == list.Length)
+            Array.Resize(ref list, list.Length * 2);
+        list[count++] = slot;
+    }
 
     private static void CheckLayer(int layer, string name)
     {

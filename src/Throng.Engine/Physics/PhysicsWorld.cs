@@ -187,7 +187,7 @@ public sealed class PhysicsWorld
             {
                 var collider = _colliders[slot]!;
                 TakeShape(slot, collider);
-                _broadPhase.Update(slot, BroadBox(collider, _shapes[slot]));
+                _broadPhase.Update(slot, BroadBox(slot, _shapes[slot]));
             }
         }
 
@@ -298,7 +298,7 @@ public sealed class PhysicsWorld
         TakeIgnores(collider);
         TakeShape(slot, collider);
         bool reporting = collider.IsTrigger || collider.IsMover;
-        _broadPhase.Add(slot, BroadBox(collider, _shapes[slot]), reporting, FilterOf(collider));
+        _broadPhase.Add(slot, BroadBox(slot, _shapes[slot]), reporting, FilterOf(collider));
         if (reporting && !collider.Counted)
         {
             // Pooled copies come into the world once when they are made: room for all of them, made then.
@@ -415,7 +415,7 @@ public sealed class PhysicsWorld
             var moved = shape.Center - startCenter;
             transform.Position = new Vector3(start.X + moved.X, start.Y + delta.Y, start.Z + moved.Y);
         }
-        Store(self, mover, shape);
+        Store(self, shape);
         return hits;
     }
 
@@ -509,7 +509,7 @@ public sealed class PhysicsWorld
         PushOut(slot, ref shape, startCenter, around, shoved: true);
         var moved = shape.Center - startCenter;
         mover.Transform.Position += new Vector3(moved.X, 0f, moved.Y);
-        Store(slot, mover, shape);
+        Store(slot, shape);
     }
 
     /// <summary>
@@ -600,16 +600,16 @@ public sealed class PhysicsWorld
     private readonly record struct Neighbourhood(QueryRange Touching, QueryRange Solids);
 
     /// <summary>Keeps a shape left by a move or push; the next step finds it again from the placement.</summary>
-    private void Store(int slot, Collider collider, in WorldShape shape)
+    private void Store(int slot, in WorldShape shape)
     {
         _shapes[slot] = shape;
         _sources[slot].Found = false;
-        _broadPhase.Update(slot, BroadBox(collider, shape));
+        _broadPhase.Update(slot, BroadBox(slot, shape));
     }
 
     /// <summary>A mover's box is grown by the contact offset so that the broad phase finds what it merely touches.</summary>
-    private GroundBox BroadBox(Collider collider, in WorldShape shape) =>
-        collider.IsMover ? shape.Bounds.Expanded(_contactOffset) : shape.Bounds;
+    private GroundBox BroadBox(int slot, in WorldShape shape) =>
+        _infos[slot].IsMover ? shape.Bounds.Expanded(_contactOffset) : shape.Bounds;
 
     private static void Append(ref int[] list, ref int count, int slot)
     {

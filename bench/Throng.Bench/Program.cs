@@ -7,12 +7,16 @@ namespace Throng.Bench;
 /// <summary>
 /// Runs the benchmarks: <c>dotnet run -c Release --project bench/Throng.Bench -- --filter '*'</c>; with
 /// <c>--scale</c> instead, the crowd scale run prints one JSON line per case; with <c>--soak</c>, the soak run
-/// of many whole levels instead (<see cref="SoakRun"/>).
+/// of many whole levels instead (<see cref="SoakRun"/>); with <c>--grid N</c>, the broad phase alone
+/// (<see cref="Physics.GridRun"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        // The broad phase alone under a crowd frame's load: --grid 300 (bodies a crowd)
+        if (args.Length == 2 && args[0] == "--grid")
+            return Physics.GridRun.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
         if (args.Length == 1 && args[0] == "--scale")
             return ScaleRun.Run();
         // One case of the scale run, for a profiler: --scale walking 1500

@@ -25,7 +25,7 @@ namespace Throng.Engine.Animation;
 /// <para>A parameter the graph does not have, or of another kind, is written to the log as a warning and
 /// otherwise ignored (getters then read false or 0): a content fault must not stop the game.</para>
 /// </remarks>
-public sealed class Animator : Component
+public sealed class Animator : Component, IVisibilityWatcher
 {
     private const int MaximumLoopsPerFrame = 64;
 
@@ -44,8 +44,9 @@ public sealed class Animator : Component
     private Vector3[] _restScales = [];
     private object?[] _propertyTargets = [];
     private float[] _restFloats = [];
-    private Renderer[]? _seenBy;
-    private int _lastSeenBy;
+    private int _parameterChanges;
+    private bool _watchingRenderers;
+    private int _visibleRenderers;
 
     /// <summary>Raised when a clip of a current state reaches its end: once per play of a non-looping clip
     /// (which then holds its last pose), at every loop of a looping one.</summary>
@@ -297,29 +298,27 @@ public sealed class Animator : Component
     /// <summary>True if a camera saw one of the renderers on this object or under it at the last test.</summary>
     private bool Seen()
     {
-        var renderers = _seenBy ??= SeenByList();
-        // The renderer seen last time is most likely seen still; a crowd figure shows one skin of several.
-        if (_lastSeenBy < renderers.Length && renderers[_lastSeenBy].IsVisible)
-            return true;
-        for (int i = 0; i < renderers.Length; i++)
-        {
-            if (renderers[i].IsVisible)
-            {
-                _lastSeenBy = i;
-                return true;
-            }
-        }
-        return false;
+        FindSeenRenderers();
+        return _visibleRenderers > 0;
     }
-
-    private Renderer[] SeenByList() => [.. Object.GetComponentsInChildren<Renderer>(includeInactive: true)];
 
     /// <summary>
     /// Looks for the renderers that <see cref="PoseOnlyWhenSeen"/> watches now, instead of when the animator
     /// first advances: for an object made whole ahead of play (a pooled one), so that its first frame in play
     /// allocates nothing. Renderers added later are not watched, as after the first advance.
     /// </summary>
-    public void FindSeenRenderers() => _seenBy ??= SeenByList();
+    public void FindSeenRenderers()
+    {
+        if (_watchingRenderers)
+            return;
+        // The renderers keep the count, so a figure nobody sees costs one read a frame, not one per part
+        // (a crowd figure carries a skin per tier, shields and effects, nearly all hidden).
+        _watchingRenderers = true;
+        foreach (var renderer in Object.GetComponentsInChildren<Renderer>(includeInactive: true))
+            renderer.Watch(this);
+    }
+
+    void IVisibilityWatcher.VisibleChanged(int change) => _visibleRenderers += change;
 
     /// <summary>Advances one layer; false if a handler changed the layer (or the whole animator) meanwhile.</summary>
     private bool AdvanceLayer(int index, float seconds, int bind)
@@ -417,6 +416,12 @@ public sealed class Animator : Component
 
     private void TryTransition(int index, AnimatorState state, double previousNormalized, double nowNormalized)
     {
+        ref var layer = ref _layers[index];
+        // Without exit times the answer depends on the state and the parameters alone: asked again with
+        // neither changed since the last frame that took nothing, it is nothing again.
+        bool timeless = !state.WaitsOnTime;
+        if (timeless && layer.CheckedChanges == _parameterChanges && layer.CheckedGeneration == layer.Generation)
+            return;
         var any = _graph!.LayerArray[index].AnyStateTransitions;
         for (int i = 0; i < any.Length; i++)
         {
@@ -437,6 +442,11 @@ public sealed class Animator : Component
                 Take(index, own[i]);
                 return;
             }
+        }
+        if (timeless)
+        {
+            layer.CheckedChanges = _parameterChanges;
+            layer.CheckedGeneration = layer.Generation;
         }
     }
 
@@ -490,7 +500,7 @@ public sealed class Animator : Component
         for (int i = 0; i < conditions.Length; i++)
         {
             if (conditions[i].Mode == AnimatorConditionMode.Triggered)
-                _ints[conditions[i].Parameter] = 0;
+                WriteInt(conditions[i].Parameter, 0);
         }
         Enter(index, transition.To, transition.StartAt, transition.FadeSeconds);
     }
@@ -614,6 +624,7 @@ public sealed class Animator : Component
             _ints[i] = parameter.Type is AnimatorParameterType.Bool or AnimatorParameterType.Int ? (int)parameter.DefaultValue : 0;
             _floats[i] = parameter.Type == AnimatorParameterType.Float ? parameter.DefaultValue : 0;
         }
+        _parameterChanges++;
         var layers = graph.LayerArray;
         if (_layers.Length != layers.Length)
             _layers = new LayerRuntime[layers.Length];
@@ -780,16 +791,23 @@ public sealed class Animator : Component
 
     private void WriteInt(int index, int value)
     {
-        if (index >= 0)
+        if (index >= 0 && _ints[index] != value)
+        {
             _ints[index] = value;
+            _parameterChanges++;
+        }
     }
 
     private int ReadInt(int index) => index >= 0 ? _ints[index] : 0;
 
     private void WriteFloat(int index, float value)
     {
-        if (index >= 0)
+        // A NaN never equals itself, so writing one always counts as a change.
+        if (index >= 0 && !_floats[index].Equals(value))
+        {
             _floats[index] = value;
+            _parameterChanges++;
+        }
     }
 
     private float ReadFloat(int index) => index >= 0 ? _floats[index] : 0f;
@@ -816,5 +834,10 @@ public sealed class Animator : Component
 
         /// <summary>Counts entries, so a step notices when a handler moved the layer elsewhere.</summary>
         public int Generation;
+
+        /// <summary>The parameter changes and the entry at which the transitions last took nothing
+        /// (a generation of 0 until then: entries count from 1).</summary>
+        public int CheckedChanges;
+        public int CheckedGeneration;
     }
 }

@@ -104,6 +104,9 @@ public sealed class AnimatorGraphBuilder
             for (int s = 0; s < states.Length; s++)
                 states[s].Transitions = [.. outgoing[s]];
             layer.AnyStateTransitions = [.. source.AnyStateTransitions.Select(t => Freeze(layer, t, parameters, fromAny: true))];
+            bool anyWaits = layer.AnyStateTransitions.Any(t => t.HasExitTime);
+            foreach (var state in states)
+                state.WaitsOnTime = anyWaits || state.Transitions.Any(t => t.HasExitTime);
             layers[l] = layer;
         }
         return new AnimatorGraph(_name, parameters, layers, [.. parts], [.. properties]);

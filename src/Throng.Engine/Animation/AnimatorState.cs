@@ -29,6 +29,12 @@ public sealed class AnimatorState
 
     internal AnimatorTransition[] Transitions { get; set; } = [];
 
+    /// <summary>
+    /// True if a transition out of this state (its own or one from any state) waits for an exit time; else
+    /// whether one is taken depends on the parameters alone.
+    /// </summary>
+    internal bool WaitsOnTime { get; set; }
+
     /// <summary>For each track of <see cref="Clip"/>: the graph's part index (transform tracks) or property
     /// index (float tracks) it drives.</summary>
     internal int[] TrackTargets { get; set; } = [];

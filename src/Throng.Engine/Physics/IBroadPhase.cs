@@ -75,6 +75,23 @@ internal sealed class IntBuffer
         _items[Count++] = value;
     }
 
+    /// <summary>Makes room for <paramref name="more"/> values, so that <see cref="AddIf"/> can take them.</summary>
+    public void EnsureRoom(int more)
+    {
+        if (Count + more > _items.Length)
+            Array.Resize(ref _items, Math.Max(Count + more, _items.Length * 2));
+    }
+
+    /// <summary>
+    /// Adds <paramref name="value"/> if <paramref name="keep"/>, writing its slot either way, so that a search whose
+    /// tests pass and fail at random does not branch on them; room must have been made with <see cref="EnsureRoom"/>.
+    /// </summary>
+    public void AddIf(int value, bool keep)
+    {
+        _items[Count] = value;
+        Count += keep ? 1 : 0;
+    }
+
     /// <summary>Drops everything from <paramref name="count"/> on (nested queries share one buffer).</summary>
     public void Truncate(int count) => Count = count;
 
@@ -95,6 +112,20 @@ internal sealed class PairBuffer
         if (Count == _items.Length)
             Array.Resize(ref _items, _items.Length * 2);
         _items[Count++] = (a, b);
+    }
+
+    /// <summary>Makes room for <paramref name="more"/> pairs, so that <see cref="AddIf"/> can take them.</summary>
+    public void EnsureRoom(int more)
+    {
+        if (Count + more > _items.Length)
+            Array.Resize(ref _items, Math.Max(Count + more, _items.Length * 2));
+    }
+
+    /// <summary>Adds the pair if <paramref name="keep"/>, without branching on it; room must have been made with <see cref="EnsureRoom"/>.</summary>
+    public void AddIf(int a, int b, bool keep)
+    {
+        _items[Count] = (a, b);
+        Count += keep ? 1 : 0;
     }
 
     public void Clear() => Count = 0;

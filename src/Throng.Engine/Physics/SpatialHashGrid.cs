@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Throng.Engine.Physics;
 
 /// <summary>
@@ -8,11 +10,14 @@ namespace Throng.Engine.Physics;
 /// <remarks>
 /// A small proxy (triggers and movers, and a solid one once it has moved) sits in exactly one cell of its
 /// kind's grid, the one holding its centre, as an entry that copies its box; a search widens its box by the
-/// largest half-size of any proxy of that kind and reads the entries of the cells it covers, one short array
-/// per cell. Kinds are told apart by filter (layer, trigger or not), so a search reads only the grids of the
-/// kinds it wants and a proxy looking for pairs only those of the kinds it pairs with: a crowd's triggers never
-/// read each other, nor the bodies they ignore, and a push never reads a trigger. Moving inside a cell only
-/// rewrites the entry; crossing into another cell moves it. All grids cover the same ground and grow together
+/// largest half-size of any proxy of that kind and reads the entries of the cells it covers, the first few of
+/// each kept in the cell itself (so a row of cells is one run of memory) and the rest in the cell's array.
+/// Kinds are told apart by filter (layer, trigger or not), so a search reads only the grids of the kinds it
+/// wants and a proxy looking for pairs only those of the kinds it pairs with: a crowd's triggers never read
+/// each other, nor the bodies they ignore, and a push never reads a trigger. Pairs are looked for cell by cell
+/// and each pair is read from one side only (the earlier cell of a kind, the lower of two kinds); blocks of
+/// cells keep a count, so a stretch of another kind's grid with nobody in it is passed over unread. Moving
+/// inside a cell only rewrites the entry; crossing into another cell moves it. All grids cover the same ground and grow together
 /// (rebuilt wider) when a proxy walks off their edge, up to a size past which such a proxy is kept aside. A
 /// kind of a few proxies (zones, pickups) has no grid, only its list, which a search reads instead; so does
 /// any kind with fewer proxies than a search has cells.
@@ -34,7 +39,16 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private const int MaxGridSide = 2048;
     private const int None = -1;
 
-    /// <summary>Room in a fresh cell array: more than a packed heap of movers puts in one cell.</summary>
+    /// <summary>
+    /// Cells are counted in square blocks of this many cells a side (1 &lt;&lt; shift), so that a search for pairs
+    /// skips a stretch of another kind's grid holding none of its proxies without reading its cells.
+    /// </summary>
+    private const int BlockShift = 3;
+
+    /// <summary>Entries a cell keeps in itself: about what a walking crowd puts in a cell.</summary>
+    private const int Inline = 3;
+
+    /// <summary>Room in a fresh array for the entries past a cell's own: more than a packed heap puts in one cell.</summary>
     private const int CellCapacity = 8;
 
     /// <summary>
@@ -65,7 +79,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
     // Grids made ahead for kinds announced before their first proxy (each joins the grids with that proxy), and
     // cell arrays the size of the ground for those of them not laid out yet.
     private readonly List<KindGrid> _prepared = [];
-    private readonly List<Cell[]> _spareCells = [];
+    private readonly List<(Cell[] Cells, int[] Blocks)> _spareCells = [];
 
     // The ground every grid covers, in cells: x from _groundX0, z from _groundZ0.
     private int _groundX0;
@@ -85,11 +99,16 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private float _staticOriginZ;
     private int _staticWidth;
     private int _staticHeight;
+    // The filters the solids that stay put have, each once: most kinds (a crowd's triggers) pair with none.
+    private ProxyFilter[] _staticFilters = new ProxyFilter[4];
+    private int _staticFilterCount;
 
-    private int[] _reporting = new int[64];
-    private int _reportingCount;
     private int[] _large = new int[8];
     private int _largeCount;
+    // The category bits every big proxy has: a search ignoring one of them (a push, which ignores triggers, and
+    // the big ones are the bases' zones) need not read them at all.
+    private ulong _largeShared = ~0UL;
+    private bool _largeDirty;
 
     public SpatialHashGrid(float cellSize = DefaultCellSize)
     {
@@ -118,14 +137,12 @@ internal sealed class SpatialHashGrid : IBroadPhase
             throw new InvalidOperationException($"Proxy {proxy} is tracked already.");
         p = new Proxy
         {
-            InUse = true, Reporting = reporting, Filter = filter, Kind = Kind.None, Index = None, ReportingIndex = None,
+            InUse = true, Reporting = reporting, Filter = filter, Kind = Kind.None, Index = None,
             Grid = None, Member = None,
         };
         _tight[proxy] = box;
         if (proxy >= _proxyEnd)
             _proxyEnd = proxy + 1;
-        if (reporting)
-            p.ReportingIndex = Append(ref _reporting, ref _reportingCount, proxy);
         Place(proxy);
     }
 
@@ -154,7 +171,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 int cell = grid.CellOf(box, _inverseCellSize);
                 if (cell == p.Cell)
                 {
-                    grid.Cells[cell].Items![p.Index].Box = box;
+                    EntryAt(ref grid.Cells[cell], p.Index).Box = box;
                     return;
                 }
             }
@@ -181,6 +198,10 @@ internal sealed class SpatialHashGrid : IBroadPhase
         {
             _staticDirty = true;
         }
+        else
+        {
+            _largeDirty = true;
+        }
     }
 
     public void Remove(int proxy)
@@ -188,14 +209,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         if (proxy >= _proxyEnd || !_proxies[proxy].InUse)
             return;
         Unplace(proxy);
-        ref var p = ref _proxies[proxy];
-        if (p.Reporting)
-        {
-            int last = _reporting[--_reportingCount];
-            _reporting[p.ReportingIndex] = last;
-            _proxies[last].ReportingIndex = p.ReportingIndex;
-        }
-        p.InUse = false;
+        _proxies[proxy].InUse = false;
         while (_proxyEnd > 0 && !_proxies[_proxyEnd - 1].InUse)
             _proxyEnd--;
     }
@@ -253,49 +267,42 @@ internal sealed class SpatialHashGrid : IBroadPhase
         RebuildPartnersIfDirty();
         var proxies = _proxies;
         var tight = _tight;
-        for (int r = 0; r < _reportingCount; r++)
+        // Small proxies look for their pairs grid by grid and, in a laid grid, cell by cell, so that those
+        // looking one after the other are neighbours and read the same cells.
+        for (int g = 0; g < _gridCount; g++)
         {
-            int a = _reporting[r];
-            ref readonly var pa = ref proxies[a];
-            if (pa.Kind != Kind.Small)
+            var grid = _grids[g];
+            if (grid.Count == grid.Quiet)
                 continue;
-            ref readonly var box = ref tight[a];
-            // Small against small, only in the grids of kinds that pair with this one; two reporting proxies
-            // pair from the lower one's side only.
-            var partners = _grids[pa.Grid].Partners;
-            int partnerCount = _grids[pa.Grid].PartnerCount;
-            for (int g = 0; g < partnerCount; g++)
+            if (grid.Laid)
             {
-                var grid = _grids[partners[g]];
-                if (grid.Count > 0)
-                    PairInGrid(grid, a, box, pairs);
+                PairFromCells(g, grid, pairs);
+                continue;
             }
-            if (_staticCount > 0)
-                PairWithStatic(a, box, pa.Filter, pairs);
+            for (int m = 0; m < grid.Count; m++)
+            {
+                int a = grid.Members[m];
+                if (proxies[a].Reporting)
+                    PairSmall(g, a, tight[a], None, 0, pairs);
+            }
         }
 
         for (int i = 0; i < _largeCount; i++)
         {
             int big = _large[i];
             ref readonly var bigBox = ref tight[big];
-            if (proxies[big].Reporting)
+            // A big proxy reads only the grids of the kinds it pairs with (a base's zone: the leaders), and
+            // takes the solids only if it reports itself.
+            var filter = proxies[big].Filter;
+            bool reports = proxies[big].Reporting;
+            for (int g = 0; g < _gridCount; g++)
             {
-                for (int q = 0; q < _proxyEnd; q++)
-                {
-                    ref readonly var pq = ref proxies[q];
-                    if (pq.InUse && pq.Kind != Kind.Large && bigBox.Overlaps(tight[q]) && proxies[big].Filter.Accepts(pq.Filter))
-                        pairs.Add(big, q);
-                }
+                var grid = _grids[g];
+                if (grid.Count > (reports ? 0 : grid.Quiet) && filter.Accepts(grid.Filter))
+                    PairInGrid(grid, big, bigBox, reports ? PairRule.All : PairRule.ReportingOnly, pairs);
             }
-            else
-            {
-                for (int r = 0; r < _reportingCount; r++)
-                {
-                    int q = _reporting[r];
-                    if (proxies[q].Kind != Kind.Large && bigBox.Overlaps(tight[q]) && proxies[big].Filter.Accepts(proxies[q].Filter))
-                        pairs.Add(big, q);
-                }
-            }
+            if (reports && _staticCount > 0)
+                PairWithStatic(big, bigBox, filter, pairs);
             for (int j = i + 1; j < _largeCount; j++)
             {
                 int other = _large[j];
@@ -323,13 +330,24 @@ internal sealed class SpatialHashGrid : IBroadPhase
         }
         if (_staticCount > 0)
             visited += QueryStatic(box, results, ignores);
-        for (int i = 0; i < _largeCount; i++)
+        if (_largeDirty)
         {
-            int big = _large[i];
-            if ((_proxies[big].Filter.Category & ignores) == 0 && _tight[big].Overlaps(box))
-                results.Add(big);
+            _largeDirty = false;
+            _largeShared = ~0UL;
+            for (int i = 0; i < _largeCount; i++)
+                _largeShared &= _proxies[_large[i]].Filter.Category;
         }
-        Visited += visited + _largeCount;
+        if ((_largeShared & ignores) == 0)
+        {
+            for (int i = 0; i < _largeCount; i++)
+            {
+                int big = _large[i];
+                if ((_proxies[big].Filter.Category & ignores) == 0 && _tight[big].Overlaps(box))
+                    results.Add(big);
+            }
+            visited += _largeCount;
+        }
+        Visited += visited;
         Returned += results.Count - before;
     }
 
@@ -356,29 +374,110 @@ internal sealed class SpatialHashGrid : IBroadPhase
             return grid.Count;
         }
         long visited = 0;
-        var cells = grid.Cells;
+        // The box in locals: adding a result could otherwise make the search read it again for every entry.
+        float minX = box.MinX, minZ = box.MinZ, maxX = box.MaxX, maxZ = box.MaxZ;
         for (int cz = z0; cz <= z1; cz++)
         {
-            int row = (cz - grid.Z0) * grid.Width - grid.X0;
-            for (int cx = x0; cx <= x1; cx++)
+            var row = new ReadOnlySpan<Cell>(grid.Cells, (cz - grid.Z0) * grid.Width + x0 - grid.X0, x1 - x0 + 1);
+            foreach (ref readonly var cell in row)
             {
-                ref readonly var cell = ref cells[row + cx];
-                var items = cell.Items;
                 int count = cell.Count;
+                if (count == 0)
+                    continue;
                 visited += count;
-                for (int k = 0; k < count; k++)
-                {
-                    ref readonly var entry = ref items![k];
-                    if (entry.Box.Overlaps(box))
-                        results.Add(entry.Proxy);
-                }
+                results.EnsureRoom(count);
+                foreach (ref readonly var entry in Near(cell))
+                    results.AddIf(entry.Proxy, (minX <= entry.Box.MaxX) & (entry.Box.MinX <= maxX) & (minZ <= entry.Box.MaxZ) & (entry.Box.MinZ <= maxZ));
+                foreach (ref readonly var entry in More(cell))
+                    results.AddIf(entry.Proxy, (minX <= entry.Box.MaxX) & (entry.Box.MinX <= maxX) & (minZ <= entry.Box.MaxZ) & (entry.Box.MinZ <= maxZ));
             }
         }
         return visited;
     }
 
-    /// <summary>Pairs reporting proxy <paramref name="a"/> with the proxies of one grid its box overlaps.</summary>
-    private void PairInGrid(KindGrid grid, int a, in GroundBox box, PairBuffer pairs)
+    /// <summary>Lets every reporting proxy of a laid grid look for its pairs, block by block and cell by cell.</summary>
+    private void PairFromCells(int g, KindGrid grid, PairBuffer pairs)
+    {
+        const int side = 1 << BlockShift;
+        var blocks = grid.Blocks;
+        int blocksHigh = BlockSide(grid.Height);
+        for (int bz = 0; bz < blocksHigh; bz++)
+        {
+            for (int bx = 0; bx < grid.BlocksWide; bx++)
+            {
+                if (blocks[bz * grid.BlocksWide + bx] == 0)
+                    continue;
+                int x1 = Math.Min(grid.Width, (bx + 1) * side);
+                int z1 = Math.Min(grid.Height, (bz + 1) * side);
+                for (int z = bz * side; z < z1; z++)
+                {
+                    for (int x = bx * side; x < x1; x++)
+                    {
+                        int cell = z * grid.Width + x;
+                        ref var c = ref grid.Cells[cell];
+                        for (int k = 0; k < c.Count; k++)
+                        {
+                            ref readonly var entry = ref EntryAt(ref c, k);
+                            if (grid.Quiet == 0 || _proxies[entry.Proxy].Reporting)
+                                PairSmall(g, entry.Proxy, entry.Box, cell, k, pairs);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Pairs reporting small proxy <paramref name="a"/> of grid <paramref name="g"/> (at <paramref name="index"/> in
+    /// <paramref name="cell"/>, or None if its grid is only listed) with what its box overlaps, each pair once:
+    /// against another kind's grid from the side of the lower grid (the higher one still takes the members of the
+    /// lower that never report), and within its own grid either from the side of the earlier cell and entry (a
+    /// laid grid whose members all report) or from the side of the lower proxy.
+    /// </summary>
+    private void PairSmall(int g, int a, in GroundBox box, int cell, int index, PairBuffer pairs)
+    {
+        var own = _grids[g];
+        var partners = own.Partners;
+        for (int i = 0; i < own.PartnerCount; i++)
+        {
+            int h = partners[i];
+            var grid = _grids[h];
+            if (grid.Count == 0)
+                continue;
+            if (h > g)
+                PairInGrid(grid, a, box, PairRule.All, pairs);
+            else if (h < g)
+            {
+                if (grid.Quiet > 0)
+                    PairInGrid(grid, a, box, PairRule.QuietOnly, pairs);
+            }
+            else if (cell != None && grid.Quiet == 0)
+                PairForward(grid, a, box, cell, index, pairs);
+            else
+                PairInGrid(grid, a, box, PairRule.LowerSide, pairs);
+        }
+        if (_staticCount > 0 && PairsWithStatic(own.Filter))
+            PairWithStatic(a, box, own.Filter, pairs);
+    }
+
+    /// <summary>Which proxies of a grid a proxy looking for pairs takes (the rest pair from their own side).</summary>
+    private enum PairRule : byte
+    {
+        /// <summary>Every one its box overlaps.</summary>
+        All,
+
+        /// <summary>Only those that never report.</summary>
+        QuietOnly,
+
+        /// <summary>Those that never report, and reporting ones numbered above it.</summary>
+        LowerSide,
+
+        /// <summary>Only those that report (for a proxy that never reports itself).</summary>
+        ReportingOnly,
+    }
+
+    /// <summary>Pairs reporting proxy <paramref name="a"/> with the proxies of one grid its box overlaps that <paramref name="rule"/> lets it take.</summary>
+    private void PairInGrid(KindGrid grid, int a, in GroundBox box, PairRule rule, PairBuffer pairs)
     {
         int x0 = 0, z0 = 0, x1 = -1, z1 = -1;
         if (grid.Laid)
@@ -393,35 +492,95 @@ internal sealed class SpatialHashGrid : IBroadPhase
             for (int m = 0; m < grid.Count; m++)
             {
                 int b = members[m];
-                if (b == a || (_proxies[b].Reporting && b < a))
+                if (rule != PairRule.All && !Takes(rule, a, b, _proxies[b].Reporting))
                     continue;
                 if (_tight[b].Overlaps(box))
                     pairs.Add(a, b);
             }
             return;
         }
+        if (!grid.AnyIn(x0, z0, x1, z1))
+            return;
         var cells = grid.Cells;
         for (int cz = z0; cz <= z1; cz++)
         {
             int row = (cz - grid.Z0) * grid.Width - grid.X0;
             for (int cx = x0; cx <= x1; cx++)
             {
-                ref readonly var cell = ref cells[row + cx];
-                var items = cell.Items;
-                int count = cell.Count;
-                for (int k = 0; k < count; k++)
+                ref var cell = ref cells[row + cx];
+                if (cell.Count == 0)
+                    continue;
+                if (rule == PairRule.All)
                 {
-                    ref readonly var entry = ref items![k];
-                    int b = entry.Proxy;
-                    if (b == a || (entry.Reporting && b < a))
-                        continue;
-                    if (box.MinX <= entry.Box.MaxX && entry.Box.MinX <= box.MaxX && box.MinZ <= entry.Box.MaxZ
-                        && entry.Box.MinZ <= box.MaxZ)
-                        pairs.Add(a, b);
+                    PairInCell(cell, 0, a, box, pairs);
+                    continue;
+                }
+                for (int k = 0; k < cell.Count; k++)
+                {
+                    ref readonly var entry = ref EntryAt(ref cell, k);
+                    if (Takes(rule, a, entry.Proxy, _proxies[entry.Proxy].Reporting) && entry.Box.Overlaps(box))
+                        pairs.Add(a, entry.Proxy);
                 }
             }
         }
     }
+
+    private static bool Takes(PairRule rule, int a, int b, bool reporting) =>
+        rule == PairRule.ReportingOnly ? reporting : !reporting || (rule == PairRule.LowerSide && b > a);
+
+    /// <summary>
+    /// Pairs reporting proxy <paramref name="a"/>, at <paramref name="index"/> in <paramref name="cell"/> of its own
+    /// grid (whose members all report), with the later entries of its cell and the proxies of the cells after it
+    /// (row by row) that its box overlaps. Two proxies that overlap each lie in the other's search, so the one in
+    /// the earlier cell, or earlier in the same cell, finds the pair.
+    /// </summary>
+    private void PairForward(KindGrid grid, int a, in GroundBox box, int cell, int index, PairBuffer pairs)
+    {
+        grid.CellRange(box, _inverseCellSize, out int x0, out int z0, out int x1, out int z1);
+        int ownZ = cell / grid.Width;
+        int ownX = cell - ownZ * grid.Width;
+        var cells = grid.Cells;
+        PairInCell(cells[cell], index + 1, a, box, pairs);
+        for (int x = ownX + 1, end = x1 - grid.X0; x <= end; x++)
+            PairInCell(cells[cell - ownX + x], 0, a, box, pairs);
+        for (int cz = ownZ + grid.Z0 + 1; cz <= z1; cz++)
+        {
+            int row = (cz - grid.Z0) * grid.Width - grid.X0;
+            for (int cx = x0; cx <= x1; cx++)
+                PairInCell(cells[row + cx], 0, a, box, pairs);
+        }
+    }
+
+    /// <summary>Pairs <paramref name="a"/> with the entries of a cell from <paramref name="first"/> on that its box overlaps.</summary>
+    private static void PairInCell(in Cell cell, int first, int a, in GroundBox box, PairBuffer pairs)
+    {
+        if (cell.Count <= first)
+            return;
+        pairs.EnsureRoom(cell.Count - first);
+        float minX = box.MinX, minZ = box.MinZ, maxX = box.MaxX, maxZ = box.MaxZ;
+        var near = Near(cell);
+        for (int k = first; k < near.Length; k++)
+        {
+            ref readonly var entry = ref near[k];
+            pairs.AddIf(a, entry.Proxy, (minX <= entry.Box.MaxX) & (entry.Box.MinX <= maxX) & (minZ <= entry.Box.MaxZ) & (entry.Box.MinZ <= maxZ));
+        }
+        var more = More(cell);
+        for (int k = Math.Max(0, first - Inline); k < more.Length; k++)
+        {
+            ref readonly var entry = ref more[k];
+            pairs.AddIf(a, entry.Proxy, (minX <= entry.Box.MaxX) & (entry.Box.MinX <= maxX) & (minZ <= entry.Box.MaxZ) & (entry.Box.MinZ <= maxZ));
+        }
+    }
+
+    /// <summary>The entries a cell keeps in itself.</summary>
+    private static ReadOnlySpan<Entry> Near(in Cell cell) => ((ReadOnlySpan<Entry>)cell.Near)[..Math.Min(cell.Count, Inline)];
+
+    /// <summary>The entries of a cell past those it keeps in itself.</summary>
+    private static ReadOnlySpan<Entry> More(in Cell cell) =>
+        cell.Count > Inline ? new ReadOnlySpan<Entry>(cell.More, 0, cell.Count - Inline) : default;
+
+    /// <summary>Entry <paramref name="k"/> of a cell, wherever it is kept.</summary>
+    private static ref Entry EntryAt(ref Cell cell, int k) => ref k < Inline ? ref cell.Near[k] : ref cell.More![k - Inline];
 
     private void Place(int proxy)
     {
@@ -460,7 +619,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 p.Kind = Kind.Small;
                 p.Cell = None;
                 p.Index = None;
-                p.Member = grid.AddMember(proxy);
+                p.Member = grid.AddMember(proxy, p.Reporting);
                 return;
             }
             LayOut(grid);
@@ -471,7 +630,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             return;
         }
         PlaceSmall(proxy, grid, grid.CellOf(box, _inverseCellSize));
-        p.Member = grid.AddMember(proxy);
+        p.Member = grid.AddMember(proxy, p.Reporting);
     }
 
     private static bool IsNearby(in GroundBox box) =>
@@ -500,7 +659,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 i++;
                 continue;
             }
-            int moved = grid.RemoveMember(i);
+            int moved = grid.RemoveMember(i, _proxies[q].Reporting);
             if (moved >= 0)
                 _proxies[moved].Member = i;
             _proxies[q].Member = None;
@@ -567,24 +726,26 @@ internal sealed class SpatialHashGrid : IBroadPhase
             // Room for every array to rest at once: emptied cells handing theirs back allocate nothing.
             _spareItems.EnsureCapacity(_arraysMade);
         }
-        if (c.Items == null)
+        int beyond = c.Count - Inline;
+        if (beyond >= 0 && c.More == null)
         {
-            // Empty only while a grid grows, its old cells still holding their arrays.
-            if (!_spareItems.TryPop(out c.Items))
+            // A cell takes an array once it holds more than it keeps in itself.
+            if (!_spareItems.TryPop(out c.More))
             {
-                c.Items = new Entry[CellCapacity];
+                c.More = new Entry[CellCapacity];
                 _arraysMade++;
             }
         }
-        if (c.Count == c.Items.Length)
+        else if (beyond >= 0 && beyond == c.More!.Length)
         {
             // The outgrown array serves another cell later.
-            var bigger = TakeLarge(c.Count) ?? new Entry[c.Count * 2];
-            Array.Copy(c.Items, bigger, c.Count);
-            Spare(c.Items);
-            c.Items = bigger;
+            var bigger = TakeLarge(beyond) ?? new Entry[beyond * 2];
+            Array.Copy(c.More, bigger, beyond);
+            Spare(c.More);
+            c.More = bigger;
         }
-        c.Items![c.Count] = new Entry { Box = _tight[proxy], Proxy = proxy, Reporting = p.Reporting };
+        EntryAt(ref c, c.Count) = new Entry { Box = _tight[proxy], Proxy = proxy };
+        grid.Blocks[grid.BlockOf(cell)]++;
         p.Kind = Kind.Small;
         p.Cell = cell;
         p.Index = c.Count++;
@@ -596,6 +757,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         ref var p = ref _proxies[proxy];
         p.Kind = Kind.Large;
         p.Index = Append(ref _large, ref _largeCount, proxy);
+        _largeDirty = true;
     }
 
     private void Unplace(int proxy)
@@ -608,7 +770,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 var grid = _grids[p.Grid];
                 if (p.Cell != None)
                     UnplaceSmall(proxy, grid);
-                int moved = grid.RemoveMember(p.Member);
+                int moved = grid.RemoveMember(p.Member, p.Reporting);
                 if (moved >= 0)
                     _proxies[moved].Member = p.Member;
                 p.Member = None;
@@ -624,6 +786,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             }
             case Kind.Large:
             {
+                _largeDirty = true;
                 int last = _large[--_largeCount];
                 _large[p.Index] = last;
                 _proxies[last].Index = p.Index;
@@ -638,26 +801,28 @@ internal sealed class SpatialHashGrid : IBroadPhase
     {
         ref var p = ref _proxies[proxy];
         ref var c = ref grid.Cells[p.Cell];
+        grid.Blocks[grid.BlockOf(p.Cell)]--;
         int last = --c.Count;
         if (p.Index != last)
         {
-            var items = c.Items!;
-            items[p.Index] = items[last];
-            _proxies[items[p.Index].Proxy].Index = p.Index;
+            ref var moved = ref EntryAt(ref c, p.Index);
+            moved = EntryAt(ref c, last);
+            _proxies[moved.Proxy].Index = p.Index;
         }
         _smallCount--;
-        if (last == 0)
+        int beyond = last - Inline;
+        if (beyond == 0)
         {
-            // Emptied cells hand their arrays on, so that crowds walking into new cells allocate nothing.
-            Spare(c.Items!);
-            c.Items = null;
+            // Cells thinning out hand their arrays on, so that crowds walking into new cells allocate nothing.
+            Spare(c.More!);
+            c.More = null;
         }
-        else if (last <= CellCapacity / 2 && c.Items!.Length > CellCapacity && _spareItems.TryPop(out var small))
+        else if (beyond > 0 && beyond <= CellCapacity / 2 && c.More!.Length > CellCapacity && _spareItems.TryPop(out var small))
         {
             // A crowd moving on hands its big array to the next crowded cell.
-            Array.Copy(c.Items, small, last);
-            Spare(c.Items);
-            c.Items = small;
+            Array.Copy(c.More, small, beyond);
+            Spare(c.More);
+            c.More = small;
         }
     }
 
@@ -737,21 +902,26 @@ internal sealed class SpatialHashGrid : IBroadPhase
     {
         var oldCells = grid.Cells;
         long size = (long)_groundWidth * _groundHeight;
-        grid.Cells = (grid.Width == 0 && grid.Announced ? TakeSpareCells(size) : null) ?? new Cell[size];
+        var (cells, blocks) = (grid.Width == 0 && grid.Announced ? TakeSpareCells() : null)
+            ?? (new Cell[size], new int[BlockCount(_groundWidth, _groundHeight)]);
+        grid.Cells = cells;
+        grid.Blocks = blocks;
         grid.X0 = _groundX0;
         grid.Z0 = _groundZ0;
         grid.Width = _groundWidth;
         grid.Height = _groundHeight;
-        foreach (var cell in oldCells)
+        grid.BlocksWide = BlockSide(_groundWidth);
+        for (int i = 0; i < oldCells.Length; i++)
         {
+            ref var cell = ref oldCells[i];
             for (int k = 0; k < cell.Count; k++)
             {
-                int q = cell.Items![k].Proxy;
+                int q = EntryAt(ref cell, k).Proxy;
                 _smallCount--;
                 PlaceSmall(q, grid, grid.CellOf(_tight[q], _inverseCellSize));
             }
-            if (cell.Items != null)
-                Spare(cell.Items);
+            if (cell.More != null)
+                Spare(cell.More);
         }
     }
 
@@ -772,25 +942,33 @@ internal sealed class SpatialHashGrid : IBroadPhase
         // Arrays made for a smaller ground would no longer fit.
         for (int i = _spareCells.Count - 1; i >= 0; i--)
         {
-            if (_spareCells[i].Length != size || _spareCells.Count > wanted)
+            if (!FitsGround(_spareCells[i]) || _spareCells.Count > wanted)
                 _spareCells.RemoveAt(i);
         }
         while (_spareCells.Count < wanted)
-            _spareCells.Add(new Cell[size]);
+            _spareCells.Add((new Cell[size], new int[BlockCount(_groundWidth, _groundHeight)]));
     }
 
-    private Cell[]? TakeSpareCells(long size)
+    private (Cell[] Cells, int[] Blocks)? TakeSpareCells()
     {
         for (int i = _spareCells.Count - 1; i >= 0; i--)
         {
-            if (_spareCells[i].Length != size)
+            if (!FitsGround(_spareCells[i]))
                 continue;
-            var cells = _spareCells[i];
+            var spare = _spareCells[i];
             _spareCells.RemoveAt(i);
-            return cells;
+            return spare;
         }
         return null;
     }
+
+    /// <summary>True if spare arrays are the sizes the ground now needs (another ground of as many cells may need more blocks).</summary>
+    private bool FitsGround((Cell[] Cells, int[] Blocks) spare) =>
+        spare.Cells.Length == (long)_groundWidth * _groundHeight && spare.Blocks.Length == BlockCount(_groundWidth, _groundHeight);
+
+    private static int BlockSide(int cells) => (cells + (1 << BlockShift) - 1) >> BlockShift;
+
+    private static int BlockCount(int width, int height) => BlockSide(width) * BlockSide(height);
 
     private KindGrid? TakePrepared(ProxyFilter filter)
     {
@@ -846,8 +1024,19 @@ internal sealed class SpatialHashGrid : IBroadPhase
         if (!_staticDirty)
             return;
         _staticDirty = false;
+        _staticFilterCount = 0;
         if (_staticCount == 0)
             return;
+        for (int i = 0; i < _staticCount; i++)
+        {
+            var filter = _proxies[_staticList[i]].Filter;
+            if (Array.IndexOf(_staticFilters, filter, 0, _staticFilterCount) < 0)
+            {
+                if (_staticFilterCount == _staticFilters.Length)
+                    Array.Resize(ref _staticFilters, _staticFilterCount * 2);
+                _staticFilters[_staticFilterCount++] = filter;
+            }
+        }
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (int i = 0; i < _staticCount; i++)
         {
@@ -953,6 +1142,17 @@ internal sealed class SpatialHashGrid : IBroadPhase
         return visited;
     }
 
+    /// <summary>True if some solid that stays put may pair with a proxy of <paramref name="filter"/>.</summary>
+    private bool PairsWithStatic(in ProxyFilter filter)
+    {
+        for (int i = 0; i < _staticFilterCount; i++)
+        {
+            if (filter.Accepts(_staticFilters[i]))
+                return true;
+        }
+        return false;
+    }
+
     private void PairWithStatic(int proxy, in GroundBox box, ProxyFilter filter, PairBuffer pairs)
     {
         if (!TouchesStatic(box))
@@ -1007,7 +1207,6 @@ internal sealed class SpatialHashGrid : IBroadPhase
         public int Cell;
         public int Index;
         public int Member;
-        public int ReportingIndex;
         public Kind Kind;
         public bool InUse;
         public bool Reporting;
@@ -1019,13 +1218,23 @@ internal sealed class SpatialHashGrid : IBroadPhase
     {
         public GroundBox Box;
         public int Proxy;
-        public bool Reporting;
     }
 
+    /// <summary>
+    /// A cell keeps its first few entries in itself, so that a search reads a row of cells in one run of memory
+    /// and goes to the cell's array only for the entries past them.
+    /// </summary>
     private struct Cell
     {
-        public Entry[]? Items;
+        public Entry[]? More;
         public int Count;
+        public InlineEntries Near;
+    }
+
+    [InlineArray(Inline)]
+    private struct InlineEntries
+    {
+        private Entry _entry;
     }
 
     /// <summary>A solid proxy in one of its cells, with the first cell it is in (to take it only once).</summary>
@@ -1056,6 +1265,35 @@ internal sealed class SpatialHashGrid : IBroadPhase
         public bool Laid => Width > 0;
         public int Count;
 
+        /// <summary>How many of the members never report (solids that moved): the rest look for pairs themselves.</summary>
+        public int Quiet;
+
+        /// <summary>Small proxies in each block of cells, row by row, <see cref="BlocksWide"/> blocks a row.</summary>
+        public int[] Blocks = [];
+        public int BlocksWide;
+
+        public int BlockOf(int cell)
+        {
+            int z = cell / Width;
+            return (z >> BlockShift) * BlocksWide + ((cell - z * Width) >> BlockShift);
+        }
+
+        /// <summary>True if a block of the cells <paramref name="x0"/>..<paramref name="x1"/> by <paramref name="z0"/>..<paramref name="z1"/> (ground cells) holds a proxy.</summary>
+        public bool AnyIn(int x0, int z0, int x1, int z1)
+        {
+            int bx0 = (x0 - X0) >> BlockShift, bx1 = (x1 - X0) >> BlockShift;
+            for (int bz = (z0 - Z0) >> BlockShift, bz1 = (z1 - Z0) >> BlockShift; bz <= bz1; bz++)
+            {
+                int row = bz * BlocksWide;
+                for (int bx = bx0; bx <= bx1; bx++)
+                {
+                    if (Blocks[row + bx] != 0)
+                        return true;
+                }
+            }
+            return false;
+        }
+
         /// <summary>The grids of the kinds this kind pairs with (itself included if it pairs with itself).</summary>
         public int[] Partners = [];
 
@@ -1065,8 +1303,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
         /// <summary>Announced ahead of its first proxy: a cell array waits for its lay-out.</summary>
         public bool Announced;
 
-        public int AddMember(int proxy)
+        public int AddMember(int proxy, bool reporting)
         {
+            Quiet += reporting ? 0 : 1;
             if (Count == Members.Length)
                 Array.Resize(ref Members, Count * 2);
             Members[Count] = proxy;
@@ -1074,8 +1313,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
         }
 
         /// <summary>Removes the member at <paramref name="index"/>; returns the proxy moved into its place, or -1.</summary>
-        public int RemoveMember(int index)
+        public int RemoveMember(int index, bool reporting)
         {
+            Quiet -= reporting ? 0 : 1;
             int last = --Count;
             if (index == last)
                 return None;

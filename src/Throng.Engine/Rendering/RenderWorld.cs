@@ -1,3 +1,4 @@
+using System.Numerics;
 using Throng.Engine.Scenes;
 
 namespace Throng.Engine.Rendering;
@@ -9,6 +10,9 @@ namespace Throng.Engine.Rendering;
 public sealed class RenderWorld
 {
     private readonly List<Renderer> _renderers = [];
+    private readonly List<Renderer> _solo = [];
+    private GroupSlot[] _groups = new GroupSlot[16];
+    private int _groupCount;
     private readonly List<Camera> _cameras = [];
     private readonly List<Renderer> _hiddenWhileSeen = [];
     private readonly List<(Renderer Renderer, bool Visible)> _changes = [];
@@ -16,6 +20,7 @@ public sealed class RenderWorld
     private Frustum[] _lastFrusta = new Frustum[2];
     private int _lastCameraCount = -1;
     private int _known;
+    private int _knownGroups;
 
     internal RenderWorld(World world)
     {
@@ -52,6 +57,9 @@ public sealed class RenderWorld
             Count(renderer);
         renderer.RegistryIndex = _renderers.Count;
         _renderers.Add(renderer);
+        // Tested on its own until it finds its group, at its first test.
+        renderer.TestIndex = _solo.Count;
+        _solo.Add(renderer);
     }
 
     /// <summary>
@@ -64,6 +72,7 @@ public sealed class RenderWorld
         renderer.Counted = true;
         _known++;
         _renderers.EnsureCapacity(_known);
+        _solo.EnsureCapacity(_known);
         _hiddenWhileSeen.EnsureCapacity(_known);
         _changes.EnsureCapacity(_known);
     }
@@ -78,8 +87,74 @@ public sealed class RenderWorld
         last.RegistryIndex = index;
         _renderers.RemoveAt(_renderers.Count - 1);
         renderer.RegistryIndex = -1;
+        if (renderer.InGroup)
+            renderer.Group!.RemoveMember(renderer);
+        else
+            RemoveSolo(renderer);
         if (renderer.IsVisible)
             _hiddenWhileSeen.Add(renderer);
+    }
+
+    internal void Register(VisibilityGroup group)
+    {
+        if (group.RegistryIndex >= 0)
+            return;
+        if (!group.Counted)
+        {
+            // Room for every group ever enabled, as for renderers (pooled figures are enabled once when made).
+            group.Counted = true;
+            if (++_knownGroups > _groups.Length)
+                Array.Resize(ref _groups, Math.Max(_knownGroups, _groups.Length * 2));
+        }
+        group.RegistryIndex = _groupCount;
+        _groups[_groupCount++] = new GroupSlot
+        {
+            Group = group,
+            Transform = group.Transform,
+            LocalCenter = group.LocalCenter,
+            LocalExtents = group.LocalExtents,
+        };
+    }
+
+    /// <summary>A group that stops answering hands its renderers back to be tested on their own.</summary>
+    internal void Unregister(VisibilityGroup group)
+    {
+        int index = group.RegistryIndex;
+        if (index < 0)
+            return;
+        _groups[index] = _groups[--_groupCount];
+        _groups[index].Group.RegistryIndex = index;
+        _groups[_groupCount] = default;
+        group.RegistryIndex = -1;
+        var members = group.Members;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var member = members[i];
+            member.InGroup = false;
+            member.HasAnswer = false;
+            member.TestIndex = _solo.Count;
+            _solo.Add(member);
+        }
+        members.Clear();
+    }
+
+    /// <summary>A registered group's box changed: its answer is found afresh from the new box.</summary>
+    internal void BoxChanged(VisibilityGroup group)
+    {
+        ref var slot = ref _groups[group.RegistryIndex];
+        slot.LocalCenter = group.LocalCenter;
+        slot.LocalExtents = group.LocalExtents;
+        slot.BoundsStale = true;
+    }
+
+    private void RemoveSolo(Renderer renderer)
+    {
+        int index = renderer.TestIndex;
+        var last = _solo[^1];
+        _solo[index] = last;
+        last.TestIndex = index;
+        _solo.RemoveAt(_solo.Count - 1);
+        renderer.TestIndex = -1;
     }
 
     internal void Register(Camera camera)
@@ -105,7 +180,8 @@ public sealed class RenderWorld
     /// <summary>
     /// Tests every renderer against every enabled camera and sends the notices of those whose visibility
     /// changed. All answers are found before any notice is sent, so listeners may switch renderers on and off.
-    /// A renderer that has not moved (nor changed its box) under cameras that have not moved keeps its answer.
+    /// A renderer that has not moved (nor changed its box) under cameras that have not moved keeps its answer;
+    /// a renderer in a <see cref="VisibilityGroup"/> takes the group's answer, and is visited only when that changes.
     /// </summary>
     internal void UpdateVisibility()
     {
@@ -134,30 +210,66 @@ public sealed class RenderWorld
         }
         _hiddenWhileSeen.Clear();
 
-        for (int i = 0; i < _renderers.Count; i++)
+        for (int i = 0; i < _solo.Count;)
         {
-            var renderer = _renderers[i];
-            var transform = renderer.Transform;
+            var renderer = _solo[i];
+            if (!renderer.GroupFound)
+            {
+                renderer.Group = renderer.Object.GetComponentInParent<VisibilityGroup>();
+                renderer.GroupFound = true;
+            }
+            var group = renderer.Group;
+            if (group != null && group.RegistryIndex >= 0)
+            {
+                // The group answers for it from now on (the one moved into this slot is tested next).
+                RemoveSolo(renderer);
+                group.AddMember(renderer);
+                _groups[group.RegistryIndex].MembersJoined = true;
+                continue;
+            }
             bool seen;
-            if (camerasStill && renderer.HasAnswer && transform.Version == renderer.AnswerTransformVersion
-                && renderer.BoundsVersion == renderer.AnswerBoundsVersion && renderer.BoundsFollowPlacement)
+            // The bounds stand while neither the placement nor the box changed (a version goes up as soon as
+            // the transform goes stale), so a still renderer under a moving camera keeps them.
+            bool boundsStand = renderer.HasAnswer && renderer.Transform.Version == renderer.AnswerTransformVersion
+                && renderer.BoundsVersion == renderer.AnswerBoundsVersion && renderer.BoundsFollowPlacement;
+            if (camerasStill && boundsStand)
             {
                 seen = renderer.LastSeen;
             }
             else
             {
-                var bounds = renderer.WorldBounds;
+                var bounds = boundsStand ? renderer.AnswerBounds : renderer.WorldBounds;
                 seen = false;
                 for (int c = 0; c < cameraCount && !seen; c++)
                     seen = _frusta[c].Intersects(bounds);
                 // Working out the bounds read the placement, so the transform is clean and its version current.
                 renderer.LastSeen = seen;
                 renderer.HasAnswer = true;
-                renderer.AnswerTransformVersion = transform.Version;
+                renderer.AnswerBounds = bounds;
+                renderer.AnswerTransformVersion = renderer.Transform.Version;
                 renderer.AnswerBoundsVersion = renderer.BoundsVersion;
             }
             if (seen != renderer.IsVisible)
                 _changes.Add((renderer, seen));
+            i++;
+        }
+
+        // The groups' answers are kept in one flat list, so a frame reads each figure's transform and little else.
+        for (int g = 0; g < _groupCount; g++)
+        {
+            ref var slot = ref _groups[g];
+            bool before = slot.Seen && slot.HasAnswer;
+            bool seen = GroupSeen(ref slot, camerasStill, cameraCount);
+            // Its renderers are visited only when its answer changes or one of them joined.
+            if (seen == before && !slot.MembersJoined)
+                continue;
+            slot.MembersJoined = false;
+            var members = slot.Group.Members;
+            for (int m = 0; m < members.Count; m++)
+            {
+                if (members[m].IsVisible != seen)
+                    _changes.Add((members[m], seen));
+            }
         }
 
         for (int i = 0; i < _changes.Count; i++)
@@ -171,5 +283,41 @@ public sealed class RenderWorld
             renderer.ChangeVisibility(visible);
         }
         _changes.Clear();
+    }
+
+    /// <summary>The group's answer of this test (its box is tested as a renderer's would be).</summary>
+    private bool GroupSeen(ref GroupSlot slot, bool camerasStill, int cameraCount)
+    {
+        var transform = slot.Transform;
+        bool boundsStand = slot.HasAnswer && !slot.BoundsStale && transform.Version == slot.AnswerTransformVersion;
+        if (camerasStill && boundsStand)
+            return slot.Seen;
+        var bounds = boundsStand ? slot.Bounds : VisibilityGroup.BoundsOf(transform, slot.LocalCenter, slot.LocalExtents);
+        bool seen = false;
+        for (int c = 0; c < cameraCount && !seen; c++)
+            seen = _frusta[c].Intersects(bounds);
+        slot.Seen = seen;
+        slot.HasAnswer = true;
+        slot.BoundsStale = false;
+        slot.Bounds = bounds;
+        slot.AnswerTransformVersion = transform.Version;
+        return seen;
+    }
+
+    /// <summary>A registered group, its box, and its last answer with what it was found from.</summary>
+    private struct GroupSlot
+    {
+        public VisibilityGroup Group;
+        public Transform Transform;
+        public Vector3 LocalCenter;
+        public Vector3 LocalExtents;
+        public Bounds Bounds;
+        public int AnswerTransformVersion;
+        public bool HasAnswer;
+        public bool BoundsStale;
+        public bool Seen;
+
+        /// <summary>Set when a renderer joined since the last test, which then tells it the answer.</summary>
+        public bool MembersJoined;
     }
 }

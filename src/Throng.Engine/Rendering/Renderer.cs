@@ -26,9 +26,22 @@ public abstract class Renderer : Component
     internal bool HasAnswer;
     internal int AnswerTransformVersion;
     internal int AnswerBoundsVersion;
+    internal Bounds AnswerBounds;
+
+    // The group that answers for this renderer, looked for at its first test after it was enabled; while
+    // InGroup the renderer is on the group's list, else on the world's list of renderers tested on their own
+    // (TestIndex is its place on either).
+    internal VisibilityGroup? Group;
+    internal bool GroupFound;
+    internal bool InGroup;
+    internal int TestIndex = -1;
     private int _boundsVersion;
     private Vector3 _localExtents = new(0.5f);
     private Vector3 _localCenter;
+    private bool _isVisible;
+    // Nearly always one watcher (the figure's animator); a list only for nested ones.
+    private IVisibilityWatcher? _watcher;
+    private List<IVisibilityWatcher>? _moreWatchers;
 
     /// <summary>Half-sizes of the drawn shape before the object's scale, about <see cref="LocalCenter"/>.</summary>
     public Vector3 LocalExtents
@@ -59,7 +72,21 @@ public abstract class Renderer : Component
     internal bool BoundsFollowPlacement => !Callbacks.HasOwnBounds;
 
     /// <summary>True if a camera saw this renderer at the last visibility test (see the class remarks for when it changes).</summary>
-    public bool IsVisible { get; internal set; }
+    public bool IsVisible
+    {
+        get => _isVisible;
+        internal set
+        {
+            if (_isVisible == value)
+                return;
+            _isVisible = value;
+            _watcher?.VisibleChanged(value ? 1 : -1);
+            if (_moreWatchers == null)
+                return;
+            foreach (var watcher in _moreWatchers)
+                watcher.VisibleChanged(value ? 1 : -1);
+        }
+    }
 
     /// <summary>Raised when a camera starts seeing the renderer; <see cref="IsVisible"/> is still false meanwhile.</summary>
     public event Action<Renderer>? BecameVisible;
@@ -94,6 +121,7 @@ public abstract class Renderer : Component
     protected internal sealed override void OnEnable()
     {
         HasAnswer = false;
+        GroupFound = false;
         World.Rendering.Register(this);
         OnRendererEnabled();
     }
@@ -115,6 +143,17 @@ public abstract class Renderer : Component
     {
     }
 
+    /// <summary>Tells <paramref name="watcher"/> of every change of <see cref="IsVisible"/> from now on, and of its value now.</summary>
+    internal void Watch(IVisibilityWatcher watcher)
+    {
+        if (_watcher == null)
+            _watcher = watcher;
+        else
+            (_moreWatchers ??= []).Add(watcher);
+        if (_isVisible)
+            watcher.VisibleChanged(1);
+    }
+
     internal void ChangeVisibility(bool visible)
     {
         if (visible)
@@ -129,4 +168,14 @@ public abstract class Renderer : Component
         }
         IsVisible = visible;
     }
+}
+
+/// <summary>
+/// Keeps count of how many of a set of renderers are visible, told by the renderers as their answers change,
+/// so that whoever watches a whole figure reads one number instead of each of its parts.
+/// </summary>
+internal interface IVisibilityWatcher
+{
+    /// <summary>One watched renderer became visible (+1) or stopped being visible (-1).</summary>
+    void VisibleChanged(int change);
 }

@@ -34,17 +34,17 @@ public abstract class Component
     /// <summary>The placement of <see cref="Object"/> (kept here: per-frame code reads it without visiting the object).</summary>
     public Transform Transform { get; private set; } = null!;
 
-    /// <summary>The world the object lives in.</summary>
-    public World World => Object.World;
+    /// <summary>The world the object lives in (kept here too: per-frame code reads the clock through it).</summary>
+    public World World { get; private set; } = null!;
 
     /// <summary>The world clock.</summary>
-    public Clock Time => Object.World.Time;
+    public Clock Time => World.Time;
 
     /// <summary>The world's log.</summary>
-    public Log Log => Object.World.Log;
+    public Log Log => World.Log;
 
     /// <summary>The world's seeded random source.</summary>
-    public GameRandom Random => Object.World.Random;
+    public GameRandom Random => World.Random;
 
     /// <summary>True once <see cref="Start"/> has run.</summary>
     public bool HasStarted { get; private set; }
@@ -144,6 +144,7 @@ public abstract class Component
     {
         Object = obj;
         Transform = obj.Transform;
+        World = obj.World;
     }
 
     /// <summary>Brings the component in line with its object's activity: Awake, OnEnable or OnDisable.</summary>

@@ -15,6 +15,12 @@ public static class CrowdTemplates
     public const string PlayerCrowdName = "Player Crowd";
     public const string EnemyCrowdName = "Enemy Crowd";
 
+    /// <summary>How far a figure's poses lift its body (the cheer's hop, with room to spare).</summary>
+    private const float FigurePoseLift = 0.4f;
+
+    /// <summary>How far a figure's parts reach out of its body's width (the shield, the lunge and lean of an attack).</summary>
+    private const float FigurePoseReach = 0.45f;
+
     /// <summary>The human player's crowd; its leader carries the player controller.</summary>
     /// <param name="border">The crowd border's zone and modes; without them the border paces nothing.</param>
     public static Template PlayerCrowd(CrowdSceneData data, BorderValues? border = null) => new(PlayerCrowdName, root => BuildCrowd(root, data, bot: false, border));
@@ -75,6 +81,7 @@ public static class CrowdTemplates
         var skinController = root.AddComponent<UnitSkinController>(s => s._skins = skins);
         var effects = AddEffects(root);
         AddShadow(root, data.Shadows, data.Shadows.UnitRadius);
+        AddVisibilityBox(root, values.Bodies);
 
         var unit = root.AddComponent<CrowdUnit>(u =>
         {
@@ -346,6 +353,26 @@ public static class CrowdTemplates
         marker.Transform.LocalPosition = pose.Position;
         marker.Transform.LocalEulerAngles = pose.Rotation;
         return marker.Transform;
+    }
+
+    /// <summary>
+    /// One box the cameras test for the whole unit: it moves every frame, and its skins, shields and effects
+    /// would each be placed and tested otherwise. Only its animator reads whether the unit is seen.
+    /// </summary>
+    private static void AddVisibilityBox(SceneObject root, IReadOnlyList<BodyValues> bodies)
+    {
+        float height = 0f;
+        float width = 0f;
+        foreach (var body in bodies)
+        {
+            height = MathF.Max(height, body.Scale.Y);
+            width = MathF.Max(width, MathF.Max(body.Scale.X, body.Scale.Z));
+        }
+        root.AddComponent<VisibilityGroup>(g =>
+        {
+            g.LocalCenter = new Vector3(0f, (height + FigurePoseLift) * 0.5f, 0f);
+            g.LocalExtents = new Vector3(width * 0.5f + FigurePoseReach, (height + FigurePoseLift) * 0.5f, width * 0.5f + FigurePoseReach);
+        });
     }
 
     private static void AddShadow(SceneObject figure, ShadowValues shadows, float radius) =>

@@ -126,4 +126,107 @@ public class AnimatorCullingTests
         figure.Step(3);
         Assert.NotEqual(rest, figure.Body.LocalPosition);
     }
+
+    public enum Hiding
+    {
+        TurnedAway,
+        Disabled,
+        Deactivated,
+        Destroyed,
+    }
+
+    private static void Hide(MeshRenderer mesh, Hiding how)
+    {
+        switch (how)
+        {
+            case Hiding.TurnedAway: mesh.Transform.Position = new Vector3(0, 0, -10); break;
+            case Hiding.Disabled: mesh.Enabled = false; break;
+            case Hiding.Deactivated: mesh.Object.SetActive(false); break;
+            default: mesh.Object.Destroy(); break;
+        }
+    }
+
+    /// <summary>True if the walking figure's body moved over the next few frames.</summary>
+    private static bool Poses(AnimatorFixture figure)
+    {
+        figure.Step(2);
+        var before = figure.Body.LocalPosition;
+        figure.Step(3);
+        return figure.Body.LocalPosition != before;
+    }
+
+    [Theory]
+    [InlineData(Hiding.TurnedAway, false)]
+    [InlineData(Hiding.Disabled, false)]
+    [InlineData(Hiding.Deactivated, false)]
+    [InlineData(Hiding.Destroyed, false)]
+    [InlineData(Hiding.TurnedAway, true)]
+    [InlineData(Hiding.Destroyed, true)]
+    public void A_figure_poses_while_any_of_its_renderers_is_seen_and_stops_when_the_last_one_goes(Hiding how, bool seenBeforeItAsks)
+    {
+        // Two meshes on the figure, both in view of a camera at the origin; the figure walks, which moves its body.
+        var figure = AnimatorFixture.Create(configure: a => a.PoseOnlyWhenSeen = !seenBeforeItAsks);
+        figure.Root.Position = new Vector3(0, 0, 10);
+        var first = figure.World.CreateObject("First", figure.Root).AddComponent<MeshRenderer>();
+        var second = figure.World.CreateObject("Second", figure.Root).AddComponent<MeshRenderer>();
+        figure.World.CreateObject("Camera").AddComponent<Camera>();
+        figure.Animator.SetBool("Move", true);
+        figure.Step(3);
+        // Asked only now, the animator must count the meshes that are already seen.
+        figure.Animator.PoseOnlyWhenSeen = true;
+
+        Assert.True(Poses(figure));
+        Hide(first, how);
+        Assert.True(Poses(figure));
+        Hide(second, how);
+        Assert.False(Poses(figure));
+        if (how == Hiding.TurnedAway)
+        {
+            first.Transform.Position = new Vector3(0, 0, 10);
+            Assert.True(Poses(figure));
+        }
+    }
+
+    [Fact]
+    public void A_figure_carried_by_a_figure_poses_with_it_while_the_mesh_they_share_is_seen()
+    {
+        // A rider (its own animated body) on a figure; the only mesh is the rider's, so both watch it.
+        var host = new Throng.Engine.Platform.HeadlessHost();
+        var camera = host.World.CreateObject("Camera").AddComponent<Camera>();
+        var template = new Template("Unit", root =>
+        {
+            foreach (var owner in new[] { root, new SceneObject("Rider", root.Transform) })
+            {
+                var body = new SceneObject("Body", owner.Transform);
+                _ = new SceneObject("Arm", body.Transform);
+                owner.AddComponent<Throng.Engine.Animation.Animator>(a =>
+                {
+                    a.Graph = AnimatorFixture.Unit;
+                    a.PoseOnlyWhenSeen = true;
+                });
+            }
+            new SceneObject("Mesh", root.Transform.Find("Rider")!).AddComponent<MeshRenderer>();
+        });
+        var unit = template.Instantiate();
+        unit.Transform.Position = new Vector3(0, 0, 10);
+        var animators = unit.GetComponentsInChildren<Throng.Engine.Animation.Animator>();
+        Assert.Equal(2, animators.Count);
+        foreach (var animator in animators)
+            animator.SetBool("Move", true);
+        var bodies = animators.Select(a => a.Transform.Find("Body")!).ToArray();
+
+        bool[] Moving()
+        {
+            host.Step(2);
+            var before = bodies.Select(b => b.LocalPosition).ToArray();
+            host.Step(3);
+            return [.. bodies.Select((b, i) => b.LocalPosition != before[i])];
+        }
+
+        Assert.Equal([true, true], Moving());
+        camera.Transform.Rotation = Rotations.FromEuler(0, 180, 0);
+        Assert.Equal([false, false], Moving());
+        camera.Transform.Rotation = Quaternion.Identity;
+        Assert.Equal([true, true], Moving());
+    }
 }

@@ -38,6 +38,39 @@ public class AnimatorTransitionTests
         Assert.Equal("Idle", figure.State());
     }
 
+    public enum Entry
+    {
+        Played,
+        Rebound,
+    }
+
+    [Theory]
+    [InlineData(Entry.Played, "Walk", "Idle")]
+    [InlineData(Entry.Rebound, "Idle", "Walk")]
+    public void A_state_entered_without_a_parameter_change_still_takes_the_transition_its_parameters_allow(Entry how, string entered, string next)
+    {
+        // Several frames in which nothing changes, then a new state whose way out already holds.
+        var figure = AnimatorFixture.Create();
+        if (how == Entry.Rebound)
+            figure.Animator.SetBool("Move", true);
+        figure.Step(5);
+        if (how == Entry.Played)
+        {
+            figure.Animator.Play("Walk");
+        }
+        else
+        {
+            // Back to Idle with Move at its default (false), then Move set again: Idle must leave for Walk.
+            figure.Animator.Rebind();
+            figure.Animator.SetBool("Move", true);
+        }
+        Assert.Equal(entered, figure.State());
+
+        figure.Step();
+
+        Assert.Equal(next, figure.State());
+    }
+
     [Fact]
     public void A_trigger_no_transition_can_use_waits_until_one_can()
     {

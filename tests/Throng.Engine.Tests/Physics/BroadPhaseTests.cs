@@ -86,6 +86,74 @@ public class BroadPhaseTests
         }
     }
 
+    [Theory]
+    [InlineData(0.75f, 11)]
+    [InlineData(0.3f, 12)]
+    [InlineData(2f, 13)]
+    public void Kinds_that_walk_into_each_other_from_far_apart_pair_exactly_as_the_all_pairs_test_finds(float cellSize, int seed)
+    {
+        // Three crowds of different kinds start far apart, walk through each other and out again; some units
+        // leave and come back, solids of one kind are pushed about, a big zone hears only one kind and a
+        // floor lies under everything.
+        var random = new Random(seed);
+        var grid = new SpatialHashGrid(cellSize);
+        var reference = new AllPairsBroadPhase();
+        var kinds = new[] { new ProxyFilter(1, 0), new ProxyFilter(2, 0), new ProxyFilter(4, 1) };
+        var starts = new[] { new Vector2(-30f, 0f), new Vector2(30f, 4f), new Vector2(0f, -30f) };
+        const int perKind = 60;
+        int count = kinds.Length * perKind;
+        var offsets = new Vector2[count];
+        var live = new bool[count];
+        for (int i = 0; i < count; i++)
+        {
+            offsets[i] = new Vector2(random.NextSingle() * 5f, random.NextSingle() * 5f);
+            // Every fifth of the middle crowd is a solid that is pushed along with it, never reporting.
+            bool reporting = i / perKind != 1 || i % 5 != 0;
+            var box = GroundBox.Around(starts[i / perKind] + offsets[i], 0.25f);
+            grid.Add(i, box, reporting, kinds[i / perKind]);
+            reference.Add(i, box, reporting, kinds[i / perKind]);
+            live[i] = true;
+        }
+        var zone = GroundBox.Around(Vector2.Zero, 6f);
+        grid.Add(count, zone, reporting: true, new ProxyFilter(8, ~4UL));
+        reference.Add(count, zone, reporting: true, new ProxyFilter(8, ~4UL));
+        var floor = GroundBox.Around(Vector2.Zero, 40f);
+        grid.Add(count + 1, floor, reporting: false, new ProxyFilter(16, 0));
+        reference.Add(count + 1, floor, reporting: false, new ProxyFilter(16, 0));
+
+        for (int step = 0; step <= 60; step++)
+        {
+            float t = step / 60f;
+            for (int i = 0; i < count; i++)
+            {
+                int kind = i / perKind;
+                var centre = starts[kind] * (1f - 2f * t) + offsets[i];
+                var box = GroundBox.Around(centre, 0.25f);
+                if (live[i])
+                {
+                    grid.Update(i, box);
+                    reference.Update(i, box);
+                }
+                if ((i + step) % 13 == 0)
+                {
+                    bool reporting = kind != 1 || i % 5 != 0;
+                    if (live[i])
+                    {
+                        grid.Remove(i);
+                        reference.Remove(i);
+                    }
+                    else
+                    {
+                        grid.Add(i, box, reporting, kinds[kind]);
+                        reference.Add(i, box, reporting, kinds[kind]);
+                    }
+                    live[i] = !live[i];
+                }
+            }
+            Assert.Equal(Pairs(reference), Pairs(grid));
+        }
+    }
+
     [Fact]
     public void Crowded_cells_that_fill_empty_and_fill_again_find_exactly_what_the_all_pairs_test_finds()
     {
@@ -116,6 +184,38 @@ public class BroadPhaseTests
             var probe = GroundBox.Around(new Vector2(random.NextSingle() * 2f, random.NextSingle() * 2f), 0.7f);
             Assert.Equal(Hits(reference, probe), Hits(grid, probe));
         }
+    }
+
+    [Fact]
+    public void A_search_ignoring_what_every_big_zone_is_still_finds_a_zone_that_changed_kind_or_came_later()
+    {
+        // Two big zones, both triggers, over a mover; a push ignores triggers.
+        const ulong trigger = 1UL << 32;
+        var grid = new SpatialHashGrid();
+        var reference = new AllPairsBroadPhase();
+        void Add(int proxy, GroundBox box, bool reporting, ProxyFilter filter)
+        {
+            grid.Add(proxy, box, reporting, filter);
+            reference.Add(proxy, box, reporting, filter);
+        }
+        Add(0, GroundBox.Around(Vector2.Zero, 5f), true, new ProxyFilter(trigger | 2, 0));
+        Add(1, GroundBox.Around(new Vector2(3f, 0f), 5f), true, new ProxyFilter(trigger | 4, 0));
+        Add(2, GroundBox.Around(Vector2.Zero, 0.3f), true, new ProxyFilter(1, 0));
+        var probe = GroundBox.Around(new Vector2(1f, 0f), 1f);
+        Assert.Equal([2], Hits(grid, probe, trigger));
+
+        // One stops being a trigger, a big solid comes, then the changed zone goes.
+        grid.SetFilter(1, new ProxyFilter(4, 0));
+        reference.SetFilter(1, new ProxyFilter(4, 0));
+        Assert.Contains(1, Hits(reference, probe, trigger));
+        Assert.Equal(Hits(reference, probe, trigger), Hits(grid, probe, trigger));
+        Add(3, GroundBox.Around(new Vector2(0f, 1f), 6f), false, new ProxyFilter(8, 0));
+        Assert.Contains(3, Hits(reference, probe, trigger));
+        Assert.Equal(Hits(reference, probe, trigger), Hits(grid, probe, trigger));
+        grid.Remove(1);
+        reference.Remove(1);
+        Assert.Equal(Hits(reference, probe, trigger), Hits(grid, probe, trigger));
+        Assert.Equal(Hits(reference, probe), Hits(grid, probe));
     }
 
     [Fact]
@@ -172,6 +272,57 @@ public class BroadPhaseTests
 
         Assert.Equal([2, 2, 2, 2], found);
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_packed_crowd_walking_across_a_walled_arena_finds_all_its_units_and_allocates_nothing()
+    {
+        // 64 movers 0.2 apart: a dozen to a cell, more than a cell keeps in itself, so each cell the crowd
+        // walks into needs an array and each it leaves must hand its array on.
+        var grid = new SpatialHashGrid();
+        grid.Add(0, GroundBox.Around(new Vector2(0f, 30f), new Vector2(30f, 0.5f)), reporting: false);
+        grid.Add(1, GroundBox.Around(new Vector2(0f, -30f), new Vector2(30f, 0.5f)), reporting: false);
+        grid.Add(2, GroundBox.Around(new Vector2(30f, 0f), new Vector2(0.5f, 30f)), reporting: false);
+        grid.Add(3, GroundBox.Around(new Vector2(-30f, 0f), new Vector2(0.5f, 30f)), reporting: false);
+        const int side = 8;
+        var start = new Vector2(-25f, -25f);
+        for (int i = 0; i < side * side; i++)
+            grid.Add(4 + i, GroundBox.Around(start + new Vector2(i % side, i / side) * 0.2f, 0.1f), reporting: true, new ProxyFilter(1, 0));
+        var hits = new IntBuffer();
+        for (int i = 0; i < 1024; i++)
+            hits.Add(i);
+        var pairs = new PairBuffer();
+        grid.FindPairs(pairs);
+
+        // Twice across to bring the arrays of the most crowded cells to their number and size, then across again
+        // further on, through cells it never was in, crowding them in the same way.
+        var stride = new Vector2(0.125f, 0.1f);
+        var found = new List<int>(8);
+        var shift = new Vector2(0f, 3f * SpatialHashGrid.DefaultCellSize);
+        Walk(start, stride, found);
+        Walk(start + shift, stride, found);
+        found.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(start + 2f * shift, stride, found);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(8, found.Count);
+        Assert.All(found, count => Assert.Equal(side * side, count));
+        Assert.Equal(0, allocated);
+
+        void Walk(Vector2 from, Vector2 stride, List<int> counts)
+        {
+            for (int step = 1; step <= 400; step++)
+            {
+                var centre = from + stride * step;
+                for (int i = 0; i < side * side; i++)
+                    grid.Update(4 + i, GroundBox.Around(centre + new Vector2(i % side, i / side) * 0.2f, 0.1f));
+                hits.Clear();
+                grid.Query(GroundBox.Around(centre + new Vector2(0.7f, 0.7f), 1f), hits);
+                if (step % 50 == 0)
+                    counts.Add(hits.Count);
+            }
+        }
     }
 
     [Fact]

@@ -15,6 +15,14 @@ internal sealed class RecordingRenderer : Renderer
     protected override void OnBecameInvisible() => Notices.Add($"invisible (was {IsVisible}, in {World.Phase})");
 }
 
+/// <summary>Moves its target a hair along X every frame (too little to change what a camera sees here).</summary>
+internal sealed class Creep : Component
+{
+    public Transform? Target { get; set; }
+
+    protected internal override void Update() => Target!.Position += new Vector3(1e-4f, 0f, 0f);
+}
+
 public class VisibilityTests
 {
     private const string Visible = "visible (was False, in Visibility)";
@@ -66,14 +74,21 @@ public class VisibilityTests
     }
 
     [Theory]
-    [InlineData(StillChange.ParentMoves, false)]
-    [InlineData(StillChange.GrandparentTurns, false)]
-    [InlineData(StillChange.CentreMoves, false)]
-    [InlineData(StillChange.ExtentsGrow, true)]
-    public void A_renderer_that_stood_still_under_a_still_camera_learns_of_what_moves_it(StillChange change, bool seenAfter)
+    [InlineData(StillChange.ParentMoves, false, false)]
+    [InlineData(StillChange.GrandparentTurns, false, false)]
+    [InlineData(StillChange.CentreMoves, false, false)]
+    [InlineData(StillChange.ExtentsGrow, true, false)]
+    // A camera that creeps every frame retests every renderer, from the bounds it kept while they stood still.
+    [InlineData(StillChange.ParentMoves, false, true)]
+    [InlineData(StillChange.GrandparentTurns, false, true)]
+    [InlineData(StillChange.CentreMoves, false, true)]
+    [InlineData(StillChange.ExtentsGrow, true, true)]
+    public void A_renderer_that_stood_still_learns_of_what_moves_it_under_a_still_or_creeping_camera(StillChange change, bool seenAfter, bool cameraCreeps)
     {
         var host = new HeadlessHost();
-        host.World.CreateObject("Camera").AddComponent<Camera>();
+        var camera = host.World.CreateObject("Camera").AddComponent<Camera>();
+        if (cameraCreeps)
+            host.World.CreateObject("Creep").AddComponent<Creep>(c => c.Target = camera.Transform);
         var grandparent = host.World.CreateObject("Grandparent");
         var parent = host.World.CreateObject("Parent", grandparent.Transform);
         var obj = host.World.CreateObject("Target", parent.Transform);

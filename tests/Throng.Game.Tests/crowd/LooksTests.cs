@@ -94,4 +94,43 @@ public class LooksTests
         Assert.Equal(new Vector3(1f, 0.2f, 2f), splash.Transform.Position);
         Assert.Equal(color, splash._spriteRenderer!.Color);
     }
+
+    [Fact]
+    public void A_units_visibility_box_holds_every_part_of_every_skin_in_every_pose()
+    {
+        // The cameras test only the unit's box, so a part poking out of it could be on screen yet unposed.
+        using var arena = new CrowdArena();
+        var crowd = arena.AddCrowd(bot: false, Vector3.Zero);
+        arena.Step();
+        CrowdArena.Fill(crowd, 1);
+        var unit = crowd.CrowdUnits[0];
+        // Grown in full (it joined with its appear bounce); the frames are not stepped from here on.
+        unit.Transform.LocalScale = Vector3.One;
+        var box = unit.GetComponent<Throng.Engine.Rendering.VisibilityGroup>()!;
+        var animator = unit._animator!;
+        var skins = unit._unitSkinController!;
+        var partsSeen = new HashSet<string>();
+        for (int skin = 0; skin < skins._skins.Length; skin++)
+        {
+            skins.SetSkinNumber(skin);
+            foreach (var state in CrowdAnimations.Unit.Layers[0].States)
+            {
+                for (int step = 0; step <= 20; step++)
+                {
+                    animator.Play(state.Name, 0, step / 20f);
+                    var outer = box.WorldBounds;
+                    // Effects' particles fly where they will and nothing reads whether they are seen.
+                    foreach (var part in unit.Object.GetComponentsInChildren<Throng.Engine.Rendering.MeshRenderer>())
+                    {
+                        var inner = part.WorldBounds;
+                        float reach = Vector3.Distance(inner.Center, outer.Center) + inner.Extents.X;
+                        Assert.True(reach <= outer.Extents.X, $"{part.Object.Name} of skin {skin} in {state.Name} at {step / 20f} reaches {reach}, the box {outer.Extents.X}.");
+                        partsSeen.Add(part.Object.Name);
+                    }
+                }
+            }
+        }
+        Assert.Contains("Shield", partsSeen);
+        Assert.Contains("Skin 6", partsSeen);
+    }
 }

@@ -86,6 +86,8 @@ public abstract class Collider : Component
     /// <summary>A number unique in the world, fixed at first use; pairs of colliders are keyed by it.</summary>
     internal int Id => _id != 0 ? _id : _id = World.Physics.NextColliderId();
 
+    internal void TakeNumber(int id) => _id = id;
+
     internal abstract WorldShape ComputeShape();
 
     /// <inheritdoc/>

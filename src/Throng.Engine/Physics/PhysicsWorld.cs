@@ -35,6 +35,7 @@ public sealed class PhysicsWorld
     private readonly ContactTracker _contacts = new();
     private readonly PairBuffer _pairs = new();
     private readonly IntBuffer _query = new();
+    private readonly List<Collider> _renumbered = [];
     // A move's sorted neighbourhood, kept in plain arrays so that the push passes read them as spans.
     private int[] _touching = new int[64];
     private int _touchingCount;
@@ -96,6 +97,20 @@ public sealed class PhysicsWorld
             return;
         (collider.IgnoredPartners ??= []).EnsureCapacity(count);
         _ignoredPairs.EnsureCapacity(_ignoredPairs.Count + count);
+    }
+
+    /// <summary>
+    /// Makes room in the broad phase now for a trigger or mover that comes into the world later (one on an
+    /// object made inactive, as a pooled unit's contact trigger), so that its first entry in play allocates
+    /// nothing. Nothing else changes: the collider is numbered and placed when it enters.
+    /// </summary>
+    public void ReserveEntry(Collider collider)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        if (collider.Counted || collider.IsDestroyed || !(collider.IsTrigger || collider.IsMover))
+            return;
+        collider.Counted = true;
+        _broadPhase.Reserve(++_reportingCount);
     }
 
     /// <summary>Switches contacts between two colliders off (or back on). Kept until either is destroyed.</summary>
@@ -225,6 +240,48 @@ public sealed class PhysicsWorld
         idA < idB ? ((ulong)(uint)idA << 32) | (uint)idB : ((ulong)(uint)idB << 32) | (uint)idA;
 
     internal int NextColliderId() => ++_nextId;
+
+    /// <summary>
+    /// Numbers the colliders of <paramref name="root"/> and its subtree anew, in their old order, as if they
+    /// entered the world now for the first time. Contacts are told in the order of these numbers, so a copy
+    /// made ahead of play (a pool's spare) and first used later is told exactly as one made when first used.
+    /// Only for colliders out of the world (the object inactive) that ignore no partner.
+    /// </summary>
+    public void Renumber(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        _renumbered.Clear();
+        CollectColliders(root, _renumbered);
+        // Insertion sort by the old numbers: a copy has a handful of colliders, and nothing is allocated.
+        for (int i = 1; i < _renumbered.Count; i++)
+        {
+            var collider = _renumbered[i];
+            int j = i - 1;
+            for (; j >= 0 && _renumbered[j].Id > collider.Id; j--)
+                _renumbered[j + 1] = _renumbered[j];
+            _renumbered[j + 1] = collider;
+        }
+        foreach (var collider in _renumbered)
+        {
+            if (collider.Slot >= 0 || collider.IgnoredPartners is { Count: > 0 })
+                throw new InvalidOperationException($"Collider of '{collider.Object.Name}' is in the world or ignores partners; only an idle copy can be numbered anew.");
+            collider.TakeNumber(NextColliderId());
+        }
+        _renumbered.Clear();
+    }
+
+    private static void CollectColliders(SceneObject node, List<Collider> into)
+    {
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider collider && !collider.IsDestroyed)
+                into.Add(collider);
+        }
+        var children = node.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            CollectColliders(children[i].Object, into);
+    }
 
     internal bool LayersTouch(int layerA, int layerB) => (_layerMasks[layerA] & (1u << layerB)) != 0;
 

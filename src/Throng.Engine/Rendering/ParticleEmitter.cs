@@ -44,7 +44,10 @@ public sealed class ParticleEmitter : Renderer, IDrawListItem
     private float _time;
     private float _emitDebt;
     private bool _burstDone;
-    private GameRandom? _random;
+    // Made with the emitter (pooled effects are made at a level's start) and seeded at the first spawn, so the
+    // seeds still go out in the order emitters first spawn and that first spawn allocates nothing.
+    private readonly GameRandom _random = new(0);
+    private bool _seeded;
 
     /// <summary>An emitter whose particles are expected within two units of its object.</summary>
     public ParticleEmitter()
@@ -256,7 +259,12 @@ public sealed class ParticleEmitter : Renderer, IDrawListItem
 
     private void Spawn()
     {
-        var random = _random ??= new GameRandom(SceneDrawables.Of(World).NextRandomSeed());
+        var random = _random;
+        if (!_seeded)
+        {
+            random.Reseed(SceneDrawables.Of(World).NextRandomSeed());
+            _seeded = true;
+        }
         var up = Transform.Up;
         var direction = RandomDirection(random, up);
         ref var p = ref _particles[_count++];

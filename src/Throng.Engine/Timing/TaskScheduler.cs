@@ -223,6 +223,27 @@ public sealed class TaskScheduler
         }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="owner"/>, which has a task running, to run <paramref name="count"/> tasks at
+    /// once (a crowd's border timing every unit that leaves it), so that reaching that many in play allocates
+    /// nothing. The room lasts while the owner keeps a task running.
+    /// </summary>
+    public void Reserve(Component owner, int count)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (!_byOwner.TryGetValue(owner, out var owned))
+            return;
+        owned.EnsureCapacity(count);
+        while (_free.Count < count)
+            _free.Push(new TimedTask());
+        // Whatever they wait for, the wait lists hold them all besides the tasks running now.
+        int waiting = RunningCount + count;
+        _frameWaiters.EnsureCapacity(waiting);
+        _scratch.EnsureCapacity(waiting);
+        _endOfFrameWaiters.EnsureCapacity(waiting);
+        _fixedWaiters.EnsureCapacity(waiting);
+    }
+
     private TimedTask Rent(Component owner)
     {
         var task = _free.Count > 0 ? _free.Pop() : new TimedTask();

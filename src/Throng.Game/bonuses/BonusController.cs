@@ -33,6 +33,9 @@ public sealed class BonusController : Component
     private readonly List<Bonuse> _bonuses = [];
     private readonly List<Bonuse> _waiting = [];
     private readonly List<CrowdUnit> _batch = [];
+    // The waits before a taken pickup comes back, reused: every pickup taken in play starts one.
+    private readonly Stack<Replacement> _idleReplacements = [];
+    private readonly Dictionary<(Player, BonusType), BonusEffect> _effects = [];
     private readonly LevelHandler _onGameViewShown;
     private SpeedUpScriptable? _speedUpPlayerSettings;
     private SpeedUpScriptable? _speedUpAISettings;
@@ -82,7 +85,11 @@ public sealed class BonusController : Component
         if (bonusType is BonusType.SpeedUp or BonusType.Rage)
             CoroutineSupprot.StopSupprotCoroutine(key);
         // A second pickup of a kind replaces the first one's task before it ends: the effect runs its full time again.
-        CoroutineSupprot.StartSupportCoroutine(key, player.IsGamer ? CorPlayerBonus(crowd, bonusType, bonus) : CorBotBonus(crowd, bonusType, bonus));
+        // One effect routine per participant and kind, restarted by each pickup once the last one's task is stopped.
+        if (!_effects.TryGetValue((player, bonusType), out var effect))
+            _effects[(player, bonusType)] = effect = new BonusEffect(this);
+        CoroutineSupprot.StopSupprotCoroutine(key);
+        CoroutineSupprot.StartSupportCoroutine(key, effect.Begin(crowd, bonusType, bonus, player.IsGamer));
         player.Stats.CountBonus();
         BonusTaken?.Invoke(player, bonusType);
         if (player.IsGamer)
@@ -133,6 +140,9 @@ public sealed class BonusController : Component
         if (_level != null)
             _level.GameViewShown += _onGameViewShown;
         _crowdUnitsPool = PoolManager.GetPool(PoolType.Unit);
+        var (speedUp, rage, units) = PickupCounts(_bonusSettings);
+        while (_idleReplacements.Count < speedUp + rage + units)
+            _idleReplacements.Push(new Replacement(this));
     }
 
     protected override void OnDestroy()
@@ -204,70 +214,153 @@ public sealed class BonusController : Component
         _retrying = false;
     }
 
-    private IEnumerator CorReplace(Bonuse bonus, float seconds)
-    {
-        yield return seconds > 0f ? Wait.Seconds(seconds) : null;
-        Place(bonus);
-    }
+    private void StartReplacement(Bonuse bonus, float seconds) =>
+        StartTask((_idleReplacements.Count > 0 ? _idleReplacements.Pop() : new Replacement(this)).Begin(bonus, seconds));
 
-    private void StartReplacement(Bonuse bonus, float seconds) => StartTask(CorReplace(bonus, seconds));
-
-    private IEnumerator CorPlayerBonus(Crowd crowd, BonusType bonusType, Bonuse bonus)
+    /// <summary>Waits the given seconds (or one frame for none), then places the pickup again; reused once done.</summary>
+    private sealed class Replacement(BonusController controller) : IEnumerator
     {
-        switch (bonusType)
+        private readonly WaitSeconds _wait = Wait.Seconds(0f);
+        private Bonuse? _bonus;
+        private float _seconds;
+        private bool _waited;
+
+        public object? Current { get; private set; }
+
+        public Replacement Begin(Bonuse bonus, float seconds)
         {
-            case BonusType.SpeedUp:
-            {
-                var settings = _speedUpPlayerSettings!;
-                crowd.SetSpeedUpBonuse(settings.SpeedUp, true);
-                BonusTimer.SpeedUpInstance?.SetTimer(settings.Duration);
-                BonusTimerStarted?.Invoke(BonusType.SpeedUp, settings.Duration);
-                StartReplacement(bonus, settings.Duration);
-                yield return Wait.Seconds(settings.Duration);
-                crowd.SetSpeedUpBonuse(0f, false);
-                break;
-            }
-            case BonusType.Rage:
-            {
-                var settings = _ragePlayerSettings!;
-                crowd.SetRageBonus(true);
-                StartReplacement(bonus, settings.Duration);
-                BonusTimer.RageIsntance?.SetTimer(settings.Duration);
-                BonusTimerStarted?.Invoke(BonusType.Rage, settings.Duration);
-                yield return Wait.Seconds(settings.Duration);
-                crowd.SetRageBonus(false);
-                break;
-            }
-            default:
-                TakeUnits(crowd, (AdditionalUnitsBonus)bonus);
-                StartReplacement(bonus, _additionalUnitsSettings!.Delay);
-                break;
+            _bonus = bonus;
+            _seconds = seconds;
+            _waited = false;
+            Current = null;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                _wait.Seconds = _seconds;
+                Current = _seconds > 0f ? _wait : null;
+                return true;
+            }
+            var bonus = _bonus!;
+            _bonus = null;
+            Current = null;
+            controller.Place(bonus);
+            controller._idleReplacements.Push(this);
+            return false;
+        }
+
+        public void Reset() => _waited = false;
     }
 
-    private IEnumerator CorBotBonus(Crowd crowd, BonusType bonusType, Bonuse bonus)
+    /// <summary>
+    /// What a pickup does to the crowd that took it: a speed-up or rage for its time (the human's with its
+    /// timer, a pickup coming back when it ends; a bot's pickup stands again at once), or a pack's units.
+    /// </summary>
+    private sealed class BonusEffect(BonusController controller) : IEnumerator
     {
-        switch (bonusType)
+        private readonly WaitSeconds _wait = Wait.Seconds(0f);
+        private Crowd? _crowd;
+        private Bonuse? _bonus;
+        private BonusType _type;
+        private bool _gamer;
+        private bool _started;
+
+        public object? Current { get; private set; }
+
+        public BonusEffect Begin(Crowd crowd, BonusType type, Bonuse bonus, bool gamer)
         {
-            case BonusType.SpeedUp:
+            (_crowd, _type, _bonus, _gamer, _started) = (crowd, type, bonus, gamer, false);
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var crowd = _crowd!;
+            if (_started)
             {
-                var settings = _speedUpAISettings!;
-                crowd.SetSpeedUpBonuse(settings.SpeedUp, true);
-                Place(bonus);
-                yield return Wait.Seconds(settings.Duration);
-                crowd.SetSpeedUpBonuse(0f, false);
-                break;
+                // The effect's time is over.
+                if (_type == BonusType.SpeedUp)
+                    crowd.SetSpeedUpBonuse(0f, false);
+                else
+                    crowd.SetRageBonus(false);
+                return Done();
             }
-            case BonusType.Rage:
-                crowd.SetRageBonus(true);
-                Place(bonus);
-                yield return Wait.Seconds(_rageAISettings!.Duration);
-                crowd.SetRageBonus(false);
-                break;
-            default:
-                TakeUnits(crowd, (AdditionalUnitsBonus)bonus);
-                StartReplacement(bonus, 0f);
-                break;
+            _started = true;
+            float seconds = _gamer ? StartForGamer(crowd) : StartForBot(crowd);
+            if (seconds < 0f)
+                return Done();
+            _wait.Seconds = seconds;
+            Current = _wait;
+            return true;
+        }
+
+        public void Reset() => _started = false;
+
+        private bool Done()
+        {
+            Current = null;
+            _crowd = null;
+            _bonus = null;
+            return false;
+        }
+
+        // Returns the effect's time, or -1 when it has none.
+        private float StartForGamer(Crowd crowd)
+        {
+            var bonus = _bonus!;
+            switch (_type)
+            {
+                case BonusType.SpeedUp:
+                {
+                    var settings = controller._speedUpPlayerSettings!;
+                    crowd.SetSpeedUpBonuse(settings.SpeedUp, true);
+                    BonusTimer.SpeedUpInstance?.SetTimer(settings.Duration);
+                    controller.BonusTimerStarted?.Invoke(BonusType.SpeedUp, settings.Duration);
+                    controller.StartReplacement(bonus, settings.Duration);
+                    return settings.Duration;
+                }
+                case BonusType.Rage:
+                {
+                    var settings = controller._ragePlayerSettings!;
+                    crowd.SetRageBonus(true);
+                    controller.StartReplacement(bonus, settings.Duration);
+                    BonusTimer.RageIsntance?.SetTimer(settings.Duration);
+                    controller.BonusTimerStarted?.Invoke(BonusType.Rage, settings.Duration);
+                    return settings.Duration;
+                }
+                default:
+                    controller.TakeUnits(crowd, (AdditionalUnitsBonus)bonus);
+                    controller.StartReplacement(bonus, controller._additionalUnitsSettings!.Delay);
+                    return -1f;
+            }
+        }
+
+        private float StartForBot(Crowd crowd)
+        {
+            var bonus = _bonus!;
+            switch (_type)
+            {
+                case BonusType.SpeedUp:
+                {
+                    var settings = controller._speedUpAISettings!;
+                    crowd.SetSpeedUpBonuse(settings.SpeedUp, true);
+                    controller.Place(bonus);
+                    return settings.Duration;
+                }
+                case BonusType.Rage:
+                    crowd.SetRageBonus(true);
+                    controller.Place(bonus);
+                    return controller._rageAISettings!.Duration;
+                default:
+                    controller.TakeUnits(crowd, (AdditionalUnitsBonus)bonus);
+                    controller.StartReplacement(bonus, 0f);
+                    return -1f;
+            }
         }
     }
 

@@ -43,6 +43,10 @@ public sealed class EnemyController : EnemyBehaviour
     private readonly UnitHandler _onKingDied;
     private readonly LevelHandler _onLevelStarted;
     private TaskHandle _attackCoroutine;
+    // A bot attacks again and again in a level: one routine, restarted by each attack.
+    private StepRoutine? _attackRoutine;
+    private Crowd? _attacked;
+    private float _attackElapsed;
     private TaskHandle _runAwayCoroutine;
     private Crowd? _crowd;
     private bool _levelStarted;
@@ -237,24 +241,31 @@ public sealed class EnemyController : EnemyBehaviour
         StopTask(_runAwayCoroutine);
         StopTask(_attackCoroutine);
         v.AttackedCrowd = crowd;
-        _attackCoroutine = StartTask(CorAttack(crowd));
+        _attacked = crowd;
+        _attackElapsed = 0f;
+        _attackCoroutine = StartTask((_attackRoutine ??= new StepRoutine(AttackStep)).Restart());
         _coinFinder?.StopFindCoins();
         Set(v.AttackCrowdParameter, true);
         v.TargetTransform = crowd.Transform;
         v.FollowTransform = true;
     }
 
-    private IEnumerator CorAttack(Crowd crowd)
+    // Follows the attacked crowd for the attack time at most, a frame at a time, then lets go.
+    private bool AttackStep(StepRoutine routine)
     {
-        float elapsed = 0f;
-        while (IsInPlay(crowd) && elapsed < _attackTime)
+        if (routine.State == StepState.Fresh)
+            routine.State = StepState.Resumed;
+        else
+            _attackElapsed += Time.DeltaTime;
+        if (IsInPlay(_attacked!) && _attackElapsed < _attackTime)
         {
-            yield return Wait.EndOfFrame;
-            elapsed += Time.DeltaTime;
+            routine.Current = Wait.EndOfFrame;
+            return true;
         }
         _attackCoroutine = default;
         AttackEnd?.Invoke();
         FindCoins();
+        return false;
     }
 
     /// <summary>

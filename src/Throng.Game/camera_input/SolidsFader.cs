@@ -34,6 +34,7 @@ public sealed class SolidsFader : Component
     private readonly List<Faded> _faded = [];
     private readonly List<Faded> _rested = [];
     private readonly Vector3[] _targets = new Vector3[5];
+    private Map? _prepared;
 
     /// <summary>The solids see-through (or on their way) now.</summary>
     public int FadedCount => _faded.Count;
@@ -52,6 +53,13 @@ public sealed class SolidsFader : Component
     protected override void LateUpdate()
     {
         var map = Map.Instance;
+        if (map != null && map != _prepared)
+        {
+            // Every solid's see-through copy is made while the level loads, not at its first fade in play.
+            _prepared = map;
+            PrepareCopies(map.Solids);
+            PrepareCopies(map.Props);
+        }
         var target = _rig._target;
         if (map == null || target == null || !SceneObject.Exists(target.Object) || !_camera.IsActiveAndEnabled)
         {
@@ -99,6 +107,16 @@ public sealed class SolidsFader : Component
             }
             var shared = faded.Shared;
             faded.Own.Color = new Vector4(shared.Color.X, shared.Color.Y, shared.Color.Z, shared.Color.W * faded.Alpha);
+        }
+    }
+
+    private void PrepareCopies(IReadOnlyList<MeshRenderer>? renderers)
+    {
+        for (int i = 0; renderers != null && i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.Material != null)
+                _rested.Add(new Faded(renderer, renderer.Material, renderer.Material.Clone()));
         }
     }
 

@@ -98,8 +98,9 @@ public sealed class CrowdBorder : CollisionObject
     {
         if (_player != null)
         {
-            // Room for the whole crowd to be inside and leave at once, made before the level's first fight.
-            int capacity = _player.Crowd.Capacity;
+            // Room for the whole crowd to be inside and leave at once, made before the level's first fight: as
+            // many as the formation has places for, since upgrades and packs of units grow the crowd in play.
+            int capacity = Math.Max(_player.Crowd.Capacity, _player.Crowd.Points.Count - 1);
             _unitsInside.EnsureCapacity(capacity);
             _idleLeaves.EnsureCapacity(capacity);
             while (_idleLeaves.Count < capacity)
@@ -108,6 +109,9 @@ public sealed class CrowdBorder : CollisionObject
             _player.Moving += OnMoving;
         }
         StartTask(CorDecrease());
+        // Its pace keeps running, so the room for every unit's leave task stays with the border.
+        if (_player != null)
+            World.Tasks.Reserve(this, _idleLeaves.Count + 1);
         _defaultScale = Transform.LocalScale;
         if (_player != null && _player.IsGamer)
         {

@@ -362,7 +362,16 @@ public sealed class CrowdUnit : Unit, IPoolElement
         _rageActive = false;
     }
 
-    protected override void Awake() => FetchParts();
+    protected override void Awake()
+    {
+        FetchParts();
+        // Room made while the level loads for what a pooled unit's first placing brings: its trigger's first
+        // entry into the world and its first ignored partner (its leader).
+        if (_trigger != null)
+            World.Physics.ReserveEntry(_trigger);
+        if (_characterController != null)
+            World.Physics.ReserveIgnores(_characterController, 1);
+    }
 
     protected override void Start()
     {

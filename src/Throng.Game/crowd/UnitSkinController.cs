@@ -20,6 +20,14 @@ public sealed class UnitSkinController : Component
     /// <summary>The colour number last applied.</summary>
     public int ColorNumber { get; private set; } = -1;
 
+    // Every skin's material slots are made with the unit (pooled units are made at the level's start): the
+    // skins not shown then are inactive and would make theirs at their first showing in play.
+    protected override void Awake()
+    {
+        foreach (var skin in _skins)
+            _ = skin.Object.GetComponent<IMaterialSlots>()?.Materials;
+    }
+
     /// <summary>Shows body <paramref name="number"/> and hides the others.</summary>
     public void SetSkinNumber(int number)
     {

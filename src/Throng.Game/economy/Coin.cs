@@ -34,6 +34,15 @@ public sealed class Coin : CollisionObject, IPoolElement
     private IPool? _pool;
     // Its point and every bot heading for it subscribe, and leave again when another coin looks better.
     private readonly HandlerList<CoinHandler> _collected = new();
+    // Made once: a thrown coin sets both delays on every throw.
+    private readonly Action _becomeEnemyCollectable;
+    private readonly Action _becomeCollectable;
+
+    public Coin()
+    {
+        _becomeEnemyCollectable = () => _isEnemyCollectable = true;
+        _becomeCollectable = () => _isCollectable = true;
+    }
 
     /// <summary>Raised once the coin's value is in a wallet, before it leaves the map.</summary>
     public event CoinHandler? Collected
@@ -68,8 +77,8 @@ public sealed class Coin : CollisionObject, IPoolElement
         CancelCalls();
         _isEnemyCollectable = false;
         _isCollectable = false;
-        CallLater(() => _isEnemyCollectable = true, EnemyCollectDelay);
-        CallLater(() => _isCollectable = true, CollectDelay);
+        CallLater(_becomeEnemyCollectable, EnemyCollectDelay);
+        CallLater(_becomeCollectable, CollectDelay);
     }
 
     public override void CollisionControll(Collider collider, bool enter)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Pools;
 using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 
@@ -114,10 +115,28 @@ public sealed class Map : Component
         }
     }
 
+    /// <summary>
+    /// Makes ahead the coins the level can have lying at once: the map's ceiling plus what every king throws
+    /// when he falls (thrown coins lie until picked up).
+    /// </summary>
+    private static void ReserveCoins(int onMap)
+    {
+        if (PoolManager.Instance == null)
+            return;
+        int thrown = 0;
+        if (GeneralObjects.Instance?.Players is { } players)
+        {
+            for (int i = 0; i < players.Count; i++)
+                thrown += players[i].King._dropMoneyCount;
+        }
+        PoolManager.GetPool(PoolType.Coin).Reserve(onMap + thrown);
+    }
+
     private void OnGameViewShown()
     {
         MaxOccupancy = CoinOccupancy.CoinsFor(_coinPoints.Count, _maxOccupancy);
         int count = CoinOccupancy.CoinsFor(_coinPoints.Count, _startOccupancy);
+        ReserveCoins(Math.Max(count, MaxOccupancy));
         foreach (var point in CoinOccupancy.PickRandom(_coinPoints, count, Random))
             point.SpawnCoin(true);
     }

@@ -174,7 +174,7 @@ public sealed class ToCrowdArrow : Component
         _crowd = crowd;
         _active = true;
         _chip.Color = crowd.TextColor with { W = 1f };
-        _onPoints = v => _pointsText.Text = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _onPoints = v => _pointsText.Text = NumberTexts.Of(this).Get(v);
         _onDied = _ => Deactivate();
         crowd.PointsChanged += _onPoints;
         crowd.Player.King.Died += _onDied;

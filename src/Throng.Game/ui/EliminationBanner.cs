@@ -17,14 +17,26 @@ public sealed class EliminationBanner : Component
     internal UiBanner _values = null!;
 
     private readonly List<Player> _watched = [];
+    // The banner text of each watched participant (same index), made when watching starts, not at his fall.
+    private readonly List<string> _texts = [];
     private LevelController? _level;
-    private Sequence? _show;
+    private TweenHandle _show;
+    private readonly Func<Vector2> _chipPosition;
+    private readonly Action<Vector2> _placeChip;
+    private readonly Action _hideChip;
+
+    public EliminationBanner()
+    {
+        _chipPosition = () => _chip.AnchoredPosition;
+        _placeChip = p => _chip.AnchoredPosition = p;
+        _hideChip = () => _chip.Object.SetActive(false);
+    }
 
     /// <summary>The text shown last, or "" before any king fell.</summary>
     public string Shown { get; private set; } = "";
 
     /// <summary>True while the chip is on its way in, on screen, or on its way out.</summary>
-    public bool IsShowing => _show is { IsActive: true, IsComplete: false };
+    public bool IsShowing => _show.Tween is { IsActive: true, IsComplete: false };
 
     protected override void Start()
     {
@@ -46,6 +58,7 @@ public sealed class EliminationBanner : Component
                 player.King.Died -= OnKingDied;
         }
         _watched.Clear();
+        _texts.Clear();
     }
 
     private void Watch()
@@ -58,30 +71,38 @@ public sealed class EliminationBanner : Component
             if (_watched.Contains(player))
                 continue;
             _watched.Add(player);
+            _texts.Add(string.Format(CultureInfo.InvariantCulture, _values.Text, player.Name).ToUpperInvariant());
             player.King.Died += OnKingDied;
         }
     }
 
     private void OnKingDied(Unit unit)
     {
-        var player = _watched.Find(p => p.King == unit);
-        if (player == null)
+        int index = -1;
+        for (int i = 0; i < _watched.Count && index < 0; i++)
+        {
+            if (_watched[i].King == unit)
+                index = i;
+        }
+        if (index < 0)
             return;
-        Shown = string.Format(CultureInfo.InvariantCulture, _values.Text, player.Name).ToUpperInvariant();
+        var player = _watched[index];
+        Shown = _texts[index];
         _label.Text = Shown;
         if (GameSettings.Settings is { } settings)
             _fill.Color = settings.NumberMaterialPeirs.GetTextColor(player.King.Number);
-        _show?.Kill();
+        _show.Kill();
         var shown = _values.Box.Position;
         var hidden = shown + new Vector2(0f, _values.HiddenRise);
         _chip.AnchoredPosition = hidden;
         _chip.Object.SetActive(true);
         // The banner tells of the game, so it runs on game time: a paused game holds it where it is.
         _show = World.Tweens.NewSequence()
-            .Append(World.Tweens.To(() => _chip.AnchoredPosition, p => _chip.AnchoredPosition = p, shown, _values.SlideSeconds).SetEase(Ease.OutBack))
+            .Append(World.Tweens.To(_chipPosition, _placeChip, shown, _values.SlideSeconds).SetEase(Ease.OutBack))
             .AppendInterval(_values.ShowSeconds)
-            .Append(World.Tweens.To(() => _chip.AnchoredPosition, p => _chip.AnchoredPosition = p, hidden, _values.SlideSeconds).SetEase(Ease.InQuad))
-            .AppendCallback(() => _chip.Object.SetActive(false));
+            .Append(World.Tweens.To(_chipPosition, _placeChip, hidden, _values.SlideSeconds).SetEase(Ease.InQuad))
+            .AppendCallback(_hideChip)
+            .SetRecyclable();
     }
 }
 

@@ -26,6 +26,9 @@ public sealed class Leaderboard : Component
     private readonly LeaderboardStandings<Player> _standings = new();
     private readonly List<Subscription> _subscriptions = [];
     private readonly Action _updateBoard;
+    // What follows the points in each participant's row (" - NAME"), made when the board is shown.
+    private readonly Dictionary<Player, string> _rowSuffixes = [];
+    private const string YouSuffix = " - YOU";
     private LevelController? _levelController;
     private bool _isStopped;
     private bool _playerInTop;
@@ -68,6 +71,7 @@ public sealed class Leaderboard : Component
         var registry = GeneralObjects.Instance;
         if (registry != null)
         {
+            PrepareTexts(registry.Players);
             foreach (var player in registry.Players)
             {
                 // Admitted without re-ordering: the one points update below re-orders, so tied crowds
@@ -79,6 +83,47 @@ public sealed class Leaderboard : Component
             }
         }
         UpdateBoard();
+    }
+
+    /// <summary>
+    /// The texts of every points count a crowd of this level can reach: the empty crowd's points and a crowd
+    /// of the most units it can hold (its capacity, the top capacity tier, or a pack of additional units on
+    /// the most the packs come to), all of the top unit tier in a rage.
+    /// </summary>
+    private void PrepareTexts(IReadOnlyList<Player> players)
+    {
+        var settings = GameSettings.Settings;
+        if (settings == null)
+            return;
+        int best = 0;
+        foreach (var tier in settings.UnitSetting.Tiers)
+            best = Math.Max(best, Math.Max(tier.Points, tier.RagePoints));
+        int units = settings.AdditionalUnitsSettings.LimitCount + settings.AdditionalUnitsSettings.Count.Max;
+        foreach (var tier in settings.CrowdSetting.CrowdTiers)
+            units = Math.Max(units, tier.Capacity);
+        var texts = NumberTexts.Of(this);
+        int mostOfAll = Crowd.EmptyCrowdPoints;
+        foreach (var player in players)
+        {
+            var crowd = player.Crowd;
+            int most = Crowd.EmptyCrowdPoints + Math.Min(Math.Max(units, crowd.Capacity), crowd.Points.Count - 1) * best;
+            most = Math.Clamp(most, Crowd.EmptyCrowdPoints, Crowd.MaxPoints);
+            texts.Prepare(most, "", RowSuffix(player));
+            mostOfAll = Math.Max(mostOfAll, most);
+        }
+        texts.Prepare(mostOfAll, "", YouSuffix);
+        // The bare counts too: the points over the crowds and the arrows to crowds off screen show them.
+        texts.Prepare(mostOfAll);
+    }
+
+    private string RowSuffix(Player player)
+    {
+        if (!_rowSuffixes.TryGetValue(player, out var suffix))
+        {
+            suffix = " - " + player.Name;
+            _rowSuffixes.Add(player, suffix);
+        }
+        return suffix;
     }
 
     /// <summary>Slides the board out; the standings and subscriptions stay.</summary>
@@ -106,7 +151,7 @@ public sealed class Leaderboard : Component
             {
                 case BoardRowKind.Participant:
                     var crowd = participant!.Crowd;
-                    row.Set(NumberTexts.Of(this).Get(crowd.PointsCount), participant.Name, crowd.TextColor);
+                    row.Set(NumberTexts.Of(this).Get(crowd.PointsCount, "", RowSuffix(participant)), crowd.TextColor);
                     if (participant.IsGamer)
                     {
                         row.SetRawSprite(_playerSprite);
@@ -144,7 +189,7 @@ public sealed class Leaderboard : Component
                 you.Show();
                 if (gamer != null)
                 {
-                    you.Set(NumberTexts.Of(this).Get(gamer.Crowd.PointsCount), "YOU", gamer.Crowd.TextColor);
+                    you.Set(NumberTexts.Of(this).Get(gamer.Crowd.PointsCount, "", YouSuffix), gamer.Crowd.TextColor);
                     you.SetPlace(PlayerPlace);
                 }
             }
@@ -171,6 +216,10 @@ public sealed class Leaderboard : Component
         if (_levelController != null)
             _levelController.LevelStarted -= OnLevelStarted;
         Unsubscribe();
+        // The participants' row texts go with the level; the next level has other names.
+        var texts = NumberTexts.Of(this);
+        foreach (var suffix in _rowSuffixes.Values)
+            texts.Forget("", suffix);
         World.Instances.Release(this);
     }
 

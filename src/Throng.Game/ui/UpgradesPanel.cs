@@ -158,10 +158,23 @@ public abstract class UpgradeButton : ClickedButton
     /// <summary>"current → next" as shown.</summary>
     public string ValuesText => _values.Text;
 
+    // "current → next" of every tier, made when the level starts: the panel shows at every stop in play.
+    private string[] _tierTexts = [];
+
     protected override void Awake()
     {
         base.Awake();
         Install(BuyUpgrade);
+    }
+
+    protected override void Start()
+    {
+        _tierTexts = new string[Math.Max(0, TierCount - 1)];
+        for (int t = 0; t < _tierTexts.Length; t++)
+            _tierTexts[t] = Shown(t) + " " + _arrow + " " + Shown(t + 1);
+        // The prices read from the number texts the counters share.
+        for (int t = 0; t < _tierTexts.Length; t++)
+            NumberTexts.Of(this).Get(PriceFrom(t));
     }
 
     /// <summary>The shop's tier of this line.</summary>
@@ -209,8 +222,8 @@ public abstract class UpgradeButton : ClickedButton
         int price = PriceFrom(t);
         Affordable = player.CoinsCount >= price;
         _face.Color = Affordable ? _colors.Affordable : _colors.TooExpensive;
-        _values.Text = Shown(t) + " " + _arrow + " " + Shown(t + 1);
-        _text.Text = price.ToString(CultureInfo.InvariantCulture);
+        _values.Text = t < _tierTexts.Length ? _tierTexts[t] : Shown(t) + " " + _arrow + " " + Shown(t + 1);
+        _text.Text = NumberTexts.Of(this).Get(price);
     }
 
     /// <summary>Turns the button into the line's MAX badge, once, and lets the panel check whether both lines are done.</summary>

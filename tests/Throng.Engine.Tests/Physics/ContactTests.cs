@@ -100,6 +100,41 @@ public class ContactTests
         Assert.Equal(["begin M>T", "end M>T"], PhysicsFixture.NoticesOf(mover));
     }
 
+    [Theory]
+    [InlineData(false, new[] { "begin R>A", "begin R>B", "begin R>C" })]
+    [InlineData(true, new[] { "begin R>B", "begin R>C", "begin R>A" })]
+    public void Numbered_anew_an_idle_collider_is_told_its_contacts_after_those_that_entered_the_world_before(bool renumber, string[] expected)
+    {
+        var fixture = new PhysicsFixture();
+        var receiver = fixture.Add("R", Shape.TriggerSphere, Vector3.Zero);
+        var idle = fixture.Add("A", Shape.TriggerSphere, new Vector3(0.5f, 0f, 0f));
+        idle.Object.SetActive(false);
+        fixture.Add("B", Shape.TriggerSphere, new Vector3(-0.5f, 0f, 0f));
+        fixture.Add("C", Shape.TriggerSphere, new Vector3(0f, 0f, 0.5f));
+
+        if (renumber)
+            fixture.Physics.Renumber(idle.Object);
+        idle.Object.SetActive(true);
+        fixture.Step();
+
+        Assert.Equal(expected, PhysicsFixture.NoticesOf(receiver));
+    }
+
+    [Fact]
+    public void Numbering_anew_a_collider_in_the_world_is_refused_and_keeps_its_contacts()
+    {
+        var fixture = new PhysicsFixture();
+        var receiver = fixture.Add("R", Shape.TriggerSphere, Vector3.Zero);
+        var live = fixture.Add("A", Shape.TriggerSphere, new Vector3(0.5f, 0f, 0f));
+        fixture.Step();
+
+        var error = Assert.Throws<InvalidOperationException>(() => fixture.Physics.Renumber(live.Object));
+        fixture.Step(3);
+
+        Assert.Contains("'A'", error.Message, StringComparison.Ordinal);
+        Assert.Equal(["begin R>A"], PhysicsFixture.NoticesOf(receiver));
+    }
+
     public enum Interruption
     {
         Disable,

@@ -73,6 +73,36 @@ public class ParticleEmitterTests
         Assert.Equal(quiet.World.Random.Range(0, 1_000_000), busy.World.Random.Range(0, 1_000_000));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void An_emitter_made_ahead_allocates_nothing_at_its_first_burst_and_sprays_as_one_made_then(int seed)
+    {
+        static ParticleEmitter Make(HeadlessHost host, string name) =>
+            host.World.CreateObject(name).AddComponent<ParticleEmitter>(e =>
+            {
+                e.PlayOnAwake = false;
+                e.Radius = 1f;
+                e.LifetimeMin = e.LifetimeMax = 5f;
+            });
+        // Made when needed: the other emitter sprays first, then this one is made and sprays.
+        var late = new HeadlessHost(null, seed);
+        Make(late, "Other").Emit(4);
+        var madeLate = Make(late, "Effect");
+        madeLate.Emit(6);
+        // Made ahead of both sprays, as a pool makes its effects when a level starts.
+        var early = new HeadlessHost(null, seed);
+        var madeEarly = Make(early, "Effect");
+        Make(early, "Other").Emit(4);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        madeEarly.Emit(6);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(madeLate.Particles.ToArray().Select(p => p.Position), madeEarly.Particles.ToArray().Select(p => p.Position));
+    }
+
     [Fact]
     public void Never_more_than_the_most_allowed()
     {

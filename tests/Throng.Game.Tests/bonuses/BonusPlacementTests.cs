@@ -123,6 +123,37 @@ public class BonusPlacementTests
     }
 
     [Fact]
+    public void A_human_rage_taken_again_and_again_allocates_nothing_and_each_lasts_its_time()
+    {
+        using var arena = new BonusArena(FarPoints, BonusArena.WithBonuses(BonusArena.Default, BonusArena.Counts(0, 2, 0)));
+        var crowd = arena.AddCrowd(bot: false, Vector3.Zero, units: 4);
+        float duration = arena.Data.Settings.RagePlayerSettings.Duration;
+        arena.ShowGameView();
+        var rage = arena.Pickups<RageBonus>().Single();
+        // The first pickup shows its tip and makes what every later one reuses.
+        rage.Collect(crowd);
+        arena.StepSeconds(duration + 0.2f);
+
+        var windows = new long[3];
+        var ended = new List<bool>();
+        for (int w = 0; w < windows.Length; w++)
+        {
+            Assert.True(rage.IsShown, "the pickup did not come back");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rage.Collect(crowd);
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(crowd.RageActive);
+            arena.StepSeconds(duration - 0.1f);
+            ended.Add(!crowd.RageActive);
+            arena.StepSeconds(0.3f);
+            ended.Add(!crowd.RageActive);
+        }
+
+        Assert.Equal([false, true, false, true, false, true], ended);
+        Assert.True(windows.Count(b => b == 0) >= 2, $"bytes allocated per window: {string.Join(", ", windows)}");
+    }
+
+    [Fact]
     public void A_bots_speed_up_goes_to_its_walker_and_the_pickup_stands_again_at_once_on_a_point_that_stays_busy()
     {
         using var arena = new BonusArena(FarPoints, BonusArena.WithBonuses(BonusArena.Default, BonusArena.Counts(2, 0, 0)));

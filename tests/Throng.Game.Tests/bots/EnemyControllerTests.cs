@@ -90,6 +90,33 @@ public sealed class EnemyControllerTests
     }
 
     [Fact]
+    public void Attacks_started_again_and_again_allocate_nothing_and_each_ends_after_the_attack_time()
+    {
+        using var bots = new BotArena();
+        var bot = bots.AddBot(Vector3.Zero, BotArena.Profile(attackTime: 1f), units: 2);
+        var human = bots.AddHuman(new Vector3(30f, 0f, 0f), 2);
+        var brain = BotArena.Brain(bot);
+        int ends = 0;
+        brain.AttackEnd += () => ends++;
+        bots.StartLevel();
+        brain.OnEnemyInRadius(human.Player);
+        bots.Arena.StepSeconds(1.2f);
+
+        var windows = new long[3];
+        for (int w = 0; w < windows.Length; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            brain.OnEnemyInRadius(human.Player);
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(EnemyActivity.Attacking, brain.Activity);
+            bots.Arena.StepSeconds(1.2f);
+        }
+
+        Assert.Equal(4, ends);
+        Assert.True(windows.Count(b => b == 0) >= 2, $"bytes allocated per window: {string.Join(", ", windows)}");
+    }
+
+    [Fact]
     public void A_further_detection_during_an_attack_switches_the_target_and_restarts_the_attack_time()
     {
         using var bots = new BotArena();

@@ -72,6 +72,39 @@ public sealed class SolidsFaderTests
     }
 
     [Fact]
+    public void A_wall_that_fades_for_the_first_time_in_play_allocates_nothing()
+    {
+        var shared = new Material("Wall", new Vector4(0.3f, 0.3f, 0.4f, 1f));
+        var walls = new MeshRenderer[4];
+        // The line from the eye to the king crosses z = -2 at 0.8 of his x: at 0, 8, 16 and 24 for x = 0 to 30.
+        var (game, king, fader) = Scene(new Vector3(0f, 8f, -10f), (world, map) =>
+        {
+            for (int i = 0; i < walls.Length; i++)
+                walls[i] = Shape(world, "Wall " + i, MeshKind.Box, new Vector3(8f * i, 1.5f, -2f), new Vector3(4f, 3f, 1f), shared);
+            map._solids.AddRange(walls);
+        }, f =>
+        {
+            f._crowdReach = 0.5f;
+            f._sightHeight = 1f;
+        });
+        using var _ = game;
+        Assert.True(fader.OpacityOf(walls[0]) < 1f, "the first wall did not fade");
+
+        var windows = new long[3];
+        for (int w = 0; w < windows.Length; w++)
+        {
+            king.Position = new Vector3(10f * (w + 1), 0f, 0f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.Step(5);
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(fader.OpacityOf(walls[w + 1]) < 1f, $"wall {w + 1} did not fade");
+        }
+
+        // An allocation per first fade shows in every window; a one-off burst of a loaded test host in one at most.
+        Assert.True(windows.Count(b => b == 0) >= 2, $"bytes allocated per window: {string.Join(", ", windows)}");
+    }
+
+    [Fact]
     public void A_wall_between_the_camera_and_the_king_fades_and_comes_back_when_he_walks_on()
     {
         var shared = new Material("Wall", new Vector4(0.3f, 0.3f, 0.4f, 1f));

@@ -142,6 +142,42 @@ public sealed class CrowdBorderTests
     }
 
     [Fact]
+    public void A_crowd_grown_past_its_start_capacity_leaving_its_border_all_at_once_allocates_nothing()
+    {
+        using var arena = new ControlArena();
+        var crowds = Enumerable.Range(0, 3).Select(i => arena.AddCrowd(bot: true, new Vector3(30f * i, 0f, 40f), borderZone: false)).ToArray();
+        arena.Step();
+        arena.StartLevel();
+        const int Grown = 30;
+        foreach (var crowd in crowds)
+        {
+            Assert.True(crowd.Capacity < Grown, "the crowd starts as large as it grows");
+            crowd.SetCapacity(Grown);
+            ControlArena.Fill(crowd, Grown);
+            foreach (var unit in crowd.CrowdUnits)
+                crowd._crowdBorder!.CollisionControll(TriggerOf(unit), enter: true);
+        }
+        arena.Step();
+        var triggers = crowds.Select(c => c.CrowdUnits.Select(TriggerOf).ToArray()).ToArray();
+
+        // Each window: a crowd's first time out of its border with every unit at once (a finger lifted).
+        var windows = new long[crowds.Length];
+        for (int w = 0; w < crowds.Length; w++)
+        {
+            var border = crowds[w]._crowdBorder!;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var trigger in triggers[w])
+                border.CollisionControll(trigger, enter: false);
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Empty(border.UnitsInside);
+        }
+        arena.StepSeconds(1f);
+
+        Assert.All(crowds, c => Assert.All(c.CrowdUnits, u => Assert.Equal(c._crowdBorder!._outMode, u.MoveMode)));
+        Assert.True(windows.Count(b => b == 0) >= 2, $"bytes allocated per window: {string.Join(", ", windows)}");
+    }
+
+    [Fact]
     public void A_unit_that_dies_inside_is_forgotten()
     {
         var (arena, human, border) = Quiet();

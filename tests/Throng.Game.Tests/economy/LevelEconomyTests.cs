@@ -19,6 +19,40 @@ public sealed class LevelEconomyTests
     }
 
     [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 40)]
+    [InlineData(8, 4)]
+    public void A_level_makes_ahead_the_coins_of_a_full_map_and_of_every_king_s_throw(int levelNumber, int startCopies)
+    {
+        var loaded = TestGame.LoadData();
+        var data = loaded with
+        {
+            Runtime = loaded.Runtime with
+            {
+                PoolSizes = loaded.Runtime.PoolSizes.ToDictionary(kv => kv.Key, kv => kv.Key == Pools.PoolType.Coin ? startCopies : kv.Value),
+            },
+        };
+        using var game = new TestGame(GameScenes.Build(data, levelNumber), 1);
+        game.Host.LoadScene(0);
+        Assert.True(game.Host.StepUntil(() => LevelController.Instance != null && GeneralObjects.Instance?.Gamer != null, 30), "the level did not load");
+        game.Host.Step();
+        game.Pointer.Click(PlayableLevel.StartButtonName);
+        game.Host.Step(2);
+        var world = game.World;
+        int made = world.FindObjectsOfType<Coin>(includeInactive: true).Count;
+        int lying = world.FindObjectsOfType<Coin>().Count;
+        int thrown = GeneralObjects.Instance!.Players.Sum(p => p.King._dropMoneyCount);
+        Assert.True(thrown > 0, "no king throws coins");
+
+        // Every coin the map can hold at once, and every king's throw on top: none is made in play.
+        var pool = Pools.PoolManager.GetPool(Pools.PoolType.Coin);
+        for (int i = lying; i < Map.Instance!.MaxOccupancy + thrown; i++)
+            pool.GetElement();
+
+        Assert.Equal(made, world.FindObjectsOfType<Coin>(includeInactive: true).Count);
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]

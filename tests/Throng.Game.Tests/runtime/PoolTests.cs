@@ -1,4 +1,5 @@
 using Pools;
+using Throng.Engine.Physics;
 using Throng.Engine.Scenes;
 
 namespace Throng.Game.Tests.Runtime;
@@ -123,6 +124,97 @@ public class PoolTests
         var error = Assert.Throws<InvalidOperationException>(() => MakePool(game, size, bare));
 
         Assert.Equal("Bare Coin doesn't contains IPoolElement inteface", error.Message);
+    }
+
+    private static readonly Template Touching = new("Touching", root =>
+    {
+        root.AddComponent<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = 0.5f;
+        });
+        root.AddComponent<PooledObject>();
+    });
+
+    /// <summary>Lists, in the order told, the objects that begin touching its trigger.</summary>
+    private sealed class ContactRecorder : Component, IContactHandler
+    {
+        public List<string> Begun { get; } = [];
+
+        public void OnContactBegin(Collider self, Collider other) => Begun.Add(other.Object.Name);
+
+        public void OnContactEnd(Collider self, Collider other)
+        {
+        }
+    }
+
+    /// <summary>
+    /// Takes five copies from a pool of one (with spares made ahead or not), with another collider entering the
+    /// world between the start and the takes, and returns the order in which a trigger under all of them is told
+    /// they began touching it, and how many copies the takes made.
+    /// </summary>
+    private static (List<string> Begun, int Made) TakeFiveOverAReceiver(int reserve)
+    {
+        using var game = new TestGame();
+        var receiver = game.World.CreateObject("Receiver");
+        receiver.AddComponent<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = 2f;
+        });
+        var recorder = receiver.AddComponent<ContactRecorder>();
+        var pool = MakePool(game, 1, Touching);
+        pool.Reserve(reserve);
+        int before = game.World.FindObjectsOfType<PooledObject>(includeInactive: true).Count;
+        var late = game.World.CreateObject("Late");
+        late.AddComponent<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = 0.5f;
+        });
+
+        var taken = Enumerable.Range(0, 5).Select(_ => (PooledObject)pool.GetElement()).ToArray();
+        for (int i = 0; i < taken.Length; i++)
+            taken[i].Object.Name = "Taken " + i;
+        int made = game.World.FindObjectsOfType<PooledObject>(includeInactive: true).Count - before;
+        game.Host.Step();
+        return (recorder.Begun, made);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(9)]
+    public void Spares_made_ahead_make_no_copy_in_play_and_are_told_their_contacts_as_if_made_when_taken(int reserve)
+    {
+        var grown = TakeFiveOverAReceiver(0);
+        var spared = TakeFiveOverAReceiver(reserve);
+
+        // Without spares the four copies past the start-up one are made at the takes, after "Late".
+        Assert.Equal(4, grown.Made);
+        Assert.Equal(["Taken 0", "Late", "Taken 1", "Taken 2", "Taken 3", "Taken 4"], grown.Begun);
+        Assert.Equal(Math.Max(0, 5 - reserve), spared.Made);
+        Assert.Equal(grown.Begun, spared.Begun);
+    }
+
+    [Fact]
+    public void A_spare_is_handed_out_only_when_no_idle_or_returned_copy_is_left()
+    {
+        using var game = new TestGame();
+        var pool = MakePool(game, 2);
+        var startUp = pool.IdleElements.ToArray();
+        pool.Reserve(4);
+        Assert.Equal(2, pool.ElementsCount);
+
+        var a = pool.GetElement();
+        var b = pool.GetElement();
+        a.BackToPool();
+        var again = pool.GetElement();
+        var spare = pool.GetElement();
+
+        Assert.Equal([startUp[1], startUp[0], startUp[1]], new[] { a, b, again });
+        Assert.DoesNotContain(spare, startUp);
+        Assert.True(((Component)spare).Object.ActiveSelf);
     }
 
     [Fact]

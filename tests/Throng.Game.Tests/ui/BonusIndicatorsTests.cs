@@ -97,6 +97,41 @@ public sealed class BonusIndicatorsTests
     }
 
     [Fact]
+    public void The_arrow_shows_its_crowd_s_points_as_they_change_without_allocating()
+    {
+        var (arena, _, bot) = Started();
+        using var __ = arena;
+        var c = arena.World.Rendering.MainCamera!.Transform;
+        bot.Transform.Position = c.Position + c.Forward * 30f + c.Right * 80f;
+        arena.StepSeconds(0.7f);
+        var arrow = arena.Game.Host.Find<ArrowController>().Arrows.Single();
+        // Past the few hundred the runtime keeps texts of: a big crowd of the top tier.
+        bot.SetUnitTier(arena.Data.Settings.UnitSetting.Tiers.Count - 1);
+        bot.SetCapacity(60);
+        while (bot.PointsCount < 400)
+            Assert.True(bot.TryAddUnit(false, null, emmidiete: false, callPoints: true));
+        // The texts of the counts a level can reach, as the board makes them when it shows.
+        NumberTexts.Of(arrow).Prepare(bot.PointsCount + 100);
+        arena.Step();
+
+        var windows = new long[3];
+        var shown = new List<string>();
+        for (int w = 0; w < windows.Length; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bool added = bot.TryAddUnit(false, null, emmidiete: false, callPoints: true);
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(added);
+            shown.Add(arrow.Text);
+            Assert.Equal(bot.PointsCount.ToString(System.Globalization.CultureInfo.InvariantCulture), arrow.Text);
+            arena.Step();
+        }
+
+        Assert.Equal(3, shown.Distinct().Count());
+        Assert.True(windows.Count(b => b == 0) >= 2, $"bytes allocated per window: {string.Join(", ", windows)}");
+    }
+
+    [Fact]
     public void The_arrow_hides_while_its_crowd_is_on_screen_and_goes_for_good_when_its_king_dies()
     {
         var (arena, human, bot) = Started();

@@ -98,6 +98,42 @@ public sealed class PanelTests
     }
 
     [Fact]
+    public void The_upgrades_panel_shown_and_hidden_again_and_again_at_any_tier_allocates_nothing()
+    {
+        var (arena, human, _) = Started();
+        using var _ = arena;
+        var panel = UpgradesPanel.Instance!;
+        var player = human.Player;
+        panel.Show();
+        arena.StepSeconds(0.6f);
+        panel.Hide();
+        arena.StepSeconds(0.6f);
+        var tiers = arena.Data.Settings.CrowdSetting.CrowdTiers;
+
+        var windows = new long[3];
+        var shownValues = new List<string>();
+        for (int w = 0; w < windows.Length; w++)
+        {
+            // Each window at the next tier, the stops of a level as the crowd grows.
+            player.AddCoins(tiers[w].Price);
+            panel.CrowdButton.BuyUpgrade();
+            // The panel's own work: showing (with its texts) and hiding; the frames between are the arena's.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            panel.Show();
+            long shown = GC.GetAllocatedBytesForCurrentThread();
+            arena.StepSeconds(0.6f);
+            long stepped = GC.GetAllocatedBytesForCurrentThread();
+            panel.Hide();
+            windows[w] = shown - before + GC.GetAllocatedBytesForCurrentThread() - stepped;
+            arena.StepSeconds(0.6f);
+            shownValues.Add(panel.CrowdButton.ValuesText);
+        }
+
+        Assert.Equal(Enumerable.Range(1, 3).Select(t => $"{tiers[t].Capacity} → {tiers[t + 1].Capacity}"), shownValues);
+        Assert.True(windows.Count(b => b == 0) >= 2, $"bytes allocated per window: {string.Join(", ", windows)}");
+    }
+
+    [Fact]
     public void The_upgrade_buttons_are_green_from_exactly_their_price_and_a_real_click_buys_the_next_tier()
     {
         var (arena, human, _) = Started();

@@ -25,6 +25,10 @@ public abstract class BaseBehaviour : Component
     private BehaviourControllerConnections? _connections;
     private TaskHandle _updateTask;
     private TaskHandle _fixedUpdateTask;
+    // A bot's nodes go on and off all level long: their loops and end-of-frame checks are reused.
+    private Loop? _updateLoop;
+    private Loop? _fixedUpdateLoop;
+    private readonly Stack<EndOfFrameCheck> _idleChecks = new();
 
     /// <summary>The outgoing connections, in the order they are tried.</summary>
     public BehaviourControllerConnections Connections
@@ -132,11 +136,11 @@ public abstract class BaseBehaviour : Component
         {
             IsActive = true;
             if (_fixedUpdate)
-                _fixedUpdateTask = StartTask(CorFixedUpdate());
+                _fixedUpdateTask = StartTask((_fixedUpdateLoop ??= new Loop(ControllerFixedUpdate, Wait.FixedStep)).Begin());
             if (_update)
-                _updateTask = StartTask(CorUpdate());
+                _updateTask = StartTask((_updateLoop ??= new Loop(ControllerUpdate, Wait.EndOfFrame)).Begin());
             OnActivate();
-            StartTask(CorUpdateAtEndOfFrame());
+            StartTask((_idleChecks.Count > 0 ? _idleChecks.Pop() : new EndOfFrameCheck(this)).Begin());
         }
         OnEnter();
     }
@@ -176,27 +180,58 @@ public abstract class BaseBehaviour : Component
             BehaviorName = GetType().Name;
     }
 
-    private IEnumerator CorUpdate()
+    /// <summary>Waits, then runs its step, for ever: the node's update (or fixed update) while it is active.</summary>
+    private sealed class Loop(Action step, object wait) : IEnumerator
     {
-        while (true)
+        private bool _started;
+
+        public object? Current => wait;
+
+        public Loop Begin()
         {
-            yield return Wait.EndOfFrame;
-            ControllerUpdate();
+            _started = false;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (_started)
+                step();
+            _started = true;
+            return true;
+        }
+
+        public void Reset() => _started = false;
     }
 
-    private IEnumerator CorFixedUpdate()
+    /// <summary>Looks at the node's connections once at the end of the frame it was activated in; reused once done.</summary>
+    private sealed class EndOfFrameCheck(BaseBehaviour node) : IEnumerator
     {
-        while (true)
-        {
-            yield return Wait.FixedStep;
-            ControllerFixedUpdate();
-        }
-    }
+        private bool _waited;
 
-    private IEnumerator CorUpdateAtEndOfFrame()
-    {
-        yield return Wait.EndOfFrame;
-        UpdateState();
+        public object? Current { get; private set; }
+
+        public EndOfFrameCheck Begin()
+        {
+            _waited = false;
+            Current = Wait.EndOfFrame;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                Current = Wait.EndOfFrame;
+                return true;
+            }
+            Current = null;
+            node.UpdateState();
+            node._idleChecks.Push(this);
+            return false;
+        }
+
+        public void Reset() => _waited = false;
     }
 }

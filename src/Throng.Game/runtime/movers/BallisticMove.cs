@@ -16,19 +16,36 @@ public sealed class BallisticMove : MoveFunction
     /// <summary>The move is complete.</summary>
     public event MoveHandler? TargetReached;
 
+    // Every thrown coin flies to a point: one routine per mover, restarted by each throw.
+    private readonly StepRoutine _toPoint;
+    private Vector3 _pointTarget;
+
+    public BallisticMove()
+    {
+        _toPoint = new StepRoutine(ToPointStep);
+    }
+
     protected override IEnumerator CorMoveAt(Vector3 target, bool rotate)
     {
-        _time = 0f;
-        while (true)
+        _pointTarget = target;
+        return _toPoint.Restart();
+    }
+
+    private bool ToPointStep(StepRoutine routine)
+    {
+        if (routine.State == StepState.Fresh)
         {
-            if (_time >= 1f)
-            {
-                TargetReached?.Invoke();
-                yield break;
-            }
-            Advance(target);
-            yield return Wait.EndOfFrame;
+            routine.State = StepState.Resumed;
+            _time = 0f;
         }
+        if (_time >= 1f)
+        {
+            TargetReached?.Invoke();
+            return false;
+        }
+        Advance(_pointTarget);
+        routine.Current = Wait.EndOfFrame;
+        return true;
     }
 
     protected override IEnumerator CorMoveAt(Transform target, bool rotate)

@@ -22,6 +22,9 @@ public class Pool : Component, IPool
     private readonly HashSet<IPoolElement> _idle = new(ReferenceEqualityComparer.Instance);
     private int _front;
     private int _count;
+    // Copies made ahead (Reserve), kept out of the idle ring: one is taken only where a copy would be made.
+    private readonly List<(IPoolElement Element, SceneObject Copy)> _spares = [];
+    private int _made;
 
     /// <summary>Number of idle elements.</summary>
     public int ElementsCount => _count;
@@ -56,7 +59,7 @@ public class Pool : Component, IPool
     public virtual IPoolElement GetElement()
     {
         if (_count == 0)
-            CreateNewElement();
+            AddNewElement();
         int back = (_front + _count - 1) % _poolElements.Length;
         var element = _poolElements[back];
         element.Rebind();
@@ -78,7 +81,18 @@ public class Pool : Component, IPool
             return;
         }
         for (int i = 0; i < _startPoolSize; i++)
-            CreateNewElement();
+            AddNewElement();
+    }
+
+    /// <summary>
+    /// Makes spare copies until the pool has made <paramref name="total"/> in all, so that a level whose peak
+    /// is known when it starts makes no copy in play. A spare is handed out only when the pool is empty, where
+    /// a new copy would be made, and its colliders are numbered then: the game plays as if it were made then.
+    /// </summary>
+    public void Reserve(int total)
+    {
+        while (_made < total)
+            _spares.Add(MakeCopy());
     }
 
     private void CheckTemplate()
@@ -92,7 +106,27 @@ public class Pool : Component, IPool
             throw new InvalidOperationException(template.Name + " doesn't contains IPoolElement inteface");
     }
 
-    private void CreateNewElement()
+    private void AddNewElement()
+    {
+        IPoolElement element;
+        if (_spares.Count > 0)
+        {
+            var spare = _spares[^1];
+            _spares.RemoveAt(_spares.Count - 1);
+            World.Physics.Renumber(spare.Copy);
+            element = spare.Element;
+        }
+        else
+        {
+            element = MakeCopy().Element;
+        }
+        EnsureRoom();
+        _poolElements[(_front + _count) % _poolElements.Length] = element;
+        _count++;
+        _idle.Add(element);
+    }
+
+    private (IPoolElement Element, SceneObject Copy) MakeCopy()
     {
         var template = _element ?? throw new InvalidOperationException($"Pool '{Object.Name}' has no element template.");
         var copy = template.Instantiate(TrashCollector.Instance?.Transform);
@@ -103,11 +137,9 @@ public class Pool : Component, IPool
             copy.Destroy();
             throw new InvalidOperationException(template.Name + " doesn't contains IPoolElement inteface");
         }
-        EnsureRoom();
-        _poolElements[(_front + _count) % _poolElements.Length] = element;
-        _count++;
-        _idle.Add(element);
         element.SetPool(this);
+        _made++;
+        return (element, copy);
     }
 
     private void EnsureRoom()

@@ -14,6 +14,8 @@ public sealed class BounceTween : Component
     internal bool _deactivateOnHide;
 
     private Sequence? _bouncAnimationShow;
+    // Made at the first hide, not at every one.
+    private Action? _deactivate;
 
     /// <summary>True after <see cref="Show"/>, false after <see cref="Hide"/>.</summary>
     public bool IsShown { get; private set; }
@@ -56,7 +58,7 @@ public sealed class BounceTween : Component
     {
         IsShown = false;
         if (_deactivateOnHide)
-            _bouncAnimationShow!.OnRewind(() => Object.SetActive(false));
+            _bouncAnimationShow!.OnRewind(_deactivate ??= () => Object.SetActive(false));
         _bouncAnimationShow!.PlayBackwards();
     }
 }
@@ -77,6 +79,8 @@ public class UIMoveTween : Component
     private Vector3 _defaultPosition;
     private Vector3 _startPosition;
     private Sequence? _aniamationTween;
+    // Made at the first hide, not at every one.
+    private Action? _deactivate;
 
     /// <summary>True after <see cref="Show"/>, false after <see cref="Hide"/>.</summary>
     public bool IsShown { get; private set; }
@@ -129,7 +133,7 @@ public class UIMoveTween : Component
         Prepare();
         IsShown = false;
         if (_deactivateOnHide)
-            _aniamationTween!.OnRewind(() => Object.SetActive(false));
+            _aniamationTween!.OnRewind(_deactivate ??= () => Object.SetActive(false));
         _aniamationTween!.PlayBackwards();
     }
 

@@ -22,6 +22,59 @@ public sealed class BehaviourGraphTests
         Assert.Equal("Enter", enter.BehaviorName);
     }
 
+    /// <summary>A node that only counts its updates, fixed updates and passes, so that it allocates nothing itself.</summary>
+    private sealed class CountingBehaviour : BaseBehaviour
+    {
+        public int Updates;
+        public int FixedUpdates;
+        public int Passes;
+
+        public override void ControllerUpdate() => Updates++;
+        public override void ControllerFixedUpdate() => FixedUpdates++;
+
+        public override void UpdateState()
+        {
+            if (IsActive)
+                Passes++;
+            base.UpdateState();
+        }
+    }
+
+    [Fact]
+    public void A_node_switched_on_and_off_again_and_again_allocates_nothing_and_runs_its_updates_and_its_check_each_time()
+    {
+        using var graph = new GraphFixture();
+        var node = graph.Object.AddComponent<CountingBehaviour>(n =>
+        {
+            n.BehaviorName = "Counting";
+            n._update = true;
+            n._fixedUpdate = true;
+        });
+        graph.Nodes.Add(node);
+        graph.Start();
+        node.Activate();
+        graph.Game.Host.Step(3);
+        node.Deactivate();
+        graph.Game.Host.Step();
+
+        var windows = new long[3];
+        for (int w = 0; w < windows.Length; w++)
+        {
+            int updates = node.Updates, fixedUpdates = node.FixedUpdates, passes = node.Passes;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            node.Activate();
+            graph.Game.Host.Step(3);
+            node.Deactivate();
+            graph.Game.Host.Step();
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(node.Updates - updates >= 2, "the node's update did not run while it was on");
+            Assert.True(node.FixedUpdates > fixedUpdates, "the node's fixed update did not run while it was on");
+            Assert.Equal(passes + 1, node.Passes);
+        }
+
+        Assert.True(windows.Count(b => b == 0) >= 2, $"bytes allocated per window: {string.Join(", ", windows)}");
+    }
+
     [Theory]
     [InlineData(false, 1, 0)]
     [InlineData(true, 2, 1)]

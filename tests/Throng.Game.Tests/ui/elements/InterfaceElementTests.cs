@@ -79,6 +79,53 @@ public sealed class InterfaceElementTests
         Assert.False(slide.Object.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sliding_or_bouncing_in_and_out_again_and_again_allocates_nothing(bool bounce)
+    {
+        Action show = null!, hide = null!;
+        SceneObject element = null!;
+        var (game, _) = Canvas((world, canvas) =>
+        {
+            element = Element(world, canvas.Transform, Vector2.Zero);
+            if (bounce)
+            {
+                var b = element.AddComponent<BounceTween>(b => b._deactivateOnHide = true);
+                (show, hide) = (b.Show, b.Hide);
+            }
+            else
+            {
+                var m = element.AddComponent<UIMoveTween>(m =>
+                {
+                    m._startBias = new Vector3(0f, -300f, 0f);
+                    m._deactivateOnHide = true;
+                });
+                (show, hide) = (m.Show, m.Hide);
+            }
+        });
+        using var __ = game;
+        show();
+        game.Host.StepSeconds(1f);
+        hide();
+        game.Host.StepSeconds(1f);
+
+        var windows = new long[3];
+        for (int w = 0; w < windows.Length; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            show();
+            game.Host.StepSeconds(1f);
+            hide();
+            game.Host.StepSeconds(1f);
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // Hidden at the end of each window, as a hide that deactivates leaves it.
+        Assert.False(element.ActiveSelf);
+        Assert.True(windows.Count(b => b == 0) >= 2, $"bytes allocated per window: {string.Join(", ", windows)}");
+    }
+
     [Fact]
     public void Showing_a_shown_element_fires_its_show_trigger_once()
     {

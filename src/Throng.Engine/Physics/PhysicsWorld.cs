@@ -36,7 +36,11 @@ public sealed class PhysicsWorld
     private readonly PairBuffer _pairs = new();
     private readonly IntBuffer _query = new();
     private readonly List<Collider> _renumbered = [];
-    private readonly IntBuffer _solids = new();
+    // A move's sorted neighbourhood, kept in plain arrays so that the push passes read them as spans.
+    private int[] _touching = new int[64];
+    private int _touchingCount;
+    private int[] _solids = new int[16];
+    private int _solidCount;
     private IBroadPhase _broadPhase = new SpatialHashGrid();
     private int _reportingCount;
     private Collider?[] _colliders = new Collider?[64];
@@ -198,7 +202,7 @@ public sealed class PhysicsWorld
             {
                 var collider = _colliders[slot]!;
                 TakeShape(slot, collider);
-                _broadPhase.Update(slot, BroadBox(collider, _shapes[slot]));
+                _broadPhase.Update(slot, BroadBox(slot, _shapes[slot]));
             }
         }
 
@@ -351,7 +355,7 @@ public sealed class PhysicsWorld
         TakeIgnores(collider);
         TakeShape(slot, collider);
         bool reporting = collider.IsTrigger || collider.IsMover;
-        _broadPhase.Add(slot, BroadBox(collider, _shapes[slot]), reporting, FilterOf(collider));
+        _broadPhase.Add(slot, BroadBox(slot, _shapes[slot]), reporting, FilterOf(collider));
         if (reporting && !collider.Counted)
         {
             // Pooled copies come into the world once when they are made: room for all of them, made then.
@@ -455,7 +459,8 @@ public sealed class PhysicsWorld
             hits |= PushOut(self, ref shape, from, around, shoved: false);
         }
         _query.Truncate(first);
-        _solids.Truncate(around.Solids.First);
+        _touchingCount = around.Touching.First;
+        _solidCount = around.Solids.First;
 
         if (hits == MoveHits.None)
         {
@@ -467,7 +472,7 @@ public sealed class PhysicsWorld
             var moved = shape.Center - startCenter;
             transform.Position = new Vector3(start.X + moved.X, start.Y + delta.Y, start.Z + moved.Y);
         }
-        Store(self, mover, shape);
+        Store(self, shape);
         return hits;
     }
 
@@ -480,7 +485,8 @@ public sealed class PhysicsWorld
     /// </summary>
     private Neighbourhood Sort(int self, int first, int end)
     {
-        int solids = _solids.Count;
+        int touching = _touchingCount;
+        int solids = _solidCount;
         for (int k = first; k < end; k++)
         {
             int slot = _query[k];
@@ -488,11 +494,11 @@ public sealed class PhysicsWorld
             if (info.IsTrigger)
                 continue;
             if (!info.IsMover)
-                _solids.Add(slot);
+                Append(ref _solids, ref _solidCount, slot);
             if (slot != self && CanTouch(self, slot))
-                _query.Add(info.IsMover ? ~slot : slot);
+                Append(ref _touching, ref _touchingCount, info.IsMover ? ~slot : slot);
         }
-        return new Neighbourhood(new QueryRange(end, _query.Count), new QueryRange(solids, _solids.Count));
+        return new Neighbourhood(new QueryRange(touching, _touchingCount), new QueryRange(solids, _solidCount));
     }
 
     /// <summary>
@@ -508,18 +514,19 @@ public sealed class PhysicsWorld
         var range = shoved ? around.Solids : around.Touching;
         if (range.First == range.End)
             return hits;
-        var list = shoved ? _solids : _query;
+        // Shoves store into the shapes but never add to the lists or grow the arrays, so the spans stay whole.
+        ReadOnlySpan<int> list = (shoved ? _solids : _touching).AsSpan(range.First, range.End - range.First);
+        var shapes = _shapes;
         for (int pass = 0; pass < PushOutPasses; pass++)
         {
             bool pushed = false;
-            for (int k = range.First; k < range.End; k++)
+            foreach (int entry in list)
             {
-                int entry = list[k];
                 bool mover = entry < 0;
                 int slot = mover ? ~entry : entry;
                 if (shoved && !CanTouch(self, slot))
                     continue;
-                ref readonly var otherShape = ref _shapes[slot];
+                ref readonly var otherShape = ref shapes[slot];
                 var normal = Vector2.Zero;
                 float depth = 0f;
                 bool crossed = !mover && otherShape.Kind == ShapeKind.Box
@@ -559,7 +566,7 @@ public sealed class PhysicsWorld
         PushOut(slot, ref shape, startCenter, around, shoved: true);
         var moved = shape.Center - startCenter;
         mover.Transform.Position += new Vector3(moved.X, 0f, moved.Y);
-        Store(slot, mover, shape);
+        Store(slot, shape);
     }
 
     /// <summary>
@@ -643,23 +650,30 @@ public sealed class PhysicsWorld
     /// <summary>What a push never looks at: triggers and the layers the mover's layer does not touch.</summary>
     private ulong PushIgnores(int layer) => TriggerCategory | (~(ulong)_layerMasks[layer] & uint.MaxValue);
 
-    /// <summary>A stretch of the shared query buffer: one mover's neighbourhood.</summary>
+    /// <summary>A stretch of one of the neighbourhood lists: one mover's share of it.</summary>
     private readonly record struct QueryRange(int First, int End);
 
     /// <summary>A mover's neighbourhood sorted for its move: what it can touch, and the solids among it.</summary>
     private readonly record struct Neighbourhood(QueryRange Touching, QueryRange Solids);
 
     /// <summary>Keeps a shape left by a move or push; the next step finds it again from the placement.</summary>
-    private void Store(int slot, Collider collider, in WorldShape shape)
+    private void Store(int slot, in WorldShape shape)
     {
         _shapes[slot] = shape;
         _sources[slot].Found = false;
-        _broadPhase.Update(slot, BroadBox(collider, shape));
+        _broadPhase.Update(slot, BroadBox(slot, shape));
     }
 
     /// <summary>A mover's box is grown by the contact offset so that the broad phase finds what it merely touches.</summary>
-    private GroundBox BroadBox(Collider collider, in WorldShape shape) =>
-        collider.IsMover ? shape.Bounds.Expanded(_contactOffset) : shape.Bounds;
+    private GroundBox BroadBox(int slot, in WorldShape shape) =>
+        _infos[slot].IsMover ? shape.Bounds.Expanded(_contactOffset) : shape.Bounds;
+
+    private static void Append(ref int[] list, ref int count, int slot)
+    {
+        if (count == list.Length)
+            Array.Resize(ref list, list.Length * 2);
+        list[count++] = slot;
+    }
 
     private static void CheckLayer(int layer, string name)
     {

@@ -64,8 +64,12 @@ internal static class ShapeMath
     {
         normal = default;
         depth = 0f;
-        float gap = VerticalGap(round, other);
         float reach = round.Radius + other.Radius;
+        // Most neighbours are clearly apart on the ground, whatever their heights: told so before anything else.
+        // A vertical gap only shortens the reach, so this never turns away a pair the tests below would push.
+        if (other.Kind == ShapeKind.Round && Vector2.DistanceSquared(round.Center, other.Center) > reach * reach * ClearlyApart)
+            return false;
+        float gap = VerticalGap(round, other);
         if (gap >= reach)
             return false;
         // With a vertical gap the shapes part sooner: only this much ground distance is needed.

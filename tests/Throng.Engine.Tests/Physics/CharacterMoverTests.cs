@@ -102,6 +102,45 @@ public class CharacterMoverTests
         Assert.True(pusher.Transform.Position.X <= pushed.Transform.Position.X - 0.9f, "the two ended inside each other");
     }
 
+    [Fact]
+    public void A_packed_pen_of_movers_pressing_together_frame_after_frame_allocates_nothing()
+    {
+        // Every move sorts its neighbourhood into lists it gives back when done: a pen of movers all pressing to
+        // the middle (pushing each other and being pushed into the walls) runs on the same room for good.
+        var fixture = new PhysicsFixture();
+        fixture.AddWall("North", new Vector3(0f, 0f, 3.2f), new Vector3(7f, 2f, 0.4f));
+        fixture.AddWall("South", new Vector3(0f, 0f, -3.2f), new Vector3(7f, 2f, 0.4f));
+        fixture.AddWall("East", new Vector3(3.2f, 0f, 0f), new Vector3(0.4f, 2f, 7f));
+        fixture.AddWall("West", new Vector3(-3.2f, 0f, 0f), new Vector3(0.4f, 2f, 7f));
+        var movers = new List<CharacterMover>();
+        for (int x = -2; x <= 2; x++)
+        {
+            for (int z = -2; z <= 2; z++)
+                movers.Add(fixture.AddMover($"M{x}{z}", new Vector3(x * 1.1f, 0f, z * 1.1f), radius: 0.5f));
+        }
+        var hits = MoveHits.None;
+        void Press()
+        {
+            foreach (var mover in movers)
+            {
+                var toMiddle = -mover.Transform.Position;
+                hits |= mover.Move(toMiddle.LengthSquared() > 1e-4f ? Vector3.Normalize(toMiddle) * 0.1f : new Vector3(0.1f, 0f, 0f));
+            }
+            fixture.Step();
+        }
+        for (int i = 0; i < 30; i++)
+            Press();
+
+        hits = MoveHits.None;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            Press();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(MoveHits.Mover, hits & MoveHits.Mover);
+        Assert.Equal(0, allocated);
+    }
+
     public enum PairSwitch
     {
         IgnoredPair,

@@ -34,7 +34,7 @@ public sealed class BonusController : Component
     private readonly List<Bonuse> _waiting = [];
     private readonly List<CrowdUnit> _batch = [];
     // The waits before a taken pickup comes back, reused: every pickup taken in play starts one.
-    private readonly Stack<Replacement> _idleReplacements = [];
+    private readonly DelayedCalls<Bonuse> _replacements;
     private readonly Dictionary<(Player, BonusType), BonusEffect> _effects = [];
     private readonly LevelHandler _onGameViewShown;
     private SpeedUpScriptable? _speedUpPlayerSettings;
@@ -50,6 +50,7 @@ public sealed class BonusController : Component
     public BonusController()
     {
         _onGameViewShown = OnGameViewShown;
+        _replacements = new DelayedCalls<Bonuse>(Place);
     }
 
     /// <summary>The level's controller, or null in a scene without bonuses.</summary>
@@ -141,8 +142,7 @@ public sealed class BonusController : Component
             _level.GameViewShown += _onGameViewShown;
         _crowdUnitsPool = PoolManager.GetPool(PoolType.Unit);
         var (speedUp, rage, units) = PickupCounts(_bonusSettings);
-        while (_idleReplacements.Count < speedUp + rage + units)
-            _idleReplacements.Push(new Replacement(this));
+        _replacements.Reserve(speedUp + rage + units);
     }
 
     protected override void OnDestroy()
@@ -214,47 +214,7 @@ public sealed class BonusController : Component
         _retrying = false;
     }
 
-    private void StartReplacement(Bonuse bonus, float seconds) =>
-        StartTask((_idleReplacements.Count > 0 ? _idleReplacements.Pop() : new Replacement(this)).Begin(bonus, seconds));
-
-    /// <summary>Waits the given seconds (or one frame for none), then places the pickup again; reused once done.</summary>
-    private sealed class Replacement(BonusController controller) : IEnumerator
-    {
-        private readonly WaitSeconds _wait = Wait.Seconds(0f);
-        private Bonuse? _bonus;
-        private float _seconds;
-        private bool _waited;
-
-        public object? Current { get; private set; }
-
-        public Replacement Begin(Bonuse bonus, float seconds)
-        {
-            _bonus = bonus;
-            _seconds = seconds;
-            _waited = false;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            if (!_waited)
-            {
-                _waited = true;
-                _wait.Seconds = _seconds;
-                Current = _seconds > 0f ? _wait : null;
-                return true;
-            }
-            var bonus = _bonus!;
-            _bonus = null;
-            Current = null;
-            controller.Place(bonus);
-            controller._idleReplacements.Push(this);
-            return false;
-        }
-
-        public void Reset() => _waited = false;
-    }
+    private void StartReplacement(Bonuse bonus, float seconds) => StartTask(_replacements.After(seconds, bonus));
 
     /// <summary>
     /// What a pickup does to the crowd that took it: a speed-up or rage for its time (the human's with its

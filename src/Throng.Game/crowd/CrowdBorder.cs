@@ -24,9 +24,7 @@ public sealed class CrowdBorder : CollisionObject
     private readonly UnitHandler _onUnitDied;
     private readonly WaitSeconds _decreaseWait = Wait.Seconds(DecreaseInterval);
     // Units leave the zone many times a second while the finger is lifted: the waits are reused.
-    private readonly Stack<LeaveRoutine> _idleLeaves = [];
-    // Made with the border: a hidden crowd's first unit to leave may come in the middle of a level.
-    private readonly WaitSeconds _leaveWait = Wait.Seconds(0f);
+    private readonly DelayedCalls<(CrowdUnit Unit, Crowd? Crowd)> _leaves;
     private Vector3 _defaultScale = Vector3.One;
     private InputPanel? _inputPanel;
     private LevelController? _levelController;
@@ -35,6 +33,7 @@ public sealed class CrowdBorder : CollisionObject
     public CrowdBorder()
     {
         _onUnitDied = OnUnitDied;
+        _leaves = new(Leave);
     }
 
     /// <summary>The crowd's units inside the zone.</summary>
@@ -102,16 +101,14 @@ public sealed class CrowdBorder : CollisionObject
             // many as the formation has places for, since upgrades and packs of units grow the crowd in play.
             int capacity = Math.Max(_player.Crowd.Capacity, _player.Crowd.Points.Count - 1);
             _unitsInside.EnsureCapacity(capacity);
-            _idleLeaves.EnsureCapacity(capacity);
-            while (_idleLeaves.Count < capacity)
-                _idleLeaves.Push(new LeaveRoutine(this));
+            _leaves.Reserve(capacity);
             _player.Stopped += OnStopped;
             _player.Moving += OnMoving;
         }
         StartTask(CorDecrease());
         // Its pace keeps running, so the room for every unit's leave task stays with the border.
         if (_player != null)
-            World.Tasks.Reserve(this, _idleLeaves.Count + 1);
+            World.Tasks.Reserve(this, _leaves.Idle + 1);
         _defaultScale = Transform.LocalScale;
         if (_player != null && _player.IsGamer)
         {
@@ -156,7 +153,7 @@ public sealed class CrowdBorder : CollisionObject
             return;
         unit.Died -= _onUnitDied;
         if (Object.ActiveInHierarchy)
-            StartTask((_idleLeaves.Count > 0 ? _idleLeaves.Pop() : new LeaveRoutine(this)).Begin(unit, _player?.Crowd));
+            StartTask(_leaves.After(_increaseDelay, (unit, _player?.Crowd)));
     }
 
     private void OnStopped() => SetEncrease(true);
@@ -189,56 +186,12 @@ public sealed class CrowdBorder : CollisionObject
             _unitsInside.Remove(crowdUnit);
     }
 
-    private WaitSeconds LeaveWait()
+    private void Leave((CrowdUnit Unit, Crowd? Crowd) leave)
     {
-        _leaveWait.Seconds = _increaseDelay;
-        return _leaveWait;
-    }
-
-    private void Leave(LeaveRoutine leave)
-    {
-        var unit = leave.Unit!;
+        var unit = leave.Unit;
         // A unit that died or changed crowds meanwhile is no longer this border's to pace.
         if (!_unitsInside.Contains(unit) && unit.CurrentCrowd == leave.Crowd && !unit.InPool)
             unit.MoveMode = _outMode;
-        leave.Unit = null;
-        leave.Crowd = null;
-        _idleLeaves.Push(leave);
-    }
-
-    /// <summary>A unit's wait outside the zone before it switches to the outside mode; reused once done.</summary>
-    private sealed class LeaveRoutine(CrowdBorder border) : IEnumerator
-    {
-        private bool _waited;
-
-        public CrowdUnit? Unit;
-        public Crowd? Crowd;
-
-        public object? Current { get; private set; }
-
-        public LeaveRoutine Begin(CrowdUnit unit, Crowd? crowd)
-        {
-            Unit = unit;
-            Crowd = crowd;
-            _waited = false;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            if (!_waited)
-            {
-                _waited = true;
-                Current = border.LeaveWait();
-                return true;
-            }
-            Current = null;
-            border.Leave(this);
-            return false;
-        }
-
-        public void Reset() => _waited = false;
     }
 
     private IEnumerator CorDecrease()

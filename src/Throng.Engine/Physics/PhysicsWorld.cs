@@ -337,6 +337,8 @@ public sealed class PhysicsWorld
             Array.Resize(ref _shapes, _shapes.Length * 2);
             Array.Resize(ref _sources, _sources.Length * 2);
             Array.Resize(ref _infos, _infos.Length * 2);
+            // Every slot may come free at once: the first leave after a crowded moment finds room.
+            Array.Resize(ref _freeSlots, _colliders.Length);
         }
         // Numbered at first entry, so that contact order follows the order colliders came into the world.
         _ = collider.Id;

@@ -37,6 +37,7 @@ public class King : Unit
     private bool _rageActive;
     private bool _deathCompleted;
     private UnitHandler? _onUnitAdded;
+    private Action? _deathStep;
     private UnitHandler? _onUnitRemoved;
 
     public Vector3 Position => Transform.Position;
@@ -134,7 +135,7 @@ public class King : Unit
         if (_isDied)
             return;
         _isDied = true;
-        CallLater(DeathStep, DeathDelay);
+        CallLater(_deathStep ??= DeathStep, DeathDelay);
     }
 
     protected override void Start()
@@ -143,6 +144,9 @@ public class King : Unit
         RaiseInited();
         _onUnitAdded = OnUnitAdded;
         _onUnitRemoved = OnUnitRemoved;
+        // What a king's fall needs is made with the king: the call that makes it, the world's screen pulse.
+        _deathStep = DeathStep;
+        ScreenPulse.Of(World);
         _crowd.UnitRemoved += _onUnitRemoved;
         _crowd.UnitAdded += _onUnitAdded;
         SetContactZoneActive(_crowd.UnitsCount == 0);

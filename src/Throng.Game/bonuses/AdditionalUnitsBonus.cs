@@ -95,6 +95,9 @@ public sealed class AdditionalUnitsBonus : Bonuse
     protected override void Awake()
     {
         base.Awake();
+        // Each figure stands on its point as a child: room for it now, not as it appears.
+        foreach (var point in _unitPoints)
+            point.ReserveChildren(1);
         if (_cloud != null)
             _cloud.Transform.LocalScale = System.Numerics.Vector3.Zero;
         // The pack spends most of its life hidden, where its own timers do not run: the start is a time to reach.

@@ -110,9 +110,18 @@ public sealed class BonusController : Component
     }
 
     // Every participant's task key and effect routine for every kind, made as the pickups are laid out, not at
-    // each participant's first pickup of a kind.
+    // each participant's first pickup of a kind (or the first tip).
     private void PrepareEffects()
     {
+        // The tips' captions too, in the form a long one is shown.
+        if (MoveTutorialLabelTween.Instance is { } caption)
+        {
+            foreach (var tip in (ReadOnlySpan<string?>)[_unitsBounsText, _rageBonusText, _speedUpBonusText])
+            {
+                if (!string.IsNullOrEmpty(tip))
+                    caption.Prepare(tip);
+            }
+        }
         if (GeneralObjects.Instance is not { } registry)
             return;
         foreach (var player in registry.Players)

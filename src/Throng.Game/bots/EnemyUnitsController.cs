@@ -33,6 +33,8 @@ public sealed class EnemyUnitsController : Throng.Engine.Scenes.Component
     private readonly StepRoutine _fillTimer;
     private readonly WaitSeconds _fillWait = Wait.Seconds(0f);
     private readonly Stack<FillRun> _idleFills = new();
+    // The tier timer's wait, drawn afresh for each raise.
+    private readonly WaitSeconds _tierWait = Wait.Seconds(0f);
 
     public EnemyUnitsController()
     {
@@ -188,7 +190,8 @@ public sealed class EnemyUnitsController : Throng.Engine.Scenes.Component
         var profile = _botType!;
         while (true)
         {
-            yield return Wait.Seconds(profile.TimerToUpTier.Value);
+            _tierWait.Seconds = profile.TimerToUpTier.Value;
+            yield return _tierWait;
             RaiseTier();
         }
     }

@@ -54,7 +54,9 @@ public sealed class PhysicsWorld
     private readonly IntBuffer _querySolids = new();
     // Where the movers shoved in a move now are, told to the broad phase only when the move ends, so that the
     // move's whole neighbourhood can still be read as it stood when the move began.
-    private (int Slot, GroundBox Box)[] _shoved = new (int, GroundBox)[16];
+    // Room for a shove of every collider there is, grown with them: a move in a level's first crowded moment
+    // allocates nothing.
+    private (int Slot, GroundBox Box)[] _shoved = new (int, GroundBox)[64];
     private int _shovedCount;
     private readonly List<Collider> _renumbered = new(16);
     // A move's sorted neighbourhood, kept in plain arrays so that the push passes read them as spans.
@@ -395,6 +397,8 @@ public sealed class PhysicsWorld
             Array.Resize(ref _infos, _infos.Length * 2);
             // Every slot may come free at once: the first leave after a crowded moment finds room.
             Array.Resize(ref _freeSlots, _colliders.Length);
+            if (_shoved.Length < _colliders.Length)
+                Array.Resize(ref _shoved, _colliders.Length);
         }
         // Numbered at first entry, so that contact order follows the order colliders came into the world.
         _ = collider.Id;

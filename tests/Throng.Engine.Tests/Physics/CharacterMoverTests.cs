@@ -132,13 +132,20 @@ public class CharacterMoverTests
             Press();
 
         hits = MoveHits.None;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-            Press();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Three windows of 100 frames: what the moves allocate comes back in every window, while the runtime
+        // now and then counts a few KB to the test's thread under a heavily loaded machine (seen with and
+        // without tiered compilation, with the pen's every number the same), so one clean window is asked for.
+        var windows = new long[3];
+        for (int w = 0; w < windows.Length; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+                Press();
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
         Assert.Equal(MoveHits.Mover, hits & MoveHits.Mover);
-        Assert.Equal(0, allocated);
+        Assert.True(windows.Min() == 0, $"bytes allocated per window of 100 frames: {string.Join(", ", windows)}");
     }
 
     public enum PairSwitch

@@ -24,9 +24,8 @@ public class BoxCollider : Collider
         }
     }
 
-    internal override WorldShape ComputeShape()
+    internal override WorldShape ShapeAt(Vector3 center, Vector3 scale)
     {
-        var (center, scale) = Placement();
         var half = _size * scale * 0.5f;
         var rotation = Transform.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);

@@ -88,7 +88,18 @@ public abstract class Collider : Component
 
     internal void TakeNumber(int id) => _id = id;
 
-    internal abstract WorldShape ComputeShape();
+    /// <summary>The shape in the world from the object's placement now.</summary>
+    internal WorldShape ComputeShape()
+    {
+        var (center, scale) = Placement();
+        return ShapeAt(center, scale);
+    }
+
+    /// <summary>
+    /// The shape with its centre at world point <paramref name="center"/> and the object's absolute scale
+    /// <paramref name="scale"/> (what <see cref="Placement"/> gives); a box also reads its object's turn.
+    /// </summary>
+    internal abstract WorldShape ShapeAt(Vector3 center, Vector3 scale);
 
     /// <inheritdoc/>
     protected internal sealed override void OnEnable() => World.Physics.Register(this);
@@ -100,7 +111,7 @@ public abstract class Collider : Component
     protected internal sealed override void OnDestroy() => World.Physics.Forget(this);
 
     /// <summary>The world centre of the shape and the object's scale, absolute.</summary>
-    private protected (Vector3 Center, Vector3 Scale) Placement()
+    internal (Vector3 Center, Vector3 Scale) Placement()
     {
         var transform = Transform;
         return (transform.TransformPoint(_center), Vector3.Abs(transform.LossyScale));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 
@@ -111,6 +112,7 @@ public abstract class Collider : Component
     protected internal sealed override void OnDestroy() => World.Physics.Forget(this);
 
     /// <summary>The world centre of the shape and the object's scale, absolute.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal (Vector3 Center, Vector3 Scale) Placement()
     {
         var transform = Transform;

@@ -121,6 +121,7 @@ public static class ScaleRun
         GC.WaitForPendingFinalizers();
         double simStart = arena.SimulatedSeconds;
         var countersStart = arena.QueryCounters;
+        long widenedStart = arena.WidenedMoves;
         long bytesStart = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         int frames = 0;
@@ -137,7 +138,7 @@ public static class ScaleRun
         Console.WriteLine($"// census: {arena.Census()}, deaths per unit per frame {(double)(arena.Deaths - deathsBefore) / frames / arena.Units:F4}");
         long queries = Math.Max(1, counters.Queries - countersStart.Queries);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// {units} {mode}: {(double)queries / frames / arena.Units:F2} grid queries per unit per frame, {(double)(counters.Visited - countersStart.Visited) / queries:F1} entries looked at and {(double)(counters.Returned - countersStart.Returned) / queries:F1} returned per query"));
+            $"// {units} {mode}: {(double)queries / frames / arena.Units:F2} grid queries per unit per frame, {(double)(counters.Visited - countersStart.Visited) / queries:F1} entries looked at and {(double)(counters.Returned - countersStart.Returned) / queries:F1} returned per query, {(double)(arena.WidenedMoves - widenedStart) / queries * 1000:F2} moves in 1000 widened"));
         return new Result(
             wall * 1000.0 / frames,
             (double)bytes / frames,

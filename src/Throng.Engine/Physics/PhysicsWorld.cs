@@ -27,6 +27,22 @@ public sealed class PhysicsWorld
     private const int PushOutPasses = 4;
     private const int ShortIgnoreList = 8;
 
+    /// <summary>
+    /// How far (in mover radii) past its straight way a mover's near neighbourhood reaches: pushes seldom carry
+    /// it farther within one move, and when they do it reads the whole neighbourhood from there on.
+    /// </summary>
+    private const float DefaultNearReach = 0.5f;
+
+    /// <summary>How far (in mover radii, and a little) past its straight way a mover's whole neighbourhood reaches.</summary>
+    private const float WideReach = 2.5f;
+    private const float WideSlack = 0.05f;
+
+    /// <summary>How far inside the near neighbourhood a mover's round shape must stay, to be clear of rounding.</summary>
+    private const float GuardSlack = 1e-3f;
+
+    /// <summary>No list entry (a widening before any push of a step).</summary>
+    private const int NoEntry = int.MinValue;
+
     /// <summary>The category bit of triggers (above the 32 layer bits): pushes never look at triggers.</summary>
     private const ulong TriggerCategory = 1UL << 32;
 
@@ -35,6 +51,11 @@ public sealed class PhysicsWorld
     private readonly ContactTracker _contacts = new();
     private readonly PairBuffer _pairs = new();
     private readonly IntBuffer _query = new();
+    private readonly IntBuffer _querySolids = new();
+    // Where the movers shoved in a move now are, told to the broad phase only when the move ends, so that the
+    // move's whole neighbourhood can still be read as it stood when the move began.
+    private (int Slot, GroundBox Box)[] _shoved = new (int, GroundBox)[16];
+    private int _shovedCount;
     private readonly List<Collider> _renumbered = [];
     // A move's sorted neighbourhood, kept in plain arrays so that the push passes read them as spans.
     private int[] _touching = new int[64];
@@ -240,6 +261,15 @@ public sealed class PhysicsWorld
     /// <summary>The shape the world holds for a collider in it now (what the last step or move left).</summary>
     internal WorldShape HeldShape(Collider collider) =>
         collider.Slot >= 0 ? _shapes[collider.Slot] : throw new InvalidOperationException("The collider is not in the physics world.");
+
+    /// <summary>
+    /// How far (in mover radii) past its straight way a move first looks for what it can touch (tests try others:
+    /// the pushes are the same for any reach, down to none).
+    /// </summary>
+    internal float NearReach { get; set; } = DefaultNearReach;
+
+    /// <summary>Moves whose pushes carried the mover out of its near neighbourhood, so that it read the whole one.</summary>
+    internal long WidenedMoves { get; private set; }
 
     /// <summary>The broad phase as a grid (the usual case), for its counters.</summary>
     internal SpatialHashGrid? Grid => _broadPhase as SpatialHashGrid;
@@ -461,26 +491,45 @@ public sealed class PhysicsWorld
         shape.Bottom += delta.Y;
         shape.Top += delta.Y;
 
-        // One look at the neighbourhood serves every step of the move and every mover it shoves: the box
+        // One look at the neighbourhood serves every step of the move and every mover it shoves. The wide box
         // covers the whole way with the margin each step used to look around itself, and the far side of a
-        // mover of the same size that it shoves (which touches it).
+        // mover of the same size that it shoves (which touches it): the solids a shoved mover may meet are taken
+        // from it. What the mover itself may touch is taken only near its way; should pushes carry it out of
+        // there, it reads everything the wide box holds from then on, so every push is the same either way.
         int first = _query.Count;
+        int firstSolid = _querySolids.Count;
         var end = shape;
         end.Center += ground;
-        var sweep = shape.Bounds.Union(end.Bounds).Expanded(shape.Radius * 2.5f + 0.05f);
-        _broadPhase.Query(sweep, _query, PushIgnores(_infos[self].Layer));
-        var around = Sort(self, first, _query.Count);
+        var way = shape.Bounds.Union(end.Bounds);
+        float wideMargin = shape.Radius * WideReach + WideSlack;
+        var wide = way.Expanded(wideMargin);
+        var near = way.Expanded(MathF.Min(shape.Radius * NearReach, wideMargin));
+        ulong ignores = PushIgnores(_infos[self].Layer);
+        _broadPhase.QueryAround(near, wide, _query, _querySolids, ignores);
+        var around = Sort(self, first, _query.Count, firstSolid, _querySolids.Count);
+        _query.Truncate(first);
+        _querySolids.Truncate(firstSolid);
+        around.Wide = wide;
+        around.Ignores = ignores;
+        around.Inner = Inside(near, shape.Radius);
+        int shovedFirst = _shovedCount;
+        if (!around.Holds(startCenter))
+            Widen(self, ref around, NoEntry);
 
         var hits = MoveHits.None;
         for (int i = 0; i < steps; i++)
         {
             var from = shape.Center;
             shape.Center += step;
-            hits |= PushOut(self, ref shape, from, around, shoved: false);
+            if (!around.Holds(shape.Center))
+                Widen(self, ref around, NoEntry);
+            hits |= PushOut(self, ref shape, from, ref around, shoved: false);
         }
-        _query.Truncate(first);
         _touchingCount = around.Touching.First;
         _solidCount = around.Solids.First;
+        for (int i = shovedFirst; i < _shovedCount; i++)
+            _broadPhase.Update(_shoved[i].Slot, _shoved[i].Box);
+        _shovedCount = shovedFirst;
 
         if (hits == MoveHits.None)
         {
@@ -497,28 +546,74 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Sorts a mover's neighbourhood (the query results from <paramref name="first"/> to <paramref name="end"/>)
-    /// once for the whole move: what the mover itself can touch (a mover noted by its slot's complement, so the
-    /// pushes read nothing but shapes), and the solids any mover it shoves may be pushed into. Both keep the
-    /// order of the query, so pushes resolve in the same order as over the whole list, and a shove in open
-    /// ground looks at nothing.
+    /// Where in <paramref name="near"/> the centre of a round shape of <paramref name="radius"/> may be with the
+    /// shape clear of everything outside it (by more than rounding can blur).
     /// </summary>
-    private Neighbourhood Sort(int self, int first, int end)
+    private static GroundBox Inside(in GroundBox near, float radius)
+    {
+        float far = MathF.Max(MathF.Max(MathF.Abs(near.MinX), MathF.Abs(near.MaxX)), MathF.Max(MathF.Abs(near.MinZ), MathF.Abs(near.MaxZ)));
+        return near.Expanded(-(radius + GuardSlack * (1f + far * 0.004f)));
+    }
+
+    /// <summary>
+    /// Sorts a mover's neighbourhood once for the whole move: what the mover itself can touch, from the near
+    /// results <paramref name="first"/> to <paramref name="end"/> (a mover noted by its slot's complement, so the
+    /// pushes read nothing but shapes), and the solids any mover it shoves may be pushed into, from the wide
+    /// ones <paramref name="firstSolid"/> to <paramref name="endSolid"/>. Both keep the order of the wide
+    /// search, so pushes resolve in the same order as over the whole list, and a shove in open ground looks at
+    /// nothing.
+    /// </summary>
+    private Neighbourhood Sort(int self, int first, int end, int firstSolid, int endSolid)
     {
         int touching = _touchingCount;
         int solids = _solidCount;
         for (int k = first; k < end; k++)
+            TakeTouching(self, _query[k]);
+        for (int k = firstSolid; k < endSolid; k++)
         {
-            int slot = _query[k];
+            int slot = _querySolids[k];
             ref readonly var info = ref _infos[slot];
-            if (info.IsTrigger)
-                continue;
-            if (!info.IsMover)
+            if (!info.IsTrigger && !info.IsMover)
                 Append(ref _solids, ref _solidCount, slot);
-            if (slot != self && CanTouch(self, slot))
-                Append(ref _touching, ref _touchingCount, info.IsMover ? ~slot : slot);
         }
-        return new Neighbourhood(new QueryRange(touching, _touchingCount), new QueryRange(solids, _solidCount));
+        return new Neighbourhood
+        {
+            Touching = new QueryRange(touching, _touchingCount),
+            Solids = new QueryRange(solids, _solidCount),
+        };
+    }
+
+    /// <summary>Lists <paramref name="slot"/> among what the mover in <paramref name="self"/> can touch, if it can.</summary>
+    private void TakeTouching(int self, int slot)
+    {
+        ref readonly var info = ref _infos[slot];
+        if (!info.IsTrigger && slot != self && CanTouch(self, slot))
+            Append(ref _touching, ref _touchingCount, info.IsMover ? ~slot : slot);
+    }
+
+    /// <summary>
+    /// The moving mover left its near neighbourhood: it reads what it can touch from the wide box from now on.
+    /// The broad phase still stands as when the move began (shoved movers are told only at its end), so the
+    /// list is what one look over the wide box would have given then, in its order, and the near list is a part
+    /// of it. Returns where <paramref name="entry"/> is in it (a pass goes on from there), or -1.
+    /// </summary>
+    private int Widen(int self, ref Neighbourhood around, int entry)
+    {
+        WidenedMoves++;
+        int first = _query.Count;
+        _broadPhase.Query(around.Wide, _query, around.Ignores);
+        _touchingCount = around.Touching.First;
+        for (int k = first; k < _query.Count; k++)
+            TakeTouching(self, _query[k]);
+        _query.Truncate(first);
+        around.Touching = new QueryRange(around.Touching.First, _touchingCount);
+        around.Complete = true;
+        if (entry == NoEntry)
+            return -1;
+        int at = Array.IndexOf(_touching, entry, around.Touching.First, _touchingCount - around.Touching.First);
+        if (at < 0)
+            throw new InvalidOperationException("A mover's near neighbour is missing from its whole neighbourhood.");
+        return at - around.Touching.First;
     }
 
     /// <summary>
@@ -528,20 +623,21 @@ public sealed class PhysicsWorld
     /// <paramref name="from"/> (by the move or by the pushes) is left by the side it came in through, so no
     /// push can carry the shape through a wall.
     /// </summary>
-    private MoveHits PushOut(int self, ref WorldShape shape, Vector2 from, in Neighbourhood around, bool shoved)
+    private MoveHits PushOut(int self, ref WorldShape shape, Vector2 from, ref Neighbourhood around, bool shoved)
     {
         var hits = MoveHits.None;
         var range = shoved ? around.Solids : around.Touching;
         if (range.First == range.End)
             return hits;
-        // Shoves store into the shapes but never add to the lists or grow the arrays, so the spans stay whole.
-        ReadOnlySpan<int> list = (shoved ? _solids : _touching).AsSpan(range.First, range.End - range.First);
         var shapes = _shapes;
         for (int pass = 0; pass < PushOutPasses; pass++)
         {
             bool pushed = false;
-            foreach (int entry in list)
+            // Shoves store into the shapes but never add to the lists, so the span stays whole until a widening.
+            ReadOnlySpan<int> list = (shoved ? _solids : _touching).AsSpan(range.First, range.End - range.First);
+            for (int i = 0; i < list.Length; i++)
             {
+                int entry = list[i];
                 bool mover = entry < 0;
                 int slot = mover ? ~entry : entry;
                 if (shoved && !CanTouch(self, slot))
@@ -558,13 +654,19 @@ public sealed class PhysicsWorld
                 {
                     float half = depth * 0.5f;
                     shape.Center += normal * half;
-                    Shove(slot, -normal * half, around);
+                    Shove(slot, -normal * half, ref around);
                     hits |= MoveHits.Mover;
                 }
                 else
                 {
                     shape.Center += normal * depth;
                     hits |= MoveHits.Solid;
+                }
+                if (!shoved && !around.Holds(shape.Center))
+                {
+                    i = Widen(self, ref around, entry);
+                    range = around.Touching;
+                    list = _touching.AsSpan(range.First, range.End - range.First);
                 }
             }
             if (!pushed)
@@ -577,16 +679,20 @@ public sealed class PhysicsWorld
     /// Pushes a mover aside on the ground; it leaves the solids (of the pusher's neighbourhood) it is pushed
     /// into but pushes no one else.
     /// </summary>
-    private void Shove(int slot, Vector2 push, in Neighbourhood around)
+    private void Shove(int slot, Vector2 push, ref Neighbourhood around)
     {
         var mover = _colliders[slot]!;
         var shape = ShapeNow(slot, mover);
         var startCenter = shape.Center;
         shape.Center += push;
-        PushOut(slot, ref shape, startCenter, around, shoved: true);
+        PushOut(slot, ref shape, startCenter, ref around, shoved: true);
         var moved = shape.Center - startCenter;
         mover.Transform.Position += new Vector3(moved.X, 0f, moved.Y);
-        Store(slot, shape);
+        _shapes[slot] = shape;
+        _sources[slot].Found = false;
+        if (_shovedCount == _shoved.Length)
+            Array.Resize(ref _shoved, _shovedCount * 2);
+        _shoved[_shovedCount++] = (slot, BroadBox(slot, shape));
     }
 
     /// <summary>
@@ -788,8 +894,24 @@ public sealed class PhysicsWorld
     /// <summary>A stretch of one of the neighbourhood lists: one mover's share of it.</summary>
     private readonly record struct QueryRange(int First, int End);
 
-    /// <summary>A mover's neighbourhood sorted for its move: what it can touch, and the solids among it.</summary>
-    private readonly record struct Neighbourhood(QueryRange Touching, QueryRange Solids);
+    /// <summary>
+    /// A mover's neighbourhood sorted for its move: what it can touch, and the solids a mover it shoves may meet;
+    /// and while what it can touch is only the near part, where its centre must stay for that to be all.
+    /// </summary>
+    private struct Neighbourhood
+    {
+        public QueryRange Touching;
+        public QueryRange Solids;
+
+        /// <summary>What the mover can touch is taken from the wide box (no guard any more).</summary>
+        public bool Complete;
+        public GroundBox Inner;
+        public GroundBox Wide;
+        public ulong Ignores;
+
+        public readonly bool Holds(Vector2 center) => Complete ||
+            center.X >= Inner.MinX && center.X <= Inner.MaxX && center.Y >= Inner.MinZ && center.Y <= Inner.MaxZ;
+    }
 
     /// <summary>Keeps a shape left by a move or push; the next step finds it again from the placement.</summary>
     private void Store(int slot, in WorldShape shape)

@@ -325,11 +325,50 @@ internal sealed class SpatialHashGrid : IBroadPhase
             {
                 var grid = _grids[g];
                 if (grid.Count > 0 && (grid.Filter.Category & ignores) == 0)
-                    visited += QueryGrid(grid, box, results);
+                    visited += QueryGrid(grid, box, box, results);
             }
         }
         if (_staticCount > 0)
-            visited += QueryStatic(box, results, ignores);
+            visited += QueryStatic(box, results, ignores, box, null);
+        visited += QueryLarge(box, results, ignores, box, null);
+        Visited += visited;
+        Returned += results.Count - before;
+    }
+
+    public void QueryAround(in GroundBox near, in GroundBox wide, IntBuffer nearResults, IntBuffer wideSolids, ulong ignores)
+    {
+        RebuildStaticIfDirty();
+        int before = nearResults.Count + wideSolids.Count;
+        Queries++;
+        long visited = 0;
+        if (_gridCount > 0 && wide.IsFinite && near.IsFinite)
+        {
+            for (int g = 0; g < _gridCount; g++)
+            {
+                var grid = _grids[g];
+                if (grid.Count == 0 || (grid.Filter.Category & ignores) != 0)
+                    continue;
+                // Read near only, but in the order the wide search reads the grid (by its cells or by its list).
+                visited += QueryGrid(grid, near, wide, nearResults);
+                // Only a kind holding a solid (one that moved) can hold what a shoved mover is pushed into.
+                if (grid.Quiet > 0)
+                    visited += QueryGrid(grid, wide, wide, wideSolids);
+            }
+        }
+        // Solids that stay put and big proxies are read over the wide box, so that both lists keep its order.
+        if (_staticCount > 0)
+            visited += QueryStatic(wide, wideSolids, ignores, near, nearResults);
+        visited += QueryLarge(wide, wideSolids, ignores, near, nearResults);
+        Visited += visited;
+        Returned += nearResults.Count + wideSolids.Count - before;
+    }
+
+    /// <summary>
+    /// Adds the big proxies that overlap <paramref name="box"/> to <paramref name="results"/>, and those of them that
+    /// overlap <paramref name="near"/> also to <paramref name="nearResults"/>; returns how many it read.
+    /// </summary>
+    private long QueryLarge(in GroundBox box, IntBuffer results, ulong ignores, in GroundBox near, IntBuffer? nearResults)
+    {
         if (_largeDirty)
         {
             _largeDirty = false;
@@ -337,31 +376,43 @@ internal sealed class SpatialHashGrid : IBroadPhase
             for (int i = 0; i < _largeCount; i++)
                 _largeShared &= _proxies[_large[i]].Filter.Category;
         }
-        if ((_largeShared & ignores) == 0)
+        if ((_largeShared & ignores) != 0)
+            return 0;
+        for (int i = 0; i < _largeCount; i++)
         {
-            for (int i = 0; i < _largeCount; i++)
-            {
-                int big = _large[i];
-                if ((_proxies[big].Filter.Category & ignores) == 0 && _tight[big].Overlaps(box))
-                    results.Add(big);
-            }
-            visited += _largeCount;
+            int big = _large[i];
+            if ((_proxies[big].Filter.Category & ignores) != 0 || !_tight[big].Overlaps(box))
+                continue;
+            results.Add(big);
+            if (nearResults != null && _tight[big].Overlaps(near))
+                nearResults.Add(big);
         }
-        Visited += visited;
-        Returned += results.Count - before;
+        return _largeCount;
     }
 
-    /// <summary>Adds the proxies of one grid that overlap <paramref name="box"/>; returns how many entries it read.</summary>
-    private long QueryGrid(KindGrid grid, in GroundBox box, IntBuffer results)
+    /// <summary>
+    /// Adds the proxies of one grid that overlap <paramref name="box"/> in the order a search for
+    /// <paramref name="order"/> (which holds it) takes them; returns how many entries it read.
+    /// </summary>
+    private long QueryGrid(KindGrid grid, in GroundBox box, in GroundBox order, IntBuffer results)
     {
         int x0 = 0, z0 = 0, x1 = -1, z1 = -1;
+        bool listed = !grid.Laid;
         if (grid.Laid)
         {
-            grid.CellRange(box, _inverseCellSize, out x0, out z0, out x1, out z1);
+            // A wider search that would read the list reads it here too: its order is not the cells' order.
+            grid.CellRange(order, _inverseCellSize, out x0, out z0, out x1, out z1);
             if (x1 < x0 || z1 < z0)
                 return 0;
+            listed = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > grid.Count;
+            if (!listed && !Same(order, box))
+            {
+                grid.CellRange(box, _inverseCellSize, out x0, out z0, out x1, out z1);
+                if (x1 < x0 || z1 < z0)
+                    return 0;
+            }
         }
-        if (!grid.Laid || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > grid.Count)
+        if (listed)
         {
             // A kind with fewer proxies than the search has cells is read from its list.
             var members = grid.Members;
@@ -1012,6 +1063,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
         return cell < int.MinValue / 2 ? int.MinValue / 2 : cell > int.MaxValue / 2 ? int.MaxValue / 2 : (int)cell;
     }
 
+    private static bool Same(in GroundBox a, in GroundBox b) =>
+        a.MinX == b.MinX && a.MinZ == b.MinZ && a.MaxX == b.MaxX && a.MaxZ == b.MaxZ;
+
     private static float HalfSize(in GroundBox box) => MathF.Max(box.MaxX - box.MinX, box.MaxZ - box.MinZ) * 0.5f;
 
     private static long StaticCells(in GroundBox box, float cellSize) =>
@@ -1116,7 +1170,12 @@ internal sealed class SpatialHashGrid : IBroadPhase
         && box.MinX <= _staticOriginX + _staticWidth / _staticInverseCell
         && box.MinZ <= _staticOriginZ + _staticHeight / _staticInverseCell;
 
-    private long QueryStatic(in GroundBox box, IntBuffer results, ulong ignores)
+    /// <summary>
+    /// Adds the solids that stay put overlapping <paramref name="box"/> to <paramref name="results"/>, and those of them
+    /// that overlap <paramref name="near"/> also to <paramref name="nearResults"/>, in the same order; returns how
+    /// many entries it read.
+    /// </summary>
+    private long QueryStatic(in GroundBox box, IntBuffer results, ulong ignores, in GroundBox near, IntBuffer? nearResults)
     {
         if (!TouchesStatic(box))
             return 0;
@@ -1133,9 +1192,12 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 {
                     ref readonly var entry = ref _staticEntries[k];
                     // Each proxy once: in the first cell that it and the search share.
-                    if (Math.Max(x0, entry.X0) == cx && Math.Max(z0, entry.Z0) == cz
-                        && (entry.Filter.Category & ignores) == 0 && entry.Box.Overlaps(box))
-                        results.Add(entry.Proxy);
+                    if (Math.Max(x0, entry.X0) != cx || Math.Max(z0, entry.Z0) != cz
+                        || (entry.Filter.Category & ignores) != 0 || !entry.Box.Overlaps(box))
+                        continue;
+                    results.Add(entry.Proxy);
+                    if (nearResults != null && entry.Box.Overlaps(near))
+                        nearResults.Add(entry.Proxy);
                 }
             }
         }

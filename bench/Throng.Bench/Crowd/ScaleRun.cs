@@ -173,8 +173,10 @@ public static class ScaleRun
         GC.Collect();
         GC.WaitForPendingFinalizers();
         double simStart = host.World.Time.ScaledSeconds;
+        // The clock is made before the count starts: its 40 bytes are the bench's, not the level's.
+        var clock = new Stopwatch();
         long bytesStart = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
+        clock.Start();
         int frames = 0;
         for (; frames < measured && !autopilot.Finished; frames++)
         {

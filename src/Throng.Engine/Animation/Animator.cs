@@ -343,10 +343,7 @@ public sealed class Animator : Component, IVisibilityWatcher
         if (clip != null && !RaiseNotices(index, state, clip, previous, now, fresh, generation, bind))
             return false;
 
-        double duration = clip?.Duration ?? 1.0;
-        double previousNormalized = clip == null ? 1.0 : previous / duration;
-        double nowNormalized = clip == null ? 1.0 : now / duration;
-        TryTransition(index, state, previousNormalized, nowNormalized);
+        TryTransition(index, state, previous, now);
         return true;
     }
 
@@ -354,6 +351,10 @@ public sealed class Animator : Component, IVisibilityWatcher
     private bool RaiseNotices(int index, AnimatorState state, AnimationClip clip, double previous, double now, bool fresh, int generation, int bind)
     {
         var events = clip.EventArray;
+        // A loop with no named moments tells only of its ends, and nobody may be listening (a crowd figure's
+        // run and idle, every frame): then there is nothing to look for.
+        if (events.Length == 0 && clip.IsLooping && ClipEnded == null)
+            return true;
         double duration = clip.Duration;
         if (!clip.IsLooping)
         {
@@ -414,7 +415,8 @@ public sealed class Animator : Component, IVisibilityWatcher
     private bool StillCurrent(int index, int generation, int bind) =>
         _bindGeneration == bind && _layers[index].Generation == generation;
 
-    private void TryTransition(int index, AnimatorState state, double previousNormalized, double nowNormalized)
+    /// <summary>Takes the first transition of the layer that holds between two of its times (in seconds of its state).</summary>
+    private void TryTransition(int index, AnimatorState state, double previous, double now)
     {
         ref var layer = ref _layers[index];
         // Without exit times the answer depends on the state and the parameters alone: asked again with
@@ -422,6 +424,9 @@ public sealed class Animator : Component, IVisibilityWatcher
         bool timeless = !state.WaitsOnTime;
         if (timeless && layer.CheckedChanges == _parameterChanges && layer.CheckedGeneration == layer.Generation)
             return;
+        var clip = state.Clip;
+        double previousNormalized = clip == null ? 1.0 : previous / clip.Duration;
+        double nowNormalized = clip == null ? 1.0 : now / clip.Duration;
         var any = _graph!.LayerArray[index].AnyStateTransitions;
         for (int i = 0; i < any.Length; i++)
         {

@@ -10,7 +10,10 @@ namespace Throng.Engine.Navigation;
 /// </summary>
 public class NavAgent : Component
 {
-    private readonly List<Vector3> _corners = [];
+    private readonly List<Vector3> _corners = new(PathRoom);
+
+    /// <summary>Corners a path has room for from the start (longer ones grow the lists once).</summary>
+    public const int PathRoom = 16;
     private int _nextCorner;
     private Vector3 _destination;
     private NavSurface? _surface;

@@ -39,6 +39,9 @@ internal sealed class NavGrid
         // Room for every cell to be open at once: a long search in the middle of a level grows nothing.
         _heap = new int[Math.Max(256, count)];
         _heapKeys = new float[Math.Max(256, count)];
+        // And for a path across the whole grid and round a wall or two, cell by cell.
+        _cells.EnsureCapacity(2 * (width + depth));
+        _points.EnsureCapacity(2 * (width + depth));
     }
 
     public Vector2 Min { get; }

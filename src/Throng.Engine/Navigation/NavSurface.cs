@@ -19,7 +19,8 @@ namespace Throng.Engine.Navigation;
 /// </remarks>
 public class NavSurface : Component
 {
-    private readonly List<Vector2> _corners2 = [];
+    // Room for a long path from the start: a bot's first long way across a level adds nothing.
+    private readonly List<Vector2> _corners2 = new(NavAgent.PathRoom);
     private NavGrid? _grid;
     private Vector2 _size = new(60f, 60f);
     private float _cellSize = 0.5f;

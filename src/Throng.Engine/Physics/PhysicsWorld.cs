@@ -54,9 +54,11 @@ public sealed class PhysicsWorld
     private readonly IntBuffer _querySolids = new();
     // Where the movers shoved in a move now are, told to the broad phase only when the move ends, so that the
     // move's whole neighbourhood can still be read as it stood when the move began.
-    private (int Slot, GroundBox Box)[] _shoved = new (int, GroundBox)[16];
+    // Room for a shove of every collider there is, grown with them: a move in a level's first crowded moment
+    // allocates nothing.
+    private (int Slot, GroundBox Box)[] _shoved = new (int, GroundBox)[64];
     private int _shovedCount;
-    private readonly List<Collider> _renumbered = [];
+    private readonly List<Collider> _renumbered = new(16);
     // A move's sorted neighbourhood, kept in plain arrays so that the push passes read them as spans.
     private int[] _touching = new int[64];
     private int _touchingCount;
@@ -155,8 +157,8 @@ public sealed class PhysicsWorld
         }
         else if (_ignoredPairs.Remove(key))
         {
-            a.IgnoredPartners?.Remove(b);
-            b.IgnoredPartners?.Remove(a);
+            RemoveSame(a.IgnoredPartners, b);
+            RemoveSame(b.IgnoredPartners, a);
         }
         TakeIgnores(a);
         TakeIgnores(b);
@@ -295,7 +297,10 @@ public sealed class PhysicsWorld
     /// </summary>
     public void Renumber(SceneObject root)
     {
-        ArgumentNullException.ThrowIfNull(root);
+        // The error's texts are made only if it is raised: a pool's first spare, handed out in the middle of a
+        // level, runs this for the first time.
+        if (root is null)
+            ThrowNoRoot();
         _renumbered.Clear();
         CollectColliders(root, _renumbered);
         // Insertion sort by the old numbers: a copy has a handful of colliders, and nothing is allocated.
@@ -310,10 +315,33 @@ public sealed class PhysicsWorld
         foreach (var collider in _renumbered)
         {
             if (collider.Slot >= 0 || collider.IgnoredPartners is { Count: > 0 })
-                throw new InvalidOperationException($"Collider of '{collider.Object.Name}' is in the world or ignores partners; only an idle copy can be numbered anew.");
+                ThrowNotIdle(collider);
             collider.TakeNumber(NextColliderId());
         }
         _renumbered.Clear();
+    }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void ThrowNoRoot() => throw new ArgumentNullException("root");
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void ThrowNotIdle(Collider collider) =>
+        throw new InvalidOperationException($"Collider of '{collider.Object.Name}' is in the world or ignores partners; only an idle copy can be numbered anew.");
+
+    // The first entry of this very collider (by reference: no equality comparer is made at the first removal).
+    private static void RemoveSame(List<Collider>? list, Collider collider)
+    {
+        if (list == null)
+            return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], collider))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
     }
 
     private static void CollectColliders(SceneObject node, List<Collider> into)
@@ -384,6 +412,10 @@ public sealed class PhysicsWorld
             Array.Resize(ref _sources, _sources.Length * 2);
             Array.Resize(ref _placings, _placings.Length * 2);
             Array.Resize(ref _infos, _infos.Length * 2);
+            // Every slot may come free at once: the first leave after a crowded moment finds room.
+            Array.Resize(ref _freeSlots, _colliders.Length);
+            if (_shoved.Length < _colliders.Length)
+                Array.Resize(ref _shoved, _colliders.Length);
         }
         // Numbered at first entry, so that contact order follows the order colliders came into the world.
         _ = collider.Id;

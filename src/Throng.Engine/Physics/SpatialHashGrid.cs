@@ -73,6 +73,8 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private readonly Stack<Entry[]> _spareItems = new();
     // Arrays outgrown by crowded cells wait for the next crowded cell: a dense fight allocates nothing.
     private readonly List<Entry[]> _spareLarge = [];
+    private bool _crowdedMade;
+    private const int CrowdedRoom = 16;
     private int _arraysMade;
     private int _smallCount;
 
@@ -253,6 +255,15 @@ internal sealed class SpatialHashGrid : IBroadPhase
             _arraysMade++;
         }
         _spareItems.EnsureCapacity(_arraysMade);
+        // A crowded cell (a king's coins landing together) outgrows its array: bigger ones wait ahead, with room
+        // in their list for them and for what crowded cells hand back.
+        if (!_crowdedMade)
+        {
+            _crowdedMade = true;
+            _spareLarge.EnsureCapacity(CrowdedRoom);
+            for (int size = CellCapacity * 2; size <= CellCapacity * 4; size *= 2)
+                _spareLarge.Add(new Entry[size]);
+        }
         // A kind announced ahead may bring every one of them.
         foreach (var prepared in _prepared)
         {

@@ -127,6 +127,11 @@ public sealed class StorageFolder
     {
         if (!Directory.Exists(Path))
             Directory.CreateDirectory(Path);
+        if (OperatingSystem.IsLinux())
+        {
+            WriteAtomicLinux(name, bytes);
+            return;
+        }
         string target = TargetOf(name);
         // A fresh name for every write: another process cleaning what looks stale to it may delete a name it
         // listed a moment ago, which must never be a file written since.
@@ -150,6 +155,154 @@ public sealed class StorageFolder
         }
         FlushFolder(_folderBytes ??= System.Text.Encoding.UTF8.GetBytes(Path + "\0"));
         RemoveStaleTemporaries(name, written - StaleAfter);
+    }
+
+    /// <summary>
+    /// The same steps as the general write through the system's own calls and byte paths made once per name,
+    /// so that a save in the middle of a level allocates nothing: a fresh temporary name written into the
+    /// name's own buffer, created exclusively, written, flushed, closed, renamed over the file, the folder
+    /// flushed, and leftovers looked for by reading the folder's entries in place.
+    /// </summary>
+    private void WriteAtomicLinux(string name, ReadOnlySpan<byte> bytes)
+    {
+        var paths = PathsOf(name);
+        lock (paths)
+        {
+            var temporary = paths.Temporary;
+            // A fresh name for every write (see the general write).
+            if (!Guid.NewGuid().TryFormat(temporary.AsSpan(paths.Target.Length), out _, "N"))
+                throw new InvalidOperationException("no room for a temporary name");
+            int descriptor = Posix.open(temporary, Posix.WriteOnly | Posix.Create | Posix.Exclusive | Posix.CloseOnExec, Posix.NewFileMode);
+            if (descriptor < 0)
+                throw ErrorOf(Marshal.GetLastPInvokeError(), paths.Name);
+            try
+            {
+                int done = 0;
+                while (done < bytes.Length)
+                {
+                    nint count = Posix.write(descriptor, ref MemoryMarshal.GetReference(bytes[done..]), bytes.Length - done);
+                    if (count < 0)
+                    {
+                        int error = Marshal.GetLastPInvokeError();
+                        if (error == Posix.Interrupted)
+                            continue;
+                        throw ErrorOf(error, paths.Name);
+                    }
+                    done += (int)count;
+                }
+                if (Posix.fsync(descriptor) < 0)
+                    throw ErrorOf(Marshal.GetLastPInvokeError(), paths.Name);
+                int closed = Posix.close(descriptor);
+                descriptor = -1;
+                if (closed < 0)
+                    throw ErrorOf(Marshal.GetLastPInvokeError(), paths.Name);
+                if (Posix.rename(temporary, paths.Target) < 0)
+                    throw ErrorOf(Marshal.GetLastPInvokeError(), paths.Name);
+            }
+            catch
+            {
+                if (descriptor >= 0)
+                    _ = Posix.close(descriptor);
+                _ = Posix.unlink(temporary);
+                throw;
+            }
+        }
+        FlushFolder(_folderBytes ??= System.Text.Encoding.UTF8.GetBytes(Path + "\0"));
+        if (HasLeftoversInPlace(paths))
+        {
+            // The renamed file keeps the temporary's date: the file system's clock, as the general write uses.
+            RemoveStaleTemporaries(name, File.GetLastWriteTimeUtc(GetPath(name)) - StaleAfter);
+        }
+    }
+
+    private readonly Dictionary<string, NamePaths> _namePaths = [];
+
+    private NamePaths PathsOf(string name)
+    {
+        lock (_namePaths)
+        {
+            if (!_namePaths.TryGetValue(name, out var paths))
+            {
+                paths = new NamePaths(name, TargetOf(name));
+                _namePaths.Add(name, paths);
+            }
+            return paths;
+        }
+    }
+
+    /// <summary>One file's paths as the system takes them: UTF-8, ending in a zero byte.</summary>
+    private sealed class NamePaths
+    {
+        public NamePaths(string name, string target)
+        {
+            Name = target;
+            Target = System.Text.Encoding.UTF8.GetBytes(target + "\0");
+            // "target.<32 hex digits>.tmp": the digits go right after the target's dot.
+            Temporary = System.Text.Encoding.UTF8.GetBytes(target + "." + new string('0', 32) + TemporarySuffix + "\0");
+            Own = System.Text.Encoding.UTF8.GetBytes(name);
+        }
+
+        /// <summary>The file's full path, for errors.</summary>
+        public string Name { get; }
+
+        public byte[] Target { get; }
+
+        /// <summary>A write's temporary path; the digits after the target are written anew by each write.</summary>
+        public byte[] Temporary { get; }
+
+        /// <summary>The file's own name in the folder.</summary>
+        public byte[] Own { get; }
+    }
+
+    // What HasLeftovers finds, read from the folder's entries where the system keeps them.
+    private bool HasLeftoversInPlace(NamePaths paths)
+    {
+        nint folder = Posix.opendir(_folderBytes!);
+        if (folder == 0)
+            return false;
+        try
+        {
+            for (nint entry = Posix.readdir(folder); entry != 0; entry = Posix.readdir(folder))
+            {
+                if (IsLeftoverEntry(entry + Posix.EntryNameOffset, paths.Own))
+                    return true;
+            }
+            return false;
+        }
+        finally
+        {
+            _ = Posix.closedir(folder);
+        }
+    }
+
+    // "name.tmp" or "name.<anything>.tmp", compared byte by byte with the entry's zero-ended name.
+    private static bool IsLeftoverEntry(nint entryName, byte[] name)
+    {
+        ReadOnlySpan<byte> suffix = ".tmp"u8;
+        int length = 0;
+        while (Marshal.ReadByte(entryName, length) != 0)
+            length++;
+        if (length < name.Length + suffix.Length)
+            return false;
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (Marshal.ReadByte(entryName, i) != name[i])
+                return false;
+        }
+        for (int i = 0; i < suffix.Length; i++)
+        {
+            if (Marshal.ReadByte(entryName, length - suffix.Length + i) != suffix[i])
+                return false;
+        }
+        return length == name.Length + suffix.Length || Marshal.ReadByte(entryName, name.Length) == (byte)'.';
+    }
+
+    private static Exception ErrorOf(int error, string path)
+    {
+        string message = $"{path}: {Marshal.GetPInvokeErrorMessage(error)}";
+        return error is Posix.AccessDenied or Posix.NotPermitted or Posix.ReadOnlyFileSystem
+            ? new UnauthorizedAccessException(message)
+            : new IOException(message, error);
     }
 
     private readonly Dictionary<string, string> _targets = [];
@@ -279,6 +432,40 @@ public sealed class StorageFolder
 
     private static class Posix
     {
+        internal const int WriteOnly = 0x1;
+        internal const int Create = 0x40;
+        internal const int Exclusive = 0x80;
+        internal const int CloseOnExec = 0x80000;
+        internal const int NewFileMode = 0x1B6; // rw for all, less the process's mask, as the runtime's own new files
+        internal const int NotPermitted = 1;
+        internal const int Interrupted = 4;
+        internal const int AccessDenied = 13;
+        internal const int ReadOnlyFileSystem = 30;
+
+        /// <summary>Where a folder entry's name starts in the system's entry record (64-bit Linux).</summary>
+        internal const int EntryNameOffset = 19;
+
+        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        internal static extern int open(byte[] path, int flags, int mode);
+
+        [DllImport("libc", SetLastError = true)]
+        internal static extern nint write(int descriptor, ref byte bytes, nint count);
+
+        [DllImport("libc", SetLastError = true)]
+        internal static extern int rename(byte[] from, byte[] to);
+
+        [DllImport("libc", SetLastError = true)]
+        internal static extern int unlink(byte[] path);
+
+        [DllImport("libc", SetLastError = true)]
+        internal static extern nint opendir(byte[] path);
+
+        [DllImport("libc", SetLastError = true)]
+        internal static extern nint readdir(nint folder);
+
+        [DllImport("libc", SetLastError = true)]
+        internal static extern int closedir(nint folder);
+
         [DllImport("libc", SetLastError = true)]
         internal static extern int open(byte[] path, int flags);
 

@@ -38,6 +38,22 @@ public sealed class Decal : Renderer, IDrawListItem
     int IDrawListItem.DrawSlot { get; set; } = -1;
 
     /// <inheritdoc/>
+    protected internal override void Awake()
+    {
+        base.Awake();
+        // Room in the drawn list for every decal there is, made as it is made: a pooled splash first shown in
+        // the middle of a level adds nothing.
+        SceneDrawables.Of(World).Decals.AddRoom(1);
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDestroy()
+    {
+        SceneDrawables.Of(World).Decals.AddRoom(-1);
+        base.OnDestroy();
+    }
+
+    /// <inheritdoc/>
     protected override void OnRendererEnabled()
     {
         base.OnRendererEnabled();

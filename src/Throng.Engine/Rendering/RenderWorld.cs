@@ -145,6 +145,7 @@ public sealed class RenderWorld
         slot.LocalCenter = group.LocalCenter;
         slot.LocalExtents = group.LocalExtents;
         slot.BoundsStale = true;
+        slot.ReachFound = false;
     }
 
     private void RemoveSolo(Renderer renderer)
@@ -289,10 +290,12 @@ public sealed class RenderWorld
     private bool GroupSeen(ref GroupSlot slot, bool camerasStill, int cameraCount)
     {
         var transform = slot.Transform;
-        bool boundsStand = slot.HasAnswer && !slot.BoundsStale && transform.Version == slot.AnswerTransformVersion;
+        // Reading the placement below leaves the transform clean, so this version is the one it answers for.
+        int version = transform.Version;
+        bool boundsStand = slot.HasAnswer && !slot.BoundsStale && version == slot.AnswerTransformVersion;
         if (camerasStill && boundsStand)
             return slot.Seen;
-        var bounds = boundsStand ? slot.Bounds : VisibilityGroup.BoundsOf(transform, slot.LocalCenter, slot.LocalExtents);
+        var bounds = boundsStand ? slot.Bounds : GroupBounds(ref slot, transform);
         bool seen = false;
         for (int c = 0; c < cameraCount && !seen; c++)
             seen = _frusta[c].Intersects(bounds);
@@ -300,8 +303,24 @@ public sealed class RenderWorld
         slot.HasAnswer = true;
         slot.BoundsStale = false;
         slot.Bounds = bounds;
-        slot.AnswerTransformVersion = transform.Version;
+        slot.AnswerTransformVersion = version;
         return seen;
+    }
+
+    /// <summary>
+    /// <see cref="VisibilityGroup.BoundsOf(Transform, Vector3, Vector3)"/>, with the box's reach kept while the scale it came from stands:
+    /// a figure moves and turns every frame, but its scale hardly ever changes.
+    /// </summary>
+    private static Bounds GroupBounds(ref GroupSlot slot, Transform transform)
+    {
+        var scale = transform.LossyScale;
+        if (!slot.ReachFound || scale != slot.ReachScale)
+        {
+            slot.Reach = VisibilityGroup.ReachOf(scale, slot.LocalExtents);
+            slot.ReachScale = scale;
+            slot.ReachFound = true;
+        }
+        return VisibilityGroup.BoundsOf(transform, scale, slot.LocalCenter, slot.Reach);
     }
 
     /// <summary>A registered group, its box, and its last answer with what it was found from.</summary>
@@ -313,6 +332,11 @@ public sealed class RenderWorld
         public Vector3 LocalExtents;
         public Bounds Bounds;
         public int AnswerTransformVersion;
+
+        /// <summary>The box's reach (the radius of its sphere) and the world scale it was found for.</summary>
+        public float Reach;
+        public Vector3 ReachScale;
+        public bool ReachFound;
         public bool HasAnswer;
         public bool BoundsStale;
         public bool Seen;

@@ -59,12 +59,20 @@ public interface IDrawListItem
 public sealed class DrawList<T> where T : class, IDrawListItem
 {
     private readonly List<T> _items = [];
+    private int _room;
 
     /// <summary>Number of items.</summary>
     public int Count => _items.Count;
 
     /// <summary>The item at <paramref name="index"/>.</summary>
     public T this[int index] => _items[index];
+
+    // Items that may be added at once (those made so far): their room is made up front.
+    internal void AddRoom(int items)
+    {
+        _room = Math.Max(0, _room + items);
+        _items.EnsureCapacity(_room);
+    }
 
     internal void Add(T item)
     {

@@ -65,9 +65,17 @@ public sealed class VisibilityGroup : Component
     internal static Bounds BoundsOf(Transform transform, Vector3 localCenter, Vector3 localExtents)
     {
         var scale = transform.LossyScale;
-        float radius = (localExtents * Vector3.Abs(scale)).Length();
+        return BoundsOf(transform, scale, localCenter, ReachOf(scale, localExtents));
+    }
+
+    /// <summary>The radius of the sphere round the box at world scale <paramref name="scale"/>.</summary>
+    internal static float ReachOf(Vector3 scale, Vector3 localExtents) => (localExtents * Vector3.Abs(scale)).Length();
+
+    /// <summary>The box in world space from the transform's placement, its world scale and its reach.</summary>
+    internal static Bounds BoundsOf(Transform transform, Vector3 scale, Vector3 localCenter, float reach)
+    {
         var centre = transform.Position + Vector3.Transform(localCenter * scale, transform.Rotation);
-        return new Bounds(centre, new Vector3(radius));
+        return new Bounds(centre, new Vector3(reach));
     }
 
     internal void AddMember(Renderer renderer)

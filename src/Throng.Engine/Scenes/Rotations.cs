@@ -63,12 +63,59 @@ public static class Rotations
         }
         right = Vector3.Normalize(right);
         var u = Vector3.Cross(f, right);
-        var basis = new Matrix4x4(
-            right.X, right.Y, right.Z, 0,
-            u.X, u.Y, u.Z, 0,
-            f.X, f.Y, f.Z, 0,
-            0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
+        return Quaternion.Normalize(FromBasis(right, u, f));
+    }
+
+    /// <summary>
+    /// The rotation whose rows are <paramref name="right"/>, <paramref name="up"/> and <paramref name="forward"/>:
+    /// the same steps as reading it from a rotation matrix (<see cref="Quaternion.CreateFromRotationMatrix"/>),
+    /// operation for operation, so the result is the same to the last bit, without building the 4 × 4 matrix
+    /// (every walking unit turns this way every frame).
+    /// </summary>
+    internal static Quaternion FromBasis(Vector3 right, Vector3 up, Vector3 forward)
+    {
+        float m11 = right.X, m12 = right.Y, m13 = right.Z;
+        float m21 = up.X, m22 = up.Y, m23 = up.Z;
+        float m31 = forward.X, m32 = forward.Y, m33 = forward.Z;
+        float trace = m11 + m22 + m33;
+        Quaternion q;
+        if (trace > 0f)
+        {
+            float s = MathF.Sqrt(trace + 1f);
+            q.W = s * 0.5f;
+            s = 0.5f / s;
+            q.X = (m23 - m32) * s;
+            q.Y = (m31 - m13) * s;
+            q.Z = (m12 - m21) * s;
+        }
+        else if (m11 >= m22 && m11 >= m33)
+        {
+            float s = MathF.Sqrt(1f + m11 - m22 - m33);
+            float inverse = 0.5f / s;
+            q.X = 0.5f * s;
+            q.Y = (m12 + m21) * inverse;
+            q.Z = (m13 + m31) * inverse;
+            q.W = (m23 - m32) * inverse;
+        }
+        else if (m22 > m33)
+        {
+            float s = MathF.Sqrt(1f + m22 - m11 - m33);
+            float inverse = 0.5f / s;
+            q.X = (m21 + m12) * inverse;
+            q.Y = 0.5f * s;
+            q.Z = (m32 + m23) * inverse;
+            q.W = (m31 - m13) * inverse;
+        }
+        else
+        {
+            float s = MathF.Sqrt(1f + m33 - m11 - m22);
+            float inverse = 0.5f / s;
+            q.X = (m31 + m13) * inverse;
+            q.Y = (m32 + m23) * inverse;
+            q.Z = 0.5f * s;
+            q.W = (m12 - m21) * inverse;
+        }
+        return q;
     }
 
     /// <summary>

@@ -83,6 +83,12 @@ public sealed class Transform
     /// <summary>Number of direct children.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children, so that a place that takes children only in play (a
+    /// pickup's spot) allocates nothing when the first comes.
+    /// </summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Position relative to the parent (in the parent's scaled and rotated frame).</summary>
     public Vector3 LocalPosition
     {

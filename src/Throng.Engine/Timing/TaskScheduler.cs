@@ -18,6 +18,7 @@ public sealed class TaskScheduler
     private List<TimedTask> _scratch = [];
     private readonly Dictionary<Component, List<TimedTask>> _byOwner = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<List<TimedTask>> _freeOwnerLists = new();
+    private const int OwnerListRoom = 16;
 
     internal TaskScheduler(World world)
     {
@@ -251,7 +252,9 @@ public sealed class TaskScheduler
         task.Owner = owner;
         if (!_byOwner.TryGetValue(owner, out var owned))
         {
-            owned = _freeOwnerLists.Count > 0 ? _freeOwnerLists.Pop() : [];
+            // Lists go from owner to owner: room for a busy one from the start, so that a list handed to it
+            // does not grow in the middle of a level.
+            owned = _freeOwnerLists.Count > 0 ? _freeOwnerLists.Pop() : new List<TimedTask>(OwnerListRoom);
             _byOwner.Add(owner, owned);
         }
         owned.Add(task);

@@ -57,7 +57,8 @@ public sealed class Autopilot
     private readonly World _world;
     private readonly List<CrowdSighting> _rivals = [];
     private readonly List<Vector3> _coins = [];
-    private readonly List<Vector3> _path = [];
+    // Room for a long path from the start, as the bots' agents have.
+    private readonly List<Vector3> _path = new(Throng.Engine.Navigation.NavAgent.PathRoom);
     private readonly HashSet<Vector3> _unreachable = [];
     private Vector3 _stuckFrom;
     private int _stuckFrames;

@@ -1,4 +1,3 @@
-using System.Collections;
 using BController;
 using Pools;
 using Throng.Engine.Physics;
@@ -42,6 +41,20 @@ public sealed class AdditionalUnitsBonus : Bonuse
     private bool _started;
     private double _startAt;
     private bool _spawned;
+    private readonly StepRoutine _appear;
+    private readonly WaitSeconds _spawnWait = Wait.Seconds(0f);
+    private AppearPhase _appearPhase;
+    private int _appearIndex;
+
+    public AdditionalUnitsBonus()
+    {
+        _appear = new StepRoutine(AppearStep);
+    }
+
+    // The shared size check wait is made with the first pack, at level load.
+    static AdditionalUnitsBonus()
+    {
+    }
 
     public override BonusType BonusType => BonusType.AdditionalUnits;
 
@@ -63,7 +76,7 @@ public sealed class AdditionalUnitsBonus : Bonuse
         Attach(bonusPoint);
         Hide();
         // The helper runs the appearance while the pack is hidden; a pending one for this pack is replaced.
-        CoroutineSupprot.StartSupportCoroutine(this, CorAppear());
+        CoroutineSupprot.StartSupportCoroutine(this, _appear.Restart());
     }
 
     public override void Collect(Crowd crowd)
@@ -82,6 +95,9 @@ public sealed class AdditionalUnitsBonus : Bonuse
     protected override void Awake()
     {
         base.Awake();
+        // Each figure stands on its point as a child: room for it now, not as it appears.
+        foreach (var point in _unitPoints)
+            point.ReserveChildren(1);
         if (_cloud != null)
             _cloud.Transform.LocalScale = System.Numerics.Vector3.Zero;
         // The pack spends most of its life hidden, where its own timers do not run: the start is a time to reach.
@@ -103,32 +119,67 @@ public sealed class AdditionalUnitsBonus : Bonuse
         _started = true;
     }
 
-    private IEnumerator CorAppear()
+    // The appearance, a step at a time: wait for the start, then for a human crowd small enough, then show the
+    // pack and bring its figures one by one (their number drawn afresh at every step). One routine per pack,
+    // restarted by each placing.
+    private bool AppearStep(StepRoutine routine)
     {
-        while (Time.ScaledSeconds < _startAt)
-            yield return Wait.EndOfFrame;
-        if (!_started)
-            OnStarted();
-        var settings = _additionalUnitsSettings!;
-        _playerCrowd ??= GeneralObjects.Instance?.Gamer?.Crowd;
-        while (_playerCrowd != null && _playerCrowd.UnitsCount > settings.LimitCount)
-            yield return LimitCheck;
-        Show();
-        SwitchEffects(true);
-        for (int i = 0; ; i++)
+        if (routine.State == StepState.Fresh)
         {
-            // The pack's size is drawn afresh at every step, as the figures appear.
-            if (i >= settings.Count.Value || i >= _unitPoints.Length)
-                break;
+            routine.State = StepState.Resumed;
+            _appearPhase = AppearPhase.Starting;
+        }
+        if (_appearPhase == AppearPhase.Starting)
+        {
+            if (Time.ScaledSeconds < _startAt)
+            {
+                routine.Current = Wait.EndOfFrame;
+                return true;
+            }
+            if (!_started)
+                OnStarted();
+            _playerCrowd ??= GeneralObjects.Instance?.Gamer?.Crowd;
+            _appearPhase = AppearPhase.WaitingForRoom;
+        }
+        var settings = _additionalUnitsSettings!;
+        if (_appearPhase == AppearPhase.WaitingForRoom)
+        {
+            if (_playerCrowd != null && _playerCrowd.UnitsCount > settings.LimitCount)
+            {
+                routine.Current = LimitCheck;
+                return true;
+            }
+            Show();
+            SwitchEffects(true);
+            _appearIndex = 0;
+            _appearPhase = AppearPhase.Spawning;
+        }
+        else
+        {
+            _appearIndex++;
+        }
+        int i = _appearIndex;
+        if (i < settings.Count.Value && i < _unitPoints.Length)
+        {
             var unit = (AdditionalUnit)_additionalUnitsPool!.GetElement();
             EffectsManager.Instance?.CreateEffect(EffectType.SpwanEffect, _unitPoints[i].Position);
             unit.Set(_unitPoints[i]);
             _additionalUnits.Add(unit);
-            yield return Wait.Seconds(_spawnDleay);
+            _spawnWait.Seconds = _spawnDleay;
+            routine.Current = _spawnWait;
+            return true;
         }
         _effect?.Play();
         _spawned = true;
         RefreshCollider();
+        return false;
+    }
+
+    private enum AppearPhase
+    {
+        Starting,
+        WaitingForRoom,
+        Spawning,
     }
 
     private void SwitchEffects(bool on)

@@ -81,20 +81,57 @@ public sealed class BonusController : Component
     public void AddBonuse(Crowd crowd, BonusType bonusType, Bonuse bonus)
     {
         var player = crowd.Player;
-        if (!_taskKeys.TryGetValue((player, bonusType), out var key))
-            _taskKeys[(player, bonusType)] = key = player.Name + bonusType.ToString();
+        var key = TaskKey(player, bonusType);
         if (bonusType is BonusType.SpeedUp or BonusType.Rage)
             CoroutineSupprot.StopSupprotCoroutine(key);
         // A second pickup of a kind replaces the first one's task before it ends: the effect runs its full time again.
         // One effect routine per participant and kind, restarted by each pickup once the last one's task is stopped.
-        if (!_effects.TryGetValue((player, bonusType), out var effect))
-            _effects[(player, bonusType)] = effect = new BonusEffect(this);
+        var effect = EffectOf(player, bonusType);
         CoroutineSupprot.StopSupprotCoroutine(key);
         CoroutineSupprot.StartSupportCoroutine(key, effect.Begin(crowd, bonusType, bonus, player.IsGamer));
         player.Stats.CountBonus();
         BonusTaken?.Invoke(player, bonusType);
         if (player.IsGamer)
             ShowTipOnce(bonusType);
+    }
+
+    private string TaskKey(Player player, BonusType bonusType)
+    {
+        if (!_taskKeys.TryGetValue((player, bonusType), out var key))
+            _taskKeys[(player, bonusType)] = key = player.Name + bonusType.ToString();
+        return key;
+    }
+
+    private BonusEffect EffectOf(Player player, BonusType bonusType)
+    {
+        if (!_effects.TryGetValue((player, bonusType), out var effect))
+            _effects[(player, bonusType)] = effect = new BonusEffect(this);
+        return effect;
+    }
+
+    // Every participant's task key and effect routine for every kind, made as the pickups are laid out, not at
+    // each participant's first pickup of a kind (or the first tip).
+    private void PrepareEffects()
+    {
+        // The tips' captions too, in the form a long one is shown.
+        if (MoveTutorialLabelTween.Instance is { } caption)
+        {
+            foreach (var tip in (ReadOnlySpan<string?>)[_unitsBounsText, _rageBonusText, _speedUpBonusText])
+            {
+                if (!string.IsNullOrEmpty(tip))
+                    caption.Prepare(tip);
+            }
+        }
+        if (GeneralObjects.Instance is not { } registry)
+            return;
+        foreach (var player in registry.Players)
+        {
+            foreach (var bonusType in (ReadOnlySpan<BonusType>)[BonusType.SpeedUp, BonusType.Rage, BonusType.AdditionalUnits])
+            {
+                TaskKey(player, bonusType);
+                EffectOf(player, bonusType);
+            }
+        }
     }
 
     /// <summary>The point holds a pickup now.</summary>
@@ -143,6 +180,7 @@ public sealed class BonusController : Component
         _crowdUnitsPool = PoolManager.GetPool(PoolType.Unit);
         var (speedUp, rage, units) = PickupCounts(_bonusSettings);
         _replacements.Reserve(speedUp + rage + units);
+        _batch.EnsureCapacity(_additionalUnitsSettings.Count.Max);
     }
 
     protected override void OnDestroy()
@@ -169,6 +207,7 @@ public sealed class BonusController : Component
             if (!point.IsBusy)
                 _freePoints.Add(point);
         }
+        PrepareEffects();
         var (speedUp, rage, units) = PickupCounts(_bonusSettings!);
         Create(_speedUpBonus, speedUp);
         Create(_rageBonus, rage);

@@ -16,6 +16,9 @@ public sealed class BonusPoint : Component
         _onBonusCollected = OnBonusCollected;
     }
 
+    // The pickup stands here as a child: room for it now.
+    protected override void Awake() => Transform.ReserveChildren(1);
+
     /// <summary>The pickup standing here, or null.</summary>
     public Bonuse? Bonus => _bonus;
 

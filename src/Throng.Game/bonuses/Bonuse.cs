@@ -67,8 +67,7 @@ public abstract class Bonuse : CollisionObject
         {
             // Contact chatter, for a debug session only.
             if (Log.IsEnabled(LogLevel.Debug))
-                Log.Debug(string.Format(CultureInfo.InvariantCulture, "Bouns {0} don't needed collisions. Name: {1}, My Layer: {2}, Another Layer: {3}",
-                    Object.Name, collider.Object.Name, Object.Layer, collider.Object.Layer));
+                LogUnneeded(collider);
             return;
         }
         // One collection per frame: other contacts found in the same step still name the old spot.
@@ -79,6 +78,13 @@ public abstract class Bonuse : CollisionObject
             return;
         Collect(crowd);
     }
+
+    // Apart, so that the line's text is made only when a debug session first writes it, not when the first
+    // contact of a level (a pickup taken in the middle of it) first runs the contact code.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void LogUnneeded(Collider collider) =>
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "Bouns {0} don't needed collisions. Name: {1}, My Layer: {2}, Another Layer: {3}",
+            Object.Name, collider.Object.Name, Object.Layer, collider.Object.Layer));
 
     /// <summary>Whether the pickup is ready to be taken apart from being seen (a pack first stands its figures up).</summary>
     protected virtual bool Ready => true;

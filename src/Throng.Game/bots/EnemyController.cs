@@ -44,7 +44,9 @@ public sealed class EnemyController : EnemyBehaviour
     private readonly LevelHandler _onLevelStarted;
     private TaskHandle _attackCoroutine;
     // A bot attacks again and again in a level: one routine, restarted by each attack.
-    private StepRoutine? _attackRoutine;
+    // Made with the bot: its first attack and flight in a level allocate nothing.
+    private readonly StepRoutine _attackRoutine;
+    private readonly StepRoutine _runAwayRoutine;
     private Crowd? _attacked;
     private float _attackElapsed;
     private TaskHandle _runAwayCoroutine;
@@ -59,6 +61,13 @@ public sealed class EnemyController : EnemyBehaviour
         _onUnitDied = OnUnitDied;
         _onKingDied = OnKingDied;
         _onLevelStarted = OnLevelStarted;
+        _attackRoutine = new StepRoutine(AttackStep);
+        _runAwayRoutine = new StepRoutine(RunAwayStep);
+    }
+
+    // The shared flight wait is made with the first bot, not at the first flight of a level.
+    static EnemyController()
+    {
     }
 
     /// <summary>Raised when the bot answers an attack on its units with one of its own.</summary>
@@ -243,7 +252,7 @@ public sealed class EnemyController : EnemyBehaviour
         v.AttackedCrowd = crowd;
         _attacked = crowd;
         _attackElapsed = 0f;
-        _attackCoroutine = StartTask((_attackRoutine ??= new StepRoutine(AttackStep)).Restart());
+        _attackCoroutine = StartTask(_attackRoutine.Restart());
         _coinFinder?.StopFindCoins();
         Set(v.AttackCrowdParameter, true);
         v.TargetTransform = crowd.Transform;
@@ -297,32 +306,35 @@ public sealed class EnemyController : EnemyBehaviour
         StopTask(_runAwayCoroutine);
         StopTask(_attackCoroutine);
         _coinFinder?.StopFindCoins();
-        _runAwayCoroutine = StartTask(CorRunAway());
+        _runAwayCoroutine = StartTask(_runAwayRoutine.Restart());
     }
 
-    private IEnumerator CorRunAway()
+    // Flees a step at a time while the crowd it attacked is near and in play, then looks for coins and for
+    // crowds in reach again. One routine per bot, restarted by each flight.
+    private bool RunAwayStep(StepRoutine routine)
     {
         var v = _enemyVariables!;
-        while (true)
+        var from = v.AttackedCrowd;
+        // A crowd that is out threatens nobody any more.
+        if (from != null && IsInPlay(from))
         {
-            var from = v.AttackedCrowd;
-            // A crowd that is out threatens nobody any more.
-            if (from == null || !IsInPlay(from))
-                break;
             var away = Transform.Position - from.Transform.Position;
             away.Y = 0f;
-            if (away.Length() >= _runAwayDistance)
-                break;
-            if (!Get(v.IsRunAwayParameter))
-                Set(v.IsRunAwayParameter, true);
-            v.FollowTransform = false;
-            var direction = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : Transform.Forward;
-            v.TargetPosition = GetDestination(Transform.Position + FleeStep * direction);
-            yield return FleeWait;
+            if (away.Length() < _runAwayDistance)
+            {
+                if (!Get(v.IsRunAwayParameter))
+                    Set(v.IsRunAwayParameter, true);
+                v.FollowTransform = false;
+                var direction = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : Transform.Forward;
+                v.TargetPosition = GetDestination(Transform.Position + FleeStep * direction);
+                routine.Current = FleeWait;
+                return true;
+            }
         }
         _runAwayCoroutine = default;
         FindCoins();
         MeetAgain();
+        return false;
     }
 
     /// <summary>

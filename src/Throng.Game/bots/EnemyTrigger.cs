@@ -9,7 +9,9 @@ public sealed class EnemyTrigger : CollisionObject
     internal Player? _player;
     internal EnemyController? _enemyController;
 
-    private readonly List<Player> _inside = [];
+    // Room for every other participant of a level, made with the zone, not at the first arrival.
+    private readonly List<Player> _inside = new(InsideRoom);
+    private const int InsideRoom = 8;
 
     /// <summary>The bot's own participant, whose detector is not met.</summary>
     public void SetPlayer(Player player) => _player = player;

@@ -32,12 +32,22 @@ public sealed class EnemyUnitsController : Throng.Engine.Scenes.Component
     // The fill timer restarts each time the camera loses the crowd: one routine and one wait, reused.
     private readonly StepRoutine _fillTimer;
     private readonly WaitSeconds _fillWait = Wait.Seconds(0f);
+    private readonly Stack<FillRun> _idleFills = new();
+    // The tier timer's wait, drawn afresh for each raise.
+    private readonly WaitSeconds _tierWait = Wait.Seconds(0f);
 
     public EnemyUnitsController()
     {
         _onLevelStarted = OnLevelStarted;
         _onVisibleChanged = OnVisibleChanged;
         _fillTimer = new StepRoutine(CorFillTimer);
+        // The first fill of a level, mid-play, takes this one.
+        _idleFills.Push(new FillRun(this));
+    }
+
+    // The shared fill step wait is made with the first bot, not at its first fill.
+    static EnemyUnitsController()
+    {
     }
 
     /// <summary>Raised with every unit a fill admits.</summary>
@@ -114,25 +124,64 @@ public sealed class EnemyUnitsController : Throng.Engine.Scenes.Component
         if (routine.State == StepState.Fresh)
             routine.State = StepState.Resumed;
         else if (!_isVisible)
-            StartTask(CorFill());
+            StartTask((_idleFills.Count > 0 ? _idleFills.Pop() : new FillRun(this)).Restart());
         _fillWait.Seconds = _botType!.TimerToFillUnits.Value;
         routine.Current = _fillWait;
         return true;
     }
 
-    private IEnumerator CorFill()
+    /// <summary>
+    /// One fill: from its first step towards points drawn then, one unit per <see cref="FillStep"/>, while the
+    /// crowd stays unseen and takes units. Fills are kept once made and handed out again (two may overlap).
+    /// </summary>
+    private sealed class FillRun(EnemyUnitsController owner) : IEnumerator
     {
-        var crowd = _crowd;
-        var profile = _botType;
-        if (crowd == null || profile == null)
-            yield break;
-        int humanPoints = GeneralObjects.Instance?.Gamer?.Crowd.RealPointsCount ?? Crowd.EmptyCrowdPoints;
-        float target = TargetPoints(profile, profile.RandomTargetPoints.Value, humanPoints);
-        while (target > crowd.PointsCount && !_isVisible && crowd.TryAddUnit(true, null, false, true))
+        private bool _started;
+        private float _target;
+        private Crowd? _crowd;
+
+        public object? Current { get; private set; }
+
+        public FillRun Restart()
         {
-            crowd.Player.Stats.CountUnitBought();
-            UnitGrown?.Invoke(crowd.CrowdUnits[^1]);
-            yield return FillStep;
+            _started = false;
+            _crowd = null;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_started)
+            {
+                _started = true;
+                _crowd = owner._crowd;
+                var profile = owner._botType;
+                if (_crowd == null || profile == null)
+                    return End();
+                int humanPoints = GeneralObjects.Instance?.Gamer?.Crowd.RealPointsCount ?? Crowd.EmptyCrowdPoints;
+                _target = TargetPoints(profile, profile.RandomTargetPoints.Value, humanPoints);
+            }
+            var crowd = _crowd!;
+            if (_target > crowd.PointsCount && !owner._isVisible && crowd.TryAddUnit(true, null, false, true))
+            {
+                crowd.Player.Stats.CountUnitBought();
+                owner.UnitGrown?.Invoke(crowd.CrowdUnits[^1]);
+                Current = FillStep;
+                return true;
+            }
+            return End();
+        }
+
+        public void Reset() => Restart();
+
+        // Back with the idle fills only as it ends: a fill started from inside this step gets another one.
+        private bool End()
+        {
+            Current = null;
+            _crowd = null;
+            owner._idleFills.Push(this);
+            return false;
         }
     }
 
@@ -141,7 +190,8 @@ public sealed class EnemyUnitsController : Throng.Engine.Scenes.Component
         var profile = _botType!;
         while (true)
         {
-            yield return Wait.Seconds(profile.TimerToUpTier.Value);
+            _tierWait.Seconds = profile.TimerToUpTier.Value;
+            yield return _tierWait;
             RaiseTier();
         }
     }

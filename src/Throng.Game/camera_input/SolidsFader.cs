@@ -59,6 +59,8 @@ public sealed class SolidsFader : Component
             _prepared = map;
             PrepareCopies(map.Solids);
             PrepareCopies(map.Props);
+            // And room for all of them to fade at once.
+            _faded.EnsureCapacity(_rested.Count);
         }
         var target = _rig._target;
         if (map == null || target == null || !SceneObject.Exists(target.Object) || !_camera.IsActiveAndEnabled)

@@ -327,6 +327,8 @@ public class Crowd : Component
             if (slot != null)
                 _points.Add(slot);
         }
+        // Room for a full formation: a pack of additional units taken past the capacity adds no list room mid-level.
+        _crowdUnits.EnsureCapacity(_points.Count);
         LinkPoints(_points);
     }
 

@@ -52,6 +52,10 @@ public sealed class CrowdUnitMovment : Component
     private double _nextDistanceCheck;
     private UnitMovementLoop? _loop;
 
+    // Enabled on an active object (between OnEnable and OnDisable): then the unit is surely active and not
+    // destroyed, and the pass need not look at its object, which it reads nothing else from.
+    private bool _live;
+
     /// <summary>Where the walk to the target is.</summary>
     private enum WalkState
     {
@@ -180,13 +184,17 @@ public sealed class CrowdUnitMovment : Component
         _characterController ??= GetComponent<CharacterMover>();
     }
 
+    protected override void OnEnable() => _live = true;
+
+    protected override void OnDisable() => _live = false;
+
     /// <summary>
     /// This frame's step of every running activity; false once none runs (or the unit is inactive, which
     /// ends them all, as it would end a unit's tasks), so the loop lets the unit go.
     /// </summary>
     internal bool Step(float dt, double now)
     {
-        if (IsDestroyed || !Object.ActiveInHierarchy)
+        if (!_live && (IsDestroyed || !Object.ActiveInHierarchy))
         {
             StopMovementTasks();
             return false;

@@ -1,9 +1,7 @@
-using System.Collections;
 using System.Numerics;
 using Throng.Engine.Physics;
 using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
-using Throng.Engine.Timing;
 using Throng.Engine.Tweening;
 
 /// <summary>
@@ -37,6 +35,16 @@ public class King : Unit
     private bool _rageActive;
     private bool _deathCompleted;
     private UnitHandler? _onUnitAdded;
+    private Action? _deathStep;
+    // Each blow on the king lets its unit go after the attack's time: one waiting release at a time, reused.
+    private readonly DelayedCalls<(CrowdUnit Attacker, int Life)> _releases = MakeReleases();
+
+    private static DelayedCalls<(CrowdUnit Attacker, int Life)> MakeReleases()
+    {
+        var releases = new DelayedCalls<(CrowdUnit Attacker, int Life)>(ReleaseAttacker);
+        releases.Reserve(2);
+        return releases;
+    }
     private UnitHandler? _onUnitRemoved;
 
     public Vector3 Position => Transform.Position;
@@ -109,7 +117,7 @@ public class King : Unit
     {
         if (_isDied || _isAttackTarget || _crowd.UnitsCount > 0 || unit == null || unit.CurrentCrowd == _crowd)
             return false;
-        StartTask(CorReleaseAttacker(unit, unit.Life));
+        StartTask(_releases.After(UnitsController.AttackDelay, (unit, unit.Life)));
         AttackedUnit = unit;
         _isAttackTarget = true;
         return true;
@@ -134,7 +142,7 @@ public class King : Unit
         if (_isDied)
             return;
         _isDied = true;
-        CallLater(DeathStep, DeathDelay);
+        CallLater(_deathStep ??= DeathStep, DeathDelay);
     }
 
     protected override void Start()
@@ -143,6 +151,9 @@ public class King : Unit
         RaiseInited();
         _onUnitAdded = OnUnitAdded;
         _onUnitRemoved = OnUnitRemoved;
+        // What a king's fall needs is made with the king: the call that makes it, the world's screen pulse.
+        _deathStep = DeathStep;
+        ScreenPulse.Of(World);
         _crowd.UnitRemoved += _onUnitRemoved;
         _crowd.UnitAdded += _onUnitAdded;
         SetContactZoneActive(_crowd.UnitsCount == 0);
@@ -187,12 +198,11 @@ public class King : Unit
             _trigger.Object.SetActive(value);
     }
 
-    private IEnumerator CorReleaseAttacker(CrowdUnit attacker, int life)
+    // A late release must not reach a unit that has since died and serves another crowd.
+    private static void ReleaseAttacker((CrowdUnit Attacker, int Life) attack)
     {
-        yield return Wait.Seconds(UnitsController.AttackDelay);
-        // A late release must not reach a unit that has since died and serves another crowd.
-        if (attacker.Life == life)
-            attacker.GetDamage(0);
+        if (attack.Attacker.Life == attack.Life)
+            attack.Attacker.GetDamage(0);
     }
 
     private void DeathStep()

@@ -33,7 +33,9 @@ public sealed class Coin : CollisionObject, IPoolElement
     private bool _isEnemyCollectable = true;
     private IPool? _pool;
     // Its point and every bot heading for it subscribe, and leave again when another coin looks better.
-    private readonly HandlerList<CoinHandler> _collected = new();
+    // Every bot's coin finder may watch a coin, and leave it again when another takes it.
+    private readonly HandlerList<CoinHandler> _collected = new(CollectedRoom);
+    private const int CollectedRoom = 16;
     // Made once: a thrown coin sets both delays on every throw.
     private readonly Action _becomeEnemyCollectable;
     private readonly Action _becomeCollectable;

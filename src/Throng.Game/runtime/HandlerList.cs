@@ -8,9 +8,16 @@ public sealed class HandlerList<THandler> where THandler : Delegate
 {
     // Room made up front, with the object that owns the event (pooled, so at load time): the first
     // subscriptions in the middle of a level allocate nothing either.
-    private readonly List<THandler> _handlers = new(4);
-    private readonly List<(THandler Handler, bool Add)> _changedWhileRaising = new(2);
+    private readonly List<THandler> _handlers;
+    private readonly List<(THandler Handler, bool Add)> _changedWhileRaising;
     private int _raising;
+
+    /// <summary>A list with room for <paramref name="room"/> subscribers, and as many changes during a raise.</summary>
+    public HandlerList(int room = 4)
+    {
+        _handlers = new(room);
+        _changedWhileRaising = new(Math.Max(2, room / 2));
+    }
 
     /// <summary>Subscribers now.</summary>
     public int Count => _handlers.Count;

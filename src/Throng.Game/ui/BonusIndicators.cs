@@ -171,10 +171,15 @@ public sealed class ToCrowdArrow : Component
     /// <summary>Starts pointing at <paramref name="crowd"/> and showing its points.</summary>
     public void SetCrowd(Crowd crowd)
     {
+        Unsubscribe();
         _crowd = crowd;
         _active = true;
         _chip.Color = crowd.TextColor with { W = 1f };
-        _onPoints = v => _pointsText.Text = NumberTexts.Of(this).Get(v);
+        _onPoints = v =>
+        {
+            if (_active)
+                _pointsText.Text = NumberTexts.Of(this).Get(v);
+        };
         _onDied = _ => Deactivate();
         crowd.PointsChanged += _onPoints;
         crowd.Player.King.Died += _onDied;
@@ -186,8 +191,9 @@ public sealed class ToCrowdArrow : Component
     /// <summary>Goes away for good.</summary>
     public void Deactivate()
     {
+        // Still subscribed, but deaf, until it goes: leaving a crowd's points event at a king's fall would make
+        // the event's list anew.
         _active = false;
-        Unsubscribe();
         Object.SetActive(false);
     }
 

@@ -17,7 +17,13 @@ public sealed class CoinsAdded : Component
 
     internal Label _text = null!;
     internal float _bias;
-    private Action? _hide;
+    private readonly Action _hide;
+
+    // Made with the label (pooled, at load), not at its first showing.
+    public CoinsAdded()
+    {
+        _hide = () => Object.SetActive(false);
+    }
 
     /// <summary>The text shown.</summary>
     public string Text => _text.Text;
@@ -38,7 +44,7 @@ public sealed class CoinsAdded : Component
         t.ScaleTo(0.75f, 0.45f).SetRecyclable();
         t.LocalMoveTo(new Vector3(0f, _bias, 0f), 0.45f).SetRecyclable();
         World.Tweens.To(_text, Alpha, 0f, 0.3f).SetDelay(0.45f).SetRecyclable();
-        CallLater(_hide ??= () => Object.SetActive(false), LifeSeconds);
+        CallLater(_hide, LifeSeconds);
     }
 
     /// <summary>A free label of <paramref name="pool"/>, or a new one made under <paramref name="parent"/>.</summary>

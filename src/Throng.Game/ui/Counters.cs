@@ -222,6 +222,7 @@ public sealed class CrowdCapacity : SlidingCounter
     private TweenHandle _unitsCapacityTween;
     private TaskHandle _pointsCoroutine;
     private Action? _shrinkIcon;
+    private readonly Dictionary<long, string> _texts = [];
 
     /// <summary>The scene's capacity counter.</summary>
     public static CrowdCapacity? Instance => InstanceTable.OfCurrent<CrowdCapacity>();
@@ -278,6 +279,7 @@ public sealed class CrowdCapacity : SlidingCounter
     {
         if (_playerCrowd == null)
             return;
+        PrepareTexts();
         _unitsCapacityTween.Kill();
         if (_pointsCoroutine.IsRunning)
             StopTask(_pointsCoroutine);
@@ -317,10 +319,35 @@ public sealed class CrowdCapacity : SlidingCounter
     {
         if (_playerCrowd == null)
             return;
-        int units = _playerCrowd.UnitsCount;
-        string unitsText = units.ToString(CultureInfo.InvariantCulture);
-        if (units > _playerCrowd.Capacity)
-            unitsText = "<#80ff80>" + unitsText + "</color>";
-        _textCapaciy.Text = unitsText + "/" + ((int)_currentCapacity).ToString(CultureInfo.InvariantCulture);
+        _textCapaciy.Text = TextOf(_playerCrowd.UnitsCount, (int)_currentCapacity);
+    }
+
+    // "units/capacity", green past the capacity; each made once, those of a new capacity all at once when it is
+    // set, so a count going up and down as units come and die writes no new text.
+    private string TextOf(int units, int capacity)
+    {
+        bool over = units > _playerCrowd!.Capacity;
+        long key = ((long)units << 32) | ((long)(uint)capacity << 1) | (over ? 1L : 0L);
+        if (!_texts.TryGetValue(key, out var text))
+        {
+            string unitsText = units.ToString(CultureInfo.InvariantCulture);
+            if (over)
+                unitsText = "<#80ff80>" + unitsText + "</color>";
+            text = unitsText + "/" + capacity.ToString(CultureInfo.InvariantCulture);
+            _texts.Add(key, text);
+        }
+        return text;
+    }
+
+    // The most units the crowd can hold: its capacity, or a pack of additional units taken at their limit.
+    private void PrepareTexts()
+    {
+        int most = _playerCrowd!.Capacity;
+        if (GameSettings.Settings?.AdditionalUnitsSettings is { } extra)
+            most = Math.Max(most, extra.LimitCount + extra.Count.Max);
+        for (int units = 0; units <= most; units++)
+            TextOf(units, _playerCrowd.Capacity);
+        // The "+N" of units taken at once: a pack of additional units at most.
+        NumberTexts.Of(this).Prepare(most, "+");
     }
 }

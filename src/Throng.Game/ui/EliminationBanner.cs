@@ -21,15 +21,18 @@ public sealed class EliminationBanner : Component
     private readonly List<string> _texts = [];
     private LevelController? _level;
     private TweenHandle _show;
-    private readonly Func<Vector2> _chipPosition;
-    private readonly Action<Vector2> _placeChip;
     private readonly Action _hideChip;
+    private static readonly TweenProperty<EliminationBanner, Vector2> ChipPosition =
+        new(static b => b._chip.AnchoredPosition, static (b, p) => b._chip.AnchoredPosition = p);
 
     public EliminationBanner()
     {
-        _chipPosition = () => _chip.AnchoredPosition;
-        _placeChip = p => _chip.AnchoredPosition = p;
         _hideChip = () => _chip.Object.SetActive(false);
+    }
+
+    // The chip's tween property is made with the first banner, at level load.
+    static EliminationBanner()
+    {
     }
 
     /// <summary>The text shown last, or "" before any king fell.</summary>
@@ -40,8 +43,11 @@ public sealed class EliminationBanner : Component
 
     protected override void Start()
     {
-        _chip.AnchoredPosition = _values.Box.Position + new Vector2(0f, _values.HiddenRise);
+        var hidden = _values.Box.Position + new Vector2(0f, _values.HiddenRise);
+        _chip.AnchoredPosition = hidden;
         _chip.Object.SetActive(false);
+        // Made once and dropped before it runs: its tweens wait in the pool for the first king's fall.
+        Slide(_values.Box.Position, hidden).Kill();
         // Every participant has registered by the time the level starts.
         _level = LevelController.Instance;
         if (_level != null)
@@ -97,13 +103,16 @@ public sealed class EliminationBanner : Component
         _chip.AnchoredPosition = hidden;
         _chip.Object.SetActive(true);
         // The banner tells of the game, so it runs on game time: a paused game holds it where it is.
-        _show = World.Tweens.NewSequence()
-            .Append(World.Tweens.To(_chipPosition, _placeChip, shown, _values.SlideSeconds).SetEase(Ease.OutBack))
+        _show = Slide(shown, hidden);
+    }
+
+    private Sequence Slide(Vector2 shown, Vector2 hidden) =>
+        World.Tweens.NewSequence()
+            .Append(World.Tweens.To(this, ChipPosition, shown, _values.SlideSeconds).SetEase(Ease.OutBack))
             .AppendInterval(_values.ShowSeconds)
-            .Append(World.Tweens.To(_chipPosition, _placeChip, hidden, _values.SlideSeconds).SetEase(Ease.InQuad))
+            .Append(World.Tweens.To(this, ChipPosition, hidden, _values.SlideSeconds).SetEase(Ease.InQuad))
             .AppendCallback(_hideChip)
             .SetRecyclable();
-    }
 }
 
 /// <summary>Builds the banner that names who is out, hidden above the top of the screen.</summary>

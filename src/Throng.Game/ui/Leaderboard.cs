@@ -28,6 +28,14 @@ public sealed class Leaderboard : Component
     private readonly Action _updateBoard;
     // What follows the points in each participant's row (" - NAME"), made when the board is shown.
     private readonly Dictionary<Player, string> _rowSuffixes = [];
+    // Each participant's "is out" line for every count of crowds left, made with the board's texts.
+    private readonly Dictionary<Player, string[]> _outLines = [];
+    private static readonly Func<Player, bool> IsGamer = static p => p.IsGamer;
+
+    // The predicate above is made with the board at level load, not at the first fall.
+    static Leaderboard()
+    {
+    }
     private const string YouSuffix = " - YOU";
     private LevelController? _levelController;
     private bool _isStopped;
@@ -112,8 +120,23 @@ public sealed class Leaderboard : Component
             mostOfAll = Math.Max(mostOfAll, most);
         }
         texts.Prepare(mostOfAll, "", YouSuffix);
+        foreach (var player in players)
+        {
+            for (int left = 0; left <= players.Count; left++)
+                OutLine(player, left);
+        }
         // The bare counts too: the points over the crowds and the arrows to crowds off screen show them.
         texts.Prepare(mostOfAll);
+    }
+
+    private string OutLine(Player player, int left)
+    {
+        if (!_outLines.TryGetValue(player, out var lines) || lines.Length <= left)
+        {
+            Array.Resize(ref lines, left + 1);
+            _outLines[player] = lines;
+        }
+        return lines[left] ??= player.Name + " is out (" + left.ToString(System.Globalization.CultureInfo.InvariantCulture) + " left)";
     }
 
     private string RowSuffix(Player player)
@@ -245,10 +268,10 @@ public sealed class Leaderboard : Component
         if (_isStopped)
             return;
         bool listed = _standings.Contains(player);
-        var outcome = _standings.Defeat(player, static p => p.IsGamer);
+        var outcome = _standings.Defeat(player, IsGamer);
         if (!listed)
             return;
-        Log.Information(player.Name + " is out (" + _standings.Players.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " left)");
+        Log.Information(OutLine(player, _standings.Players.Count));
         CallLater(_updateBoard, 1f);
         switch (outcome)
         {

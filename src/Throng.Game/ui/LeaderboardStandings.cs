@@ -64,6 +64,8 @@ public sealed class LeaderboardStandings<TParticipant> where TParticipant : clas
             _players[index] = new KeyValuePair<TParticipant, int>(participant, points);
         else
             _players.Add(new KeyValuePair<TParticipant, int>(participant, points));
+        // Room for every admitted participant to go out, made as they come, not at the first fall.
+        _defeetedPlayers.EnsureCapacity(_players.Count + _defeetedPlayers.Count);
     }
 
     /// <summary>

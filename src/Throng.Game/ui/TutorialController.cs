@@ -182,6 +182,7 @@ public sealed class MoveTutorialLabelTween : Component
     private bool _shown;
     private Action? _hide;
     private Action? _hidden;
+    private readonly Dictionary<string, string> _broken = [];
 
     /// <summary>The scene's caption.</summary>
     public static MoveTutorialLabelTween? Instance => InstanceTable.OfCurrent<MoveTutorialLabelTween>();
@@ -202,6 +203,41 @@ public sealed class MoveTutorialLabelTween : Component
     }
 
     protected override void OnDestroy() => World.Instances.Release(this);
+
+    /// <summary>
+    /// Makes now the two-line form of <paramref name="text"/> that a caption too long for one line shows, so that
+    /// the caption's first showing in the middle of a level (a bonus tip) writes no new text.
+    /// </summary>
+    public void Prepare(string text)
+    {
+        int cut = CutOf(text);
+        if (cut >= 0)
+            Broken(text, cut);
+    }
+
+    // The space nearest the middle, where a long caption breaks (-1: none).
+    private static int CutOf(string text)
+    {
+        int middle = text.Length / 2;
+        for (int d = 0; d <= middle; d++)
+        {
+            if (middle + d < text.Length && text[middle + d] == ' ')
+                return middle + d;
+            if (middle - d > 0 && text[middle - d] == ' ')
+                return middle - d;
+        }
+        return -1;
+    }
+
+    private string Broken(string text, int cut)
+    {
+        if (!_broken.TryGetValue(text, out var broken))
+        {
+            broken = string.Concat(text.AsSpan(0, cut), "\n", text.AsSpan(cut + 1));
+            _broken.Add(text, broken);
+        }
+        return broken;
+    }
 
     /// <summary>Shows <paramref name="text"/>; with a delay above 0 it leaves after that many seconds.</summary>
     public void Set(string text, float delay)
@@ -246,28 +282,14 @@ public sealed class MoveTutorialLabelTween : Component
         _text.Text = text;
         if (UiParts.EstimatedWidth(text, _fontSize) <= room)
             return;
-        int middle = text.Length / 2;
-        int cut = -1;
-        for (int d = 0; d <= middle; d++)
-        {
-            if (middle + d < text.Length && text[middle + d] == ' ')
-            {
-                cut = middle + d;
-                break;
-            }
-            if (middle - d > 0 && text[middle - d] == ' ')
-            {
-                cut = middle - d;
-                break;
-            }
-        }
+        int cut = CutOf(text);
         if (cut < 0)
         {
             _text.FontSize = MathF.Min(_fontSize, room / UiParts.EstimatedWidth(text, 1f));
             return;
         }
         int longest = Math.Max(cut, text.Length - cut - 1);
-        _text.Text = string.Concat(text.AsSpan(0, cut), "\n", text.AsSpan(cut + 1));
+        _text.Text = Broken(text, cut);
         _text.FontSize = MathF.Min(MathF.Min(_fontSize, size.Y * 0.46f), room / (longest * UiParts.GlyphShare));
     }
 }

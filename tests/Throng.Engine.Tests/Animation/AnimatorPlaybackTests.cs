@@ -188,6 +188,25 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
+    public void A_loop_played_with_nobody_listening_tells_a_listener_who_joins_later_of_every_end_from_then_on()
+    {
+        var graph = new AnimatorGraphBuilder("Ends")
+            .Layer("Base", layer => layer.State("Walk", AnimatorFixture.Walk))
+            .Build();
+        var figure = AnimatorFixture.Create(graph);
+        figure.Host.StepSeconds(2.5f);
+
+        var ends = new List<long>();
+        figure.Animator.ClipEnded += _ => ends.Add(figure.World.Time.FrameCount);
+        figure.Host.StepSeconds(2f);
+
+        // The one-second loop goes round at 3 and at 4 seconds, a second apart.
+        Assert.Equal(2, ends.Count);
+        Assert.Equal(60, ends[1] - ends[0]);
+        Assert.Equal("Walk", figure.State());
+    }
+
+    [Fact]
     public void A_shown_panel_holds_its_last_pose_and_reports_each_end_once()
     {
         var figure = AnimatorFixture.Create(AnimatorFixture.Panel, a => a.IgnoreTimeScale = true);

@@ -65,6 +65,38 @@ public sealed class StorageFolderTests : IDisposable
         Assert.Equal(["save.json"], Directory.GetFiles(_root).Select(Path.GetFileName));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Saving_a_file_again_allocates_nothing_and_still_replaces_it_whole(bool youngLeftover)
+    {
+        var folder = new StorageFolder(_root);
+        byte[][] texts = [.. Enumerable.Range(0, 3).Select(i => System.Text.Encoding.UTF8.GetBytes(new string((char)('a' + i), 100 + i)))];
+        folder.WriteAllBytesAtomic("save.json", texts[2]);
+        // Another write still under way: found by every save, and left alone.
+        string other = folder.GetPath("save.json.fedcba9876543210fedcba9876543210.tmp");
+        if (youngLeftover)
+            File.WriteAllText(other, "{\"half");
+        var allocated = new long[texts.Length];
+        var read = new string[texts.Length];
+
+        for (int i = 0; i < texts.Length; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            folder.WriteAllBytesAtomic("save.json", texts[i]);
+            allocated[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            read[i] = folder.ReadAllText("save.json");
+        }
+
+        Assert.Equal(texts.Select(t => System.Text.Encoding.UTF8.GetString(t)), read);
+        Assert.Equal(youngLeftover, File.Exists(other));
+        Assert.Equal(youngLeftover ? 1 : 0, folder.TemporaryLeftovers("save.json").Count);
+        // Without leftovers a save allocates nothing (where it goes through the system's own calls); with one it
+        // looks at it by the general listing and keeps it.
+        if (!youngLeftover && OperatingSystem.IsLinux())
+            Assert.True(allocated.Count(b => b == 0) >= 2, $"bytes allocated per save: {string.Join(", ", allocated)}");
+    }
+
     [Fact]
     public void An_atomic_write_that_cannot_finish_throws_and_leaves_no_temporary_file()
     {

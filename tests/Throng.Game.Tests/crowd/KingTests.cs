@@ -66,6 +66,27 @@ public class KingTests
     }
 
     [Fact]
+    public void A_blow_on_a_king_and_its_attacker_s_release_allocate_nothing()
+    {
+        var (arena, human, bot) = Setup(0, 1, delay: 0.3f);
+        using var __ = arena;
+        var attacker = bot.CrowdUnits[0];
+        arena.StepSeconds(0.5f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        attacker.UnitEnter(human.King);
+        bool targeted = human.King.IsAttackTarget;
+        arena.StepSeconds(0.35f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(targeted);
+        Assert.False(human.King.IsAlive);
+        Assert.False(attacker.IsAttackTarget);
+        Assert.True(attacker.GetDamageRedy);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void The_human_king_of_an_empty_crowd_dies_from_the_first_enemy_unit_after_its_hit_delay_and_the_attacker_is_released()
     {
         var (arena, human, bot) = Setup(0, 2, delay: 0.3f);

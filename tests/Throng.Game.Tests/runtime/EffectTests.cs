@@ -58,16 +58,23 @@ public class EffectTests
         Assert.Equal(1, pool.ElementsCount);
     }
 
-    [Fact]
-    public void A_loop_effect_given_back_stops_emitting_and_stays_visible_for_its_delay_before_it_rests()
+    // A pool of looping effects that linger half a second after they are given back, ready to hand out.
+    private static Pool AuraPool(TestGame game)
     {
-        using var game = new TestGame();
         var pool = MakePool(game, new Template("Aura", root =>
         {
             root.AddComponent<ParticleEmitter>();
             root.AddComponent<LoopEffect>(e => e._deactivateDelay = 0.5f);
         }));
         game.Host.Step();
+        return pool;
+    }
+
+    [Fact]
+    public void A_loop_effect_given_back_stops_emitting_and_stays_visible_for_its_delay_before_it_rests()
+    {
+        using var game = new TestGame();
+        var pool = AuraPool(game);
         var effect = (LoopEffect)pool.GetElement();
         var particles = effect.GetComponent<ParticleEmitter>()!;
 
@@ -82,6 +89,33 @@ public class EffectTests
         Assert.False(effect.Object.ActiveSelf);
         Assert.True(effect.InPool);
         Assert.Equal(1, pool.ElementsCount);
+    }
+
+    [Fact]
+    public void A_looping_effect_taken_and_given_back_again_and_again_allocates_nothing_and_still_rests_in_its_pool()
+    {
+        using var game = new TestGame();
+        var pool = AuraPool(game);
+        void Cycle()
+        {
+            var effect = (LoopEffect)pool.GetElement();
+            game.Host.StepSeconds(0.2f);
+            effect.BackToPool();
+            game.Host.StepSeconds(0.6f);
+        }
+        Cycle();
+
+        // An allocation per fade-out shows in every window; a burst of the test host spoils one at most.
+        var windows = new long[3];
+        for (int w = 0; w < windows.Length; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Cycle();
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(1, pool.ElementsCount);
+        }
+
+        Assert.True(windows.Count(b => b == 0) >= 2, $"bytes allocated per window: {string.Join(", ", windows)}");
     }
 
     [Fact]

@@ -146,6 +146,14 @@ public sealed class BonusIndicatorsTests
         arena.StepSeconds(0.5f);
         Assert.False(arrow.IsActive);
         Assert.False(arrow.Object.ActiveSelf);
+
+        // Its crowd still counts (a unit admitted after the fall), but the arrow no longer tells of it.
+        string shown = arrow.Text;
+        int points = bot.PointsCount;
+        Assert.True(bot.TryAddUnit(false, null, emmidiete: true, callPoints: true));
+        arena.Step();
+        Assert.NotEqual(points, bot.PointsCount);
+        Assert.Equal(shown, arrow.Text);
     }
 
     [Theory]

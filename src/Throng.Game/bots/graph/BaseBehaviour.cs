@@ -95,6 +95,19 @@ public abstract class BaseBehaviour : Component
         _behaviourController = controller;
         foreach (var connection in Connections)
             connection.SetController(controller);
+        PrepareActivation();
+    }
+
+    // What an activation needs, made as the node is bound and enabled: a node first entered in the middle of a
+    // level (a bot's first flight, its king's fall) allocates nothing.
+    private void PrepareActivation()
+    {
+        if (_idleChecks.Count == 0)
+            _idleChecks.Push(new EndOfFrameCheck(this));
+        if (_update)
+            _updateLoop ??= new Loop(ControllerUpdate, Wait.EndOfFrame);
+        if (_fixedUpdate)
+            _fixedUpdateLoop ??= new Loop(ControllerFixedUpdate, Wait.FixedStep);
     }
 
     /// <summary>Runs at the end of every frame while active, if the node's per-frame switch is on.</summary>
@@ -178,6 +191,7 @@ public abstract class BaseBehaviour : Component
     {
         if (BehaviorName.Length == 0)
             BehaviorName = GetType().Name;
+        PrepareActivation();
     }
 
     /// <summary>Waits, then runs its step, for ever: the node's update (or fixed update) while it is active.</summary>

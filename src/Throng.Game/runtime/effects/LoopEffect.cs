@@ -1,4 +1,3 @@
-using System.Collections;
 using Throng.Engine.Timing;
 
 /// <summary>
@@ -16,14 +15,30 @@ public sealed class LoopEffect : SimpleEffect
         _particleSystem?.Stop();
         // A second return while fading restarts the fade instead of returning the element twice.
         StopAllTasks();
-        StartTask(CorDeactivate());
+        StartTask(_deactivate.Restart());
     }
 
-    private IEnumerator CorDeactivate()
+    // One fade-out per effect, reused by each return: the particles' time, then the pool.
+    private readonly WaitSeconds _deactivateWait = Wait.Seconds(0f);
+    private readonly StepRoutine _deactivate;
+
+    public LoopEffect()
     {
-        yield return Wait.Seconds(_deactivateDelay);
+        _deactivate = new StepRoutine(DeactivateStep);
+    }
+
+    private bool DeactivateStep(StepRoutine routine)
+    {
+        if (routine.State == StepState.Fresh)
+        {
+            routine.State = StepState.Resumed;
+            _deactivateWait.Seconds = _deactivateDelay;
+            routine.Current = _deactivateWait;
+            return true;
+        }
         Object.SetActive(false);
         _pool?.AddElement(this);
         _inPool = true;
+        return false;
     }
 }

@@ -24,8 +24,9 @@ public class BoxCollider : Collider
         }
     }
 
-    internal override WorldShape ShapeAt(Vector3 center, Vector3 scale)
+    internal override WorldShape ComputeShape()
     {
+        var (center, scale) = Placement();
         var half = _size * scale * 0.5f;
         var rotation = Transform.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);

@@ -34,8 +34,11 @@ public class CapsuleCollider : Collider
         }
     }
 
-    internal override WorldShape ShapeAt(System.Numerics.Vector3 center, System.Numerics.Vector3 scale) =>
-        UprightCapsule(center, scale, _radius, _height);
+    internal override WorldShape ComputeShape()
+    {
+        var (center, scale) = Placement();
+        return UprightCapsule(center, scale, _radius, _height);
+    }
 
     internal static WorldShape UprightCapsule(System.Numerics.Vector3 center, System.Numerics.Vector3 scale, float radius, float height)
     {

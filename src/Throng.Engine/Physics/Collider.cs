@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Throng.Engine.Rendering;
 using Throng.Engine.Scenes;
 
@@ -89,18 +88,7 @@ public abstract class Collider : Component
 
     internal void TakeNumber(int id) => _id = id;
 
-    /// <summary>The shape in the world from the object's placement now.</summary>
-    internal WorldShape ComputeShape()
-    {
-        var (center, scale) = Placement();
-        return ShapeAt(center, scale);
-    }
-
-    /// <summary>
-    /// The shape with its centre at world point <paramref name="center"/> and the object's absolute scale
-    /// <paramref name="scale"/> (what <see cref="Placement"/> gives); a box also reads its object's turn.
-    /// </summary>
-    internal abstract WorldShape ShapeAt(Vector3 center, Vector3 scale);
+    internal abstract WorldShape ComputeShape();
 
     /// <inheritdoc/>
     protected internal sealed override void OnEnable() => World.Physics.Register(this);
@@ -112,8 +100,7 @@ public abstract class Collider : Component
     protected internal sealed override void OnDestroy() => World.Physics.Forget(this);
 
     /// <summary>The world centre of the shape and the object's scale, absolute.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal (Vector3 Center, Vector3 Scale) Placement()
+    private protected (Vector3 Center, Vector3 Scale) Placement()
     {
         var transform = Transform;
         return (transform.TransformPoint(_center), Vector3.Abs(transform.LossyScale));

@@ -69,7 +69,6 @@ public sealed class PhysicsWorld
     private Collider?[] _colliders = new Collider?[64];
     private WorldShape[] _shapes = new WorldShape[64];
     private ShapeSource[] _sources = new ShapeSource[64];
-    private Placing[] _placings = new Placing[64];
     private SlotInfo[] _infos = new SlotInfo[64];
     private bool _filtersChanged = true;
     private bool _shapesChanged = true;
@@ -78,8 +77,6 @@ public sealed class PhysicsWorld
     private int _slotEnd;
     private int _liveCount;
     private int _nextId;
-    // Goes up when a collider enters the world: one that found no collider to share its placement with looks again.
-    private int _entries;
     private float _contactOffset = 0.01f;
 
     internal PhysicsWorld(World world)
@@ -223,20 +220,11 @@ public sealed class PhysicsWorld
             // A changed layer (or layer matrix) reaches the broad phase here, before any pair is looked at.
             if (refilter)
                 _broadPhase.SetFilter(slot, FilterOf(_colliders[slot]!));
-            if (source.TakenAhead)
-            {
-                // Found earlier in this loop for a collider sharing its placement; the grid hears of it in slot
-                // order all the same, so that cells list their entries as they always did.
-                source.TakenAhead = false;
-                _broadPhase.Update(slot, BroadBox(slot, _shapes[slot]));
-            }
             // Only a collider whose placement or sizes changed since its shape was found needs it again.
-            else if (reshape || !source.IsCurrent)
+            if (reshape || !source.IsCurrent)
             {
                 var collider = _colliders[slot]!;
-                // A mover's shape is its own (its moves keep it); what rides on it may share its placement.
-                if (_infos[slot].IsMover || !TakeShared(slot, collider))
-                    TakeShape(slot, collider);
+                TakeShape(slot, collider);
                 _broadPhase.Update(slot, BroadBox(slot, _shapes[slot]));
             }
         }
@@ -260,10 +248,6 @@ public sealed class PhysicsWorld
         _contacts.Finish(this);
     }
 
-    /// <summary>The shape the world holds for a collider in it now (what the last step or move left).</summary>
-    internal WorldShape HeldShape(Collider collider) =>
-        collider.Slot >= 0 ? _shapes[collider.Slot] : throw new InvalidOperationException("The collider is not in the physics world.");
-
     /// <summary>
     /// How far (in mover radii) past its straight way a move first looks for what it can touch (tests try others:
     /// the pushes are the same for any reach, down to none).
@@ -272,6 +256,10 @@ public sealed class PhysicsWorld
 
     /// <summary>Moves whose pushes carried the mover out of its near neighbourhood, so that it read the whole one.</summary>
     internal long WidenedMoves { get; private set; }
+
+    /// <summary>The shape the world holds for a collider in it now (what the last step or move left).</summary>
+    internal WorldShape HeldShape(Collider collider) =>
+        collider.Slot >= 0 ? _shapes[collider.Slot] : throw new InvalidOperationException("The collider is not in the physics world.");
 
     /// <summary>The broad phase as a grid (the usual case), for its counters.</summary>
     internal SpatialHashGrid? Grid => _broadPhase as SpatialHashGrid;
@@ -410,7 +398,6 @@ public sealed class PhysicsWorld
             Array.Resize(ref _colliders, _colliders.Length * 2);
             Array.Resize(ref _shapes, _shapes.Length * 2);
             Array.Resize(ref _sources, _sources.Length * 2);
-            Array.Resize(ref _placings, _placings.Length * 2);
             Array.Resize(ref _infos, _infos.Length * 2);
             // Every slot may come free at once: the first leave after a crowded moment finds room.
             Array.Resize(ref _freeSlots, _colliders.Length);
@@ -432,8 +419,6 @@ public sealed class PhysicsWorld
             IsMover = collider.IsMover,
         };
         TakeIgnores(collider);
-        _placings[slot] = default;
-        _entries++;
         TakeShape(slot, collider);
         bool reporting = collider.IsTrigger || collider.IsMover;
         _broadPhase.Add(slot, BroadBox(slot, _shapes[slot]), reporting, FilterOf(collider));
@@ -453,7 +438,6 @@ public sealed class PhysicsWorld
         _broadPhase.Remove(slot);
         _colliders[slot] = null;
         _sources[slot] = default;
-        _placings[slot] = default;
         _infos[slot] = default;
         collider.Slot = -1;
         // A new epoch makes every contact of its old one stale: no end notice, and a fresh begin if it returns.
@@ -740,104 +724,10 @@ public sealed class PhysicsWorld
     /// </summary>
     private void TakeShape(int slot, Collider collider)
     {
-        var (point, scale) = collider.Placement();
-        _shapes[slot] = collider.ShapeAt(point, scale);
+        _shapes[slot] = collider.ComputeShape();
         var transform = collider.Transform;
         _sources[slot] = new ShapeSource { Transform = transform, TransformVersion = transform.Version, Found = true };
-        ref var placing = ref _placings[slot];
-        placing.Point = point;
-        placing.Scale = scale;
-        placing.Local = collider.Center;
     }
-
-    /// <summary>
-    /// Takes the shape of a collider placed exactly where another one's is (a unit's trigger on a child that only
-    /// shifts, at the point its body's mover is centred on) from that one's placement, which is the same
-    /// arithmetic on the same values as finding it again: the same numbers, without walking up the placement
-    /// chain a second time. False if it shares with none (the caller finds its shape in full).
-    /// </summary>
-    private bool TakeShared(int slot, Collider collider)
-    {
-        ref var placing = ref _placings[slot];
-        var transform = _sources[slot].Transform!;
-        var parent = transform.Parent;
-        int other = placing.Shares - 1;
-        if (other < 0)
-        {
-            if (placing.LookedAt == _entries + 1 && placing.LookedUnder == parent)
-                return false;
-            other = FindShared(collider, transform);
-            placing.Shares = other + 1;
-            if (other < 0)
-            {
-                placing.LookedAt = _entries + 1;
-                placing.LookedUnder = parent;
-                return false;
-            }
-        }
-
-        ref var source = ref _sources[other];
-        bool sameObject = source.Transform == transform;
-        if (!sameObject && (source.Transform != parent || parent == null || !transform.ShiftsPointsOnly))
-        {
-            // The other left the world or this one moved off it: looked for again at the next step.
-            placing.Shares = 0;
-            placing.LookedAt = 0;
-            return false;
-        }
-        var local = sameObject ? collider.Center : collider.Center + transform.LocalPosition;
-        if (!source.IsCurrent)
-        {
-            // Colliders are seen in slot order: a later one is found now (and handed to the grid at its turn).
-            if (other < slot)
-                return false;
-            TakeShape(other, _colliders[other]!);
-            source.TakenAhead = true;
-        }
-        ref readonly var shared = ref _placings[other];
-        if (!SameBits(local, shared.Local))
-        {
-            placing.Shares = 0;
-            placing.LookedAt = 0;
-            return false;
-        }
-        _shapes[slot] = collider.ShapeAt(shared.Point, shared.Scale);
-        _sources[slot] = new ShapeSource { Transform = transform, TransformVersion = transform.Version, Found = true };
-        placing.Point = shared.Point;
-        placing.Scale = shared.Scale;
-        placing.Local = collider.Center;
-        return true;
-    }
-
-    /// <summary>
-    /// The slot of a collider in the world placed at the same point as <paramref name="collider"/>: on its own
-    /// object with the same centre, or on its parent's (when its object only shifts) at its centre plus the
-    /// shift. -1 if there is none.
-    /// </summary>
-    private static int FindShared(Collider collider, Transform transform)
-    {
-        var center = collider.Center;
-        int found = SharedOn(transform.Object, collider, center);
-        if (found < 0 && transform.Parent is { } parent && transform.ShiftsPointsOnly)
-            found = SharedOn(parent.Object, collider, center + transform.LocalPosition);
-        return found;
-    }
-
-    private static int SharedOn(SceneObject obj, Collider self, Vector3 local)
-    {
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Collider other && other != self && other.Slot >= 0 && SameBits(other.Center, local))
-                return other.Slot;
-        }
-        return -1;
-    }
-
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>A collider's own sizes changed: its shape is found again before anything reads it.</summary>
     internal void ShapeChanged(int slot) => _sources[slot].Found = false;
@@ -867,29 +757,8 @@ public sealed class PhysicsWorld
         /// <summary>The stored shape was found from the transform (not left by a push) and the sizes have not changed since.</summary>
         public bool Found;
 
-        /// <summary>Found in this step's loop ahead of its turn; the broad phase still hears of it at its turn.</summary>
-        public bool TakenAhead;
-
         /// <summary>The stored shape is exactly what the collider's placement and sizes give now.</summary>
         public readonly bool IsCurrent => Found && Transform!.Version == TransformVersion;
-    }
-
-    /// <summary>
-    /// Where a collider's shape was last found from (its centre in the world, its object's absolute scale and the
-    /// centre in its object's space), and which collider it shares that placement with.
-    /// </summary>
-    private struct Placing
-    {
-        public Vector3 Point;
-        public Vector3 Scale;
-        public Vector3 Local;
-
-        /// <summary>The slot (plus one) of the collider it shares its placement with; 0 when it has none.</summary>
-        public int Shares;
-
-        /// <summary>When none was found: the count of entries (plus one) and the parent then; looked for again after either changes.</summary>
-        public int LookedAt;
-        public Transform? LookedUnder;
     }
 
     /// <summary>

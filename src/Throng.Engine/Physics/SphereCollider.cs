@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Throng.Engine.Physics;
 
 /// <summary>A ball of <see cref="Radius"/>, scaled by the object's largest scale.</summary>
@@ -19,8 +17,9 @@ public class SphereCollider : Collider
         }
     }
 
-    internal override WorldShape ShapeAt(Vector3 center, Vector3 scale)
+    internal override WorldShape ComputeShape()
     {
+        var (center, scale) = Placement();
         float radius = _radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         return WorldShape.Round(Ground(center), center.Y, center.Y, radius);
     }

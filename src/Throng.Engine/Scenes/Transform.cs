@@ -194,12 +194,6 @@ public sealed class Transform
     /// <summary>The world direction of local +Y.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    /// <summary>
-    /// True while <see cref="TransformPoint"/> only shifts a point by the local position before handing it to the
-    /// parent: a point is then placed exactly as the parent places <c>local + LocalPosition</c>.
-    /// </summary>
-    internal bool ShiftsPointsOnly => _unturnedUnscaled && !HasNegativeZero(_localPosition);
-
     /// <summary>Local point to world point.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {

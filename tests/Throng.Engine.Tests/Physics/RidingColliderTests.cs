@@ -5,11 +5,12 @@ using Throng.Engine.Scenes;
 namespace Throng.Engine.Tests.Physics;
 
 /// <summary>
-/// A collider placed where another one is (a unit's trigger on a child of its body, centred where the body's mover
-/// is) takes its shape from the other's placement at each step: whatever changes between steps, on either side,
-/// it must touch exactly what its own placement touches, with the very numbers a fresh look gives.
+/// A collider that rides another one (a unit's trigger on a child of its body, centred where the body's mover is)
+/// must touch exactly what its own placement touches whatever changes between steps on either side, and every
+/// shape the world holds after a step must be, to the bit, what a fresh look at the placement gives: any shortcut
+/// the step takes (sharing a placement, keeping a shape a move left) has to keep to these.
 /// </summary>
-public class SharedPlacementTests
+public class RidingColliderTests
 {
     public enum Change
     {
@@ -51,7 +52,7 @@ public class SharedPlacementTests
             string because = $"{change}, trigger {(triggerFirst ? "entered before" : "entered after")} its body";
             Assert.True(touches == scene.TriggerTouchesPost, because);
             scene.AssertHeldShapesAreFresh(because);
-            // The body itself still reaches the broad phase in its turn when its trigger found its shape first.
+            // The body itself reaches the broad phase whichever of the two entered the world first.
             bool bodyTouches = change is Change.BodyTeleported or Change.BodyTurnedAndTeleported or Change.BodyParentMoved
                 or Change.BodyScaled or Change.BodyCentreMoved;
             Assert.True(bodyTouches == scene.BodyTouchesPost, because);
@@ -95,7 +96,7 @@ public class SharedPlacementTests
             if (i % 4 == 3)
                 body.Transform.LocalScale = new Vector3(1.3f);
             var trigger = fixture.World.CreateObject("Trigger", body.Transform);
-            // Some triggers sit on a shifted child with the shift taken off their centre: the same point.
+            // Some triggers sit on a shifted child with the shift taken off their centre: the body's point again.
             bool shifted = i % 3 == 1;
             trigger.Transform.LocalPosition = shifted ? new Vector3(0.25f, 0f, 0f) : Vector3.Zero;
             void AddTrigger() => colliders.Add(trigger.AddComponent<SphereCollider>(c =>
@@ -157,7 +158,7 @@ public class SharedPlacementTests
     /// <summary>
     /// A body (a mover centred 1 up) with a trigger of the same centre, on a child or on the body itself, under a
     /// holder; a tall trigger post 1.8 away that neither touches at first. Two steps with a small move between
-    /// them leave the trigger sharing its body's placement.
+    /// them, so that the trigger has followed its body once before the change.
     /// </summary>
     private sealed class RidingScene
     {

@@ -257,6 +257,10 @@ public sealed class PhysicsWorld
     /// <summary>Moves whose pushes carried the mover out of its near neighbourhood, so that it read the whole one.</summary>
     internal long WidenedMoves { get; private set; }
 
+    /// <summary>The shape the world holds for a collider in it now (what the last step or move left).</summary>
+    internal WorldShape HeldShape(Collider collider) =>
+        collider.Slot >= 0 ? _shapes[collider.Slot] : throw new InvalidOperationException("The collider is not in the physics world.");
+
     /// <summary>The broad phase as a grid (the usual case), for its counters.</summary>
     internal SpatialHashGrid? Grid => _broadPhase as SpatialHashGrid;
 

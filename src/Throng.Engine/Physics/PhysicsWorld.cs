@@ -570,16 +570,16 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Where <paramref name="mover"/>, at its own unscaled size, would come to rest walking from
-    /// <paramref name="from"/> by <paramref name="delta"/> with only the solids it can touch in its way: the
-    /// way is taken in the steps of a move and slides along what it meets, leaving a box by the side it came
-    /// in through. Nothing is moved or stored and other movers are not looked at, so it works for a mover out
-    /// of the world too.
+    /// Where <paramref name="mover"/>, unscaled but with <paramref name="radius"/>, would come to rest walking
+    /// from <paramref name="from"/> by <paramref name="delta"/> with only the solids it can touch in its way:
+    /// the way is taken in the steps of a move and slides along what it meets, leaving a box by the side it
+    /// came in through. Nothing is moved or stored and other movers are not looked at, so it works for a mover
+    /// out of the world too.
     /// </summary>
-    internal MoveHits TraceSolids(CharacterMover mover, Vector3 from, Vector3 delta, out Vector3 end)
+    internal MoveHits TraceSolids(CharacterMover mover, float radius, Vector3 from, Vector3 delta, out Vector3 end)
     {
         var center = from + Vector3.Transform(mover.Center, mover.Transform.Rotation);
-        var shape = CapsuleCollider.UprightCapsule(center, Vector3.One, mover.Radius, mover.Height);
+        var shape = CapsuleCollider.UprightCapsule(center, Vector3.One, radius, MathF.Max(mover.Height, 2f * radius));
         var startCenter = shape.Center;
         var ground = new Vector2(delta.X, delta.Z);
         float length = ground.Length();

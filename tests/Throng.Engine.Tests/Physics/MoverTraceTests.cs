@@ -65,6 +65,31 @@ public class MoverTraceTests
         Assert.Equal(start, mover.Transform.Position);
     }
 
+    /// <summary>
+    /// Only the centre's way counts as crossing a solid: through a thin wall or into a block does, ending with
+    /// the mover's side against a block or brushing past a wall's end does not.
+    /// </summary>
+    [Theory]
+    [InlineData(3f, 0f, true)]
+    [InlineData(1.6f, 0f, true)]
+    [InlineData(3f, 8f, true)]
+    [InlineData(0.5f, -3f, true)]
+    [InlineData(1.35f, 0f, false)]
+    [InlineData(1.5f, 6.2f, false)]
+    [InlineData(0.5f, -2.6f, false)]
+    public void A_way_crosses_a_solid_only_where_the_centre_enters_it(float alongX, float alongZ, bool crosses)
+    {
+        var fixture = new PhysicsFixture();
+        // A thin wall whose near face is x = 0, from z = -5 to 5, and a block standing in front of it.
+        fixture.AddWall("Wall", new Vector3(0.12f, 0f, 0f), new Vector3(0.24f, 2f, 10f));
+        fixture.AddWall("Block", new Vector3(-1.0f, 0f, -3f), new Vector3(0.6f, 2f, 0.6f));
+        var mover = fixture.AddMover("Unit", new Vector3(-1.5f, 0f, 0f), 0.22f);
+        fixture.Step();
+        mover.Enabled = false;
+
+        Assert.Equal(crosses, mover.WayCrossesSolid(new Vector3(-1.5f, 0f, 0f), new Vector3(alongX, 0f, alongZ)));
+    }
+
     public enum WallSwitch
     {
         LayersApart,

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Throng.Engine.Physics;
+
+namespace Throng.Game.Tests.Crowds;
+
+public class UnitsByWallsTests
+{
+    private const float WallThickness = 0.24f;
+
+    public enum Arrival
+    {
+        /// <summary>Units bought for a human crowd standing in the corner.</summary>
+        HumanJoins,
+
+        /// <summary>Units joining a bot crowd in view that stands in the corner.</summary>
+        BotJoins,
+
+        /// <summary>A bot crowd in the corner that gained its units off screen comes into view.</summary>
+        BotShown,
+
+        /// <summary>A human crowd walked into the corner, buying a unit every few frames on the way.</summary>
+        HumanLedInBuying,
+
+        /// <summary>A static bot crowd whose units docked in open ground, walked into the corner.</summary>
+        DockedLedIn,
+    }
+
+    /// <summary>
+    /// A crowd by the inner corner of two thin walls, with formation slots beyond both: however its units
+    /// arrive, no unit may ever stand on the far side of a wall, frame after frame.
+    /// </summary>
+    [Theory]
+    [InlineData(Arrival.HumanJoins, 0f)]
+    [InlineData(Arrival.HumanJoins, 30f)]
+    [InlineData(Arrival.BotJoins, 0f)]
+    [InlineData(Arrival.BotShown, 0f)]
+    [InlineData(Arrival.BotShown, -40f)]
+    [InlineData(Arrival.HumanLedInBuying, 0f)]
+    [InlineData(Arrival.DockedLedIn, 0f)]
+    [InlineData(Arrival.DockedLedIn, 25f)]
+    public void No_unit_ever_stands_past_a_wall_of_an_inner_corner(Arrival arrival, float yawDegrees)
+    {
+        using var arena = new CrowdArena();
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
+        Vector3 Place(float x, float z) => Vector3.Transform(new Vector3(x, 0f, z), turn);
+        Vector2 Local(Vector3 world)
+        {
+            var back = Vector3.Transform(world, Quaternion.Conjugate(turn));
+            return new Vector2(back.X, back.Z);
+        }
+        // The inner faces of the corner are local x = 0 and z = 0; the crowd's side is negative x and z.
+        AddWall(arena, "Wall X", Place(WallThickness * 0.5f, -10f), new Vector3(WallThickness, 2f, 20f + 2f * WallThickness), turn);
+        AddWall(arena, "Wall Z", Place(-10f, WallThickness * 0.5f), new Vector3(20f + 2f * WallThickness, 2f, WallThickness), turn);
+
+        bool bot = arrival is Arrival.BotJoins or Arrival.BotShown or Arrival.DockedLedIn;
+        bool ledIn = arrival is Arrival.HumanLedInBuying or Arrival.DockedLedIn;
+        var crowd = arena.AddCrowd(bot, ledIn ? Place(-9f, -9f) : Place(-0.9f, -0.9f));
+        // A bot's formation lies behind its leader: facing away from the corner puts it into the corner.
+        crowd.Transform.Rotation = turn * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        if (arrival == Arrival.DockedLedIn)
+            crowd._moveStatick = true;
+        arena.Step();
+        crowd.SetCapacity(40);
+        if (bot && arrival != Arrival.BotShown)
+            CrowdArena.Notifier(crowd).RendererBecameVisible();
+
+        var leader = crowd.GetComponent<CharacterMover>()!;
+        void CheckEveryUnit(string when)
+        {
+            foreach (var unit in crowd.CrowdUnits)
+            {
+                var local = Local(unit.Transform.Position);
+                Assert.True(local.X < 0f && local.Y < 0f,
+                    $"{when}: {unit.Object.Name} stands past a wall at ({local.X:F3}, {local.Y:F3}), its leader at {Local(leader.Transform.Position)}");
+            }
+        }
+
+        switch (arrival)
+        {
+            case Arrival.HumanJoins:
+            case Arrival.BotJoins:
+                CrowdArena.Fill(crowd, 40);
+                break;
+            case Arrival.BotShown:
+                CrowdArena.Fill(crowd, 40);
+                arena.StepSeconds(0.5f);
+                CrowdArena.Notifier(crowd).RendererBecameVisible();
+                break;
+            case Arrival.DockedLedIn:
+                CrowdArena.Fill(crowd, 40);
+                arena.StepSeconds(3f);
+                Assert.True(crowd.CrowdUnits.Count(u => u.Movment.IsDocked) > 20, "the units did not dock in open ground");
+                break;
+        }
+        CheckEveryUnit("placed");
+
+        var corner = Place(-0.5f, -0.5f);
+        for (int frame = 0; frame < 180; frame++)
+        {
+            if (ledIn)
+            {
+                var way = corner - leader.Transform.Position;
+                way.Y = 0f;
+                if (way.LengthSquared() > 1e-4f)
+                    leader.Move(Vector3.Normalize(way) * MathF.Min(way.Length(), 0.1f));
+                if (arrival == Arrival.HumanLedInBuying && frame % 4 == 0)
+                    crowd.TryAddUnit(true, null, emmidiete: false, callPoints: true);
+            }
+            arena.Step();
+            CheckEveryUnit($"frame {frame}");
+        }
+        Assert.True(crowd.UnitsCount >= 30, $"only {crowd.UnitsCount} units joined");
+    }
+
+    private static void AddWall(CrowdArena arena, string name, Vector3 center, Vector3 size, Quaternion turn)
+    {
+        var wall = arena.World.CreateObject(name);
+        wall.Layer = PhysicsLayers.Default;
+        wall.Transform.Position = center with { Y = size.Y * 0.5f };
+        wall.Transform.Rotation = turn;
+        wall.AddComponent<BoxCollider>(c => c.Size = size);
+    }
+}

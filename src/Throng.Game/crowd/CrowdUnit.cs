@@ -210,7 +210,8 @@ public sealed class CrowdUnit : Unit, IPoolElement
     /// Where the unit appears for a slot at <paramref name="slot"/>: on the slot, unless a wall stands between
     /// it and the crowd's leader (a slot past the wall of a corner, or inside a block), then on the leader's
     /// side of that wall, where it could have walked to from the leader. A slot whose centre is in the clear
-    /// keeps the unit even if its side touches a block: its first step pushes it out towards its centre's side.
+    /// keeps the unit on it even if the unit's side then reaches into a block: any step it takes pushes it out
+    /// on its centre's side, which is the leader's.
     /// </summary>
     private Vector3 PlaceFor(Vector3 slot)
     {

@@ -112,6 +112,67 @@ public class UnitsByWallsTests
         Assert.True(crowd.UnitsCount >= 30, $"only {crowd.UnitsCount} units joined");
     }
 
+    /// <summary>
+    /// A docked unit sent off (to an enemy, say) walks by itself from then on: its slot no longer carries it,
+    /// so a slot swinging through a wall cannot take it along.
+    /// </summary>
+    [Fact]
+    public void A_unit_sent_off_from_its_dock_is_carried_by_its_slot_no_more()
+    {
+        using var arena = new CrowdArena();
+        var crowd = arena.AddCrowd(bot: true, Vector3.Zero);
+        crowd._moveStatick = true;
+        arena.Step();
+        CrowdArena.Notifier(crowd).RendererBecameVisible();
+        CrowdArena.Fill(crowd, 3);
+        arena.StepSeconds(1f);
+        var unit = crowd.CrowdUnits[0];
+        Assert.True(unit.Movment.IsDocked);
+        var target = arena.World.CreateObject("Target");
+        target.Transform.Position = unit.Transform.Position + new Vector3(0f, 0f, 8f);
+
+        unit.MoveAt(target.Transform, 0.1f, emmidiete: true, moveStatick: true);
+        var before = unit.Transform.Position;
+        crowd.Transform.Position += new Vector3(3f, 0f, 0f);
+        arena.Step();
+
+        Assert.False(unit.Movment.IsDocked);
+        Assert.NotSame(unit.CrowdPoint!.Transform, unit.Transform.Parent);
+        Assert.True(MathF.Abs(unit.Transform.Position.X - before.X) < 0.05f, $"the unit was carried from {before} to {unit.Transform.Position}");
+    }
+
+    /// <summary>
+    /// A unit of a static crowd whose slot reaches into a wall stops pressed against the wall and does not
+    /// dock: docking would put it straight onto the slot, into the wall.
+    /// </summary>
+    [Fact]
+    public void A_unit_does_not_dock_into_a_slot_that_reaches_into_a_wall()
+    {
+        using var arena = new CrowdArena();
+        var crowd = arena.AddCrowd(bot: true, Vector3.Zero);
+        crowd._moveStatick = true;
+        // Facing away from the wall, so that the formation behind the leader reaches towards it.
+        crowd.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+        arena.Step();
+        CrowdArena.Notifier(crowd).RendererBecameVisible();
+        // Slot 1's centre stands 0.05 in front of the wall's face, at x = 0.
+        var slot = crowd.Points[1];
+        crowd.Transform.Position += new Vector3(-0.05f - slot.Position.X, 0f, 0f);
+        arena.Step();
+        Assert.True(crowd.Transform.Position.X < -0.5f, $"the leader stands at {crowd.Transform.Position}");
+        AddWall(arena, "Wall", new Vector3(WallThickness * 0.5f, 0f, 0f), new Vector3(WallThickness, 2f, 30f), Quaternion.Identity);
+        CrowdArena.Fill(crowd, 1);
+        var unit = crowd.CrowdUnits[0];
+        unit.Transform.Position = slot.Position + new Vector3(-1.5f, 0f, 0f);
+        unit.MoveAt(slot.Transform, 0.1f, emmidiete: true, moveStatick: true);
+
+        arena.StepSeconds(2f);
+
+        Assert.False(unit.Movment.IsDocked);
+        Assert.True(unit.Transform.Position.X < -0.2f, $"the unit stands at x {unit.Transform.Position.X:F3}, in the wall");
+        Assert.True(Vector3.Distance(unit.Transform.Position, slot.Position) < 0.25f, "the unit did not reach its slot's dead zone");
+    }
+
     private static void AddWall(CrowdArena arena, string name, Vector3 center, Vector3 size, Quaternion turn)
     {
         var wall = arena.World.CreateObject(name);

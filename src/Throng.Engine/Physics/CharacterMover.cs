@@ -25,6 +25,9 @@ public enum MoveHits
 /// </summary>
 public class CharacterMover : CapsuleCollider
 {
+    /// <summary>The round shape a centre is traced as: a point would slip past the tests of a crossing.</summary>
+    private const float CentreRadius = 0.001f;
+
     internal override bool IsMover => true;
 
     /// <summary>
@@ -35,4 +38,22 @@ public class CharacterMover : CapsuleCollider
     /// nothing while the mover is not in the physics world.
     /// </summary>
     public MoveHits Move(Vector3 delta) => IsInPhysicsWorld ? World.Physics.MoveMover(this, delta) : MoveHits.None;
+
+    /// <summary>
+    /// Where the mover, at its own unscaled size, would come to rest walking from <paramref name="from"/> by
+    /// <paramref name="delta"/> if only solid colliders were in its way (<see cref="MoveHits.Solid"/> when one
+    /// was): the same steps as <see cref="Move"/>, sliding along what it meets and never through a thin wall.
+    /// Nothing moves, the mover included, and other movers are not looked at; it works while the mover is out
+    /// of the physics world too (its layer and the pairs switched off still count). With nothing in the way
+    /// <paramref name="end"/> is exactly <paramref name="from"/> + <paramref name="delta"/>.
+    /// </summary>
+    public MoveHits Trace(Vector3 from, Vector3 delta, out Vector3 end) => World.Physics.TraceSolids(this, Radius, from, delta, out end);
+
+    /// <summary>
+    /// True if the mover's centre, going straight from <paramref name="from"/> by <paramref name="delta"/>,
+    /// would enter a solid collider the mover can touch (passing close by one, or ending with the mover's
+    /// round side in one, does not count). Nothing moves; it works while the mover is out of the physics world.
+    /// </summary>
+    public bool WayCrossesSolid(Vector3 from, Vector3 delta) =>
+        World.Physics.TraceSolids(this, CentreRadius, from, delta, out _) != MoveHits.None;
 }

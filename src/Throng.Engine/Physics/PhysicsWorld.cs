@@ -712,6 +712,78 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
+    /// Where <paramref name="mover"/>, unscaled but with <paramref name="radius"/>, would come to rest walking
+    /// from <paramref name="from"/> by <paramref name="delta"/> with only the solids it can touch in its way:
+    /// the way is taken in the steps of a move and slides along what it meets, leaving a box by the side it
+    /// came in through. Nothing is moved or stored and other movers are not looked at, so it works for a mover
+    /// out of the world too.
+    /// </summary>
+    internal MoveHits TraceSolids(CharacterMover mover, float radius, Vector3 from, Vector3 delta, out Vector3 end)
+    {
+        var center = from + Vector3.Transform(mover.Center, mover.Transform.Rotation);
+        var shape = CapsuleCollider.UprightCapsule(center, Vector3.One, radius, MathF.Max(mover.Height, 2f * radius));
+        var startCenter = shape.Center;
+        var ground = new Vector2(delta.X, delta.Z);
+        float length = ground.Length();
+        float stepLength = MathF.Max(shape.Radius, MinimumMoveStep) * 0.9f;
+        int steps = length > 0f ? Math.Clamp((int)MathF.Ceiling(length / stepLength), 1, MaximumMoveSteps) : 1;
+        var step = ground / steps;
+        shape.Bottom += delta.Y;
+        shape.Top += delta.Y;
+
+        int first = _query.Count;
+        int solidsFirst = _solidCount;
+        var last = shape;
+        last.Center += ground;
+        _broadPhase.Query(shape.Bounds.Union(last.Bounds).Expanded(_contactOffset), _query, PushIgnores(mover.Object.Layer));
+        for (int k = first; k < _query.Count; k++)
+        {
+            int slot = _query[k];
+            ref readonly var info = ref _infos[slot];
+            if (!info.IsTrigger && !info.IsMover && CanTouch(mover, _colliders[slot]!))
+                Append(ref _solids, ref _solidCount, slot);
+        }
+        _query.Truncate(first);
+        var solids = _solids.AsSpan(solidsFirst, _solidCount - solidsFirst);
+
+        var hits = MoveHits.None;
+        for (int i = 0; i < steps && solids.Length > 0; i++)
+        {
+            var stepFrom = shape.Center;
+            shape.Center += step;
+            for (int pass = 0; pass < PushOutPasses; pass++)
+            {
+                bool pushed = false;
+                foreach (int slot in solids)
+                {
+                    var solid = ShapeNow(slot, _colliders[slot]!);
+                    var normal = Vector2.Zero;
+                    float depth = 0f;
+                    bool crossed = solid.Kind == ShapeKind.Box
+                        && ShapeMath.CrossingPenetration(shape, solid, stepFrom, out normal, out depth);
+                    if (!crossed && !ShapeMath.Penetration(shape, solid, Vector2.UnitX, out normal, out depth))
+                        continue;
+                    shape.Center += normal * depth;
+                    pushed = true;
+                    hits = MoveHits.Solid;
+                }
+                if (!pushed)
+                    break;
+            }
+        }
+        _solidCount = solidsFirst;
+
+        if (hits == MoveHits.None)
+        {
+            end = from + delta;
+            return hits;
+        }
+        var moved = shape.Center - startCenter;
+        end = new Vector3(from.X + moved.X, from.Y + delta.Y, from.Z + moved.Y);
+        return hits;
+    }
+
+    /// <summary>
     /// A collider's shape from its placement now: the stored one while it is still what its transform and
     /// sizes give (nothing moved or changed it since it was found), else found again.
     /// </summary>

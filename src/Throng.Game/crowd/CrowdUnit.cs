@@ -113,7 +113,7 @@ public sealed class CrowdUnit : Unit, IPoolElement
         RebindSpeed();
         _crowdUnitMovment.SetCurrentSpeed(crowd.Player.Speed * GameConstants.PlacedUnitSpeedShare);
         if (!savePosition)
-            Transform.Position = crowdPoint.Position;
+            Transform.Position = PlaceFor(crowdPoint.Position);
         _crowdUnitMovment.StopMovementTasks();
         StopAllTasks();
         _crowdUnitMovment.MoveMode = MoveMode.Increase;
@@ -193,7 +193,7 @@ public sealed class CrowdUnit : Unit, IPoolElement
             return;
         }
         if (_crowdPoint != null)
-            Transform.Position = _crowdPoint.Position;
+            Transform.Position = PlaceFor(_crowdPoint.Position);
         Object.SetActive(true);
         if (_crowdPoint != null)
             MoveAt(_crowdPoint.Transform, GameConstants.SlotStopDistance, false, StaticMove);
@@ -204,6 +204,25 @@ public sealed class CrowdUnit : Unit, IPoolElement
             _unitEffectsController?.SetRageEffect(_currentCrowd.RageActive);
             _unitEffectsController?.SetSpeedEffect(_currentCrowd.SpeedUpActive);
         }
+    }
+
+    /// <summary>
+    /// Where the unit appears for a slot at <paramref name="slot"/>: on the slot, unless a wall stands between
+    /// it and the crowd's leader (a slot past the wall of a corner, or inside a block), then on the leader's
+    /// side of that wall, where it could have walked to from the leader. A slot whose centre is in the clear
+    /// keeps the unit on it even if the unit's side then reaches into a block: any step it takes pushes it out
+    /// on its centre's side, which is the leader's.
+    /// </summary>
+    private Vector3 PlaceFor(Vector3 slot)
+    {
+        if (_currentCrowd == null || _characterController == null)
+            return slot;
+        var leader = _currentCrowd.Transform.Position;
+        var way = slot - leader;
+        if (!_characterController.WayCrossesSolid(leader, way))
+            return slot;
+        _characterController.Trace(leader, way, out var end);
+        return end;
     }
 
     /// <summary>New normal and catch-up speeds from the participant's speed; the speed effect follows the crowd.</summary>

@@ -51,6 +51,7 @@ public sealed class CrowdUnitMovment : Component
     private bool _checkingDistance;
     private double _nextDistanceCheck;
     private UnitMovementLoop? _loop;
+    private Vector3 _dockedAt;
 
     // Enabled on an active object (between OnEnable and OnDisable): then the unit is surely active and not
     // destroyed, and the pass need not look at its object, which it reads nothing else from.
@@ -164,6 +165,10 @@ public sealed class CrowdUnitMovment : Component
         if (!emmidiete && _crowdUnit.IsAttackTarget)
             return;
         _target = target;
+        // A unit that leaves its dock walks by itself from here: carried on by the slot, it would be taken
+        // through whatever wall the slot passes.
+        if (_walk == WalkState.Docked)
+            Transform.SetParent(TrashCollector.Instance?.Transform, worldPositionStays: true);
         _checkingDistance = true;
         _nextDistanceCheck = Time.ScaledSeconds + Random.Range(DistanceCheckMinSeconds, DistanceCheckMaxSeconds);
         _walk = WalkState.Walking;
@@ -237,6 +242,8 @@ public sealed class CrowdUnitMovment : Component
     {
         if (_walk == WalkState.Docked)
         {
+            if (CarriedIntoWall())
+                return;
             TurnTowards(CrowdRotation, dt);
             return;
         }
@@ -257,10 +264,11 @@ public sealed class CrowdUnitMovment : Component
         if (_stop)
         {
             var slot = _crowdUnit.CrowdPoint;
-            if (StaticMove && slot != null && _target == slot.Transform)
+            if (StaticMove && slot != null && _target == slot.Transform && WayIsClear(start, slot.Position))
             {
                 transform.SetParent(slot.Transform, worldPositionStays: true);
                 transform.LocalPosition = Vector3.Zero;
+                _dockedAt = transform.Position;
                 StartMoving();
                 _rotate = Activity.Off;
                 _rotate = Begin();
@@ -283,6 +291,32 @@ public sealed class CrowdUnitMovment : Component
             transform.Position = transform.Position with { Y = 0f };
         TurnTowards(Rotations.LookRotation(_direction), dt);
     }
+
+    /// <summary>
+    /// A docked unit rides its slot with its mover off, so a slot swinging past a wall would take it through:
+    /// where the slot's way since the last frame meets a wall, the unit leaves the dock on its near side and
+    /// walks from there (it docks again once it can reach the slot).
+    /// </summary>
+    private bool CarriedIntoWall()
+    {
+        var transform = Transform;
+        var now = transform.Position;
+        if (now == _dockedAt)
+            return false;
+        var from = _dockedAt;
+        _dockedAt = now;
+        if (_characterController == null || _characterController.Trace(from, now - from, out var end) == MoveHits.None)
+            return false;
+        transform.SetParent(TrashCollector.Instance?.Transform, worldPositionStays: true);
+        transform.Position = end;
+        _rotate = Activity.Off;
+        _walk = WalkState.Walking;
+        return true;
+    }
+
+    /// <summary>True if no wall stands between <paramref name="from"/> and <paramref name="to"/> for the unit.</summary>
+    private bool WayIsClear(Vector3 from, Vector3 to) =>
+        _characterController == null || _characterController.Trace(from, to - from, out _) == MoveHits.None;
 
     /// <summary>
     /// This frame's share of the turn towards <paramref name="rotation"/>. A unit that already faces that way

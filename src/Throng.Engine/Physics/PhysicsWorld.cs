@@ -499,11 +499,7 @@ public sealed class PhysicsWorld
         var shape = ShapeNow(self, mover);
         var startCenter = shape.Center;
         var ground = new Vector2(delta.X, delta.Z);
-        float length = ground.Length();
-        float stepLength = MathF.Max(shape.Radius, MinimumMoveStep) * 0.9f;
-        // A move of nothing still leaves whatever the mover stands in.
-        int steps = length > 0f ? Math.Clamp((int)MathF.Ceiling(length / stepLength), 1, MaximumMoveSteps) : 1;
-        var step = ground / steps;
+        int steps = StepsOf(ground, shape.Radius, out var step);
         shape.Bottom += delta.Y;
         shape.Top += delta.Y;
 
@@ -569,6 +565,20 @@ public sealed class PhysicsWorld
     {
         float far = MathF.Max(MathF.Max(MathF.Abs(near.MinX), MathF.Abs(near.MaxX)), MathF.Max(MathF.Abs(near.MinZ), MathF.Abs(near.MaxZ)));
         return near.Expanded(-(radius + GuardSlack * (1f + far * 0.004f)));
+    }
+
+    /// <summary>
+    /// How many steps a walk of <paramref name="ground"/> is taken in, none longer than about the radius so that
+    /// thin walls are not skipped, and each step's way. A walk of nothing is one step: it still leaves whatever
+    /// the mover stands in.
+    /// </summary>
+    private static int StepsOf(Vector2 ground, float radius, out Vector2 step)
+    {
+        float length = ground.Length();
+        float stepLength = MathF.Max(radius, MinimumMoveStep) * 0.9f;
+        int steps = length > 0f ? Math.Clamp((int)MathF.Ceiling(length / stepLength), 1, MaximumMoveSteps) : 1;
+        step = ground / steps;
+        return steps;
     }
 
     /// <summary>
@@ -724,10 +734,7 @@ public sealed class PhysicsWorld
         var shape = CapsuleCollider.UprightCapsule(center, Vector3.One, radius, MathF.Max(mover.Height, 2f * radius));
         var startCenter = shape.Center;
         var ground = new Vector2(delta.X, delta.Z);
-        float length = ground.Length();
-        float stepLength = MathF.Max(shape.Radius, MinimumMoveStep) * 0.9f;
-        int steps = length > 0f ? Math.Clamp((int)MathF.Ceiling(length / stepLength), 1, MaximumMoveSteps) : 1;
-        var step = ground / steps;
+        int steps = StepsOf(ground, shape.Radius, out var step);
         shape.Bottom += delta.Y;
         shape.Top += delta.Y;
 

@@ -2,14 +2,19 @@ namespace Throng.Engine.Physics;
 
 /// <summary>
 /// The contacts of the last step, and the begin and end notices found by comparing them with this step's.
-/// Contacts are kept sorted by their pair key, so that a step compares them in one merge and sends its
-/// notices in the same order every run.
+/// Contacts are kept in the order found, beside their pair keys sorted with where each contact is, so that a
+/// step compares them in one merge and sends its notices in the same order every run. Sorting the keys alone
+/// moves two plain numbers per contact rather than the contact with its two references.
 /// </summary>
 internal sealed class ContactTracker
 {
     private Contact[] _previous = new Contact[256];
+    private ulong[] _previousKeys = new ulong[256];
+    private int[] _previousOrder = new int[256];
     private int _previousCount;
     private Contact[] _current = new Contact[256];
+    private ulong[] _currentKeys = new ulong[256];
+    private int[] _currentOrder = new int[256];
     private int _currentCount;
     // As long as the contact lists, since no step begins or ends more contacts than it has: a burst of notices
     // (a hidden crowd coming into view) never grows them on its own.
@@ -27,42 +32,48 @@ internal sealed class ContactTracker
         if (_currentCount == _current.Length)
         {
             Array.Resize(ref _current, _current.Length * 2);
+            Array.Resize(ref _currentKeys, _current.Length);
+            Array.Resize(ref _currentOrder, _current.Length);
             if (_begins.Length < _current.Length)
             {
                 Array.Resize(ref _begins, _current.Length);
                 Array.Resize(ref _ends, _current.Length);
             }
         }
-        _current[_currentCount++] = idX < idY
-            ? new Contact(PhysicsWorld.PairKey(idX, idY), x, y, epochX, epochY)
-            : new Contact(PhysicsWorld.PairKey(idX, idY), y, x, epochY, epochX);
+        ulong key = PhysicsWorld.PairKey(idX, idY);
+        _current[_currentCount] = idX < idY ? new Contact(x, y, epochX, epochY) : new Contact(y, x, epochY, epochX);
+        _currentKeys[_currentCount] = key;
+        _currentOrder[_currentCount] = _currentCount;
+        _currentCount++;
     }
 
     /// <summary>Compares this step's contacts with the last step's, keeps them, and sends the notices.</summary>
     public void Finish(PhysicsWorld physics)
     {
-        _current.AsSpan(0, _currentCount).Sort();
+        Array.Sort(_currentKeys, _currentOrder, 0, _currentCount);
         _endCount = 0;
         _beginCount = 0;
+        var previousKeys = _previousKeys;
+        var currentKeys = _currentKeys;
         int i = 0;
         int j = 0;
         while (i < _previousCount || j < _currentCount)
         {
-            if (j == _currentCount || (i < _previousCount && _previous[i].Key < _current[j].Key))
+            if (j == _currentCount || (i < _previousCount && previousKeys[i] < currentKeys[j]))
             {
-                ref readonly var gone = ref _previous[i++];
+                ref readonly var gone = ref _previous[_previousOrder[i++]];
                 // Only a contact of two colliders still in the world, still allowed to touch, ends with a notice.
                 if (gone.IsLive && physics.CanTouch(gone.A, gone.B))
                     Append(ref _ends, ref _endCount, gone);
             }
-            else if (i == _previousCount || _current[j].Key < _previous[i].Key)
+            else if (i == _previousCount || currentKeys[j] < previousKeys[i])
             {
-                Append(ref _begins, ref _beginCount, _current[j++]);
+                Append(ref _begins, ref _beginCount, _current[_currentOrder[j++]]);
             }
             else
             {
-                ref readonly var before = ref _previous[i++];
-                ref readonly var now = ref _current[j++];
+                ref readonly var before = ref _previous[_previousOrder[i++]];
+                ref readonly var now = ref _current[_currentOrder[j++]];
                 // A collider that left the world and came back since begins its contacts anew.
                 if (before.EpochA != now.EpochA || before.EpochB != now.EpochB)
                     Append(ref _begins, ref _beginCount, now);
@@ -72,6 +83,8 @@ internal sealed class ContactTracker
         // The previous list's references are dropped so that destroyed colliders can be collected.
         Array.Clear(_previous, 0, _previousCount);
         (_previous, _current) = (_current, _previous);
+        (_previousKeys, _currentKeys) = (_currentKeys, _previousKeys);
+        (_previousOrder, _currentOrder) = (_currentOrder, _previousOrder);
         _previousCount = _currentCount;
         _currentCount = 0;
 
@@ -116,9 +129,8 @@ internal sealed class ContactTracker
         list[count++] = contact;
     }
 
-    private readonly struct Contact(ulong key, Collider a, Collider b, int epochA, int epochB) : IComparable<Contact>
+    private readonly struct Contact(Collider a, Collider b, int epochA, int epochB)
     {
-        public readonly ulong Key = key;
         public readonly Collider A = a;
         public readonly Collider B = b;
         public readonly int EpochA = epochA;
@@ -126,7 +138,5 @@ internal sealed class ContactTracker
 
         /// <summary>Both colliders are still in the world and have not left it since the contact was found.</summary>
         public bool IsLive => A.Slot >= 0 && A.Epoch == EpochA && B.Slot >= 0 && B.Epoch == EpochB;
-
-        public int CompareTo(Contact other) => Key.CompareTo(other.Key);
     }
 }

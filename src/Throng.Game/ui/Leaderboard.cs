@@ -30,12 +30,8 @@ public sealed class Leaderboard : Component
     private readonly Dictionary<Player, string> _rowSuffixes = [];
     // Each participant's "is out" line for every count of crowds left, made with the board's texts.
     private readonly Dictionary<Player, string[]> _outLines = [];
-    private static readonly Func<Player, bool> IsGamer = static p => p.IsGamer;
-
-    // The predicate above is made with the board at level load, not at the first fall.
-    static Leaderboard()
-    {
-    }
+    // Made with the board at level load, not at the first fall.
+    private readonly Func<Player, bool> _isGamer = static p => p.IsGamer;
     private const string YouSuffix = " - YOU";
     private LevelController? _levelController;
     private bool _isStopped;
@@ -268,7 +264,7 @@ public sealed class Leaderboard : Component
         if (_isStopped)
             return;
         bool listed = _standings.Contains(player);
-        var outcome = _standings.Defeat(player, IsGamer);
+        var outcome = _standings.Defeat(player, _isGamer);
         if (!listed)
             return;
         Log.Information(OutLine(player, _standings.Players.Count));

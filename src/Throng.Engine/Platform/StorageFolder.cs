@@ -262,12 +262,16 @@ public sealed class StorageFolder
             return false;
         try
         {
-            for (nint entry = Posix.readdir(folder); entry != 0; entry = Posix.readdir(folder))
+            // The entry name buffer is one for the folder.
+            lock (_entryName)
             {
-                if (IsLeftoverEntry(entry + Posix.EntryNameOffset, paths.Own))
-                    return true;
+                for (nint entry = Posix.readdir(folder); entry != 0; entry = Posix.readdir(folder))
+                {
+                    if (IsLeftoverEntry(entry + Posix.EntryNameOffset, paths.Own))
+                        return true;
+                }
+                return false;
             }
-            return false;
         }
         finally
         {
@@ -275,27 +279,20 @@ public sealed class StorageFolder
         }
     }
 
-    // "name.tmp" or "name.<anything>.tmp", compared byte by byte with the entry's zero-ended name.
-    private static bool IsLeftoverEntry(nint entryName, byte[] name)
+    // The entry's zero-ended name, copied into a buffer kept for it, checked by the same rule as the text names.
+    private bool IsLeftoverEntry(nint entryName, byte[] name)
     {
-        ReadOnlySpan<byte> suffix = ".tmp"u8;
         int length = 0;
         while (Marshal.ReadByte(entryName, length) != 0)
             length++;
-        if (length < name.Length + suffix.Length)
+        if (_entryName.Length < length)
             return false;
-        for (int i = 0; i < name.Length; i++)
-        {
-            if (Marshal.ReadByte(entryName, i) != name[i])
-                return false;
-        }
-        for (int i = 0; i < suffix.Length; i++)
-        {
-            if (Marshal.ReadByte(entryName, length - suffix.Length + i) != suffix[i])
-                return false;
-        }
-        return length == name.Length + suffix.Length || Marshal.ReadByte(entryName, name.Length) == (byte)'.';
+        Marshal.Copy(entryName, _entryName, 0, length);
+        return IsLeftoverName<byte>(_entryName.AsSpan(0, length), name, ".tmp"u8, (byte)'.');
     }
+
+    // A folder entry's name is at most 255 bytes on the file systems the game writes to.
+    private readonly byte[] _entryName = new byte[256];
 
     private static Exception ErrorOf(int error, string path)
     {
@@ -358,8 +355,7 @@ public sealed class StorageFolder
         foreach (var entry in Directory.EnumerateFileSystemEntries(Path, name + "*" + TemporarySuffix))
         {
             string entryName = System.IO.Path.GetFileName(entry);
-            // Only "name.tmp" (the older fixed name) and "name.<anything>.tmp".
-            if (entryName == name + TemporarySuffix || entryName.StartsWith(name + ".", StringComparison.Ordinal))
+            if (IsLeftoverName(entryName, name))
                 found.Add(entryName);
         }
         return found;
@@ -397,10 +393,15 @@ public sealed class StorageFolder
         return found.MoveNext();
     }
 
-    // The names TemporaryLeftovers lists: "name.tmp" (the older fixed name) and "name.<anything>.tmp".
+    // The leftovers of a name: "name.tmp" (the older fixed name) and "name.<anything>.tmp", whether the folder's
+    // names come as text or as the system's bytes.
+    private static bool IsLeftoverName<T>(ReadOnlySpan<T> entry, ReadOnlySpan<T> name, ReadOnlySpan<T> suffix, T dot)
+        where T : IEquatable<T> =>
+        entry.Length >= name.Length + suffix.Length && entry.StartsWith(name) && entry.EndsWith(suffix)
+        && (entry.Length == name.Length + suffix.Length || entry[name.Length].Equals(dot));
+
     private static bool IsLeftoverName(ReadOnlySpan<char> entry, string name) =>
-        entry.EndsWith(TemporarySuffix, StringComparison.Ordinal) && entry.StartsWith(name, StringComparison.Ordinal)
-        && (entry.Length == name.Length + TemporarySuffix.Length || entry[name.Length] == '.');
+        IsLeftoverName(entry, name, TemporarySuffix, '.');
 
     private static void TryDelete(string path)
     {

@@ -25,7 +25,7 @@ public sealed class AdditionalUnitsBonus : Bonuse
     /// <summary>How far below the pack its collect burst appears.</summary>
     public const float CollectEffectDepth = 0.5f;
 
-    private static readonly WaitSeconds LimitCheck = new(LimitCheckSeconds);
+    private readonly WaitSeconds _limitCheck = new(LimitCheckSeconds);
 
     internal Transform[] _unitPoints = [];
     internal SceneObject? _cloud;
@@ -49,11 +49,6 @@ public sealed class AdditionalUnitsBonus : Bonuse
     public AdditionalUnitsBonus()
     {
         _appear = new StepRoutine(AppearStep);
-    }
-
-    // The shared size check wait is made with the first pack, at level load.
-    static AdditionalUnitsBonus()
-    {
     }
 
     public override BonusType BonusType => BonusType.AdditionalUnits;
@@ -146,7 +141,7 @@ public sealed class AdditionalUnitsBonus : Bonuse
         {
             if (_playerCrowd != null && _playerCrowd.UnitsCount > settings.LimitCount)
             {
-                routine.Current = LimitCheck;
+                routine.Current = _limitCheck;
                 return true;
             }
             Show();

@@ -28,7 +28,7 @@ public sealed class EnemyController : EnemyBehaviour
     /// <summary>Greatest scale of that point: it lies within this many units of the arena's middle.</summary>
     public const int FallbackMaxRadius = 99;
 
-    private static readonly WaitSeconds FleeWait = new(FleeInterval);
+    private readonly WaitSeconds _fleeWait = new(FleeInterval);
 
     internal float _runAwayDistance;
     internal float _attackTime;
@@ -63,11 +63,6 @@ public sealed class EnemyController : EnemyBehaviour
         _onLevelStarted = OnLevelStarted;
         _attackRoutine = new StepRoutine(AttackStep);
         _runAwayRoutine = new StepRoutine(RunAwayStep);
-    }
-
-    // The shared flight wait is made with the first bot, not at the first flight of a level.
-    static EnemyController()
-    {
     }
 
     /// <summary>Raised when the bot answers an attack on its units with one of its own.</summary>
@@ -327,7 +322,7 @@ public sealed class EnemyController : EnemyBehaviour
                 v.FollowTransform = false;
                 var direction = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : Transform.Forward;
                 v.TargetPosition = GetDestination(Transform.Position + FleeStep * direction);
-                routine.Current = FleeWait;
+                routine.Current = _fleeWait;
                 return true;
             }
         }

@@ -15,7 +15,7 @@ public sealed class EnemyUnitsController : Throng.Engine.Scenes.Component
     /// <summary>Seconds between two units of one fill.</summary>
     public const float FillStepSeconds = 0.2f;
 
-    private static readonly WaitSeconds FillStep = new(FillStepSeconds);
+    private readonly WaitSeconds _fillStep = new(FillStepSeconds);
 
     internal Crowd? _crowd;
     internal CameraVisibleNotifier? _cameraVisibleNotifier;
@@ -43,11 +43,6 @@ public sealed class EnemyUnitsController : Throng.Engine.Scenes.Component
         _fillTimer = new StepRoutine(CorFillTimer);
         // The first fill of a level, mid-play, takes this one.
         _idleFills.Push(new FillRun(this));
-    }
-
-    // The shared fill step wait is made with the first bot, not at its first fill.
-    static EnemyUnitsController()
-    {
     }
 
     /// <summary>Raised with every unit a fill admits.</summary>
@@ -131,7 +126,7 @@ public sealed class EnemyUnitsController : Throng.Engine.Scenes.Component
     }
 
     /// <summary>
-    /// One fill: from its first step towards points drawn then, one unit per <see cref="FillStep"/>, while the
+    /// One fill: from its first step towards points drawn then, one unit per <see cref="_fillStep"/>, while the
     /// crowd stays unseen and takes units. Fills are kept once made and handed out again (two may overlap).
     /// </summary>
     private sealed class FillRun(EnemyUnitsController owner) : IEnumerator
@@ -167,7 +162,7 @@ public sealed class EnemyUnitsController : Throng.Engine.Scenes.Component
             {
                 crowd.Player.Stats.CountUnitBought();
                 owner.UnitGrown?.Invoke(crowd.CrowdUnits[^1]);
-                Current = FillStep;
+                Current = owner._fillStep;
                 return true;
             }
             return End();

@@ -19,13 +19,9 @@ public abstract class Unit : Component
     private readonly HandlerList<UnitHandler> _attacked = new();
     private readonly HandlerList<UnitHandler> _died = new();
 
-    // Made with the first unit (at level load), not at the first attack or death of a level: a static lambda
-    // written at the call is only made there.
-    private static readonly Action<UnitHandler, Unit> Call = static (handler, unit) => handler(unit);
-
-    static Unit()
-    {
-    }
+    // Made with the unit (at level load), not at the first attack or death of a level: a static lambda written
+    // at the call is only made there.
+    private readonly Action<UnitHandler, Unit> _call = static (handler, unit) => handler(unit);
 
     /// <summary>Raised with this unit when an enemy unit engages it.</summary>
     public event UnitHandler? Attacked
@@ -114,9 +110,9 @@ public abstract class Unit : Component
     {
     }
 
-    protected void RaiseAttacked() => _attacked.Raise(Call, this);
+    protected void RaiseAttacked() => _attacked.Raise(_call, this);
 
-    protected void RaiseDied() => _died.Raise(Call, this);
+    protected void RaiseDied() => _died.Raise(_call, this);
 
     protected void RaiseInited() => Inited?.Invoke();
 }

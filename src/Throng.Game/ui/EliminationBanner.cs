@@ -22,17 +22,12 @@ public sealed class EliminationBanner : Component
     private LevelController? _level;
     private TweenHandle _show;
     private readonly Action _hideChip;
-    private static readonly TweenProperty<EliminationBanner, Vector2> ChipPosition =
+    private readonly TweenProperty<EliminationBanner, Vector2> _chipPosition =
         new(static b => b._chip.AnchoredPosition, static (b, p) => b._chip.AnchoredPosition = p);
 
     public EliminationBanner()
     {
         _hideChip = () => _chip.Object.SetActive(false);
-    }
-
-    // The chip's tween property is made with the first banner, at level load.
-    static EliminationBanner()
-    {
     }
 
     /// <summary>The text shown last, or "" before any king fell.</summary>
@@ -108,9 +103,9 @@ public sealed class EliminationBanner : Component
 
     private Sequence Slide(Vector2 shown, Vector2 hidden) =>
         World.Tweens.NewSequence()
-            .Append(World.Tweens.To(this, ChipPosition, shown, _values.SlideSeconds).SetEase(Ease.OutBack))
+            .Append(World.Tweens.To(this, _chipPosition, shown, _values.SlideSeconds).SetEase(Ease.OutBack))
             .AppendInterval(_values.ShowSeconds)
-            .Append(World.Tweens.To(this, ChipPosition, hidden, _values.SlideSeconds).SetEase(Ease.InQuad))
+            .Append(World.Tweens.To(this, _chipPosition, hidden, _values.SlideSeconds).SetEase(Ease.InQuad))
             .AppendCallback(_hideChip)
             .SetRecyclable();
 }

@@ -82,8 +82,6 @@ public sealed class BonusController : Component
     {
         var player = crowd.Player;
         var key = TaskKey(player, bonusType);
-        if (bonusType is BonusType.SpeedUp or BonusType.Rage)
-            CoroutineSupprot.StopSupprotCoroutine(key);
         // A second pickup of a kind replaces the first one's task before it ends: the effect runs its full time again.
         // One effect routine per participant and kind, restarted by each pickup once the last one's task is stopped.
         var effect = EffectOf(player, bonusType);

@@ -123,10 +123,10 @@ public sealed class ScaleArena
         }
     }
 
-    /// <summary>The grid's query counters so far: queries, cell entries looked at, proxies returned.</summary>
     /// <summary>Moves whose pushes carried the mover out of its near neighbourhood (it then read the whole one).</summary>
     public long WidenedMoves => _host.World.Physics.WidenedMoves;
 
+    /// <summary>The grid's query counters so far: queries, cell entries looked at, proxies returned.</summary>
     public (long Queries, long Visited, long Returned) QueryCounters
     {
         get

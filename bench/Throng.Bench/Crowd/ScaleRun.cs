@@ -19,6 +19,12 @@ public static class ScaleRun
     private const int MinimumFrames = 120;
     private const double MeasureSeconds = 3.0;
 
+    /// <summary>How long the runtime must have compiled nothing before a case is timed.</summary>
+    private const double QuietCompilerSeconds = 1.0;
+
+    /// <summary>The longest a case waits for the runtime to stop compiling.</summary>
+    private const double LongestWarmUpSeconds = 30.0;
+
     /// <summary>The most crowds a level has.</summary>
     private const int WorstCaseCrowds = 6;
 
@@ -108,17 +114,30 @@ public static class ScaleRun
         var arena = new ScaleArena(crowds, units / crowds, mode);
         // Frames enough for the working sizes, and time enough for the runtime to optimise what this size
         // meets first (see WarmUpRuntime).
+        // The runtime also optimises the arena's set-up code (run once per unit) a moment after it ran, on
+        // the same pinned core; timed while that goes on, a case read up to a seventh slower, by a share that
+        // changed from run to run. So the warm-up lasts until the runtime has compiled nothing for a while.
         int warmUp = 0;
         var warmUpClock = Stopwatch.StartNew();
-        while (warmUp < WarmUpFrames || warmUpClock.Elapsed.TotalSeconds < WarmUpSeconds)
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        double lastCompiled = 0;
+        while (warmUp < WarmUpFrames || warmUpClock.Elapsed.TotalSeconds < WarmUpSeconds
+               || (warmUpClock.Elapsed.TotalSeconds - lastCompiled < QuietCompilerSeconds && warmUpClock.Elapsed.TotalSeconds < LongestWarmUpSeconds))
         {
             arena.Frame();
             warmUp++;
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled)
+            {
+                compiled = now;
+                lastCompiled = warmUpClock.Elapsed.TotalSeconds;
+            }
         }
         arena.CheckMode(warmUp);
         int deathsBefore = arena.Deaths;
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         double simStart = arena.SimulatedSeconds;
         var countersStart = arena.QueryCounters;
         long widenedStart = arena.WidenedMoves;
@@ -132,10 +151,11 @@ public static class ScaleRun
         }
         clock.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesStart;
+        long compiledWhileTimed = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;
         double wall = clock.Elapsed.TotalSeconds;
         arena.CheckMode(warmUp + frames);
         var counters = arena.QueryCounters;
-        Console.WriteLine($"// census: {arena.Census()}, deaths per unit per frame {(double)(arena.Deaths - deathsBefore) / frames / arena.Units:F4}");
+        Console.WriteLine($"// census: {arena.Census()}, deaths per unit per frame {(double)(arena.Deaths - deathsBefore) / frames / arena.Units:F4}, warm-up {warmUp} frames, {compiledWhileTimed} methods compiled while timed");
         long queries = Math.Max(1, counters.Queries - countersStart.Queries);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"// {units} {mode}: {(double)queries / frames / arena.Units:F2} grid queries per unit per frame, {(double)(counters.Visited - countersStart.Visited) / queries:F1} entries looked at and {(double)(counters.Returned - countersStart.Returned) / queries:F1} returned per query, {(double)(arena.WidenedMoves - widenedStart) / queries * 1000:F2} moves in 1000 widened"));

@@ -54,7 +54,17 @@ public static class Rotations
     {
         if (forward.LengthSquared() < 1e-12f)
             return Quaternion.Identity;
-        var f = Vector3.Normalize(forward);
+        return LookRotationNormalized(Vector3.Normalize(forward), up);
+    }
+
+    /// <summary>
+    /// <see cref="LookRotation(Vector3, Vector3)"/> of a forward that is already the result of
+    /// <see cref="Vector3.Normalize(Vector3)"/> of a vector at least 1e-6 long: the same turn to the last bit,
+    /// without normalising it again (a walking unit has normalised its step's direction already).
+    /// </summary>
+    public static Quaternion LookRotationNormalized(Vector3 forward, Vector3 up)
+    {
+        var f = forward;
         var right = Vector3.Cross(up, f);
         if (right.LengthSquared() < 1e-12f)
         {
@@ -78,44 +88,46 @@ public static class Rotations
         float m21 = up.X, m22 = up.Y, m23 = up.Z;
         float m31 = forward.X, m32 = forward.Y, m33 = forward.Z;
         float trace = m11 + m22 + m33;
-        Quaternion q;
+        // The four parts are made in registers and put together once: written one by one into the
+        // quaternion, they were read back as a whole before the writes had landed.
+        float x, y, z, w;
         if (trace > 0f)
         {
             float s = MathF.Sqrt(trace + 1f);
-            q.W = s * 0.5f;
+            w = s * 0.5f;
             s = 0.5f / s;
-            q.X = (m23 - m32) * s;
-            q.Y = (m31 - m13) * s;
-            q.Z = (m12 - m21) * s;
+            x = (m23 - m32) * s;
+            y = (m31 - m13) * s;
+            z = (m12 - m21) * s;
         }
         else if (m11 >= m22 && m11 >= m33)
         {
             float s = MathF.Sqrt(1f + m11 - m22 - m33);
             float inverse = 0.5f / s;
-            q.X = 0.5f * s;
-            q.Y = (m12 + m21) * inverse;
-            q.Z = (m13 + m31) * inverse;
-            q.W = (m23 - m32) * inverse;
+            x = 0.5f * s;
+            y = (m12 + m21) * inverse;
+            z = (m13 + m31) * inverse;
+            w = (m23 - m32) * inverse;
         }
         else if (m22 > m33)
         {
             float s = MathF.Sqrt(1f + m22 - m11 - m33);
             float inverse = 0.5f / s;
-            q.X = (m21 + m12) * inverse;
-            q.Y = 0.5f * s;
-            q.Z = (m32 + m23) * inverse;
-            q.W = (m31 - m13) * inverse;
+            x = (m21 + m12) * inverse;
+            y = 0.5f * s;
+            z = (m32 + m23) * inverse;
+            w = (m31 - m13) * inverse;
         }
         else
         {
             float s = MathF.Sqrt(1f + m33 - m11 - m22);
             float inverse = 0.5f / s;
-            q.X = (m31 + m13) * inverse;
-            q.Y = (m32 + m23) * inverse;
-            q.Z = 0.5f * s;
-            q.W = (m12 - m21) * inverse;
+            x = (m31 + m13) * inverse;
+            y = (m32 + m23) * inverse;
+            z = 0.5f * s;
+            w = (m12 - m21) * inverse;
         }
-        return q;
+        return new Quaternion(x, y, z, w);
     }
 
     /// <summary>

@@ -42,6 +42,7 @@ public sealed class Transform
     private Cached _cached;
     private Vector3 _position;
     private Quaternion _rotation;
+    private Quaternion _inverseRotation;
     private Vector3 _lossyScale;
 
     internal Transform(SceneObject obj)
@@ -56,6 +57,7 @@ public sealed class Transform
         Position = 1,
         Rotation = 2,
         Scale = 4,
+        InverseRotation = 8,
     }
 
     /// <summary>
@@ -151,7 +153,24 @@ public sealed class Transform
             }
             return _rotation;
         }
-        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        set => LocalRotation = Parent == null ? value : Parent.InverseRotation * value;
+    }
+
+    /// <summary>
+    /// The inverse of the world rotation, kept with it: every unit under one container that turns asks its
+    /// container for it, and it changes only when the container turns.
+    /// </summary>
+    private Quaternion InverseRotation
+    {
+        get
+        {
+            if (!IsCached(Cached.InverseRotation))
+            {
+                _inverseRotation = Quaternion.Inverse(Rotation);
+                _cached |= Cached.InverseRotation;
+            }
+            return _inverseRotation;
+        }
     }
 
     /// <summary>World scale as the product of the scales up the chain (exact without skew).</summary>
@@ -197,12 +216,17 @@ public sealed class Transform
     /// <summary>Local point to world point.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        // Turning by no turn and scaling by one give the point back as it was (only a zero's sign can differ,
-        // and adding a shift without negative zeros makes every zero positive either way): the same result.
-        var point = _unturnedUnscaled && !HasNegativeZero(_localPosition)
-            ? local + _localPosition
-            : Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
-        return Parent == null ? point : Parent.TransformPoint(point);
+        // Each link in turn, leaf first: the same arithmetic as asking the parent for the point, in a loop.
+        var point = local;
+        for (var link = this; link != null; link = link.Parent)
+        {
+            // Turning by no turn and scaling by one give the point back as it was (only a zero's sign can differ,
+            // and adding a shift without negative zeros makes every zero positive either way): the same result.
+            point = link._unturnedUnscaled && !HasNegativeZero(link._localPosition)
+                ? point + link._localPosition
+                : Vector3.Transform(point * link._localScale, link._localRotation) + link._localPosition;
+        }
+        return point;
     }
 
     /// <summary>World point to local point.</summary>

@@ -94,4 +94,26 @@ public class RotationsTests
                 AssertSameBits(expected, actual, $"look along {forward}");
         }
     }
+
+    [Fact]
+    public void A_look_from_a_normalised_forward_is_the_look_from_the_raw_one_bit_for_bit()
+    {
+        // A walking unit hands over the direction it normalised for its step; the turn must be the one the
+        // raw direction gives, for flat and tilted directions, short and long, and other ups.
+        var random = new Random(1609);
+        Vector3[] ups = [Vector3.UnitY, Vector3.UnitX, Vector3.Normalize(new Vector3(0.3f, 1f, -0.2f))];
+        for (int i = 0; i < 200_000; i++)
+        {
+            float scale = i % 3 == 0 ? 1e-3f : i % 3 == 1 ? 1f : 50f;
+            float Part() => (float)(random.NextDouble() * 2 - 1) * scale;
+            var forward = new Vector3(i % 17 == 0 ? 0f : Part(), i % 2 == 0 ? 0f : Part(), i % 19 == 0 ? -0f : Part());
+            if (forward.LengthSquared() < 1e-12f)
+                continue;
+            var up = ups[i % ups.Length];
+            var expected = Rotations.LookRotation(forward, up);
+            var actual = Rotations.LookRotationNormalized(Vector3.Normalize(forward), up);
+            if (!SameBits(expected, actual))
+                AssertSameBits(expected, actual, $"look along {forward} with up {up}");
+        }
+    }
 }

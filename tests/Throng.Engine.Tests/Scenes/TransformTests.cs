@@ -388,6 +388,45 @@ public class TransformTests
         }
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void A_world_rotation_set_under_a_parent_undoes_the_parent_as_it_stands_at_that_moment(int seed)
+    {
+        // The parent keeps the inverse of its turn for the children turned in world space: one that turned,
+        // moved, changed parent or sits under a turned ancestor must give the inverse of where it stands now.
+        var host = new HeadlessHost();
+        var random = new System.Random(seed);
+        var root = host.World.CreateObject("root").Transform;
+        var other = host.World.CreateObject("other").Transform;
+        var middle = host.World.CreateObject("middle", root).Transform;
+        Transform[] children =
+        [
+            host.World.CreateObject("a", middle).Transform,
+            host.World.CreateObject("b", middle).Transform,
+            host.World.CreateObject("c", root).Transform,
+        ];
+        Quaternion RandomTurn() => Rotations.FromEuler(random.Next(-7, 8) * 13f, random.Next(-7, 8) * 29f, random.Next(-7, 8) * 7f);
+        for (int step = 0; step < 300; step++)
+        {
+            switch (random.Next(6))
+            {
+                case 0: root.LocalRotation = RandomTurn(); break;
+                case 1: middle.LocalRotation = RandomTurn(); break;
+                case 2: middle.Position = new Vector3(random.Next(-5, 6), 0, random.Next(-5, 6)); break;
+                case 3: middle.SetParent(random.Next(2) == 0 ? root : other, worldPositionStays: random.Next(2) == 0); break;
+                case 4: other.Rotation = RandomTurn(); break;
+                default: break;
+            }
+            var child = children[random.Next(children.Length)];
+            var wanted = RandomTurn();
+            child.Rotation = wanted;
+            Assert.Equal(Quaternion.Normalize(Quaternion.Inverse(FreshRotation(child.Parent!)) * wanted), child.LocalRotation);
+            Assert.True(MathF.Abs(Quaternion.Dot(wanted, child.Rotation)) > 0.9999f, $"step {step}: {child.Rotation} for {wanted}");
+        }
+    }
+
     private static Vector3 FreshPoint(Transform t, Vector3 local)
     {
         var point = Vector3.Transform(local * t.LocalScale, t.LocalRotation) + t.LocalPosition;

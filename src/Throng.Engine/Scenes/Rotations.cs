@@ -71,9 +71,9 @@ public static class Rotations
             // Forward is parallel to up: pick any right angle to forward.
             right = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, f);
         }
-        right = Vector3.Normalize(right);
+        right = Unit(right);
         var u = Vector3.Cross(f, right);
-        return Quaternion.Normalize(FromBasis(right, u, f));
+        return Unit(FromBasis(right, u, f));
     }
 
     /// <summary>
@@ -128,6 +128,28 @@ public static class Rotations
             w = (m12 - m21) * inverse;
         }
         return new Quaternion(x, y, z, w);
+    }
+
+    /// <summary>The square just above 1 whose rounded square root is still exactly 1 (1 + 2⁻²³).</summary>
+    private const float LastSquareOfOne = 1.00000012f;
+
+    /// <summary>
+    /// <see cref="Quaternion.Normalize(Quaternion)"/> to the last bit, without its square root and division when
+    /// the length is already exactly 1 (then the division by it changes nothing). A turn written or read back
+    /// through a parent is nearly always of length 1 already, and each of those steps waits on the one before.
+    /// </summary>
+    internal static Quaternion Unit(Quaternion value)
+    {
+        float lengthSquared = value.LengthSquared();
+        // Only 1 and the next float above it have a square root that rounds to exactly 1.
+        return lengthSquared == 1f || lengthSquared == LastSquareOfOne ? value : Quaternion.Normalize(value);
+    }
+
+    /// <summary><see cref="Vector3.Normalize(Vector3)"/> to the last bit, skipping the work for a length of exactly 1.</summary>
+    internal static Vector3 Unit(Vector3 value)
+    {
+        float lengthSquared = value.LengthSquared();
+        return lengthSquared == 1f || lengthSquared == LastSquareOfOne ? value : Vector3.Normalize(value);
     }
 
     /// <summary>

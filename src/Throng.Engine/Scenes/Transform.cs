@@ -108,7 +108,7 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            _localRotation = Rotations.Unit(value);
             _unturnedUnscaled = IsPlain(_localRotation, _localScale);
             NoteChange();
         }
@@ -148,7 +148,7 @@ public sealed class Transform
         {
             if (!IsCached(Cached.Rotation))
             {
-                _rotation = Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _rotation = Parent == null ? _localRotation : Rotations.Unit(Parent.Rotation * _localRotation);
                 _cached |= Cached.Rotation;
             }
             return _rotation;

@@ -76,6 +76,12 @@ public sealed class Transform
     /// <summary>The scene object this transform places.</summary>
     public SceneObject Object { get; }
 
+    /// <summary>
+    /// <see cref="SceneObject.ActiveInHierarchy"/> of <see cref="Object"/> (false once it is destroyed), kept
+    /// here so that a reader holding the transform need not visit the object.
+    /// </summary>
+    public bool ObjectActive { get; internal set; }
+
     /// <summary>The transform this one is placed relative to, or null at the top of the tree.</summary>
     public Transform? Parent { get; private set; }
 

@@ -241,7 +241,8 @@ public sealed class CrowdUnitMovment : Component
 
     private Quaternion CrowdRotation => _crowdUnit.CurrentCrowd?.Transform.Rotation ?? Transform.Rotation;
 
-    private bool TargetExists => _target != null && !_target.Object.IsDestroyed && _target.Object.ActiveInHierarchy;
+    // An object active in the hierarchy is never a destroyed one; the transform knows without a visit to it.
+    private bool TargetExists => _target != null && _target.ObjectActive;
 
     private void WalkStep(float dt)
     {

@@ -130,6 +130,52 @@ public class TransformTests
     }
 
     [Theory]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void A_transform_tells_whether_its_object_is_active_as_the_object_does(int seed)
+    {
+        // Objects switched on and off, moved under inactive or active parents, made and destroyed with their
+        // subtrees: after each change every transform must agree with its object.
+        var host = new HeadlessHost();
+        var random = new System.Random(seed);
+        var objects = new List<SceneObject>();
+        bool sawInactive = false;
+        for (int step = 0; step < 300; step++)
+        {
+            var live = objects.Where(o => !o.IsDestroyed && !o.IsBeingDestroyed).ToList();
+            var some = live.Count == 0 ? null : live[random.Next(live.Count)];
+            switch (some == null ? 0 : random.Next(5))
+            {
+                case 0:
+                    var parent = some != null && random.Next(2) == 0 ? some.Transform : null;
+                    objects.Add(host.World.CreateObject("o" + step, parent));
+                    break;
+                case 1: some!.SetActive(!some.ActiveSelf); break;
+                case 2:
+                    var other = live[random.Next(live.Count)];
+                    bool cycle = false;
+                    for (var t = other.Transform; t != null; t = t.Parent)
+                        cycle |= t == some!.Transform;
+                    if (!cycle)
+                        some!.Transform.SetParent(random.Next(4) == 0 ? null : other.Transform);
+                    break;
+                case 3:
+                    some!.Destroy();
+                    host.Step();
+                    break;
+                default: host.Step(); break;
+            }
+            foreach (var obj in objects)
+                Assert.True(obj.Transform.ObjectActive == obj.ActiveInHierarchy, $"step {step}: {obj.Name}");
+            Assert.All(objects.Where(o => o.IsDestroyed), o => Assert.False(o.Transform.ObjectActive));
+            sawInactive |= objects.Any(o => !o.ActiveInHierarchy && !o.IsDestroyed);
+        }
+        // Both ways of being absent were gone through.
+        Assert.Contains(objects, o => o.IsDestroyed);
+        Assert.True(sawInactive);
+    }
+
+    [Theory]
     [InlineData(new[] { 2 }, new[] { 0, 1, 3, 4 })]
     [InlineData(new[] { 0, 4 }, new[] { 1, 2, 3 })]
     [InlineData(new[] { 4, 3, 2, 1, 0 }, new int[0])]

@@ -138,10 +138,7 @@ public sealed class Transform
         get
         {
             if (!IsCached(Cached.Position))
-            {
-                _position = Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
-                _cached |= Cached.Position;
-            }
+                CachePosition();
             return _position;
         }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
@@ -153,10 +150,7 @@ public sealed class Transform
         get
         {
             if (!IsCached(Cached.Rotation))
-            {
-                _rotation = Parent == null ? _localRotation : Rotations.Unit(Parent.Rotation * _localRotation);
-                _cached |= Cached.Rotation;
-            }
+                CacheRotation();
             return _rotation;
         }
         set => LocalRotation = Parent == null ? value : Parent.InverseRotation * value;
@@ -185,12 +179,27 @@ public sealed class Transform
         get
         {
             if (!IsCached(Cached.Scale))
-            {
-                _lossyScale = Parent == null ? _localScale : Parent.LossyScale * _localScale;
-                _cached |= Cached.Scale;
-            }
+                CacheScale();
             return _lossyScale;
         }
+    }
+
+    /// <summary>
+    /// World position, rotation and scale with one look up the chain, for a reader that needs all three (a
+    /// figure's visibility box every frame); the same values as the three reads.
+    /// </summary>
+    internal void ReadPlacement(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        Refresh();
+        if ((_cached & Cached.Position) == 0)
+            CachePosition();
+        if ((_cached & Cached.Rotation) == 0)
+            CacheRotation();
+        if ((_cached & Cached.Scale) == 0)
+            CacheScale();
+        position = _position;
+        rotation = _rotation;
+        scale = _lossyScale;
     }
 
     /// <summary>World rotation as Euler angles in degrees (0 to 360), applied Z, then X, then Y.</summary>
@@ -347,6 +356,24 @@ public sealed class Transform
             Parent._children.RemoveAt(Parent._children.LastIndexOf(this));
         Parent = null;
         NoteChange();
+    }
+
+    private void CachePosition()
+    {
+        _position = Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+        _cached |= Cached.Position;
+    }
+
+    private void CacheRotation()
+    {
+        _rotation = Parent == null ? _localRotation : Rotations.Unit(Parent.Rotation * _localRotation);
+        _cached |= Cached.Rotation;
+    }
+
+    private void CacheScale()
+    {
+        _lossyScale = Parent == null ? _localScale : Parent.LossyScale * _localScale;
+        _cached |= Cached.Scale;
     }
 
     /// <summary>True if the value is cached and still holds after a look up the chain.</summary>

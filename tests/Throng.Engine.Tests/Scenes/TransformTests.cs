@@ -336,6 +336,14 @@ public class TransformTests
             }
             // Read only some nodes, so stale and clean transforms mix in the tree.
             var probe = nodes[random.Next(nodes.Count)];
+            if (step % 2 == 0)
+            {
+                // All three at once, on a transform that may be stale: the same as reading each.
+                probe.ReadPlacement(out var position, out var rotation, out var scale);
+                Assert.Equal(FreshPosition(probe), position);
+                Assert.Equal(FreshRotation(probe), rotation);
+                Assert.Equal(FreshScale(probe), scale);
+            }
             Assert.Equal(FreshPosition(probe), probe.Position);
             Assert.Equal(FreshRotation(probe), probe.Rotation);
             Assert.Equal(FreshScale(probe), probe.LossyScale);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Throng.Engine.Scenes;
 
@@ -158,7 +159,16 @@ public static class Rotations
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>Normalised linear blend from <paramref name="a"/> to <paramref name="b"/> the short way.</summary>
-    public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => Quaternion.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+    public static Quaternion Lerp(Quaternion a, Quaternion b, float t)
+    {
+        float amount = Math.Clamp(t, 0f, 1f);
+        // The library's blend step by step where the two already lie on the same side, so that a blend of
+        // length one (two turns a frame apart) skips the normalising; the other side is left to the library.
+        if (!(Quaternion.Dot(a, b) >= 0f))
+            return Quaternion.Lerp(a, b, amount);
+        var blend = Vector128.MultiplyAddEstimate(a.AsVector128(), Vector128.Create(1f - amount), b.AsVector128() * amount);
+        return Unit(blend.AsQuaternion());
+    }
 
     /// <summary>The angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)

@@ -172,4 +172,32 @@ public class RotationsTests
         // The quick path must really have been taken, or this compares the library with itself.
         Assert.True(skipped > 50_000, $"only {skipped} turns of length one");
     }
+
+    [Fact]
+    public void A_blend_of_turns_is_the_library_blend_bit_for_bit()
+    {
+        // Turns a frame apart (as a unit turning towards its way blends them), far apart, on opposite sides,
+        // equal, and shares outside 0..1: every bit must be the library's.
+        var random = new Random(1611);
+        float[] shares = [0f, 1f, -0.5f, 1.5f, 0.2f, 1e-6f];
+        for (int i = 0; i < 300_000; i++)
+        {
+            float Part() => (float)(random.NextDouble() * 2 - 1);
+            var a = Quaternion.Normalize(new Quaternion(Part(), Part(), Part(), Part()));
+            var b = (i % 4) switch
+            {
+                0 => Quaternion.Normalize(new Quaternion(Part(), Part(), Part(), Part())),
+                1 => Quaternion.Normalize(a * Quaternion.CreateFromAxisAngle(Vector3.UnitY, Part() * 0.05f)),
+                2 => -Quaternion.Normalize(a * Quaternion.CreateFromAxisAngle(Vector3.UnitY, Part() * 0.05f)),
+                _ => a,
+            };
+            if (i % 7 == 0)
+                a = Rotations.FromEuler(0f, Part() * 180f, 0f);
+            float t = i % 3 == 0 ? shares[random.Next(shares.Length)] : (float)random.NextDouble();
+            var expected = Quaternion.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+            var actual = Rotations.Lerp(a, b, t);
+            if (!SameBits(expected, actual))
+                AssertSameBits(expected, actual, $"blend {a} to {b} by {t}");
+        }
+    }
 }

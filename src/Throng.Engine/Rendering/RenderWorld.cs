@@ -313,14 +313,15 @@ public sealed class RenderWorld
     /// </summary>
     private static Bounds GroupBounds(ref GroupSlot slot, Transform transform)
     {
-        var scale = transform.LossyScale;
+        // One look up the chain for all three parts of the placement.
+        transform.ReadPlacement(out var position, out var rotation, out var scale);
         if (!slot.ReachFound || scale != slot.ReachScale)
         {
             slot.Reach = VisibilityGroup.ReachOf(scale, slot.LocalExtents);
             slot.ReachScale = scale;
             slot.ReachFound = true;
         }
-        return VisibilityGroup.BoundsOf(transform, scale, slot.LocalCenter, slot.Reach);
+        return VisibilityGroup.BoundsOf(position, rotation, scale, slot.LocalCenter, slot.Reach);
     }
 
     /// <summary>A registered group, its box, and its last answer with what it was found from.</summary>

@@ -72,9 +72,13 @@ public sealed class VisibilityGroup : Component
     internal static float ReachOf(Vector3 scale, Vector3 localExtents) => (localExtents * Vector3.Abs(scale)).Length();
 
     /// <summary>The box in world space from the transform's placement, its world scale and its reach.</summary>
-    internal static Bounds BoundsOf(Transform transform, Vector3 scale, Vector3 localCenter, float reach)
+    internal static Bounds BoundsOf(Transform transform, Vector3 scale, Vector3 localCenter, float reach) =>
+        BoundsOf(transform.Position, transform.Rotation, scale, localCenter, reach);
+
+    /// <summary>The box in world space from a world placement and the box's reach.</summary>
+    internal static Bounds BoundsOf(Vector3 position, Quaternion rotation, Vector3 scale, Vector3 localCenter, float reach)
     {
-        var centre = transform.Position + Vector3.Transform(localCenter * scale, transform.Rotation);
+        var centre = position + Vector3.Transform(localCenter * scale, rotation);
         return new Bounds(centre, new Vector3(reach));
     }
 

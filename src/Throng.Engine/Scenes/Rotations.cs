@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Throng.Engine.Scenes;
 
@@ -54,16 +55,26 @@ public static class Rotations
     {
         if (forward.LengthSquared() < 1e-12f)
             return Quaternion.Identity;
-        var f = Vector3.Normalize(forward);
+        return LookRotationNormalized(Vector3.Normalize(forward), up);
+    }
+
+    /// <summary>
+    /// <see cref="LookRotation(Vector3, Vector3)"/> of a forward that is already the result of
+    /// <see cref="Vector3.Normalize(Vector3)"/> of a vector at least 1e-6 long: the same turn to the last bit,
+    /// without normalising it again (a walking unit has normalised its step's direction already).
+    /// </summary>
+    public static Quaternion LookRotationNormalized(Vector3 forward, Vector3 up)
+    {
+        var f = forward;
         var right = Vector3.Cross(up, f);
         if (right.LengthSquared() < 1e-12f)
         {
             // Forward is parallel to up: pick any right angle to forward.
             right = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, f);
         }
-        right = Vector3.Normalize(right);
+        right = Unit(right);
         var u = Vector3.Cross(f, right);
-        return Quaternion.Normalize(FromBasis(right, u, f));
+        return Unit(FromBasis(right, u, f));
     }
 
     /// <summary>
@@ -78,44 +89,68 @@ public static class Rotations
         float m21 = up.X, m22 = up.Y, m23 = up.Z;
         float m31 = forward.X, m32 = forward.Y, m33 = forward.Z;
         float trace = m11 + m22 + m33;
-        Quaternion q;
+        // The four parts are made in registers and put together once: written one by one into the
+        // quaternion, they were read back as a whole before the writes had landed.
+        float x, y, z, w;
         if (trace > 0f)
         {
             float s = MathF.Sqrt(trace + 1f);
-            q.W = s * 0.5f;
+            w = s * 0.5f;
             s = 0.5f / s;
-            q.X = (m23 - m32) * s;
-            q.Y = (m31 - m13) * s;
-            q.Z = (m12 - m21) * s;
+            x = (m23 - m32) * s;
+            y = (m31 - m13) * s;
+            z = (m12 - m21) * s;
         }
         else if (m11 >= m22 && m11 >= m33)
         {
             float s = MathF.Sqrt(1f + m11 - m22 - m33);
             float inverse = 0.5f / s;
-            q.X = 0.5f * s;
-            q.Y = (m12 + m21) * inverse;
-            q.Z = (m13 + m31) * inverse;
-            q.W = (m23 - m32) * inverse;
+            x = 0.5f * s;
+            y = (m12 + m21) * inverse;
+            z = (m13 + m31) * inverse;
+            w = (m23 - m32) * inverse;
         }
         else if (m22 > m33)
         {
             float s = MathF.Sqrt(1f + m22 - m11 - m33);
             float inverse = 0.5f / s;
-            q.X = (m21 + m12) * inverse;
-            q.Y = 0.5f * s;
-            q.Z = (m32 + m23) * inverse;
-            q.W = (m31 - m13) * inverse;
+            x = (m21 + m12) * inverse;
+            y = 0.5f * s;
+            z = (m32 + m23) * inverse;
+            w = (m31 - m13) * inverse;
         }
         else
         {
             float s = MathF.Sqrt(1f + m33 - m11 - m22);
             float inverse = 0.5f / s;
-            q.X = (m31 + m13) * inverse;
-            q.Y = (m32 + m23) * inverse;
-            q.Z = 0.5f * s;
-            q.W = (m12 - m21) * inverse;
+            x = (m31 + m13) * inverse;
+            y = (m32 + m23) * inverse;
+            z = 0.5f * s;
+            w = (m12 - m21) * inverse;
         }
-        return q;
+        return new Quaternion(x, y, z, w);
+    }
+
+    /// <summary>The square just above 1 whose rounded square root is still exactly 1 (1 + 2⁻²³).</summary>
+    private const float LastSquareOfOne = 1.00000012f;
+
+    /// <summary>
+    /// <see cref="Quaternion.Normalize(Quaternion)"/> to the last bit, without its square root and division when
+    /// the length is already exactly 1 (then the division by it changes nothing). A turn written or read back
+    /// through a parent is nearly always of length 1 already, and each of those steps waits on the one before.
+    /// </summary>
+    internal static Quaternion Unit(Quaternion value)
+    {
+        float lengthSquared = value.LengthSquared();
+        // Only 1 and the next float above it have a square root that rounds to exactly 1.
+        return lengthSquared == 1f || lengthSquared == LastSquareOfOne ? value : Quaternion.Normalize(value);
+    }
+
+    /// <summary><see cref="Vector3.Normalize(Vector3)"/> to the last bit, skipping the work for a length of exactly 1.</summary>
+    internal static Vector3 Unit(Vector3 value)
+    {
+        float lengthSquared = value.LengthSquared();
+        return lengthSquared == 1f || lengthSquared == LastSquareOfOne ? value : Vector3.Normalize(value);
     }
 
     /// <summary>
@@ -124,7 +159,16 @@ public static class Rotations
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>Normalised linear blend from <paramref name="a"/> to <paramref name="b"/> the short way.</summary>
-    public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => Quaternion.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+    public static Quaternion Lerp(Quaternion a, Quaternion b, float t)
+    {
+        float amount = Math.Clamp(t, 0f, 1f);
+        // The library's blend step by step where the two already lie on the same side, so that a blend of
+        // length one (two turns a frame apart) skips the normalising; the other side is left to the library.
+        if (!(Quaternion.Dot(a, b) >= 0f))
+            return Quaternion.Lerp(a, b, amount);
+        var blend = Vector128.MultiplyAddEstimate(a.AsVector128(), Vector128.Create(1f - amount), b.AsVector128() * amount);
+        return Unit(blend.AsQuaternion());
+    }
 
     /// <summary>The angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)

@@ -22,7 +22,7 @@ public sealed class SceneObject
         if (parent != null)
             Transform.SetParent(parent, worldPositionStays: false);
         else
-            _activeInHierarchy = true;
+            SetActiveInHierarchy(true);
     }
 
     /// <summary>Creates an object in the world that is current on this thread.</summary>
@@ -193,7 +193,7 @@ public sealed class SceneObject
         bool now = _activeSelf && parentActive && !IsDestroyed;
         if (now == _activeInHierarchy)
             return;
-        _activeInHierarchy = now;
+        SetActiveInHierarchy(now);
         if (!now)
             World.Tasks.StopAllOf(this);
         // Index loops: components and children may be added while this runs.
@@ -202,6 +202,14 @@ public sealed class SceneObject
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
             children[i].Object.RefreshActivity();
+    }
+
+    // The transform keeps a copy, so per-frame code holding only a transform (a unit's target) need not
+    // visit the object to know it is there.
+    private void SetActiveInHierarchy(bool value)
+    {
+        _activeInHierarchy = value;
+        Transform.ObjectActive = value;
     }
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
@@ -254,7 +262,7 @@ public sealed class SceneObject
             children[i].Object.DestroyNow();
         if (_activeInHierarchy)
         {
-            _activeInHierarchy = false;
+            SetActiveInHierarchy(false);
             World.Tasks.StopAllOf(this);
             for (int i = 0; i < _components.Count; i++)
                 _components[i].RefreshEnabledState();

@@ -42,6 +42,7 @@ public sealed class Transform
     private Cached _cached;
     private Vector3 _position;
     private Quaternion _rotation;
+    private Quaternion _inverseRotation;
     private Vector3 _lossyScale;
 
     internal Transform(SceneObject obj)
@@ -56,6 +57,7 @@ public sealed class Transform
         Position = 1,
         Rotation = 2,
         Scale = 4,
+        InverseRotation = 8,
     }
 
     /// <summary>
@@ -73,6 +75,12 @@ public sealed class Transform
 
     /// <summary>The scene object this transform places.</summary>
     public SceneObject Object { get; }
+
+    /// <summary>
+    /// <see cref="SceneObject.ActiveInHierarchy"/> of <see cref="Object"/> (false once it is destroyed), kept
+    /// here so that a reader holding the transform need not visit the object.
+    /// </summary>
+    public bool ObjectActive { get; internal set; }
 
     /// <summary>The transform this one is placed relative to, or null at the top of the tree.</summary>
     public Transform? Parent { get; private set; }
@@ -106,7 +114,7 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            _localRotation = Rotations.Unit(value);
             _unturnedUnscaled = IsPlain(_localRotation, _localScale);
             NoteChange();
         }
@@ -130,10 +138,7 @@ public sealed class Transform
         get
         {
             if (!IsCached(Cached.Position))
-            {
-                _position = Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
-                _cached |= Cached.Position;
-            }
+                CachePosition();
             return _position;
         }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
@@ -145,13 +150,27 @@ public sealed class Transform
         get
         {
             if (!IsCached(Cached.Rotation))
-            {
-                _rotation = Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
-                _cached |= Cached.Rotation;
-            }
+                CacheRotation();
             return _rotation;
         }
-        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        set => LocalRotation = Parent == null ? value : Parent.InverseRotation * value;
+    }
+
+    /// <summary>
+    /// The inverse of the world rotation, kept with it: every unit under one container that turns asks its
+    /// container for it, and it changes only when the container turns.
+    /// </summary>
+    private Quaternion InverseRotation
+    {
+        get
+        {
+            if (!IsCached(Cached.InverseRotation))
+            {
+                _inverseRotation = Quaternion.Inverse(Rotation);
+                _cached |= Cached.InverseRotation;
+            }
+            return _inverseRotation;
+        }
     }
 
     /// <summary>World scale as the product of the scales up the chain (exact without skew).</summary>
@@ -160,12 +179,27 @@ public sealed class Transform
         get
         {
             if (!IsCached(Cached.Scale))
-            {
-                _lossyScale = Parent == null ? _localScale : Parent.LossyScale * _localScale;
-                _cached |= Cached.Scale;
-            }
+                CacheScale();
             return _lossyScale;
         }
+    }
+
+    /// <summary>
+    /// World position, rotation and scale with one look up the chain, for a reader that needs all three (a
+    /// figure's visibility box every frame); the same values as the three reads.
+    /// </summary>
+    internal void ReadPlacement(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        Refresh();
+        if ((_cached & Cached.Position) == 0)
+            CachePosition();
+        if ((_cached & Cached.Rotation) == 0)
+            CacheRotation();
+        if ((_cached & Cached.Scale) == 0)
+            CacheScale();
+        position = _position;
+        rotation = _rotation;
+        scale = _lossyScale;
     }
 
     /// <summary>World rotation as Euler angles in degrees (0 to 360), applied Z, then X, then Y.</summary>
@@ -197,12 +231,17 @@ public sealed class Transform
     /// <summary>Local point to world point.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        // Turning by no turn and scaling by one give the point back as it was (only a zero's sign can differ,
-        // and adding a shift without negative zeros makes every zero positive either way): the same result.
-        var point = _unturnedUnscaled && !HasNegativeZero(_localPosition)
-            ? local + _localPosition
-            : Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
-        return Parent == null ? point : Parent.TransformPoint(point);
+        // Each link in turn, leaf first: the same arithmetic as asking the parent for the point, in a loop.
+        var point = local;
+        for (var link = this; link != null; link = link.Parent)
+        {
+            // Turning by no turn and scaling by one give the point back as it was (only a zero's sign can differ,
+            // and adding a shift without negative zeros makes every zero positive either way): the same result.
+            point = link._unturnedUnscaled && !HasNegativeZero(link._localPosition)
+                ? point + link._localPosition
+                : Vector3.Transform(point * link._localScale, link._localRotation) + link._localPosition;
+        }
+        return point;
     }
 
     /// <summary>World point to local point.</summary>
@@ -317,6 +356,24 @@ public sealed class Transform
             Parent._children.RemoveAt(Parent._children.LastIndexOf(this));
         Parent = null;
         NoteChange();
+    }
+
+    private void CachePosition()
+    {
+        _position = Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+        _cached |= Cached.Position;
+    }
+
+    private void CacheRotation()
+    {
+        _rotation = Parent == null ? _localRotation : Rotations.Unit(Parent.Rotation * _localRotation);
+        _cached |= Cached.Rotation;
+    }
+
+    private void CacheScale()
+    {
+        _lossyScale = Parent == null ? _localScale : Parent.LossyScale * _localScale;
+        _cached |= Cached.Scale;
     }
 
     /// <summary>True if the value is cached and still holds after a look up the chain.</summary>

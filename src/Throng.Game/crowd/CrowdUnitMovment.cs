@@ -43,6 +43,11 @@ public sealed class CrowdUnitMovment : Component
     private bool _stop;
     private Vector3 _direction;
     private Vector3 _normolizedDirection;
+
+    // The step's direction normalised, kept for the turn towards it; false where the step did not normalise
+    // it (a unit that is neither walking nor stopped walks on with what it had).
+    private Vector3 _facing;
+    private bool _faced;
     private Transform? _target;
     private WalkState _walk;
     private Activity _walkActivity;
@@ -236,7 +241,8 @@ public sealed class CrowdUnitMovment : Component
 
     private Quaternion CrowdRotation => _crowdUnit.CurrentCrowd?.Transform.Rotation ?? Transform.Rotation;
 
-    private bool TargetExists => _target != null && !_target.Object.IsDestroyed && _target.Object.ActiveInHierarchy;
+    // An object active in the hierarchy is never a destroyed one; the transform knows without a visit to it.
+    private bool TargetExists => _target != null && _target.ObjectActive;
 
     private void WalkStep(float dt)
     {
@@ -258,8 +264,7 @@ public sealed class CrowdUnitMovment : Component
         }
         var transform = Transform;
         var start = transform.Position;
-        _direction = _target!.Position - start;
-        DirectionStep(dt);
+        DirectionStep(_target!.Position - start, dt);
         SetMoverEnabled(true);
         if (_stop)
         {
@@ -289,7 +294,7 @@ public sealed class CrowdUnitMovment : Component
         // still on it: only one lifted off it (placed from above, say) is put back, saving a read and a write.
         if (start.Y != 0f)
             transform.Position = transform.Position with { Y = 0f };
-        TurnTowards(Rotations.LookRotation(_direction), dt);
+        TurnTowards(_faced ? Rotations.LookRotationNormalized(_facing, Vector3.UnitY) : Rotations.LookRotation(_direction), dt);
     }
 
     /// <summary>
@@ -332,16 +337,23 @@ public sealed class CrowdUnitMovment : Component
             transform.Rotation = turned;
     }
 
-    private void DirectionStep(float dt)
+    private void DirectionStep(Vector3 direction, float dt)
     {
-        _direction.Y = 0f;
-        if (_direction.LengthSquared() < StopDistanceSquared)
+        // Worked on in registers and stored once: a part written into the field and the whole read back
+        // at once stalls until the write lands.
+        direction.Y = 0f;
+        _direction = direction;
+        _faced = false;
+        if (direction.LengthSquared() < StopDistanceSquared)
         {
             StopMoving();
             return;
         }
         StartMoving();
-        _normolizedDirection = Vector3.Normalize(_direction) * _currentMinSpeed * dt;
+        var facing = Vector3.Normalize(direction);
+        _facing = facing;
+        _faced = true;
+        _normolizedDirection = facing * _currentMinSpeed * dt;
     }
 
     private void StartMoving()

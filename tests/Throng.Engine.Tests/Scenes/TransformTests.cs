@@ -130,6 +130,52 @@ public class TransformTests
     }
 
     [Theory]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void A_transform_tells_whether_its_object_is_active_as_the_object_does(int seed)
+    {
+        // Objects switched on and off, moved under inactive or active parents, made and destroyed with their
+        // subtrees: after each change every transform must agree with its object.
+        var host = new HeadlessHost();
+        var random = new System.Random(seed);
+        var objects = new List<SceneObject>();
+        bool sawInactive = false;
+        for (int step = 0; step < 300; step++)
+        {
+            var live = objects.Where(o => !o.IsDestroyed && !o.IsBeingDestroyed).ToList();
+            var some = live.Count == 0 ? null : live[random.Next(live.Count)];
+            switch (some == null ? 0 : random.Next(5))
+            {
+                case 0:
+                    var parent = some != null && random.Next(2) == 0 ? some.Transform : null;
+                    objects.Add(host.World.CreateObject("o" + step, parent));
+                    break;
+                case 1: some!.SetActive(!some.ActiveSelf); break;
+                case 2:
+                    var other = live[random.Next(live.Count)];
+                    bool cycle = false;
+                    for (var t = other.Transform; t != null; t = t.Parent)
+                        cycle |= t == some!.Transform;
+                    if (!cycle)
+                        some!.Transform.SetParent(random.Next(4) == 0 ? null : other.Transform);
+                    break;
+                case 3:
+                    some!.Destroy();
+                    host.Step();
+                    break;
+                default: host.Step(); break;
+            }
+            foreach (var obj in objects)
+                Assert.True(obj.Transform.ObjectActive == obj.ActiveInHierarchy, $"step {step}: {obj.Name}");
+            Assert.All(objects.Where(o => o.IsDestroyed), o => Assert.False(o.Transform.ObjectActive));
+            sawInactive |= objects.Any(o => !o.ActiveInHierarchy && !o.IsDestroyed);
+        }
+        // Both ways of being absent were gone through.
+        Assert.Contains(objects, o => o.IsDestroyed);
+        Assert.True(sawInactive);
+    }
+
+    [Theory]
     [InlineData(new[] { 2 }, new[] { 0, 1, 3, 4 })]
     [InlineData(new[] { 0, 4 }, new[] { 1, 2, 3 })]
     [InlineData(new[] { 4, 3, 2, 1, 0 }, new int[0])]
@@ -290,6 +336,14 @@ public class TransformTests
             }
             // Read only some nodes, so stale and clean transforms mix in the tree.
             var probe = nodes[random.Next(nodes.Count)];
+            if (step % 2 == 0)
+            {
+                // All three at once, on a transform that may be stale: the same as reading each.
+                probe.ReadPlacement(out var position, out var rotation, out var scale);
+                Assert.Equal(FreshPosition(probe), position);
+                Assert.Equal(FreshRotation(probe), rotation);
+                Assert.Equal(FreshScale(probe), scale);
+            }
             Assert.Equal(FreshPosition(probe), probe.Position);
             Assert.Equal(FreshRotation(probe), probe.Rotation);
             Assert.Equal(FreshScale(probe), probe.LossyScale);
@@ -385,6 +439,45 @@ public class TransformTests
                 changed.LocalRotation = Rotations.FromEuler(Small() * 30f);
             else
                 changed.LocalPosition += Small();
+        }
+    }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void A_world_rotation_set_under_a_parent_undoes_the_parent_as_it_stands_at_that_moment(int seed)
+    {
+        // The parent keeps the inverse of its turn for the children turned in world space: one that turned,
+        // moved, changed parent or sits under a turned ancestor must give the inverse of where it stands now.
+        var host = new HeadlessHost();
+        var random = new System.Random(seed);
+        var root = host.World.CreateObject("root").Transform;
+        var other = host.World.CreateObject("other").Transform;
+        var middle = host.World.CreateObject("middle", root).Transform;
+        Transform[] children =
+        [
+            host.World.CreateObject("a", middle).Transform,
+            host.World.CreateObject("b", middle).Transform,
+            host.World.CreateObject("c", root).Transform,
+        ];
+        Quaternion RandomTurn() => Rotations.FromEuler(random.Next(-7, 8) * 13f, random.Next(-7, 8) * 29f, random.Next(-7, 8) * 7f);
+        for (int step = 0; step < 300; step++)
+        {
+            switch (random.Next(6))
+            {
+                case 0: root.LocalRotation = RandomTurn(); break;
+                case 1: middle.LocalRotation = RandomTurn(); break;
+                case 2: middle.Position = new Vector3(random.Next(-5, 6), 0, random.Next(-5, 6)); break;
+                case 3: middle.SetParent(random.Next(2) == 0 ? root : other, worldPositionStays: random.Next(2) == 0); break;
+                case 4: other.Rotation = RandomTurn(); break;
+                default: break;
+            }
+            var child = children[random.Next(children.Length)];
+            var wanted = RandomTurn();
+            child.Rotation = wanted;
+            Assert.Equal(Quaternion.Normalize(Quaternion.Inverse(FreshRotation(child.Parent!)) * wanted), child.LocalRotation);
+            Assert.True(MathF.Abs(Quaternion.Dot(wanted, child.Rotation)) > 0.9999f, $"step {step}: {child.Rotation} for {wanted}");
         }
     }
 

@@ -104,6 +104,8 @@ internal sealed class SpatialHashGrid : IBroadPhase
     // The filters the solids that stay put have, each once: most kinds (a crowd's triggers) pair with none.
     private ProxyFilter[] _staticFilters = new ProxyFilter[4];
     private int _staticFilterCount;
+    // The ground the solids that stay put cover.
+    private GroundBox _staticBounds;
 
     private int[] _large = new int[8];
     private int _largeCount;
@@ -278,12 +280,14 @@ internal sealed class SpatialHashGrid : IBroadPhase
         RebuildPartnersIfDirty();
         var proxies = _proxies;
         var tight = _tight;
+        for (int g = 0; g < _gridCount; g++)
+            MeasureOccupied(_grids[g]);
         // Small proxies look for their pairs grid by grid and, in a laid grid, cell by cell, so that those
         // looking one after the other are neighbours and read the same cells.
         for (int g = 0; g < _gridCount; g++)
         {
             var grid = _grids[g];
-            if (grid.Count == grid.Quiet)
+            if (grid.Count == grid.Quiet || !MayPair(g, grid))
                 continue;
             if (grid.Laid)
             {
@@ -309,7 +313,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             for (int g = 0; g < _gridCount; g++)
             {
                 var grid = _grids[g];
-                if (grid.Count > (reports ? 0 : grid.Quiet) && filter.Accepts(grid.Filter))
+                if (grid.Count > (reports ? 0 : grid.Quiet) && filter.Accepts(grid.Filter) && bigBox.Overlaps(grid.Occupied))
                     PairInGrid(grid, big, bigBox, reports ? PairRule.All : PairRule.ReportingOnly, pairs);
             }
             if (reports && _staticCount > 0)
@@ -489,6 +493,47 @@ internal sealed class SpatialHashGrid : IBroadPhase
         }
     }
 
+    /// <summary>Finds the ground a grid's proxies cover now: no pair with any of them lies outside it.</summary>
+    private void MeasureOccupied(KindGrid grid)
+    {
+        if (grid.Count == 0)
+            return;
+        var members = grid.Members;
+        var tight = _tight;
+        ref readonly var first = ref tight[members[0]];
+        float minX = first.MinX, minZ = first.MinZ, maxX = first.MaxX, maxZ = first.MaxZ;
+        for (int m = 1; m < grid.Count; m++)
+        {
+            ref readonly var box = ref tight[members[m]];
+            minX = MathF.Min(minX, box.MinX);
+            minZ = MathF.Min(minZ, box.MinZ);
+            maxX = MathF.Max(maxX, box.MaxX);
+            maxZ = MathF.Max(maxZ, box.MaxZ);
+        }
+        grid.Occupied = new GroundBox(minX, minZ, maxX, maxZ);
+    }
+
+    /// <summary>
+    /// True if a reporting proxy of grid <paramref name="g"/> may find a pair this step: with its own kind, with a
+    /// kind whose occupied ground meets its own, or with a solid that stays put. Crowds far apart skip each
+    /// other's grids without reading a cell.
+    /// </summary>
+    private bool MayPair(int g, KindGrid own)
+    {
+        own.PairsWithStatic = _staticCount > 0 && PairsWithStatic(own.Filter) && own.Occupied.Overlaps(_staticBounds);
+        if (own.PairsWithStatic)
+            return true;
+        var partners = own.Partners;
+        for (int i = 0; i < own.PartnerCount; i++)
+        {
+            int h = partners[i];
+            var grid = _grids[h];
+            if (h == g ? grid.Count > 1 : grid.Count > 0 && (h > g || grid.Quiet > 0) && own.Occupied.Overlaps(grid.Occupied))
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Pairs reporting small proxy <paramref name="a"/> of grid <paramref name="g"/> (at <paramref name="index"/> in
     /// <paramref name="cell"/>, or None if its grid is only listed) with what its box overlaps, each pair once:
@@ -504,7 +549,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         {
             int h = partners[i];
             var grid = _grids[h];
-            if (grid.Count == 0)
+            if (grid.Count == 0 || (h != g && !box.Overlaps(grid.Occupied)))
                 continue;
             if (h > g)
                 PairInGrid(grid, a, box, PairRule.All, pairs);
@@ -518,7 +563,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             else
                 PairInGrid(grid, a, box, PairRule.LowerSide, pairs);
         }
-        if (_staticCount > 0 && PairsWithStatic(own.Filter))
+        if (own.PairsWithStatic)
             PairWithStatic(a, box, own.Filter, pairs);
     }
 
@@ -1111,6 +1156,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             maxX = MathF.Max(maxX, b.MaxX);
             maxZ = MathF.Max(maxZ, b.MaxZ);
         }
+        _staticBounds = new GroundBox(minX, minZ, maxX, maxZ);
         // Cells as small as wished but never so many that a far-flung wall makes the index huge.
         float cellSize = StaticCellSize;
         while ((double)((maxX - minX) / cellSize + 1) * ((maxZ - minZ) / cellSize + 1) > MaxStaticCells)
@@ -1333,6 +1379,12 @@ internal sealed class SpatialHashGrid : IBroadPhase
         public int Height;
         public float MaxHalfSize;
         public int[] Members = new int[8];
+
+        /// <summary>The ground its proxies' boxes cover, found at the start of each search for pairs.</summary>
+        public GroundBox Occupied;
+
+        /// <summary>Its proxies may pair with solids that stay put in this search for pairs.</summary>
+        public bool PairsWithStatic;
 
         /// <summary>True once the grid has its cells (it had too many proxies to be only listed).</summary>
         public bool Laid => Width > 0;

@@ -57,6 +57,15 @@ internal sealed class SpatialHashGrid : IBroadPhase
     /// </summary>
     private const int LayOutAt = 32;
 
+    /// <summary>
+    /// Room left, as a share of a coordinate's size, for the rounding of a centre and of the cell it falls in
+    /// (a float carries about seven digits).
+    /// </summary>
+    private const float NeighbourSlack = 1e-5f;
+
+    /// <summary>A kind with this many times fewer proxies than a partner's looks for its pairs there itself.</summary>
+    private const int FewerBy = 4;
+
     /// <summary>Proxies farther out than this (a broken position) are kept aside rather than stretch the grid.</summary>
     private const float FarAway = 1e6f;
 
@@ -106,6 +115,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private int _staticFilterCount;
     // The ground the solids that stay put cover.
     private GroundBox _staticBounds;
+    // The ground cells from which a small proxy centred there may reach a solid that stays put.
+    private bool[] _nearStatic = [];
+    private bool _nearStaticDirty = true;
 
     private int[] _large = new int[8];
     private int _largeCount;
@@ -278,6 +290,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
     {
         RebuildStaticIfDirty();
         RebuildPartnersIfDirty();
+        MapNearStatic();
         var proxies = _proxies;
         var tight = _tight;
         for (int g = 0; g < _gridCount; g++)
@@ -289,6 +302,11 @@ internal sealed class SpatialHashGrid : IBroadPhase
             var grid = _grids[g];
             if (grid.Count == grid.Quiet || !MayPair(g, grid))
                 continue;
+            for (int i = 0; i < grid.PartnerCount && grid.FromPartners != 0; i++)
+            {
+                if ((grid.FromPartners & (1UL << i)) != 0)
+                    PairFromPartner(grid, _grids[grid.Partners[i]], pairs);
+            }
             if (grid.Laid)
             {
                 PairFromCells(g, grid, pairs);
@@ -465,6 +483,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private void PairFromCells(int g, KindGrid grid, PairBuffer pairs)
     {
         const int side = 1 << BlockShift;
+        // A kind whose proxies all report and are small beside a cell pairs with itself cell by cell: two of
+        // them that overlap are in the same cell or in neighbouring ones.
+        bool byNeighbours = grid.Quiet == 0 && PairsWithItself(g, grid) && NeighboursHold(grid);
         var blocks = grid.Blocks;
         int blocksHigh = BlockSide(grid.Height);
         for (int bz = 0; bz < blocksHigh; bz++)
@@ -481,14 +502,63 @@ internal sealed class SpatialHashGrid : IBroadPhase
                     {
                         int cell = z * grid.Width + x;
                         ref var c = ref grid.Cells[cell];
+                        if (c.Count == 0)
+                            continue;
+                        if (byNeighbours)
+                            PairNeighbours(grid, cell, x, z, pairs);
                         for (int k = 0; k < c.Count; k++)
                         {
                             ref readonly var entry = ref EntryAt(ref c, k);
                             if (grid.Quiet == 0 || _proxies[entry.Proxy].Reporting)
-                                PairSmall(g, entry.Proxy, entry.Box, cell, k, pairs);
+                                PairSmall(g, entry.Proxy, entry.Box, cell, k, pairs, byNeighbours);
                         }
                     }
                 }
+            }
+        }
+    }
+
+    /// <summary>True if the kind of grid <paramref name="g"/> pairs with itself.</summary>
+    private static bool PairsWithItself(int g, KindGrid grid) => Array.IndexOf(grid.Partners, g, 0, grid.PartnerCount) >= 0;
+
+    /// <summary>
+    /// True if two of the grid's proxies that overlap always have their centres in the same cell or in
+    /// neighbouring ones: the largest of them is less than half a cell, with room for the rounding of centres
+    /// and cells as far out as the ground reaches.
+    /// </summary>
+    private bool NeighboursHold(KindGrid grid)
+    {
+        float farthest = MathF.Max(
+            MathF.Max(MathF.Abs(grid.X0), MathF.Abs(grid.X0 + grid.Width)),
+            MathF.Max(MathF.Abs(grid.Z0), MathF.Abs(grid.Z0 + grid.Height))) * CellSize;
+        return 2f * grid.MaxHalfSize + NeighbourSlack * (CellSize + farthest) < CellSize;
+    }
+
+    /// <summary>
+    /// Pairs the proxies of one cell of a grid that pairs with itself with the later ones of their cell and with
+    /// those of the neighbouring cells after it (row by row: the next in its row and three in the next row),
+    /// each pair once and from the side of the earlier cell and entry.
+    /// </summary>
+    private static void PairNeighbours(KindGrid grid, int cell, int x, int z, PairBuffer pairs)
+    {
+        var cells = grid.Cells;
+        ref readonly var own = ref cells[cell];
+        int count = own.Count;
+        bool right = x + 1 < grid.Width;
+        bool below = z + 1 < grid.Height;
+        int belowStart = cell + grid.Width + (x > 0 ? -1 : 0);
+        int belowEnd = cell + grid.Width + (right ? 1 : 0);
+        for (int k = 0; k < count; k++)
+        {
+            ref readonly var entry = ref ReadEntry(in own, k);
+            int a = entry.Proxy;
+            PairInCell(own, k + 1, a, entry.Box, pairs);
+            if (right)
+                PairInCell(cells[cell + 1], 0, a, entry.Box, pairs);
+            if (below)
+            {
+                for (int n = belowStart; n <= belowEnd; n++)
+                    PairInCell(cells[n], 0, a, entry.Box, pairs);
             }
         }
     }
@@ -521,17 +591,70 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private bool MayPair(int g, KindGrid own)
     {
         own.PairsWithStatic = _staticCount > 0 && PairsWithStatic(own.Filter) && own.Occupied.Overlaps(_staticBounds);
-        if (own.PairsWithStatic)
-            return true;
+        own.FromPartners = 0;
+        bool any = own.PairsWithStatic;
         var partners = own.Partners;
         for (int i = 0; i < own.PartnerCount; i++)
         {
             int h = partners[i];
             var grid = _grids[h];
-            if (h == g ? grid.Count > 1 : grid.Count > 0 && (h > g || grid.Quiet > 0) && own.Occupied.Overlaps(grid.Occupied))
-                return true;
+            if (h == g)
+            {
+                any |= grid.Count > 1;
+                continue;
+            }
+            if (grid.Count == 0 || (h < g && grid.Quiet == 0) || !own.Occupied.Overlaps(grid.Occupied))
+                continue;
+            any = true;
+            // A kind of far fewer proxies (the leaders beside their crowds' units) looks for its pairs in this
+            // grid itself: a few searches instead of one test of it by each proxy here.
+            if (h > g && i < 64 && grid.Count * FewerBy <= own.Count)
+                own.FromPartners |= 1UL << i;
         }
-        return false;
+        return any;
+    }
+
+    /// <summary>
+    /// Pairs the reporting proxies of grid <paramref name="own"/> with those of a higher kind's grid of far fewer
+    /// proxies, <paramref name="few"/>, searching the first for each of the second: the pairs its proxies would
+    /// find there, with the same sides.
+    /// </summary>
+    private void PairFromPartner(KindGrid own, KindGrid few, PairBuffer pairs)
+    {
+        var members = few.Members;
+        var tight = _tight;
+        for (int m = 0; m < few.Count; m++)
+        {
+            int b = members[m];
+            ref readonly var box = ref tight[b];
+            if (!box.Overlaps(own.Occupied))
+                continue;
+            if (!own.Laid)
+            {
+                for (int k = 0; k < own.Count; k++)
+                {
+                    int a = own.Members[k];
+                    if ((own.Quiet == 0 || _proxies[a].Reporting) && tight[a].Overlaps(box))
+                        pairs.Add(a, b);
+                }
+                continue;
+            }
+            own.CellRange(box, _inverseCellSize, out int x0, out int z0, out int x1, out int z1);
+            for (int cz = z0; cz <= z1; cz++)
+            {
+                int row = (cz - own.Z0) * own.Width - own.X0;
+                for (int cx = x0; cx <= x1; cx++)
+                {
+                    ref readonly var cell = ref own.Cells[row + cx];
+                    for (int k = 0; k < cell.Count; k++)
+                    {
+                        ref readonly var entry = ref ReadEntry(cell, k);
+                        if ((own.Quiet == 0 || _proxies[entry.Proxy].Reporting) && entry.Box.Overlaps(box))
+                            pairs.Add(entry.Proxy, b);
+                    }
+                }
+            }
+        }
     }
 
     /// <summary>
@@ -541,7 +664,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
     /// lower that never report), and within its own grid either from the side of the earlier cell and entry (a
     /// laid grid whose members all report) or from the side of the lower proxy.
     /// </summary>
-    private void PairSmall(int g, int a, in GroundBox box, int cell, int index, PairBuffer pairs)
+    private void PairSmall(int g, int a, in GroundBox box, int cell, int index, PairBuffer pairs, bool ownPaired = false)
     {
         var own = _grids[g];
         var partners = own.Partners;
@@ -549,7 +672,8 @@ internal sealed class SpatialHashGrid : IBroadPhase
         {
             int h = partners[i];
             var grid = _grids[h];
-            if (grid.Count == 0 || (h != g && !box.Overlaps(grid.Occupied)))
+            if (grid.Count == 0 || (h != g ? !box.Overlaps(grid.Occupied) : ownPaired)
+                || (i < 64 && (own.FromPartners & (1UL << i)) != 0))
                 continue;
             if (h > g)
                 PairInGrid(grid, a, box, PairRule.All, pairs);
@@ -563,7 +687,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             else
                 PairInGrid(grid, a, box, PairRule.LowerSide, pairs);
         }
-        if (own.PairsWithStatic)
+        if (own.PairsWithStatic && (cell == None || _nearStatic[cell]))
             PairWithStatic(a, box, own.Filter, pairs);
     }
 
@@ -688,6 +812,10 @@ internal sealed class SpatialHashGrid : IBroadPhase
 
     /// <summary>Entry <paramref name="k"/> of a cell, wherever it is kept.</summary>
     private static ref Entry EntryAt(ref Cell cell, int k) => ref k < Inline ? ref cell.Near[k] : ref cell.More![k - Inline];
+
+    /// <summary>Entry <paramref name="k"/> of a cell, to read.</summary>
+    private static ref readonly Entry ReadEntry(in Cell cell, int k) =>
+        ref k < Inline ? ref ((ReadOnlySpan<Entry>)cell.Near)[k] : ref cell.More![k - Inline];
 
     private void Place(int proxy)
     {
@@ -988,6 +1116,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         _groundZ0 = (int)z0;
         _groundWidth = (int)(x1 - x0 + 1);
         _groundHeight = (int)(z1 - z0 + 1);
+        _nearStaticDirty = true;
         for (int g = 0; g < _gridCount; g++)
         {
             if (_grids[g].Laid)
@@ -1134,6 +1263,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         if (!_staticDirty)
             return;
         _staticDirty = false;
+        _nearStaticDirty = true;
         _staticFilterCount = 0;
         if (_staticCount == 0)
             return;
@@ -1202,6 +1332,39 @@ internal sealed class SpatialHashGrid : IBroadPhase
                         Box = _tight[q], Filter = _proxies[q].Filter, Proxy = q, X0 = x0, Z0 = z0,
                     };
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Marks the ground cells in which a small proxy's centre may lie while its box reaches a solid that stays
+    /// put (a small proxy is at most a cell from its centre each way), so that the rest never read the index.
+    /// </summary>
+    private void MapNearStatic()
+    {
+        if (!_nearStaticDirty)
+            return;
+        _nearStaticDirty = false;
+        int cells = _groundWidth * _groundHeight;
+        if (_nearStatic.Length < cells)
+            _nearStatic = new bool[cells];
+        else
+            Array.Clear(_nearStatic, 0, cells);
+        float farthest = MathF.Max(
+            MathF.Max(MathF.Abs(_groundX0), MathF.Abs(_groundX0 + _groundWidth)),
+            MathF.Max(MathF.Abs(_groundZ0), MathF.Abs(_groundZ0 + _groundHeight))) * CellSize;
+        float reach = CellSize + NeighbourSlack * (CellSize + farthest);
+        for (int i = 0; i < _staticCount; i++)
+        {
+            ref readonly var box = ref _tight[_staticList[i]];
+            int x0 = Math.Max(0, FloorCell(box.MinX - reach, _inverseCellSize) - _groundX0);
+            int z0 = Math.Max(0, FloorCell(box.MinZ - reach, _inverseCellSize) - _groundZ0);
+            int x1 = Math.Min(_groundWidth - 1, FloorCell(box.MaxX + reach, _inverseCellSize) - _groundX0);
+            int z1 = Math.Min(_groundHeight - 1, FloorCell(box.MaxZ + reach, _inverseCellSize) - _groundZ0);
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++)
+                    _nearStatic[z * _groundWidth + x] = true;
             }
         }
     }
@@ -1385,6 +1548,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
 
         /// <summary>Its proxies may pair with solids that stay put in this search for pairs.</summary>
         public bool PairsWithStatic;
+
+        /// <summary>The partners (bits by their place in <see cref="Partners"/>) that look for their pairs here themselves.</summary>
+        public ulong FromPartners;
 
         /// <summary>True once the grid has its cells (it had too many proxies to be only listed).</summary>
         public bool Laid => Width > 0;

@@ -190,6 +190,19 @@ internal sealed class SpatialHashGrid : IBroadPhase
                     EntryAt(ref grid.Cells[cell], p.Index).Box = box;
                     return;
                 }
+                if (IsNearby(box) && grid.CoversCentre(box, _inverseCellSize))
+                {
+                    // Into another cell of its grid: what leaving and coming in again do, without looking anew
+                    // for where it belongs.
+                    p.Moved = true;
+                    UnplaceSmall(proxy, grid);
+                    int moved = grid.RemoveMember(p.Member, p.Reporting);
+                    if (moved >= 0)
+                        _proxies[moved].Member = p.Member;
+                    PlaceSmall(proxy, grid, cell);
+                    p.Member = grid.AddMember(proxy, p.Reporting);
+                    return;
+                }
             }
         }
         // A solid collider that moves is no longer one that stays put: it joins the small ones.
@@ -544,22 +557,31 @@ internal sealed class SpatialHashGrid : IBroadPhase
         var cells = grid.Cells;
         ref readonly var own = ref cells[cell];
         int count = own.Count;
+        // The neighbouring cells holding anything, found once for all the cell's entries.
+        Span<int> around = stackalloc int[4];
+        int found = 0;
         bool right = x + 1 < grid.Width;
-        bool below = z + 1 < grid.Height;
-        int belowStart = cell + grid.Width + (x > 0 ? -1 : 0);
-        int belowEnd = cell + grid.Width + (right ? 1 : 0);
+        if (right && cells[cell + 1].Count > 0)
+            around[found++] = cell + 1;
+        if (z + 1 < grid.Height)
+        {
+            for (int n = cell + grid.Width + (x > 0 ? -1 : 0), end = cell + grid.Width + (right ? 1 : 0); n <= end; n++)
+            {
+                if (cells[n].Count > 0)
+                    around[found++] = n;
+            }
+        }
+        if (found == 0 && count == 1)
+            return;
+        around = around[..found];
         for (int k = 0; k < count; k++)
         {
             ref readonly var entry = ref ReadEntry(in own, k);
             int a = entry.Proxy;
-            PairInCell(own, k + 1, a, entry.Box, pairs);
-            if (right)
-                PairInCell(cells[cell + 1], 0, a, entry.Box, pairs);
-            if (below)
-            {
-                for (int n = belowStart; n <= belowEnd; n++)
-                    PairInCell(cells[n], 0, a, entry.Box, pairs);
-            }
+            if (k + 1 < count)
+                PairInCell(own, k + 1, a, entry.Box, pairs);
+            foreach (int n in around)
+                PairInCell(cells[n], 0, a, entry.Box, pairs);
         }
     }
 

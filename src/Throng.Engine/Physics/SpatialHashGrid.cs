@@ -539,12 +539,15 @@ internal sealed class SpatialHashGrid : IBroadPhase
     /// neighbouring ones: the largest of them is less than half a cell, with room for the rounding of centres
     /// and cells as far out as the ground reaches.
     /// </summary>
-    private bool NeighboursHold(KindGrid grid)
+    private bool NeighboursHold(KindGrid grid) => 2f * grid.MaxHalfSize + RoundingSlack() < CellSize;
+
+    /// <summary>What the rounding of a centre and of its cell may move it by, anywhere on the ground (every laid grid's).</summary>
+    private float RoundingSlack()
     {
         float farthest = MathF.Max(
-            MathF.Max(MathF.Abs(grid.X0), MathF.Abs(grid.X0 + grid.Width)),
-            MathF.Max(MathF.Abs(grid.Z0), MathF.Abs(grid.Z0 + grid.Height))) * CellSize;
-        return 2f * grid.MaxHalfSize + NeighbourSlack * (CellSize + farthest) < CellSize;
+            MathF.Max(MathF.Abs(_groundX0), MathF.Abs(_groundX0 + _groundWidth)),
+            MathF.Max(MathF.Abs(_groundZ0), MathF.Abs(_groundZ0 + _groundHeight))) * CellSize;
+        return NeighbourSlack * (CellSize + farthest);
     }
 
     /// <summary>
@@ -1372,10 +1375,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             _nearStatic = new bool[cells];
         else
             Array.Clear(_nearStatic, 0, cells);
-        float farthest = MathF.Max(
-            MathF.Max(MathF.Abs(_groundX0), MathF.Abs(_groundX0 + _groundWidth)),
-            MathF.Max(MathF.Abs(_groundZ0), MathF.Abs(_groundZ0 + _groundHeight))) * CellSize;
-        float reach = CellSize + NeighbourSlack * (CellSize + farthest);
+        float reach = CellSize + RoundingSlack();
         for (int i = 0; i < _staticCount; i++)
         {
             ref readonly var box = ref _tight[_staticList[i]];

@@ -607,8 +607,10 @@ public sealed class PhysicsWorld
     {
         int touching = _touchingCount;
         int solids = _solidCount;
+        ref readonly var me = ref _infos[self];
+        uint touches = _layerMasks[me.Layer];
         for (int k = first; k < end; k++)
-            TakeTouching(self, _query[k]);
+            TakeTouching(self, in me, touches, _query[k]);
         for (int k = firstSolid; k < endSolid; k++)
         {
             int slot = _querySolids[k];
@@ -623,12 +625,19 @@ public sealed class PhysicsWorld
         };
     }
 
-    /// <summary>Lists <paramref name="slot"/> among what the mover in <paramref name="self"/> can touch, if it can.</summary>
-    private void TakeTouching(int self, int slot)
+    /// <summary>
+    /// Lists <paramref name="slot"/> among what the mover in <paramref name="self"/> (<paramref name="me"/>, whose
+    /// layer touches the layers of <paramref name="touches"/>) can touch, if it can: the test of
+    /// <see cref="CanTouch(int, int)"/> with the mover's side read once per move.
+    /// </summary>
+    private void TakeTouching(int self, in SlotInfo me, uint touches, int slot)
     {
         ref readonly var info = ref _infos[slot];
-        if (!info.IsTrigger && slot != self && CanTouch(self, slot))
-            Append(ref _touching, ref _touchingCount, info.IsMover ? ~slot : slot);
+        if (info.IsTrigger || slot == self || info.Object == me.Object || (touches & (1u << info.Layer)) == 0)
+            return;
+        if (me.IgnoreCount != 0 && info.IgnoreCount != 0 && !CanTouch(self, slot))
+            return;
+        Append(ref _touching, ref _touchingCount, info.IsMover ? ~slot : slot);
     }
 
     /// <summary>
@@ -643,8 +652,10 @@ public sealed class PhysicsWorld
         int first = _query.Count;
         _broadPhase.Query(around.Wide, _query, around.Ignores);
         _touchingCount = around.Touching.First;
+        ref readonly var me = ref _infos[self];
+        uint touches = _layerMasks[me.Layer];
         for (int k = first; k < _query.Count; k++)
-            TakeTouching(self, _query[k]);
+            TakeTouching(self, in me, touches, _query[k]);
         _query.Truncate(first);
         around.Touching = new QueryRange(around.Touching.First, _touchingCount);
         around.Complete = true;

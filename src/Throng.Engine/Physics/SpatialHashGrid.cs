@@ -119,6 +119,16 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private bool[] _nearStatic = [];
     private bool _nearStaticDirty = true;
 
+    // For each mask a search has used, the grids it reads (a stretch of _maskGrids each) and how many grids
+    // there were when it was listed.
+    private const int MaskSlots = 8;
+    private readonly ulong[] _maskIgnores = new ulong[MaskSlots];
+    private readonly int[] _maskGridCount = new int[MaskSlots + 1];
+    private readonly int[] _maskLength = new int[MaskSlots + 1];
+    private int[] _maskGrids = [];
+    private int _maskStride;
+    private int _maskCount;
+
     private int[] _large = new int[8];
     private int _largeCount;
     // The category bits every big proxy has: a search ignoring one of them (a push, which ignores triggers, and
@@ -260,6 +270,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         int room = _gridCount + _prepared.Count;
         if (_grids.Length < room)
             Array.Resize(ref _grids, Math.Max(room, _grids.Length * 2));
+        MakeRoomForMasks();
         for (int g = 0; g < _gridCount; g++)
         {
             if (_grids[g].Partners.Length < room)
@@ -367,10 +378,10 @@ internal sealed class SpatialHashGrid : IBroadPhase
         long visited = 0;
         if (_gridCount > 0 && box.IsFinite)
         {
-            for (int g = 0; g < _gridCount; g++)
+            foreach (int g in GridsFor(ignores))
             {
                 var grid = _grids[g];
-                if (grid.Count > 0 && (grid.Filter.Category & ignores) == 0)
+                if (grid.Count > 0)
                     visited += QueryGrid(grid, box, box, results);
             }
         }
@@ -389,10 +400,10 @@ internal sealed class SpatialHashGrid : IBroadPhase
         long visited = 0;
         if (_gridCount > 0 && wide.IsFinite && near.IsFinite)
         {
-            for (int g = 0; g < _gridCount; g++)
+            foreach (int g in GridsFor(ignores))
             {
                 var grid = _grids[g];
-                if (grid.Count == 0 || (grid.Filter.Category & ignores) != 0)
+                if (grid.Count == 0)
                     continue;
                 // Read near only, but in the order the wide search reads the grid (by its cells or by its list).
                 visited += QueryGrid(grid, near, wide, nearResults);
@@ -407,6 +418,60 @@ internal sealed class SpatialHashGrid : IBroadPhase
         visited += QueryLarge(wide, wideSolids, ignores, near, nearResults);
         Visited += visited;
         Returned += nearResults.Count + wideSolids.Count - before;
+    }
+
+    /// <summary>
+    /// The grids a search ignoring <paramref name="ignores"/> reads, in grid order. A search reads the grids of a
+    /// few kinds among many (a push reads the movers' grids, not the triggers' of every crowd), so the kinds it
+    /// wants are listed once per mask instead of looking at every grid per search. Grids are only ever added
+    /// at the end and their filters never change, so a list stays right for as many grids as it was made for.
+    /// </summary>
+    private ReadOnlySpan<int> GridsFor(ulong ignores)
+    {
+        int slot = 0;
+        for (; slot < _maskCount; slot++)
+        {
+            if (_maskIgnores[slot] == ignores)
+                break;
+        }
+        if (slot == _maskCount)
+        {
+            if (_maskCount == MaskSlots)
+                return ListGrids(MaskSlots, ignores);
+            _maskIgnores[_maskCount++] = ignores;
+            _maskGridCount[slot] = -1;
+        }
+        if (_maskGridCount[slot] != _gridCount)
+            return ListGrids(slot, ignores);
+        return new ReadOnlySpan<int>(_maskGrids, slot * _maskStride, _maskLength[slot]);
+    }
+
+    /// <summary>Room in every mask's list for all the grids there is room for: made with the grids, never in a search.</summary>
+    private void MakeRoomForMasks()
+    {
+        if (_maskStride >= _grids.Length)
+            return;
+        var grown = new int[(MaskSlots + 1) * _grids.Length];
+        for (int i = 0; i < MaskSlots + 1; i++)
+            Array.Copy(_maskGrids, i * _maskStride, grown, i * _grids.Length, _maskLength[i]);
+        _maskGrids = grown;
+        _maskStride = _grids.Length;
+    }
+
+    /// <summary>Lists the grids a mask reads into <paramref name="slot"/> (the last slot is a scratch one for masks past the rest).</summary>
+    private ReadOnlySpan<int> ListGrids(int slot, ulong ignores)
+    {
+        MakeRoomForMasks();
+        int length = 0;
+        int start = slot * _maskStride;
+        for (int g = 0; g < _gridCount; g++)
+        {
+            if ((_grids[g].Filter.Category & ignores) == 0)
+                _maskGrids[start + length++] = g;
+        }
+        _maskLength[slot] = length;
+        _maskGridCount[slot] = slot < MaskSlots ? _gridCount : -1;
+        return new ReadOnlySpan<int>(_maskGrids, start, length);
     }
 
     /// <summary>
@@ -942,6 +1007,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         }
         if (_gridCount == _grids.Length)
             Array.Resize(ref _grids, Math.Max(4, _gridCount * 2));
+        MakeRoomForMasks();
         var made = TakePrepared(p.Filter) ?? new KindGrid(p.Filter);
         _grids[_gridCount] = made;
         p.Grid = _gridCount++;

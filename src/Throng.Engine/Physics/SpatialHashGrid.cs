@@ -561,9 +561,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private void PairFromCells(int g, KindGrid grid, PairBuffer pairs)
     {
         const int side = 1 << BlockShift;
-        // A kind whose proxies all report and are small beside a cell pairs with itself cell by cell: two of
-        // them that overlap are in the same cell or in neighbouring ones.
-        bool byNeighbours = grid.Quiet == 0 && PairsWithItself(g, grid) && NeighboursHold(grid);
+        bool byNeighbours = grid.ByNeighbours;
         var blocks = grid.Blocks;
         int blocksHigh = BlockSide(grid.Height);
         for (int bz = 0; bz < blocksHigh; bz++)
@@ -588,16 +586,13 @@ internal sealed class SpatialHashGrid : IBroadPhase
                         {
                             ref readonly var entry = ref EntryAt(ref c, k);
                             if (grid.Quiet == 0 || _proxies[entry.Proxy].Reporting)
-                                PairSmall(g, entry.Proxy, entry.Box, cell, k, pairs, byNeighbours);
+                                PairSmall(g, entry.Proxy, entry.Box, cell, k, pairs);
                         }
                     }
                 }
             }
         }
     }
-
-    /// <summary>True if the kind of grid <paramref name="g"/> pairs with itself.</summary>
-    private static bool PairsWithItself(int g, KindGrid grid) => Array.IndexOf(grid.Partners, g, 0, grid.PartnerCount) >= 0;
 
     /// <summary>
     /// True if two of the grid's proxies that overlap always have their centres in the same cell or in
@@ -682,7 +677,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
     {
         own.PairsWithStatic = _staticCount > 0 && PairsWithStatic(own.Filter) && own.Occupied.Overlaps(_staticBounds);
         own.FromPartners = 0;
+        own.Reading = 0;
         bool any = own.PairsWithStatic;
+        int self = None;
         var partners = own.Partners;
         for (int i = 0; i < own.PartnerCount; i++)
         {
@@ -690,6 +687,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             var grid = _grids[h];
             if (h == g)
             {
+                self = i;
                 any |= grid.Count > 1;
                 continue;
             }
@@ -700,7 +698,14 @@ internal sealed class SpatialHashGrid : IBroadPhase
             // grid itself: a few searches instead of one test of it by each proxy here.
             if (h > g && i < 64 && grid.Count * FewerBy <= own.Count)
                 own.FromPartners |= 1UL << i;
+            else if (i < 64)
+                own.Reading |= 1UL << i;
         }
+        // A kind whose proxies all report and are small beside a cell pairs with itself cell by cell: two of
+        // them that overlap are in the same cell or in neighbouring ones.
+        own.ByNeighbours = self != None && own.Laid && own.Quiet == 0 && NeighboursHold(own);
+        if (self != None && self < 64 && !own.ByNeighbours && own.Count > 1)
+            own.Reading |= 1UL << self;
         return any;
     }
 
@@ -754,31 +759,47 @@ internal sealed class SpatialHashGrid : IBroadPhase
     /// lower that never report), and within its own grid either from the side of the earlier cell and entry (a
     /// laid grid whose members all report) or from the side of the lower proxy.
     /// </summary>
-    private void PairSmall(int g, int a, in GroundBox box, int cell, int index, PairBuffer pairs, bool ownPaired = false)
+    private void PairSmall(int g, int a, in GroundBox box, int cell, int index, PairBuffer pairs)
     {
         var own = _grids[g];
         var partners = own.Partners;
-        for (int i = 0; i < own.PartnerCount; i++)
+        if (own.PartnerCount <= 64)
         {
-            int h = partners[i];
-            var grid = _grids[h];
-            if (grid.Count == 0 || (h != g ? !box.Overlaps(grid.Occupied) : ownPaired)
-                || (i < 64 && (own.FromPartners & (1UL << i)) != 0))
-                continue;
-            if (h > g)
-                PairInGrid(grid, a, box, PairRule.All, pairs);
-            else if (h < g)
+            // Only the partners this search for pairs found worth reading from here.
+            for (ulong bits = own.Reading; bits != 0; bits &= bits - 1)
+                PairWithPartner(g, partners[System.Numerics.BitOperations.TrailingZeroCount(bits)], a, box, cell, index, pairs);
+        }
+        else
+        {
+            for (int i = 0; i < own.PartnerCount; i++)
             {
-                if (grid.Quiet > 0)
-                    PairInGrid(grid, a, box, PairRule.QuietOnly, pairs);
+                int h = partners[i];
+                if (_grids[h].Count > 0 && (h != g || !own.ByNeighbours) && (i >= 64 || (own.FromPartners & (1UL << i)) == 0))
+                    PairWithPartner(g, h, a, box, cell, index, pairs);
             }
-            else if (cell != None && grid.Quiet == 0)
-                PairForward(grid, a, box, cell, index, pairs);
-            else
-                PairInGrid(grid, a, box, PairRule.LowerSide, pairs);
         }
         if (own.PairsWithStatic && (cell == None || _nearStatic[cell]))
             PairWithStatic(a, box, own.Filter, pairs);
+    }
+
+    /// <summary>Pairs reporting small proxy <paramref name="a"/> of grid <paramref name="g"/> with the proxies of partner grid <paramref name="h"/>.</summary>
+    private void PairWithPartner(int g, int h, int a, in GroundBox box, int cell, int index, PairBuffer pairs)
+    {
+        var grid = _grids[h];
+        if (h > g)
+        {
+            if (box.Overlaps(grid.Occupied))
+                PairInGrid(grid, a, box, PairRule.All, pairs);
+        }
+        else if (h < g)
+        {
+            if (grid.Quiet > 0 && box.Overlaps(grid.Occupied))
+                PairInGrid(grid, a, box, PairRule.QuietOnly, pairs);
+        }
+        else if (cell != None && grid.Quiet == 0)
+            PairForward(grid, a, box, cell, index, pairs);
+        else
+            PairInGrid(grid, a, box, PairRule.LowerSide, pairs);
     }
 
     /// <summary>Which proxies of a grid a proxy looking for pairs takes (the rest pair from their own side).</summary>
@@ -1639,6 +1660,12 @@ internal sealed class SpatialHashGrid : IBroadPhase
 
         /// <summary>The partners (bits by their place in <see cref="Partners"/>) that look for their pairs here themselves.</summary>
         public ulong FromPartners;
+
+        /// <summary>The partners (bits as above) that each proxy here reads in this search for pairs.</summary>
+        public ulong Reading;
+
+        /// <summary>The kind pairs with itself cell by cell with neighbouring cells in this search for pairs.</summary>
+        public bool ByNeighbours;
 
         /// <summary>True once the grid has its cells (it had too many proxies to be only listed).</summary>
         public bool Laid => Width > 0;

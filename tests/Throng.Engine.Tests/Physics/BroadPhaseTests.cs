@@ -288,6 +288,41 @@ public class BroadPhaseTests
         }
     }
 
+    [Theory]
+    [InlineData(20, 31)]
+    [InlineData(70, 32)]
+    public void Many_kinds_that_all_pair_with_each_other_pair_exactly_as_the_all_pairs_test_finds(int kinds, int seed)
+    {
+        // Each kind is laid out in cells (more proxies than a list keeps), every fifth of every other kind a
+        // pushed solid, and each kind pairs with every other: more partners than a kind can keep in one word.
+        var random = new Random(seed);
+        var grid = new SpatialHashGrid();
+        var reference = new AllPairsBroadPhase();
+        const int perKind = 34;
+        int count = kinds * perKind;
+        var centres = new Vector2[count];
+        var halves = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            centres[i] = new Vector2(random.NextSingle() * 30f, random.NextSingle() * 30f);
+            halves[i] = 0.1f + random.NextSingle() * 0.25f;
+            var filter = new ProxyFilter(1, (ulong)(i / perKind + 1) << 8);
+            bool reporting = i / perKind % 2 == 0 || i % 5 != 0;
+            grid.Add(i, GroundBox.Around(centres[i], halves[i]), reporting, filter);
+            reference.Add(i, GroundBox.Around(centres[i], halves[i]), reporting, filter);
+        }
+        for (int round = 0; round < 4; round++)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                centres[i] += new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f);
+                grid.Update(i, GroundBox.Around(centres[i], halves[i]));
+                reference.Update(i, GroundBox.Around(centres[i], halves[i]));
+            }
+            Assert.Equal(Pairs(reference), Pairs(grid));
+        }
+    }
+
     [Fact]
     public void Crowded_cells_that_fill_empty_and_fill_again_find_exactly_what_the_all_pairs_test_finds()
     {

@@ -15,8 +15,10 @@ namespace Throng.Engine.Physics;
 /// Kinds are told apart by filter (layer, trigger or not), so a search reads only the grids of the kinds it
 /// wants and a proxy looking for pairs only those of the kinds it pairs with: a crowd's triggers never read
 /// each other, nor the bodies they ignore, and a push never reads a trigger. Pairs are looked for cell by cell
-/// and each pair is read from one side only (the earlier cell of a kind, the lower of two kinds); blocks of
-/// cells keep a count, so a stretch of another kind's grid with nobody in it is passed over unread. Moving
+/// and each pair is read from one side only (the earlier cell of a kind, the lower of two kinds, unless the
+/// higher has far fewer proxies: then they search the lower's cells); blocks of cells keep a count, so a
+/// stretch of another kind's grid with nobody in it is passed over unread, and each search for pairs first
+/// finds the ground each kind covers, so kinds whose ground does not meet (crowds apart) never read each other. Moving
 /// inside a cell only rewrites the entry; crossing into another cell moves it. All grids cover the same ground and grow together
 /// (rebuilt wider) when a proxy walks off their edge, up to a size past which such a proxy is kept aside. A
 /// kind of a few proxies (zones, pickups) has no grid, only its list, which a search reads instead; so does

@@ -141,6 +141,7 @@ public static class ScaleRun
         double simStart = arena.SimulatedSeconds;
         var countersStart = arena.QueryCounters;
         long widenedStart = arena.WidenedMoves;
+        var stepStart = arena.StepTimes;
         long bytesStart = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         int frames = 0;
@@ -159,6 +160,10 @@ public static class ScaleRun
         long queries = Math.Max(1, counters.Queries - countersStart.Queries);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"// {units} {mode}: {(double)queries / frames / arena.Units:F2} grid queries per unit per frame, {(double)(counters.Visited - countersStart.Visited) / queries:F1} entries looked at and {(double)(counters.Returned - countersStart.Returned) / queries:F1} returned per query, {(double)(arena.WidenedMoves - widenedStart) / queries * 1000:F2} moves in 1000 widened"));
+        var step = arena.StepTimes;
+        double perStep = 1e6 / Stopwatch.Frequency / Math.Max(1, step.Steps - stepStart.Steps);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"// {units} {mode}: physics step {(step.Shapes + step.Pairs + step.Overlaps + step.Notices - stepStart.Shapes - stepStart.Pairs - stepStart.Overlaps - stepStart.Notices) * perStep:F1} us: shapes {(step.Shapes - stepStart.Shapes) * perStep:F1}, pairs {(step.Pairs - stepStart.Pairs) * perStep:F1}, overlaps {(step.Overlaps - stepStart.Overlaps) * perStep:F1}, contacts and notices {(step.Notices - stepStart.Notices) * perStep:F1}"));
         return new Result(
             wall * 1000.0 / frames,
             (double)bytes / frames,

@@ -106,6 +106,10 @@ internal sealed class ContactTracker
     /// <summary>Tells the handlers on <paramref name="self"/>'s object; false once the contact is gone.</summary>
     private static bool Deliver(in Contact contact, Collider self, Collider other, bool begin)
     {
+        // With no handler on the object nothing runs while its components are looked at, so the contact is as
+        // live after them as before (a unit's body among its dozen parts).
+        if (self.Object.ContactHandlers == 0)
+            return contact.IsLive;
         var components = self.Object.Components;
         for (int i = 0; i < components.Count; i++)
         {

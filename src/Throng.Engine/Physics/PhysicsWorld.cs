@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Throng.Engine.Scenes;
 
@@ -208,6 +209,7 @@ public sealed class PhysicsWorld
     internal void Step(float deltaSeconds)
     {
         _ = deltaSeconds;
+        long started = Stopwatch.GetTimestamp();
         bool refilter = _filtersChanged;
         bool reshape = _shapesChanged;
         _filtersChanged = false;
@@ -223,14 +225,19 @@ public sealed class PhysicsWorld
             // Only a collider whose placement or sizes changed since its shape was found needs it again.
             if (reshape || !source.IsCurrent)
             {
-                var collider = _colliders[slot]!;
-                TakeShape(slot, collider);
+                // The slot keeps its transform: only what the shape was found from is noted again, so that no
+                // reference is written per collider and step.
+                _shapes[slot] = _colliders[slot]!.ComputeShape();
+                source.TransformVersion = source.Transform.Version;
+                source.Found = true;
                 _broadPhase.Update(slot, BroadBox(slot, _shapes[slot]));
             }
         }
 
+        long shaped = Stopwatch.GetTimestamp();
         _pairs.Clear();
         _broadPhase.FindPairs(_pairs);
+        long paired = Stopwatch.GetTimestamp();
         for (int i = 0; i < _pairs.Count; i++)
         {
             var (slotA, slotB) = _pairs[i];
@@ -245,8 +252,15 @@ public sealed class PhysicsWorld
                 continue;
             _contacts.AddCurrent(_colliders[slotA]!, a.Id, a.Epoch, _colliders[slotB]!, b.Id, b.Epoch);
         }
+        long overlapped = Stopwatch.GetTimestamp();
         _contacts.Finish(this);
+        var times = StepTimes;
+        StepTimes = new StepTimes(times.Steps + 1, times.Shapes + (shaped - started), times.Pairs + (paired - shaped),
+            times.Overlaps + (overlapped - paired), times.Notices + (Stopwatch.GetTimestamp() - overlapped));
     }
+
+    /// <summary>Steps run so far and the time spent in each part of them (for the scale benchmark).</summary>
+    internal StepTimes StepTimes { get; private set; }
 
     /// <summary>
     /// How far (in mover radii) past its straight way a move first looks for what it can touch (tests try others:
@@ -929,3 +943,9 @@ public sealed class PhysicsWorld
             throw new ArgumentOutOfRangeException(name, layer, "A layer is 0 to 31.");
     }
 }
+
+/// <summary>
+/// Physics steps run and the time (in <see cref="Stopwatch"/> ticks) spent taking shapes, finding pairs, testing
+/// their shapes, and comparing contacts and telling them (with the handlers' own time).
+/// </summary>
+internal readonly record struct StepTimes(long Steps, long Shapes, long Pairs, long Overlaps, long Notices);

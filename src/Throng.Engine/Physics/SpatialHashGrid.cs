@@ -15,8 +15,10 @@ namespace Throng.Engine.Physics;
 /// Kinds are told apart by filter (layer, trigger or not), so a search reads only the grids of the kinds it
 /// wants and a proxy looking for pairs only those of the kinds it pairs with: a crowd's triggers never read
 /// each other, nor the bodies they ignore, and a push never reads a trigger. Pairs are looked for cell by cell
-/// and each pair is read from one side only (the earlier cell of a kind, the lower of two kinds); blocks of
-/// cells keep a count, so a stretch of another kind's grid with nobody in it is passed over unread. Moving
+/// and each pair is read from one side only (the earlier cell of a kind, the lower of two kinds, unless the
+/// higher has far fewer proxies: then they search the lower's cells); blocks of cells keep a count, so a
+/// stretch of another kind's grid with nobody in it is passed over unread, and each search for pairs first
+/// finds the ground each kind covers, so kinds whose ground does not meet (crowds apart) never read each other. Moving
 /// inside a cell only rewrites the entry; crossing into another cell moves it. All grids cover the same ground and grow together
 /// (rebuilt wider) when a proxy walks off their edge, up to a size past which such a proxy is kept aside. A
 /// kind of a few proxies (zones, pickups) has no grid, only its list, which a search reads instead; so does
@@ -56,6 +58,15 @@ internal sealed class SpatialHashGrid : IBroadPhase
     /// it grows past this, so kinds of a few proxies (zones, pickups) never cost a grid.
     /// </summary>
     private const int LayOutAt = 32;
+
+    /// <summary>
+    /// Room left, as a share of a coordinate's size, for the rounding of a centre and of the cell it falls in
+    /// (a float carries about seven digits).
+    /// </summary>
+    private const float NeighbourSlack = 1e-5f;
+
+    /// <summary>A kind with this many times fewer proxies than a partner's looks for its pairs there itself.</summary>
+    private const int FewerBy = 4;
 
     /// <summary>Proxies farther out than this (a broken position) are kept aside rather than stretch the grid.</summary>
     private const float FarAway = 1e6f;
@@ -104,6 +115,11 @@ internal sealed class SpatialHashGrid : IBroadPhase
     // The filters the solids that stay put have, each once: most kinds (a crowd's triggers) pair with none.
     private ProxyFilter[] _staticFilters = new ProxyFilter[4];
     private int _staticFilterCount;
+    // The ground the solids that stay put cover.
+    private GroundBox _staticBounds;
+    // The ground cells from which a small proxy centred there may reach a solid that stays put.
+    private bool[] _nearStatic = [];
+    private bool _nearStaticDirty = true;
 
     // For each mask a search has used, the grids it reads (a stretch of _maskGrids each) and how many grids
     // there were when it was listed.
@@ -184,6 +200,19 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 if (cell == p.Cell)
                 {
                     EntryAt(ref grid.Cells[cell], p.Index).Box = box;
+                    return;
+                }
+                if (IsNearby(box) && grid.CoversCentre(box, _inverseCellSize))
+                {
+                    // Into another cell of its grid: what leaving and coming in again do, without looking anew
+                    // for where it belongs.
+                    p.Moved = true;
+                    UnplaceSmall(proxy, grid);
+                    int moved = grid.RemoveMember(p.Member, p.Reporting);
+                    if (moved >= 0)
+                        _proxies[moved].Member = p.Member;
+                    PlaceSmall(proxy, grid, cell);
+                    p.Member = grid.AddMember(proxy, p.Reporting);
                     return;
                 }
             }
@@ -287,15 +316,23 @@ internal sealed class SpatialHashGrid : IBroadPhase
     {
         RebuildStaticIfDirty();
         RebuildPartnersIfDirty();
+        MapNearStatic();
         var proxies = _proxies;
         var tight = _tight;
+        for (int g = 0; g < _gridCount; g++)
+            MeasureOccupied(_grids[g]);
         // Small proxies look for their pairs grid by grid and, in a laid grid, cell by cell, so that those
         // looking one after the other are neighbours and read the same cells.
         for (int g = 0; g < _gridCount; g++)
         {
             var grid = _grids[g];
-            if (grid.Count == grid.Quiet)
+            if (grid.Count == grid.Quiet || !MayPair(g, grid))
                 continue;
+            for (int i = 0; i < grid.PartnerCount && grid.FromPartners != 0; i++)
+            {
+                if ((grid.FromPartners & (1UL << i)) != 0)
+                    PairFromPartner(grid, _grids[grid.Partners[i]], pairs);
+            }
             if (grid.Laid)
             {
                 PairFromCells(g, grid, pairs);
@@ -320,7 +357,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             for (int g = 0; g < _gridCount; g++)
             {
                 var grid = _grids[g];
-                if (grid.Count > (reports ? 0 : grid.Quiet) && filter.Accepts(grid.Filter))
+                if (grid.Count > (reports ? 0 : grid.Quiet) && filter.Accepts(grid.Filter) && bigBox.Overlaps(grid.Occupied))
                     PairInGrid(grid, big, bigBox, reports ? PairRule.All : PairRule.ReportingOnly, pairs);
             }
             if (reports && _staticCount > 0)
@@ -526,6 +563,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
     private void PairFromCells(int g, KindGrid grid, PairBuffer pairs)
     {
         const int side = 1 << BlockShift;
+        bool byNeighbours = grid.ByNeighbours;
         var blocks = grid.Blocks;
         int blocksHigh = BlockSide(grid.Height);
         for (int bz = 0; bz < blocksHigh; bz++)
@@ -542,12 +580,174 @@ internal sealed class SpatialHashGrid : IBroadPhase
                     {
                         int cell = z * grid.Width + x;
                         ref var c = ref grid.Cells[cell];
+                        if (c.Count == 0)
+                            continue;
+                        if (byNeighbours)
+                            PairNeighbours(grid, cell, x, z, pairs);
                         for (int k = 0; k < c.Count; k++)
                         {
                             ref readonly var entry = ref EntryAt(ref c, k);
                             if (grid.Quiet == 0 || _proxies[entry.Proxy].Reporting)
                                 PairSmall(g, entry.Proxy, entry.Box, cell, k, pairs);
                         }
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// True if two of the grid's proxies that overlap always have their centres in the same cell or in
+    /// neighbouring ones: the largest of them is less than half a cell, with room for the rounding of centres
+    /// and cells as far out as the ground reaches.
+    /// </summary>
+    private bool NeighboursHold(KindGrid grid) => 2f * grid.MaxHalfSize + RoundingSlack() < CellSize;
+
+    /// <summary>What the rounding of a centre and of its cell may move it by, anywhere on the ground (every laid grid's).</summary>
+    private float RoundingSlack()
+    {
+        float farthest = MathF.Max(
+            MathF.Max(MathF.Abs(_groundX0), MathF.Abs(_groundX0 + _groundWidth)),
+            MathF.Max(MathF.Abs(_groundZ0), MathF.Abs(_groundZ0 + _groundHeight))) * CellSize;
+        return NeighbourSlack * (CellSize + farthest);
+    }
+
+    /// <summary>
+    /// Pairs the proxies of one cell of a grid that pairs with itself with the later ones of their cell and with
+    /// those of the neighbouring cells after it (row by row: the next in its row and three in the next row),
+    /// each pair once and from the side of the earlier cell and entry.
+    /// </summary>
+    private static void PairNeighbours(KindGrid grid, int cell, int x, int z, PairBuffer pairs)
+    {
+        var cells = grid.Cells;
+        ref readonly var own = ref cells[cell];
+        int count = own.Count;
+        // The neighbouring cells holding anything, found once for all the cell's entries.
+        Span<int> around = stackalloc int[4];
+        int found = 0;
+        bool right = x + 1 < grid.Width;
+        if (right && cells[cell + 1].Count > 0)
+            around[found++] = cell + 1;
+        if (z + 1 < grid.Height)
+        {
+            for (int n = cell + grid.Width + (x > 0 ? -1 : 0), end = cell + grid.Width + (right ? 1 : 0); n <= end; n++)
+            {
+                if (cells[n].Count > 0)
+                    around[found++] = n;
+            }
+        }
+        if (found == 0 && count == 1)
+            return;
+        around = around[..found];
+        for (int k = 0; k < count; k++)
+        {
+            ref readonly var entry = ref ReadEntry(in own, k);
+            int a = entry.Proxy;
+            if (k + 1 < count)
+                PairInCell(own, k + 1, a, entry.Box, pairs);
+            foreach (int n in around)
+                PairInCell(cells[n], 0, a, entry.Box, pairs);
+        }
+    }
+
+    /// <summary>Finds the ground a grid's proxies cover now: no pair with any of them lies outside it.</summary>
+    private void MeasureOccupied(KindGrid grid)
+    {
+        if (grid.Count == 0)
+            return;
+        var members = grid.Members;
+        var tight = _tight;
+        ref readonly var first = ref tight[members[0]];
+        float minX = first.MinX, minZ = first.MinZ, maxX = first.MaxX, maxZ = first.MaxZ;
+        for (int m = 1; m < grid.Count; m++)
+        {
+            ref readonly var box = ref tight[members[m]];
+            minX = MathF.Min(minX, box.MinX);
+            minZ = MathF.Min(minZ, box.MinZ);
+            maxX = MathF.Max(maxX, box.MaxX);
+            maxZ = MathF.Max(maxZ, box.MaxZ);
+        }
+        grid.Occupied = new GroundBox(minX, minZ, maxX, maxZ);
+    }
+
+    /// <summary>
+    /// True if a reporting proxy of grid <paramref name="g"/> may find a pair this step: with its own kind, with a
+    /// kind whose occupied ground meets its own, or with a solid that stays put. Crowds far apart skip each
+    /// other's grids without reading a cell.
+    /// </summary>
+    private bool MayPair(int g, KindGrid own)
+    {
+        own.PairsWithStatic = _staticCount > 0 && PairsWithStatic(own.Filter) && own.Occupied.Overlaps(_staticBounds);
+        own.FromPartners = 0;
+        own.Reading = 0;
+        bool any = own.PairsWithStatic;
+        int self = None;
+        var partners = own.Partners;
+        for (int i = 0; i < own.PartnerCount; i++)
+        {
+            int h = partners[i];
+            var grid = _grids[h];
+            if (h == g)
+            {
+                self = i;
+                any |= grid.Count > 1;
+                continue;
+            }
+            if (grid.Count == 0 || (h < g && grid.Quiet == 0) || !own.Occupied.Overlaps(grid.Occupied))
+                continue;
+            any = true;
+            // A kind of far fewer proxies (the leaders beside their crowds' units) looks for its pairs in this
+            // grid itself: a few searches instead of one test of it by each proxy here.
+            if (h > g && i < 64 && grid.Count * FewerBy <= own.Count)
+                own.FromPartners |= 1UL << i;
+            else if (i < 64)
+                own.Reading |= 1UL << i;
+        }
+        // A kind whose proxies all report and are small beside a cell pairs with itself cell by cell: two of
+        // them that overlap are in the same cell or in neighbouring ones.
+        own.ByNeighbours = self != None && own.Laid && own.Quiet == 0 && NeighboursHold(own);
+        if (self != None && self < 64 && !own.ByNeighbours && own.Count > 1)
+            own.Reading |= 1UL << self;
+        return any;
+    }
+
+    /// <summary>
+    /// Pairs the reporting proxies of grid <paramref name="own"/> with those of a higher kind's grid of far fewer
+    /// proxies, <paramref name="few"/>, searching the first for each of the second: the pairs its proxies would
+    /// find there, with the same sides.
+    /// </summary>
+    private void PairFromPartner(KindGrid own, KindGrid few, PairBuffer pairs)
+    {
+        var members = few.Members;
+        var tight = _tight;
+        for (int m = 0; m < few.Count; m++)
+        {
+            int b = members[m];
+            ref readonly var box = ref tight[b];
+            if (!box.Overlaps(own.Occupied))
+                continue;
+            if (!own.Laid)
+            {
+                for (int k = 0; k < own.Count; k++)
+                {
+                    int a = own.Members[k];
+                    if ((own.Quiet == 0 || _proxies[a].Reporting) && tight[a].Overlaps(box))
+                        pairs.Add(a, b);
+                }
+                continue;
+            }
+            own.CellRange(box, _inverseCellSize, out int x0, out int z0, out int x1, out int z1);
+            for (int cz = z0; cz <= z1; cz++)
+            {
+                int row = (cz - own.Z0) * own.Width - own.X0;
+                for (int cx = x0; cx <= x1; cx++)
+                {
+                    ref readonly var cell = ref own.Cells[row + cx];
+                    for (int k = 0; k < cell.Count; k++)
+                    {
+                        ref readonly var entry = ref ReadEntry(cell, k);
+                        if ((own.Quiet == 0 || _proxies[entry.Proxy].Reporting) && entry.Box.Overlaps(box))
+                            pairs.Add(entry.Proxy, b);
                     }
                 }
             }
@@ -565,26 +765,43 @@ internal sealed class SpatialHashGrid : IBroadPhase
     {
         var own = _grids[g];
         var partners = own.Partners;
-        for (int i = 0; i < own.PartnerCount; i++)
+        if (own.PartnerCount <= 64)
         {
-            int h = partners[i];
-            var grid = _grids[h];
-            if (grid.Count == 0)
-                continue;
-            if (h > g)
-                PairInGrid(grid, a, box, PairRule.All, pairs);
-            else if (h < g)
-            {
-                if (grid.Quiet > 0)
-                    PairInGrid(grid, a, box, PairRule.QuietOnly, pairs);
-            }
-            else if (cell != None && grid.Quiet == 0)
-                PairForward(grid, a, box, cell, index, pairs);
-            else
-                PairInGrid(grid, a, box, PairRule.LowerSide, pairs);
+            // Only the partners this search for pairs found worth reading from here.
+            for (ulong bits = own.Reading; bits != 0; bits &= bits - 1)
+                PairWithPartner(g, partners[System.Numerics.BitOperations.TrailingZeroCount(bits)], a, box, cell, index, pairs);
         }
-        if (_staticCount > 0 && PairsWithStatic(own.Filter))
+        else
+        {
+            for (int i = 0; i < own.PartnerCount; i++)
+            {
+                int h = partners[i];
+                if (_grids[h].Count > 0 && (h != g || !own.ByNeighbours) && (i >= 64 || (own.FromPartners & (1UL << i)) == 0))
+                    PairWithPartner(g, h, a, box, cell, index, pairs);
+            }
+        }
+        if (own.PairsWithStatic && (cell == None || _nearStatic[cell]))
             PairWithStatic(a, box, own.Filter, pairs);
+    }
+
+    /// <summary>Pairs reporting small proxy <paramref name="a"/> of grid <paramref name="g"/> with the proxies of partner grid <paramref name="h"/>.</summary>
+    private void PairWithPartner(int g, int h, int a, in GroundBox box, int cell, int index, PairBuffer pairs)
+    {
+        var grid = _grids[h];
+        if (h > g)
+        {
+            if (box.Overlaps(grid.Occupied))
+                PairInGrid(grid, a, box, PairRule.All, pairs);
+        }
+        else if (h < g)
+        {
+            if (grid.Quiet > 0 && box.Overlaps(grid.Occupied))
+                PairInGrid(grid, a, box, PairRule.QuietOnly, pairs);
+        }
+        else if (cell != None && grid.Quiet == 0)
+            PairForward(grid, a, box, cell, index, pairs);
+        else
+            PairInGrid(grid, a, box, PairRule.LowerSide, pairs);
     }
 
     /// <summary>Which proxies of a grid a proxy looking for pairs takes (the rest pair from their own side).</summary>
@@ -708,6 +925,10 @@ internal sealed class SpatialHashGrid : IBroadPhase
 
     /// <summary>Entry <paramref name="k"/> of a cell, wherever it is kept.</summary>
     private static ref Entry EntryAt(ref Cell cell, int k) => ref k < Inline ? ref cell.Near[k] : ref cell.More![k - Inline];
+
+    /// <summary>Entry <paramref name="k"/> of a cell, to read.</summary>
+    private static ref readonly Entry ReadEntry(in Cell cell, int k) =>
+        ref k < Inline ? ref ((ReadOnlySpan<Entry>)cell.Near)[k] : ref cell.More![k - Inline];
 
     private void Place(int proxy)
     {
@@ -1009,6 +1230,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         _groundZ0 = (int)z0;
         _groundWidth = (int)(x1 - x0 + 1);
         _groundHeight = (int)(z1 - z0 + 1);
+        _nearStaticDirty = true;
         for (int g = 0; g < _gridCount; g++)
         {
             if (_grids[g].Laid)
@@ -1155,6 +1377,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         if (!_staticDirty)
             return;
         _staticDirty = false;
+        _nearStaticDirty = true;
         _staticFilterCount = 0;
         if (_staticCount == 0)
             return;
@@ -1177,6 +1400,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             maxX = MathF.Max(maxX, b.MaxX);
             maxZ = MathF.Max(maxZ, b.MaxZ);
         }
+        _staticBounds = new GroundBox(minX, minZ, maxX, maxZ);
         // Cells as small as wished but never so many that a far-flung wall makes the index huge.
         float cellSize = StaticCellSize;
         while ((double)((maxX - minX) / cellSize + 1) * ((maxZ - minZ) / cellSize + 1) > MaxStaticCells)
@@ -1222,6 +1446,36 @@ internal sealed class SpatialHashGrid : IBroadPhase
                         Box = _tight[q], Filter = _proxies[q].Filter, Proxy = q, X0 = x0, Z0 = z0,
                     };
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Marks the ground cells in which a small proxy's centre may lie while its box reaches a solid that stays
+    /// put (a small proxy is at most a cell from its centre each way), so that the rest never read the index.
+    /// </summary>
+    private void MapNearStatic()
+    {
+        if (!_nearStaticDirty)
+            return;
+        _nearStaticDirty = false;
+        int cells = _groundWidth * _groundHeight;
+        if (_nearStatic.Length < cells)
+            _nearStatic = new bool[cells];
+        else
+            Array.Clear(_nearStatic, 0, cells);
+        float reach = CellSize + RoundingSlack();
+        for (int i = 0; i < _staticCount; i++)
+        {
+            ref readonly var box = ref _tight[_staticList[i]];
+            int x0 = Math.Max(0, FloorCell(box.MinX - reach, _inverseCellSize) - _groundX0);
+            int z0 = Math.Max(0, FloorCell(box.MinZ - reach, _inverseCellSize) - _groundZ0);
+            int x1 = Math.Min(_groundWidth - 1, FloorCell(box.MaxX + reach, _inverseCellSize) - _groundX0);
+            int z1 = Math.Min(_groundHeight - 1, FloorCell(box.MaxZ + reach, _inverseCellSize) - _groundZ0);
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++)
+                    _nearStatic[z * _groundWidth + x] = true;
             }
         }
     }
@@ -1399,6 +1653,21 @@ internal sealed class SpatialHashGrid : IBroadPhase
         public int Height;
         public float MaxHalfSize;
         public int[] Members = new int[8];
+
+        /// <summary>The ground its proxies' boxes cover, found at the start of each search for pairs.</summary>
+        public GroundBox Occupied;
+
+        /// <summary>Its proxies may pair with solids that stay put in this search for pairs.</summary>
+        public bool PairsWithStatic;
+
+        /// <summary>The partners (bits by their place in <see cref="Partners"/>) that look for their pairs here themselves.</summary>
+        public ulong FromPartners;
+
+        /// <summary>The partners (bits as above) that each proxy here reads in this search for pairs.</summary>
+        public ulong Reading;
+
+        /// <summary>The kind pairs with itself cell by cell with neighbouring cells in this search for pairs.</summary>
+        public bool ByNeighbours;
 
         /// <summary>True once the grid has its cells (it had too many proxies to be only listed).</summary>
         public bool Laid => Width > 0;

@@ -92,6 +92,8 @@ public sealed class SceneObject
         var component = new T();
         component.Attach(this);
         _components.Add(component);
+        if (component is Physics.IContactHandler)
+            ContactHandlers++;
         configure?.Invoke(component);
         component.RefreshEnabledState();
         return component;
@@ -212,7 +214,14 @@ public sealed class SceneObject
         Transform.ObjectActive = value;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component) && component is Physics.IContactHandler)
+            ContactHandlers--;
+    }
+
+    /// <summary>How many of the components handle contacts (destroyed ones included until they are removed).</summary>
+    internal int ContactHandlers { get; private set; }
 
     internal void CollectOwnComponents<T>(List<T> into, bool includeDisabled) where T : class
     {

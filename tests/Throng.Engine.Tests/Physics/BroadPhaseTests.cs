@@ -222,6 +222,107 @@ public class BroadPhaseTests
         }
     }
 
+    [Theory]
+    [InlineData(0.75f, 21, false, 0)]
+    [InlineData(0.75f, 22, true, 0)]
+    [InlineData(0.75f, 23, false, 4)]
+    [InlineData(0.75f, 24, true, 4)]
+    [InlineData(0.3f, 25, false, 3)]
+    [InlineData(2f, 26, false, 0)]
+    public void A_few_leaders_walking_among_many_units_pair_exactly_as_the_all_pairs_test_finds(float cellSize, int seed, bool leadersFirst, int quietEvery)
+    {
+        // Units of one kind (every so often a solid that was pushed, never reporting) crowd round a few
+        // leaders of another kind that hear them, beside walls, while leaders and units wander about.
+        var random = new Random(seed);
+        var grid = new SpatialHashGrid(cellSize);
+        var reference = new AllPairsBroadPhase();
+        var unitKind = new ProxyFilter(1, 0);
+        var leaderKind = new ProxyFilter(2, 0);
+        const int units = 160;
+        const int leaders = 6;
+        int next = 0;
+        Add(GroundBox.Around(new Vector2(0f, 12f), new Vector2(12f, 0.3f)), false, default);
+        Add(GroundBox.Around(new Vector2(12f, 0f), new Vector2(0.3f, 12f)), false, default);
+        var centres = new Vector2[units + leaders];
+        int firstUnit = leadersFirst ? next + leaders : next;
+        int firstLeader = leadersFirst ? next : next + units;
+        for (int i = 0; i < units + leaders; i++)
+            centres[i] = new Vector2(random.NextSingle() * 20f - 10f, random.NextSingle() * 20f - 10f);
+        if (leadersFirst)
+            AddLeaders();
+        for (int i = 0; i < units; i++)
+        {
+            bool quiet = quietEvery > 0 && i % quietEvery == 0;
+            Add(UnitBox(i), !quiet, unitKind);
+        }
+        if (!leadersFirst)
+            AddLeaders();
+
+        for (int step = 0; step < 40; step++)
+        {
+            for (int i = 0; i < units + leaders; i++)
+            {
+                centres[i] += new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * 0.8f;
+                var box = i < units ? UnitBox(i) : LeaderBox(i);
+                int proxy = i < units ? firstUnit + i : firstLeader + i - units;
+                grid.Update(proxy, box);
+                reference.Update(proxy, box);
+            }
+            Assert.Equal(Pairs(reference), Pairs(grid));
+        }
+
+        GroundBox UnitBox(int i) => GroundBox.Around(centres[i], 0.25f);
+        GroundBox LeaderBox(int i) => GroundBox.Around(centres[i], 0.45f);
+
+        void AddLeaders()
+        {
+            for (int i = units; i < units + leaders; i++)
+                Add(LeaderBox(i), true, leaderKind);
+        }
+
+        void Add(GroundBox box, bool reporting, ProxyFilter filter)
+        {
+            grid.Add(next, box, reporting, filter);
+            reference.Add(next, box, reporting, filter);
+            next++;
+        }
+    }
+
+    [Theory]
+    [InlineData(20, 31)]
+    [InlineData(70, 32)]
+    public void Many_kinds_that_all_pair_with_each_other_pair_exactly_as_the_all_pairs_test_finds(int kinds, int seed)
+    {
+        // Each kind is laid out in cells (more proxies than a list keeps), every fifth of every other kind a
+        // pushed solid, and each kind pairs with every other: more partners than a kind can keep in one word.
+        var random = new Random(seed);
+        var grid = new SpatialHashGrid();
+        var reference = new AllPairsBroadPhase();
+        const int perKind = 34;
+        int count = kinds * perKind;
+        var centres = new Vector2[count];
+        var halves = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            centres[i] = new Vector2(random.NextSingle() * 30f, random.NextSingle() * 30f);
+            halves[i] = 0.1f + random.NextSingle() * 0.25f;
+            var filter = new ProxyFilter(1, (ulong)(i / perKind + 1) << 8);
+            bool reporting = i / perKind % 2 == 0 || i % 5 != 0;
+            grid.Add(i, GroundBox.Around(centres[i], halves[i]), reporting, filter);
+            reference.Add(i, GroundBox.Around(centres[i], halves[i]), reporting, filter);
+        }
+        for (int round = 0; round < 4; round++)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                centres[i] += new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f);
+                grid.Update(i, GroundBox.Around(centres[i], halves[i]));
+                reference.Update(i, GroundBox.Around(centres[i], halves[i]));
+            }
+            Assert.Equal(Pairs(reference), Pairs(grid));
+        }
+    }
+
     [Fact]
     public void Crowded_cells_that_fill_empty_and_fill_again_find_exactly_what_the_all_pairs_test_finds()
     {

@@ -198,6 +198,36 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_handler_added_to_an_object_after_its_collider_hears_and_one_destroyed_hears_no_more()
+    {
+        // The trigger's object has no handler at first; one comes between steps, a second comes and the first
+        // is destroyed; the mover's only handler is destroyed and a new one added before the contact ends.
+        var fixture = new PhysicsFixture();
+        var zone = fixture.World.CreateObject("Z");
+        var trigger = zone.AddComponent<SphereCollider>(c => { c.Radius = 0.5f; c.IsTrigger = true; });
+        var mover = fixture.AddMover("M", new Vector3(3f, 0f, 0f));
+        fixture.Step();
+
+        var first = zone.AddComponent<ContactRecorder>();
+        mover.Move(new Vector3(-2.5f, 0f, 0f));
+        fixture.Step();
+        var second = zone.AddComponent<ContactRecorder>();
+        first.Destroy();
+        var moverFirst = mover.Object.GetComponent<ContactRecorder>()!;
+        moverFirst.Destroy();
+        fixture.Step();
+        var moverSecond = mover.Object.AddComponent<ContactRecorder>();
+        mover.Move(new Vector3(2.5f, 0f, 0f));
+        fixture.Step();
+
+        Assert.Equal(["begin Z>M"], first.Notices);
+        Assert.Equal(["end Z>M"], second.Notices);
+        Assert.Equal(["begin M>Z"], moverFirst.Notices);
+        Assert.Equal(["end M>Z"], moverSecond.Notices);
+        Assert.True(trigger.IsInPhysicsWorld);
+    }
+
+    [Fact]
     public void A_destroyed_collider_leaves_without_an_end_notice()
     {
         var fixture = new PhysicsFixture();

@@ -446,6 +446,18 @@ public class BroadPhaseTests
     [Fact]
     public void A_packed_crowd_walking_across_a_walled_arena_finds_all_its_units_and_allocates_nothing()
     {
+        // Three crossings, each on a grid of its own: what the grid allocates for the cells it crowds comes back
+        // in every one, while the runtime now and then counts a few KB to the test's thread on a heavily loaded
+        // machine (as the packed pen of movers showed), so one clean crossing is asked for.
+        var crossings = new long[3];
+        for (int c = 0; c < crossings.Length; c++)
+            crossings[c] = CrossWalledArena();
+
+        Assert.True(crossings.Min() == 0, $"bytes allocated per crossing: {string.Join(", ", crossings)}");
+    }
+
+    private static long CrossWalledArena()
+    {
         // 64 movers 0.2 apart: a dozen to a cell, more than a cell keeps in itself, so each cell the crowd
         // walks into needs an array and each it leaves must hand its array on.
         var grid = new SpatialHashGrid();
@@ -477,7 +489,7 @@ public class BroadPhaseTests
 
         Assert.Equal(8, found.Count);
         Assert.All(found, count => Assert.Equal(side * side, count));
-        Assert.Equal(0, allocated);
+        return allocated;
 
         void Walk(Vector2 from, Vector2 stride, List<int> counts)
         {

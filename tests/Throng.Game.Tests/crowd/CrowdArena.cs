@@ -31,6 +31,24 @@ internal sealed class CrowdArena : IDisposable
         return crowd;
     }
 
+    /// <summary>
+    /// A bot crowd at the origin set to dock its units, in view, with three units bought and a second to settle:
+    /// its first unit stands docked on its slot.
+    /// </summary>
+    public Crowd AddDockedCrowd()
+    {
+        var crowd = AddCrowd(bot: true, Vector3.Zero);
+        // The shipped data lets bot units walk (so walls never trap them); docking is a crowd setting.
+        crowd._moveStatick = true;
+        Step();
+        // A bot crowd in view: its units are shown.
+        Notifier(crowd).RendererBecameVisible();
+        Fill(crowd, 3);
+        StepSeconds(1f);
+        Assert.True(crowd.CrowdUnits[0].Movment.IsDocked);
+        return crowd;
+    }
+
     /// <summary>The visibility notifier that shows and hides a bot crowd's units.</summary>
     public static CameraVisibleNotifier Notifier(Crowd crowd) => ((EnemyCrowd)crowd)._cameraVisibleNotifier!;
 

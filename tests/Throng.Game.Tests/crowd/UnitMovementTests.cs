@@ -131,16 +131,8 @@ public class UnitMovementTests
     public void A_docked_unit_of_a_static_crowd_rides_with_its_slot_without_its_mover_and_turns_with_the_crowd()
     {
         using var arena = new CrowdArena();
-        var crowd = arena.AddCrowd(bot: true, Vector3.Zero);
-        // The shipped data lets bot units walk (so walls never trap them); docking is a crowd setting.
-        crowd._moveStatick = true;
-        arena.Step();
-        // A bot crowd in view: its units are shown.
-        CrowdArena.Notifier(crowd).RendererBecameVisible();
-        CrowdArena.Fill(crowd, 3);
-        arena.StepSeconds(1f);
+        var crowd = arena.AddDockedCrowd();
         var unit = crowd.CrowdUnits[0];
-        Assert.True(unit.Movment.IsDocked);
         Assert.Same(unit.CrowdPoint!.Transform, unit.Transform.Parent);
         Assert.False(unit._characterController!.Enabled);
 

@@ -120,14 +120,8 @@ public class UnitsByWallsTests
     public void A_unit_sent_off_from_its_dock_is_carried_by_its_slot_no_more()
     {
         using var arena = new CrowdArena();
-        var crowd = arena.AddCrowd(bot: true, Vector3.Zero);
-        crowd._moveStatick = true;
-        arena.Step();
-        CrowdArena.Notifier(crowd).RendererBecameVisible();
-        CrowdArena.Fill(crowd, 3);
-        arena.StepSeconds(1f);
+        var crowd = arena.AddDockedCrowd();
         var unit = crowd.CrowdUnits[0];
-        Assert.True(unit.Movment.IsDocked);
         var target = arena.World.CreateObject("Target");
         target.Transform.Position = unit.Transform.Position + new Vector3(0f, 0f, 8f);
 

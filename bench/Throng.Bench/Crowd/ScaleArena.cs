@@ -123,9 +123,6 @@ public sealed class ScaleArena
         }
     }
 
-    /// <summary>Moves whose pushes carried the mover out of its near neighbourhood (it then read the whole one).</summary>
-    public long WidenedMoves => _host.World.Physics.WidenedMoves;
-
     /// <summary>Physics steps so far and the time spent in each part of them.</summary>
     internal Throng.Engine.Physics.StepTimes StepTimes => _host.World.Physics.StepTimes;
 

@@ -140,7 +140,6 @@ public static class ScaleRun
         long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         double simStart = arena.SimulatedSeconds;
         var countersStart = arena.QueryCounters;
-        long widenedStart = arena.WidenedMoves;
         var stepStart = arena.StepTimes;
         long bytesStart = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
@@ -159,11 +158,11 @@ public static class ScaleRun
         Console.WriteLine($"// census: {arena.Census()}, deaths per unit per frame {(double)(arena.Deaths - deathsBefore) / frames / arena.Units:F4}, warm-up {warmUp} frames, {compiledWhileTimed} methods compiled while timed");
         long queries = Math.Max(1, counters.Queries - countersStart.Queries);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// {units} {mode}: {(double)queries / frames / arena.Units:F2} grid queries per unit per frame, {(double)(counters.Visited - countersStart.Visited) / queries:F1} entries looked at and {(double)(counters.Returned - countersStart.Returned) / queries:F1} returned per query, {(double)(arena.WidenedMoves - widenedStart) / queries * 1000:F2} moves in 1000 widened"));
+            $"// {units} {mode}: {(double)queries / frames / arena.Units:F2} grid queries per unit per frame, {(double)(counters.Visited - countersStart.Visited) / queries:F1} entries looked at and {(double)(counters.Returned - countersStart.Returned) / queries:F1} returned per query"));
         var step = arena.StepTimes;
         double perStep = 1e6 / Stopwatch.Frequency / Math.Max(1, step.Steps - stepStart.Steps);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// {units} {mode}: physics step {(step.Shapes + step.Pairs + step.Overlaps + step.Notices - stepStart.Shapes - stepStart.Pairs - stepStart.Overlaps - stepStart.Notices) * perStep:F1} us: shapes {(step.Shapes - stepStart.Shapes) * perStep:F1}, pairs {(step.Pairs - stepStart.Pairs) * perStep:F1}, overlaps {(step.Overlaps - stepStart.Overlaps) * perStep:F1}, contacts and notices {(step.Notices - stepStart.Notices) * perStep:F1}"));
+            $"// {units} {mode}: physics step {(step.Shapes + step.Pairs + step.Overlaps + step.Separation + step.Notices - stepStart.Shapes - stepStart.Pairs - stepStart.Overlaps - stepStart.Separation - stepStart.Notices) * perStep:F1} us: shapes {(step.Shapes - stepStart.Shapes) * perStep:F1}, pairs {(step.Pairs - stepStart.Pairs) * perStep:F1}, overlaps {(step.Overlaps - stepStart.Overlaps) * perStep:F1}, separation {(step.Separation - stepStart.Separation) * perStep:F1}, contacts and notices {(step.Notices - stepStart.Notices) * perStep:F1}"));
         return new Result(
             wall * 1000.0 / frames,
             (double)bytes / frames,

@@ -11,18 +11,20 @@ public enum MoveHits
 
     /// <summary>A solid collider stopped part of the move; the mover slid along it.</summary>
     Solid = 1,
-
-    /// <summary>Another mover was in the way; the two were pushed apart.</summary>
-    Mover = 2,
 }
 
 /// <summary>
-/// An upright capsule that walks by <see cref="Move"/>: it slides along solid colliders and pushes other
-/// movers out of its way, except pairs switched off by layer or by
-/// <see cref="PhysicsWorld.IgnoreCollision"/>. It is solid, so triggers report it and solid colliders and
+/// An upright capsule that walks by <see cref="Move"/>: it slides along solid colliders, and movers that
+/// overlap are pushed apart by the next physics step, each taking half, except pairs switched off by layer or
+/// by <see cref="PhysicsWorld.IgnoreCollision"/>. It is solid, so triggers report it and solid colliders and
 /// other movers it touches report contacts with it. A disabled mover (or one on an inactive object) neither
 /// moves nor collides. Everything happens on the ground plane: the height of a move is carried along as given.
 /// </summary>
+/// <remarks>
+/// Movers meet in the step rather than in each move so that a crowd's moves cost what its units' own ways
+/// cost: a unit walking into its neighbour does not stop, shove and look around again, the step finds the
+/// pair with every other one and parts it, and the one moved leaves any wall it was pushed into.
+/// </remarks>
 public class CharacterMover : CapsuleCollider
 {
     /// <summary>The round shape a centre is traced as: a point would slip past the tests of a crossing.</summary>
@@ -33,9 +35,9 @@ public class CharacterMover : CapsuleCollider
     /// <summary>
     /// Moves the object by <paramref name="delta"/> (world units). The ground part of the move is taken in
     /// steps no longer than the radius, so that thin walls are not skipped; after each step the mover leaves
-    /// any solid collider it entered (keeping the rest of the step: it slides) and shares the push-out with
-    /// any mover it entered. With nothing in the way it moves by exactly <paramref name="delta"/>. Does
-    /// nothing while the mover is not in the physics world.
+    /// any solid collider it entered (keeping the rest of the step: it slides). Other movers do not stop it:
+    /// the physics step pushes overlapping movers apart. With no solid in the way it moves by exactly
+    /// <paramref name="delta"/>. Does nothing while the mover is not in the physics world.
     /// </summary>
     public MoveHits Move(Vector3 delta) => IsInPhysicsWorld ? World.Physics.MoveMover(this, delta) : MoveHits.None;
 

@@ -31,17 +31,11 @@ internal interface IBroadPhase
     void Query(in GroundBox box, IntBuffer results, ulong ignores = 0);
 
     /// <summary>
-    /// Two searches in one, for a mover's move: to <paramref name="nearResults"/> at least every proxy
-    /// <see cref="Query"/> would find for <paramref name="near"/> (a box inside <paramref name="wide"/>), in the
-    /// order Query finds them for <paramref name="wide"/>, and never one it would not find there; to
-    /// <paramref name="wideSolids"/> what Query finds for <paramref name="wide"/>, in its order, less any kind all
-    /// of whose proxies report (no solid among them). Both ignore categories with a bit of <paramref name="ignores"/>.
+    /// For a mover's slide: appends at least every proxy <see cref="Query"/> would find that never reports (the
+    /// solids), each once and in the order Query finds them; it may add reporting ones too (the caller tells them
+    /// apart), but need not read the kinds all of whose proxies report.
     /// </summary>
-    void QueryAround(in GroundBox near, in GroundBox wide, IntBuffer nearResults, IntBuffer wideSolids, ulong ignores)
-    {
-        Query(wide, nearResults, ignores);
-        Query(wide, wideSolids, ignores);
-    }
+    void QuerySolids(in GroundBox box, IntBuffer results, ulong ignores) => Query(box, results, ignores);
 
     /// <summary>
     /// Makes room ahead for reporting proxies of <paramref name="filter"/> that come later (the units of a crowd

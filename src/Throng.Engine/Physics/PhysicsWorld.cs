@@ -9,7 +9,8 @@ namespace Throng.Engine.Physics;
 /// FixedUpdate) every collider's shape is taken from its object, a broad phase over the ground plane finds
 /// the pairs that may touch, and the begin and end notices of contacts go to the
 /// <see cref="IContactHandler"/> components of both objects: ends first, then begins, each list in a fixed
-/// order so that a seeded run repeats exactly.
+/// order so that a seeded run repeats exactly. Movers the step finds overlapping are pushed apart before the
+/// notices go out (see <see cref="CharacterMover"/>).
 /// </summary>
 /// <remarks>
 /// Which pairs count: a trigger with any collider it overlaps; a mover with a solid collider or another mover
@@ -29,20 +30,10 @@ public sealed class PhysicsWorld
     private const int ShortIgnoreList = 8;
 
     /// <summary>
-    /// How far (in mover radii) past its straight way a mover's near neighbourhood reaches: pushes seldom carry
-    /// it farther within one move, and when they do it reads the whole neighbourhood from there on.
+    /// How far (in mover radii) around its way a slide looks for solids: the slide's pushes may carry the mover
+    /// a little off its straight way.
     /// </summary>
-    private const float DefaultNearReach = 0.5f;
-
-    /// <summary>How far (in mover radii, and a little) past its straight way a mover's whole neighbourhood reaches.</summary>
-    private const float WideReach = 2.5f;
-    private const float WideSlack = 0.05f;
-
-    /// <summary>How far inside the near neighbourhood a mover's round shape must stay, to be clear of rounding.</summary>
-    private const float GuardSlack = 1e-3f;
-
-    /// <summary>No list entry (a widening before any push of a step).</summary>
-    private const int NoEntry = int.MinValue;
+    private const float SlideReach = 0.5f;
 
     /// <summary>The category bit of triggers (above the 32 layer bits): pushes never look at triggers.</summary>
     private const ulong TriggerCategory = 1UL << 32;
@@ -53,16 +44,17 @@ public sealed class PhysicsWorld
     private readonly PairBuffer _pairs = new();
     private readonly IntBuffer _query = new();
     private readonly IntBuffer _querySolids = new();
-    // Where the movers shoved in a move now are, told to the broad phase only when the move ends, so that the
-    // move's whole neighbourhood can still be read as it stood when the move began.
-    // Room for a shove of every collider there is, grown with them: a move in a level's first crowded moment
-    // allocates nothing.
-    private (int Slot, GroundBox Box)[] _shoved = new (int, GroundBox)[64];
-    private int _shovedCount;
+    // Pairs of movers found overlapping by a step, by pair key, pushed apart once all are known.
+    private ulong[] _crowdedKeys = new ulong[64];
+    private (int A, int B)[] _crowdedPairs = new (int, int)[64];
+    private int _crowdedCount;
+    // The movers a step pushed apart, each once, with where each stood before its first push (by slot).
+    private int[] _separated = new int[64];
+    private Vector2[] _separatedFrom = new Vector2[64];
+    private int[] _separatedStamps = new int[64];
+    private int _separationStamp;
     private readonly List<Collider> _renumbered = new(16);
-    // A move's sorted neighbourhood, kept in plain arrays so that the push passes read them as spans.
-    private int[] _touching = new int[64];
-    private int _touchingCount;
+    // Solids a slide or push may meet, listed per slide.
     private int[] _solids = new int[16];
     private int _solidCount;
     private IBroadPhase _broadPhase = new SpatialHashGrid();
@@ -251,25 +243,22 @@ public sealed class PhysicsWorld
             if (!ShapeMath.Overlaps(_shapes[slotA], _shapes[slotB], trigger ? 0f : _contactOffset))
                 continue;
             _contacts.AddCurrent(_colliders[slotA]!, a.Id, a.Epoch, _colliders[slotB]!, b.Id, b.Epoch);
+            if (!trigger && a.IsMover && b.IsMover)
+                NoteCrowded(slotA, slotB, a.Id, b.Id);
         }
         long overlapped = Stopwatch.GetTimestamp();
+        if (_crowdedCount > 0)
+            SeparateCrowded();
+        long separated = Stopwatch.GetTimestamp();
         _contacts.Finish(this);
         var times = StepTimes;
         StepTimes = new StepTimes(times.Steps + 1, times.Shapes + (shaped - started), times.Pairs + (paired - shaped),
-            times.Overlaps + (overlapped - paired), times.Notices + (Stopwatch.GetTimestamp() - overlapped));
+            times.Overlaps + (overlapped - paired), times.Separation + (separated - overlapped),
+            times.Notices + (Stopwatch.GetTimestamp() - separated));
     }
 
     /// <summary>Steps run so far and the time spent in each part of them (for the scale benchmark).</summary>
     internal StepTimes StepTimes { get; private set; }
-
-    /// <summary>
-    /// How far (in mover radii) past its straight way a move first looks for what it can touch (tests try others:
-    /// the pushes are the same for any reach, down to none).
-    /// </summary>
-    internal float NearReach { get; set; } = DefaultNearReach;
-
-    /// <summary>Moves whose pushes carried the mover out of its near neighbourhood, so that it read the whole one.</summary>
-    internal long WidenedMoves { get; private set; }
 
     /// <summary>The shape the world holds for a collider in it now (what the last step or move left).</summary>
     internal WorldShape HeldShape(Collider collider) =>
@@ -415,8 +404,9 @@ public sealed class PhysicsWorld
             Array.Resize(ref _infos, _infos.Length * 2);
             // Every slot may come free at once: the first leave after a crowded moment finds room.
             Array.Resize(ref _freeSlots, _colliders.Length);
-            if (_shoved.Length < _colliders.Length)
-                Array.Resize(ref _shoved, _colliders.Length);
+            Array.Resize(ref _separated, _colliders.Length);
+            Array.Resize(ref _separatedFrom, _colliders.Length);
+            Array.Resize(ref _separatedStamps, _colliders.Length);
         }
         // Numbered at first entry, so that contact order follows the order colliders came into the world.
         _ = collider.Id;
@@ -512,55 +502,11 @@ public sealed class PhysicsWorld
         int self = mover.Slot;
         var shape = ShapeNow(self, mover);
         var startCenter = shape.Center;
-        var ground = new Vector2(delta.X, delta.Z);
-        int steps = StepsOf(ground, shape.Radius, out var step);
-        shape.Bottom += delta.Y;
-        shape.Top += delta.Y;
-
-        // One look at the neighbourhood serves every step of the move and every mover it shoves. The wide box
-        // covers the whole way with the margin each step used to look around itself, and the far side of a
-        // mover of the same size that it shoves (which touches it): the solids a shoved mover may meet are taken
-        // from it. What the mover itself may touch is taken only near its way; should pushes carry it out of
-        // there, it reads everything the wide box holds from then on, so every push is the same either way.
-        int first = _query.Count;
-        int firstSolid = _querySolids.Count;
-        var end = shape;
-        end.Center += ground;
-        var way = shape.Bounds.Union(end.Bounds);
-        float wideMargin = shape.Radius * WideReach + WideSlack;
-        var wide = way.Expanded(wideMargin);
-        var near = way.Expanded(MathF.Min(shape.Radius * NearReach, wideMargin));
-        ulong ignores = PushIgnores(_infos[self].Layer);
-        _broadPhase.QueryAround(near, wide, _query, _querySolids, ignores);
-        var around = Sort(self, first, _query.Count, firstSolid, _querySolids.Count);
-        _query.Truncate(first);
-        _querySolids.Truncate(firstSolid);
-        around.Wide = wide;
-        around.Ignores = ignores;
-        around.Inner = Inside(near, shape.Radius);
-        int shovedFirst = _shovedCount;
-        if (!around.Holds(startCenter))
-            Widen(self, ref around, NoEntry);
-
-        var hits = MoveHits.None;
-        for (int i = 0; i < steps; i++)
-        {
-            var from = shape.Center;
-            shape.Center += step;
-            if (!around.Holds(shape.Center))
-                Widen(self, ref around, NoEntry);
-            hits |= PushOut(self, ref shape, from, ref around, shoved: false);
-        }
-        _touchingCount = around.Touching.First;
-        _solidCount = around.Solids.First;
-        for (int i = shovedFirst; i < _shovedCount; i++)
-            _broadPhase.Update(_shoved[i].Slot, _shoved[i].Box);
-        _shovedCount = shovedFirst;
-
+        var hits = Slide(mover, self, ref shape, delta);
         if (hits == MoveHits.None)
         {
             transform.Position = start + delta;
-            shape.Center = startCenter + ground;
+            shape.Center = startCenter + new Vector2(delta.X, delta.Z);
         }
         else
         {
@@ -572,13 +518,98 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Where in <paramref name="near"/> the centre of a round shape of <paramref name="radius"/> may be with the
-    /// shape clear of everything outside it (by more than rounding can blur).
+    /// Where <paramref name="mover"/>, unscaled but with <paramref name="radius"/>, would come to rest walking
+    /// from <paramref name="from"/> by <paramref name="delta"/> with only the solids it can touch in its way:
+    /// the steps and slides of a move. Nothing is moved or stored, so it works for a mover out of the world too.
     /// </summary>
-    private static GroundBox Inside(in GroundBox near, float radius)
+    internal MoveHits TraceSolids(CharacterMover mover, float radius, Vector3 from, Vector3 delta, out Vector3 end)
     {
-        float far = MathF.Max(MathF.Max(MathF.Abs(near.MinX), MathF.Abs(near.MaxX)), MathF.Max(MathF.Abs(near.MinZ), MathF.Abs(near.MaxZ)));
-        return near.Expanded(-(radius + GuardSlack * (1f + far * 0.004f)));
+        var center = from + Vector3.Transform(mover.Center, mover.Transform.Rotation);
+        var shape = CapsuleCollider.UprightCapsule(center, Vector3.One, radius, MathF.Max(mover.Height, 2f * radius));
+        var startCenter = shape.Center;
+        var hits = Slide(mover, mover.Slot, ref shape, delta);
+        if (hits == MoveHits.None)
+        {
+            end = from + delta;
+            return hits;
+        }
+        var moved = shape.Center - startCenter;
+        end = new Vector3(from.X + moved.X, from.Y + delta.Y, from.Z + moved.Y);
+        return hits;
+    }
+
+    /// <summary>
+    /// Walks a mover's round <paramref name="shape"/> by <paramref name="delta"/> among the solids it can touch
+    /// (<paramref name="self"/> is its slot, or -1 out of the world): the ground part in steps no longer than
+    /// about the radius, so that thin walls are not skipped, each step leaving what it entered and keeping the
+    /// rest of the step (a slide). With nothing in the way the shape's centre is left where it started: the
+    /// caller places it at the whole way, to the bit.
+    /// </summary>
+    private MoveHits Slide(CharacterMover mover, int self, ref WorldShape shape, Vector3 delta)
+    {
+        var ground = new Vector2(delta.X, delta.Z);
+        int steps = StepsOf(ground, shape.Radius, out var step);
+        shape.Bottom += delta.Y;
+        shape.Top += delta.Y;
+        var last = shape;
+        last.Center += ground;
+        int solidsFirst = _solidCount;
+        ListSolids(mover, self, shape.Bounds.Union(last.Bounds).Expanded(MathF.Max(_contactOffset, shape.Radius * SlideReach)));
+        var solids = _solids.AsSpan(solidsFirst, _solidCount - solidsFirst);
+        var hits = MoveHits.None;
+        for (int i = 0; i < steps && solids.Length > 0; i++)
+        {
+            var stepFrom = shape.Center;
+            shape.Center += step;
+            hits |= LeaveSolids(ref shape, stepFrom, solids);
+        }
+        _solidCount = solidsFirst;
+        return hits;
+    }
+
+    /// <summary>Lists, on <see cref="_solids"/>, the solid colliders over <paramref name="box"/> that the mover can touch.</summary>
+    private void ListSolids(CharacterMover mover, int self, in GroundBox box)
+    {
+        int first = _query.Count;
+        _broadPhase.QuerySolids(box, _query, PushIgnores(mover.Object.Layer));
+        for (int k = first; k < _query.Count; k++)
+        {
+            int slot = _query[k];
+            ref readonly var info = ref _infos[slot];
+            if (!info.IsTrigger && !info.IsMover && (self >= 0 ? CanTouch(self, slot) : CanTouch(mover, _colliders[slot]!)))
+                Append(ref _solids, ref _solidCount, slot);
+        }
+        _query.Truncate(first);
+    }
+
+    /// <summary>
+    /// Moves a round shape out of the <paramref name="solids"/> it overlaps. A box whose footprint the centre
+    /// entered on its way from <paramref name="from"/> is left by the side it came in through, so that no push
+    /// carries the shape out through the far side of a thin wall.
+    /// </summary>
+    private MoveHits LeaveSolids(ref WorldShape shape, Vector2 from, ReadOnlySpan<int> solids)
+    {
+        var hits = MoveHits.None;
+        for (int pass = 0; pass < PushOutPasses; pass++)
+        {
+            bool pushed = false;
+            foreach (int slot in solids)
+            {
+                var solid = ShapeNow(slot, _colliders[slot]!);
+                var normal = Vector2.Zero;
+                float depth = 0f;
+                bool crossed = solid.Kind == ShapeKind.Box
+                    && ShapeMath.CrossingPenetration(shape, solid, from, out normal, out depth);
+                if (!crossed && !ShapeMath.Penetration(shape, solid, Vector2.UnitX, out normal, out depth))
+                    continue;
+                shape.Center += normal * depth;
+                pushed = true;
+                hits = MoveHits.Solid;
+            }
+            if (!pushed)
+                break;
+        }
+        return hits;
     }
 
     /// <summary>
@@ -596,223 +627,70 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Sorts a mover's neighbourhood once for the whole move: what the mover itself can touch, from the near
-    /// results <paramref name="first"/> to <paramref name="end"/> (a mover noted by its slot's complement, so the
-    /// pushes read nothing but shapes), and the solids any mover it shoves may be pushed into, from the wide
-    /// ones <paramref name="firstSolid"/> to <paramref name="endSolid"/>. Both keep the order of the wide
-    /// search, so pushes resolve in the same order as over the whole list, and a shove in open ground looks at
-    /// nothing.
+    /// Notes a pair of movers in contact whose shapes overlap, to be pushed apart once every pair of the step is
+    /// known. Kept by pair key, so that the pushes go in the same order however the pairs were found.
     /// </summary>
-    private Neighbourhood Sort(int self, int first, int end, int firstSolid, int endSolid)
+    private void NoteCrowded(int slotA, int slotB, int idA, int idB)
     {
-        int touching = _touchingCount;
-        int solids = _solidCount;
-        ref readonly var me = ref _infos[self];
-        uint touches = _layerMasks[me.Layer];
-        for (int k = first; k < end; k++)
-            TakeTouching(self, in me, touches, _query[k]);
-        for (int k = firstSolid; k < endSolid; k++)
+        if (!ShapeMath.Overlaps(_shapes[slotA], _shapes[slotB], 0f))
+            return;
+        if (_crowdedCount == _crowdedKeys.Length)
         {
-            int slot = _querySolids[k];
-            ref readonly var info = ref _infos[slot];
-            if (!info.IsTrigger && !info.IsMover)
-                Append(ref _solids, ref _solidCount, slot);
+            Array.Resize(ref _crowdedKeys, _crowdedCount * 2);
+            Array.Resize(ref _crowdedPairs, _crowdedCount * 2);
         }
-        return new Neighbourhood
-        {
-            Touching = new QueryRange(touching, _touchingCount),
-            Solids = new QueryRange(solids, _solidCount),
-        };
+        _crowdedKeys[_crowdedCount] = PairKey(idA, idB);
+        _crowdedPairs[_crowdedCount++] = idA < idB ? (slotA, slotB) : (slotB, slotA);
     }
 
     /// <summary>
-    /// Lists <paramref name="slot"/> among what the mover in <paramref name="self"/> (<paramref name="me"/>, whose
-    /// layer touches the layers of <paramref name="touches"/>) can touch, if it can: the test of
-    /// <see cref="CanTouch(int, int)"/> with the mover's side read once per move.
+    /// Pushes apart the movers that overlap, each pair in the order of its key sharing the push half and half
+    /// (the one numbered first goes along the fallback direction should their centres meet), then leads every
+    /// mover that was pushed out of the solids it was pushed into and places it there. A pair that a push of
+    /// this step brings into overlap waits for the next step.
     /// </summary>
-    private void TakeTouching(int self, in SlotInfo me, uint touches, int slot)
+    private void SeparateCrowded()
     {
-        ref readonly var info = ref _infos[slot];
-        if (info.IsTrigger || slot == self || info.Object == me.Object || (touches & (1u << info.Layer)) == 0)
-            return;
-        if (me.IgnoreCount != 0 && info.IgnoreCount != 0 && !CanTouch(self, slot))
-            return;
-        Append(ref _touching, ref _touchingCount, info.IsMover ? ~slot : slot);
-    }
-
-    /// <summary>
-    /// The moving mover left its near neighbourhood: it reads what it can touch from the wide box from now on.
-    /// The broad phase still stands as when the move began (shoved movers are told only at its end), so the
-    /// list is what one look over the wide box would have given then, in its order, and the near list is a part
-    /// of it. Returns where <paramref name="entry"/> is in it (a pass goes on from there), or -1.
-    /// </summary>
-    private int Widen(int self, ref Neighbourhood around, int entry)
-    {
-        WidenedMoves++;
-        int first = _query.Count;
-        _broadPhase.Query(around.Wide, _query, around.Ignores);
-        _touchingCount = around.Touching.First;
-        ref readonly var me = ref _infos[self];
-        uint touches = _layerMasks[me.Layer];
-        for (int k = first; k < _query.Count; k++)
-            TakeTouching(self, in me, touches, _query[k]);
-        _query.Truncate(first);
-        around.Touching = new QueryRange(around.Touching.First, _touchingCount);
-        around.Complete = true;
-        if (entry == NoEntry)
-            return -1;
-        int at = Array.IndexOf(_touching, entry, around.Touching.First, _touchingCount - around.Touching.First);
-        if (at < 0)
-            throw new InvalidOperationException("A mover's near neighbour is missing from its whole neighbourhood.");
-        return at - around.Touching.First;
-    }
-
-    /// <summary>
-    /// Moves a round shape out of what it overlaps in <paramref name="around"/>: a moving mover out of the
-    /// solids and movers it can touch (the movers it enters share the push), a <paramref name="shoved"/> one out
-    /// of the solids only. A solid box whose footprint the centre entered on its way from
-    /// <paramref name="from"/> (by the move or by the pushes) is left by the side it came in through, so no
-    /// push can carry the shape through a wall.
-    /// </summary>
-    private MoveHits PushOut(int self, ref WorldShape shape, Vector2 from, ref Neighbourhood around, bool shoved)
-    {
-        var hits = MoveHits.None;
-        var range = shoved ? around.Solids : around.Touching;
-        if (range.First == range.End)
-            return hits;
+        Array.Sort(_crowdedKeys, _crowdedPairs, 0, _crowdedCount);
+        _separationStamp++;
+        int separated = 0;
         var shapes = _shapes;
-        for (int pass = 0; pass < PushOutPasses; pass++)
+        for (int k = 0; k < _crowdedCount; k++)
         {
-            bool pushed = false;
-            // Shoves store into the shapes but never add to the lists, so the span stays whole until a widening.
-            ReadOnlySpan<int> list = (shoved ? _solids : _touching).AsSpan(range.First, range.End - range.First);
-            for (int i = 0; i < list.Length; i++)
-            {
-                int entry = list[i];
-                bool mover = entry < 0;
-                int slot = mover ? ~entry : entry;
-                if (shoved && !CanTouch(self, slot))
-                    continue;
-                ref readonly var otherShape = ref shapes[slot];
-                var normal = Vector2.Zero;
-                float depth = 0f;
-                bool crossed = !mover && otherShape.Kind == ShapeKind.Box
-                    && ShapeMath.CrossingPenetration(shape, otherShape, from, out normal, out depth);
-                if (!crossed && !ShapeMath.Penetration(shape, otherShape, Vector2.UnitX, out normal, out depth))
-                    continue;
-                pushed = true;
-                if (mover)
-                {
-                    float half = depth * 0.5f;
-                    shape.Center += normal * half;
-                    Shove(slot, -normal * half, ref around);
-                    hits |= MoveHits.Mover;
-                }
-                else
-                {
-                    shape.Center += normal * depth;
-                    hits |= MoveHits.Solid;
-                }
-                if (!shoved && !around.Holds(shape.Center))
-                {
-                    i = Widen(self, ref around, entry);
-                    range = around.Touching;
-                    list = _touching.AsSpan(range.First, range.End - range.First);
-                }
-            }
-            if (!pushed)
-                break;
+            var (a, b) = _crowdedPairs[k];
+            if (!ShapeMath.Penetration(shapes[a], shapes[b], Vector2.UnitX, out var normal, out float depth))
+                continue;
+            NoteSeparated(a, ref separated);
+            NoteSeparated(b, ref separated);
+            var half = normal * (depth * 0.5f);
+            shapes[a].Center += half;
+            shapes[b].Center -= half;
         }
-        return hits;
+        _crowdedCount = 0;
+        for (int i = 0; i < separated; i++)
+        {
+            int slot = _separated[i];
+            var mover = (CharacterMover)_colliders[slot]!;
+            var shape = shapes[slot];
+            var from = _separatedFrom[slot];
+            int solidsFirst = _solidCount;
+            ListSolids(mover, slot, shape.Bounds.Expanded(_contactOffset));
+            LeaveSolids(ref shape, from, _solids.AsSpan(solidsFirst, _solidCount - solidsFirst));
+            _solidCount = solidsFirst;
+            var moved = shape.Center - from;
+            mover.Transform.Position += new Vector3(moved.X, 0f, moved.Y);
+            Store(slot, shape);
+        }
     }
 
-    /// <summary>
-    /// Pushes a mover aside on the ground; it leaves the solids (of the pusher's neighbourhood) it is pushed
-    /// into but pushes no one else.
-    /// </summary>
-    private void Shove(int slot, Vector2 push, ref Neighbourhood around)
+    /// <summary>Lists a mover among those pushed this step, with where it stood before its first push.</summary>
+    private void NoteSeparated(int slot, ref int separated)
     {
-        var mover = _colliders[slot]!;
-        var shape = ShapeNow(slot, mover);
-        var startCenter = shape.Center;
-        shape.Center += push;
-        PushOut(slot, ref shape, startCenter, ref around, shoved: true);
-        var moved = shape.Center - startCenter;
-        mover.Transform.Position += new Vector3(moved.X, 0f, moved.Y);
-        _shapes[slot] = shape;
-        _sources[slot].Found = false;
-        if (_shovedCount == _shoved.Length)
-            Array.Resize(ref _shoved, _shovedCount * 2);
-        _shoved[_shovedCount++] = (slot, BroadBox(slot, shape));
-    }
-
-    /// <summary>
-    /// Where <paramref name="mover"/>, unscaled but with <paramref name="radius"/>, would come to rest walking
-    /// from <paramref name="from"/> by <paramref name="delta"/> with only the solids it can touch in its way:
-    /// the way is taken in the steps of a move and slides along what it meets, leaving a box by the side it
-    /// came in through. Nothing is moved or stored and other movers are not looked at, so it works for a mover
-    /// out of the world too.
-    /// </summary>
-    internal MoveHits TraceSolids(CharacterMover mover, float radius, Vector3 from, Vector3 delta, out Vector3 end)
-    {
-        var center = from + Vector3.Transform(mover.Center, mover.Transform.Rotation);
-        var shape = CapsuleCollider.UprightCapsule(center, Vector3.One, radius, MathF.Max(mover.Height, 2f * radius));
-        var startCenter = shape.Center;
-        var ground = new Vector2(delta.X, delta.Z);
-        int steps = StepsOf(ground, shape.Radius, out var step);
-        shape.Bottom += delta.Y;
-        shape.Top += delta.Y;
-
-        int first = _query.Count;
-        int solidsFirst = _solidCount;
-        var last = shape;
-        last.Center += ground;
-        _broadPhase.Query(shape.Bounds.Union(last.Bounds).Expanded(_contactOffset), _query, PushIgnores(mover.Object.Layer));
-        for (int k = first; k < _query.Count; k++)
-        {
-            int slot = _query[k];
-            ref readonly var info = ref _infos[slot];
-            if (!info.IsTrigger && !info.IsMover && CanTouch(mover, _colliders[slot]!))
-                Append(ref _solids, ref _solidCount, slot);
-        }
-        _query.Truncate(first);
-        var solids = _solids.AsSpan(solidsFirst, _solidCount - solidsFirst);
-
-        var hits = MoveHits.None;
-        for (int i = 0; i < steps && solids.Length > 0; i++)
-        {
-            var stepFrom = shape.Center;
-            shape.Center += step;
-            for (int pass = 0; pass < PushOutPasses; pass++)
-            {
-                bool pushed = false;
-                foreach (int slot in solids)
-                {
-                    var solid = ShapeNow(slot, _colliders[slot]!);
-                    var normal = Vector2.Zero;
-                    float depth = 0f;
-                    bool crossed = solid.Kind == ShapeKind.Box
-                        && ShapeMath.CrossingPenetration(shape, solid, stepFrom, out normal, out depth);
-                    if (!crossed && !ShapeMath.Penetration(shape, solid, Vector2.UnitX, out normal, out depth))
-                        continue;
-                    shape.Center += normal * depth;
-                    pushed = true;
-                    hits = MoveHits.Solid;
-                }
-                if (!pushed)
-                    break;
-            }
-        }
-        _solidCount = solidsFirst;
-
-        if (hits == MoveHits.None)
-        {
-            end = from + delta;
-            return hits;
-        }
-        var moved = shape.Center - startCenter;
-        end = new Vector3(from.X + moved.X, from.Y + delta.Y, from.Z + moved.Y);
-        return hits;
+        if (_separatedStamps[slot] == _separationStamp)
+            return;
+        _separatedStamps[slot] = _separationStamp;
+        _separatedFrom[slot] = _shapes[slot].Center;
+        _separated[separated++] = slot;
     }
 
     /// <summary>
@@ -896,28 +774,6 @@ public sealed class PhysicsWorld
     /// <summary>What a push never looks at: triggers and the layers the mover's layer does not touch.</summary>
     private ulong PushIgnores(int layer) => TriggerCategory | (~(ulong)_layerMasks[layer] & uint.MaxValue);
 
-    /// <summary>A stretch of one of the neighbourhood lists: one mover's share of it.</summary>
-    private readonly record struct QueryRange(int First, int End);
-
-    /// <summary>
-    /// A mover's neighbourhood sorted for its move: what it can touch, and the solids a mover it shoves may meet;
-    /// and while what it can touch is only the near part, where its centre must stay for that to be all.
-    /// </summary>
-    private struct Neighbourhood
-    {
-        public QueryRange Touching;
-        public QueryRange Solids;
-
-        /// <summary>What the mover can touch is taken from the wide box (no guard any more).</summary>
-        public bool Complete;
-        public GroundBox Inner;
-        public GroundBox Wide;
-        public ulong Ignores;
-
-        public readonly bool Holds(Vector2 center) => Complete ||
-            center.X >= Inner.MinX && center.X <= Inner.MaxX && center.Y >= Inner.MinZ && center.Y <= Inner.MaxZ;
-    }
-
     /// <summary>Keeps a shape left by a move or push; the next step finds it again from the placement.</summary>
     private void Store(int slot, in WorldShape shape)
     {
@@ -946,6 +802,7 @@ public sealed class PhysicsWorld
 
 /// <summary>
 /// Physics steps run and the time (in <see cref="Stopwatch"/> ticks) spent taking shapes, finding pairs, testing
-/// their shapes, and comparing contacts and telling them (with the handlers' own time).
+/// their shapes, pushing overlapping movers apart, and comparing contacts and telling them (with the handlers'
+/// own time).
 /// </summary>
-internal readonly record struct StepTimes(long Steps, long Shapes, long Pairs, long Overlaps, long Notices);
+internal readonly record struct StepTimes(long Steps, long Shapes, long Pairs, long Overlaps, long Separation, long Notices);

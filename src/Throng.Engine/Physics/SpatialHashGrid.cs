@@ -394,32 +394,27 @@ internal sealed class SpatialHashGrid : IBroadPhase
         Returned += results.Count - before;
     }
 
-    public void QueryAround(in GroundBox near, in GroundBox wide, IntBuffer nearResults, IntBuffer wideSolids, ulong ignores)
+    public void QuerySolids(in GroundBox box, IntBuffer results, ulong ignores)
     {
         RebuildStaticIfDirty();
-        int before = nearResults.Count + wideSolids.Count;
+        int before = results.Count;
         Queries++;
         long visited = 0;
-        if (_gridCount > 0 && wide.IsFinite && near.IsFinite)
+        if (_gridCount > 0 && box.IsFinite)
         {
             foreach (int g in GridsFor(ignores))
             {
+                // Only a kind holding a solid (one that moved) can hold what a slide meets.
                 var grid = _grids[g];
-                if (grid.Count == 0)
-                    continue;
-                // Read near only, but in the order the wide search reads the grid (by its cells or by its list).
-                visited += QueryGrid(grid, near, wide, nearResults);
-                // Only a kind holding a solid (one that moved) can hold what a shoved mover is pushed into.
-                if (grid.Quiet > 0)
-                    visited += QueryGrid(grid, wide, wide, wideSolids);
+                if (grid.Quiet > 0 && grid.Count > 0)
+                    visited += QueryGrid(grid, box, box, results);
             }
         }
-        // Solids that stay put and big proxies are read over the wide box, so that both lists keep its order.
         if (_staticCount > 0)
-            visited += QueryStatic(wide, wideSolids, ignores, near, nearResults);
-        visited += QueryLarge(wide, wideSolids, ignores, near, nearResults);
+            visited += QueryStatic(box, results, ignores, box, null);
+        visited += QueryLarge(box, results, ignores, box, null);
         Visited += visited;
-        Returned += nearResults.Count + wideSolids.Count - before;
+        Returned += results.Count - before;
     }
 
     /// <summary>

@@ -35,6 +35,12 @@ public sealed class PhysicsWorld
     /// </summary>
     private const float SlideReach = 0.5f;
 
+    /// <summary>How far (in mover radii) from where it stood a pushed mover's solids are looked for.</summary>
+    private const float SeparationReach = 1f;
+
+    /// <summary>Passes over the movers in contact that a step makes to push them apart.</summary>
+    private const int SeparationPasses = 4;
+
     /// <summary>The category bit of triggers (above the 32 layer bits): pushes never look at triggers.</summary>
     private const ulong TriggerCategory = 1UL << 32;
 
@@ -42,16 +48,20 @@ public sealed class PhysicsWorld
     private readonly HashSet<ulong> _ignoredPairs = [];
     private readonly ContactTracker _contacts = new();
     private readonly PairBuffer _pairs = new();
+    private readonly PairBuffer _reporting = new();
     private readonly IntBuffer _query = new();
     private readonly IntBuffer _querySolids = new();
     // Pairs of movers found overlapping by a step, by pair key, pushed apart once all are known.
     private ulong[] _crowdedKeys = new ulong[64];
     private (int A, int B)[] _crowdedPairs = new (int, int)[64];
+    private int[] _crowdedOrder = new int[64];
     private int _crowdedCount;
     // The movers a step pushed apart, each once, with where each stood before its first push (by slot).
     private int[] _separated = new int[64];
     private Vector2[] _separatedFrom = new Vector2[64];
     private int[] _separatedStamps = new int[64];
+    // The solids near each mover pushed this step: a stretch of _solids each.
+    private (int First, int Count)[] _separatedSolids = new (int, int)[64];
     private int _separationStamp;
     private readonly List<Collider> _renumbered = new(16);
     // Solids a slide or push may meet, listed per slide.
@@ -230,6 +240,11 @@ public sealed class PhysicsWorld
         _pairs.Clear();
         _broadPhase.FindPairs(_pairs);
         long paired = Stopwatch.GetTimestamp();
+        // The pairs that may report, kept for the contact tests; movers in contact are parted first, and the
+        // shapes they and what rides on them had are found again, so that contacts and held shapes are the
+        // placement after the step.
+        _reporting.Clear();
+        _reporting.EnsureRoom(_pairs.Count);
         for (int i = 0; i < _pairs.Count; i++)
         {
             var (slotA, slotB) = _pairs[i];
@@ -240,21 +255,46 @@ public sealed class PhysicsWorld
             bool trigger = a.IsTrigger || b.IsTrigger;
             if (!trigger && !a.IsMover && !b.IsMover)
                 continue;
-            if (!ShapeMath.Overlaps(_shapes[slotA], _shapes[slotB], trigger ? 0f : _contactOffset))
-                continue;
-            _contacts.AddCurrent(_colliders[slotA]!, a.Id, a.Epoch, _colliders[slotB]!, b.Id, b.Epoch);
-            if (!trigger && a.IsMover && b.IsMover)
+            _reporting.Add(slotA, slotB);
+            if (!trigger && a.IsMover && b.IsMover && ShapeMath.Overlaps(_shapes[slotA], _shapes[slotB], 0f))
                 NoteCrowded(slotA, slotB, a.Id, b.Id);
         }
         long overlapped = Stopwatch.GetTimestamp();
         if (_crowdedCount > 0)
+        {
             SeparateCrowded();
+            RetakeMovedShapes();
+        }
         long separated = Stopwatch.GetTimestamp();
+        for (int i = 0; i < _reporting.Count; i++)
+        {
+            var (slotA, slotB) = _reporting[i];
+            ref readonly var a = ref _infos[slotA];
+            ref readonly var b = ref _infos[slotB];
+            bool trigger = a.IsTrigger || b.IsTrigger;
+            if (ShapeMath.Overlaps(_shapes[slotA], _shapes[slotB], trigger ? 0f : _contactOffset))
+                _contacts.AddCurrent(_colliders[slotA]!, a.Id, a.Epoch, _colliders[slotB]!, b.Id, b.Epoch);
+        }
         _contacts.Finish(this);
         var times = StepTimes;
         StepTimes = new StepTimes(times.Steps + 1, times.Shapes + (shaped - started), times.Pairs + (paired - shaped),
             times.Overlaps + (overlapped - paired), times.Separation + (separated - overlapped),
             times.Notices + (Stopwatch.GetTimestamp() - separated));
+    }
+
+    /// <summary>Finds again the shapes of the colliders a step's pushes moved (the movers and what rides on them).</summary>
+    private void RetakeMovedShapes()
+    {
+        for (int slot = 0; slot < _slotEnd; slot++)
+        {
+            ref var source = ref _sources[slot];
+            if (source.Transform == null || source.IsCurrent)
+                continue;
+            _shapes[slot] = _colliders[slot]!.ComputeShape();
+            source.TransformVersion = source.Transform.Version;
+            source.Found = true;
+            _broadPhase.Update(slot, BroadBox(slot, _shapes[slot]));
+        }
     }
 
     /// <summary>Steps run so far and the time spent in each part of them (for the scale benchmark).</summary>
@@ -407,6 +447,7 @@ public sealed class PhysicsWorld
             Array.Resize(ref _separated, _colliders.Length);
             Array.Resize(ref _separatedFrom, _colliders.Length);
             Array.Resize(ref _separatedStamps, _colliders.Length);
+            Array.Resize(ref _separatedSolids, _colliders.Length);
         }
         // Numbered at first entry, so that contact order follows the order colliders came into the world.
         _ = collider.Id;
@@ -627,44 +668,60 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Notes a pair of movers in contact whose shapes overlap, to be pushed apart once every pair of the step is
+    /// Notes a pair of movers in contact, to be pushed apart (if they overlap) once every pair of the step is
     /// known. Kept by pair key, so that the pushes go in the same order however the pairs were found.
     /// </summary>
     private void NoteCrowded(int slotA, int slotB, int idA, int idB)
     {
-        if (!ShapeMath.Overlaps(_shapes[slotA], _shapes[slotB], 0f))
-            return;
         if (_crowdedCount == _crowdedKeys.Length)
         {
             Array.Resize(ref _crowdedKeys, _crowdedCount * 2);
             Array.Resize(ref _crowdedPairs, _crowdedCount * 2);
+            Array.Resize(ref _crowdedOrder, _crowdedCount * 2);
         }
         _crowdedKeys[_crowdedCount] = PairKey(idA, idB);
         _crowdedPairs[_crowdedCount++] = idA < idB ? (slotA, slotB) : (slotB, slotA);
     }
 
     /// <summary>
-    /// Pushes apart the movers that overlap, each pair in the order of its key sharing the push half and half
-    /// (the one numbered first goes along the fallback direction should their centres meet), then leads every
-    /// mover that was pushed out of the solids it was pushed into and places it there. A pair that a push of
-    /// this step brings into overlap waits for the next step.
+    /// Pushes apart the movers in contact that overlap, each pair in the order of its key sharing the push half
+    /// and half (the one numbered first goes along the fallback direction should their centres meet), in a few
+    /// passes, since parting one pair may press another together; then leads every mover that was pushed out of
+    /// the solids it was pushed into and places it there. Pairs that were not in contact wait for the next step.
     /// </summary>
     private void SeparateCrowded()
     {
-        Array.Sort(_crowdedKeys, _crowdedPairs, 0, _crowdedCount);
+        for (int k = 0; k < _crowdedCount; k++)
+            _crowdedOrder[k] = k;
+        Array.Sort(_crowdedKeys, _crowdedOrder, 0, _crowdedCount);
         _separationStamp++;
         int separated = 0;
+        int solidsFirst = _solidCount;
         var shapes = _shapes;
-        for (int k = 0; k < _crowdedCount; k++)
+        var pairs = _crowdedPairs.AsSpan(0, _crowdedCount);
+        var order = _crowdedOrder.AsSpan(0, _crowdedCount);
+        for (int pass = 0; pass < SeparationPasses; pass++)
         {
-            var (a, b) = _crowdedPairs[k];
-            if (!ShapeMath.Penetration(shapes[a], shapes[b], Vector2.UnitX, out var normal, out float depth))
-                continue;
-            NoteSeparated(a, ref separated);
-            NoteSeparated(b, ref separated);
-            var half = normal * (depth * 0.5f);
-            shapes[a].Center += half;
-            shapes[b].Center -= half;
+            bool pushed = false;
+            for (int k = 0; k < pairs.Length; k++)
+            {
+                var (a, b) = pairs[order[k]];
+                if (!ShapeMath.Penetration(shapes[a], shapes[b], Vector2.UnitX, out var normal, out float depth))
+                    continue;
+                NoteSeparated(a, ref separated);
+                NoteSeparated(b, ref separated);
+                var half = normal * (depth * 0.5f);
+                var fromA = shapes[a].Center;
+                var fromB = shapes[b].Center;
+                shapes[a].Center = fromA + half;
+                shapes[b].Center = fromB - half;
+                // One pushed into a wall leaves it at once, so that the pair's next push sees where it really is.
+                KeepOutOfSolids(a, fromA);
+                KeepOutOfSolids(b, fromB);
+                pushed = true;
+            }
+            if (!pushed)
+                break;
         }
         _crowdedCount = 0;
         for (int i = 0; i < separated; i++)
@@ -673,14 +730,29 @@ public sealed class PhysicsWorld
             var mover = (CharacterMover)_colliders[slot]!;
             var shape = shapes[slot];
             var from = _separatedFrom[slot];
-            int solidsFirst = _solidCount;
-            ListSolids(mover, slot, shape.Bounds.Expanded(_contactOffset));
-            LeaveSolids(ref shape, from, _solids.AsSpan(solidsFirst, _solidCount - solidsFirst));
-            _solidCount = solidsFirst;
             var moved = shape.Center - from;
+            if (moved.LengthSquared() > shape.Radius * shape.Radius * (SeparationReach * SeparationReach))
+            {
+                // Pushed farther than its solids were looked for: it leaves any it was pushed into or across.
+                var start = shape;
+                start.Center = from;
+                int first = _solidCount;
+                ListSolids(mover, slot, shape.Bounds.Union(start.Bounds).Expanded(_contactOffset));
+                LeaveSolids(ref shape, from, _solids.AsSpan(first, _solidCount - first));
+                _solidCount = first;
+                moved = shape.Center - from;
+            }
             mover.Transform.Position += new Vector3(moved.X, 0f, moved.Y);
             Store(slot, shape);
         }
+        _solidCount = solidsFirst;
+    }
+
+    private void KeepOutOfSolids(int slot, Vector2 from)
+    {
+        var (first, count) = _separatedSolids[slot];
+        if (count > 0)
+            LeaveSolids(ref _shapes[slot], from, _solids.AsSpan(first, count));
     }
 
     /// <summary>Lists a mover among those pushed this step, with where it stood before its first push.</summary>
@@ -689,8 +761,12 @@ public sealed class PhysicsWorld
         if (_separatedStamps[slot] == _separationStamp)
             return;
         _separatedStamps[slot] = _separationStamp;
-        _separatedFrom[slot] = _shapes[slot].Center;
+        ref readonly var shape = ref _shapes[slot];
+        _separatedFrom[slot] = shape.Center;
         _separated[separated++] = slot;
+        int first = _solidCount;
+        ListSolids((CharacterMover)_colliders[slot]!, slot, shape.Bounds.Expanded(shape.Radius * SeparationReach + _contactOffset));
+        _separatedSolids[slot] = (first, _solidCount - first);
     }
 
     /// <summary>

@@ -400,6 +400,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         int before = results.Count;
         Queries++;
         long visited = 0;
+        bool movedSolids = false;
         if (_gridCount > 0 && box.IsFinite)
         {
             foreach (int g in GridsFor(ignores))
@@ -407,10 +408,14 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 // Only a kind holding a solid (one that moved) can hold what a slide meets.
                 var grid = _grids[g];
                 if (grid.Quiet > 0 && grid.Count > 0)
+                {
+                    movedSolids = true;
                     visited += QueryGrid(grid, box, box, results);
+                }
             }
         }
-        if (_staticCount > 0)
+        // Most slides and pushes are in open ground: the map of cells near walls says so without the index.
+        if (_staticCount > 0 && (movedSolids || MayReachStatic(box)))
             visited += QueryStatic(box, results, ignores, box, null);
         visited += QueryLarge(box, results, ignores, box, null);
         Visited += visited;
@@ -1473,6 +1478,33 @@ internal sealed class SpatialHashGrid : IBroadPhase
                     _nearStatic[z * _groundWidth + x] = true;
             }
         }
+    }
+
+    /// <summary>
+    /// False if no solid that stays put can overlap <paramref name="box"/>: every ground cell it covers is clear
+    /// of them by a cell (a box off the ground, or not finite, may reach one).
+    /// </summary>
+    private bool MayReachStatic(in GroundBox box)
+    {
+        MapNearStatic();
+        if (!box.IsFinite || _groundWidth == 0)
+            return true;
+        int x0 = FloorCell(box.MinX, _inverseCellSize) - _groundX0;
+        int z0 = FloorCell(box.MinZ, _inverseCellSize) - _groundZ0;
+        int x1 = FloorCell(box.MaxX, _inverseCellSize) - _groundX0;
+        int z1 = FloorCell(box.MaxZ, _inverseCellSize) - _groundZ0;
+        if (x0 < 0 || z0 < 0 || x1 >= _groundWidth || z1 >= _groundHeight)
+            return true;
+        for (int z = z0; z <= z1; z++)
+        {
+            int row = z * _groundWidth;
+            for (int x = x0; x <= x1; x++)
+            {
+                if (_nearStatic[row + x])
+                    return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The cells of the static index that <paramref name="box"/> touches, clamped to the index.</summary>

@@ -83,60 +83,35 @@ public class BroadPhaseTests
             Assert.Equal(Hits(reference, probe), Hits(grid, probe));
             ulong ignores = (ulong)random.Next(16);
             Assert.Equal(Hits(reference, probe, ignores), Hits(grid, probe, ignores));
-            CheckQueryAround(grid, probe, NearBoxes(probe, random), ignores, i => i % 3 != 0);
+            CheckQuerySolids(grid, probe, ignores, i => i % 3 != 0);
         }
     }
 
     [Fact]
-    public void A_search_near_a_move_keeps_the_order_of_the_wide_search_for_walls_that_cross_cells()
+    public void A_search_for_solids_keeps_the_order_of_a_plain_search_for_walls_that_cross_cells()
     {
-        // Two walls crossing each other: over the wide box the one running north comes first (its first cell
-        // is in the first row), near their crossing both first share one cell where the other was added first.
+        // Two walls crossing each other: over the box the one running north comes first (its first cell is in
+        // the first row), though the other was added first.
         var grid = new SpatialHashGrid();
         grid.Add(0, new GroundBox(0.5f, 2.5f, 5.5f, 3f), reporting: false);
         grid.Add(1, new GroundBox(2.5f, 0.5f, 3f, 5.5f), reporting: false);
         var wide = new GroundBox(0.5f, 0.5f, 6f, 6f);
 
         Assert.Equal([1, 0], Hits(grid, wide, sorted: false));
-        CheckQueryAround(grid, wide, [new GroundBox(2.7f, 2.7f, 3.2f, 3.2f)], 0, _ => false);
-    }
-
-    /// <summary>Near boxes from the middle of a wide one to all of it, one in its corner and some anywhere in it.</summary>
-    private static List<GroundBox> NearBoxes(GroundBox wide, Random random)
-    {
-        var middle = new Vector2((wide.MinX + wide.MaxX) * 0.5f, (wide.MinZ + wide.MaxZ) * 0.5f);
-        var nears = new List<GroundBox>
-        {
-            GroundBox.Around(middle, 0.3f), GroundBox.Around(middle, 1.2f),
-            new(wide.MinX, wide.MinZ, middle.X, middle.Y), wide,
-        };
-        for (int i = 0; i < 6; i++)
-        {
-            float x0 = wide.MinX + random.NextSingle() * (wide.MaxX - wide.MinX);
-            float z0 = wide.MinZ + random.NextSingle() * (wide.MaxZ - wide.MinZ);
-            nears.Add(new GroundBox(x0, z0, x0 + random.NextSingle() * (wide.MaxX - x0), z0 + random.NextSingle() * (wide.MaxZ - z0)));
-        }
-        return nears;
+        CheckQuerySolids(grid, wide, 0, _ => false);
     }
 
     /// <summary>
-    /// A move's two searches in one: near each box inside <paramref name="wide"/> everything a search there
-    /// finds, and over the wide box every proxy that never reports, each list in the order of a search over the
-    /// wide box.
+    /// A slide's search: every proxy that never reports which a plain search over <paramref name="box"/> finds,
+    /// each once and in that search's order (reporting ones may come along).
     /// </summary>
-    private static void CheckQueryAround(SpatialHashGrid grid, GroundBox wide, List<GroundBox> nears, ulong ignores, Func<int, bool> reports)
+    private static void CheckQuerySolids(SpatialHashGrid grid, GroundBox box, ulong ignores, Func<int, bool> reports)
     {
-        var order = Hits(grid, wide, ignores, sorted: false);
-        foreach (var near in nears)
-        {
-            var nearHits = new IntBuffer();
-            var solids = new IntBuffer();
-            grid.QueryAround(near, wide, nearHits, solids, ignores);
-            var nearList = InOrder(nearHits, order, "near");
-            Assert.Subset(nearList.ToHashSet(), Hits(grid, near, ignores).ToHashSet());
-            var solidList = InOrder(solids, order, "wide");
-            Assert.Subset(solidList.ToHashSet(), order.Where(q => !reports(q)).ToHashSet());
-        }
+        var order = Hits(grid, box, ignores, sorted: false);
+        var solids = new IntBuffer();
+        grid.QuerySolids(box, solids, ignores);
+        var found = InOrder(solids, order, "solids");
+        Assert.Equal(order.Where(q => !reports(q)).ToHashSet(), found.Where(q => !reports(q)).ToHashSet());
     }
 
     /// <summary>The results as a list, checked to come in the order (and from among) <paramref name="order"/>.</summary>

@@ -48,7 +48,7 @@ public class ChangesBetweenStepsTests
     }
 
     [Fact]
-    public void A_mover_shoved_after_it_was_moved_since_the_last_step_is_shoved_from_where_it_is_now()
+    public void A_mover_moved_since_the_last_step_is_pushed_apart_from_where_it_is_now()
     {
         var fixture = new PhysicsFixture();
         var pusher = fixture.AddMover("A", Vector3.Zero, radius: 0.5f);
@@ -57,9 +57,10 @@ public class ChangesBetweenStepsTests
 
         pushed.Transform.Position = new Vector3(1.1f, 0f, 0f);
         var hits = pusher.Move(new Vector3(0.3f, 0f, 0f));
+        fixture.Step();
 
         // They overlapped by 0.2 after the move and shared it: each gave way by 0.1.
-        Assert.Equal(MoveHits.Mover, hits);
+        Assert.Equal(MoveHits.None, hits);
         Assert.Equal(0.2f, pusher.Transform.Position.X, Tolerance);
         Assert.Equal(1.2f, pushed.Transform.Position.X, Tolerance);
     }
@@ -90,7 +91,7 @@ public class ChangesBetweenStepsTests
             case LayerChange.OtherIntoAnIgnoredLayer: b.Object.Layer = 6; break;
         }
 
-        AssertWalkThrough(a, b, pushes);
+        AssertWalkThrough(fixture, a, b, pushes);
     }
 
     public enum IgnoreEdit
@@ -160,24 +161,24 @@ public class ChangesBetweenStepsTests
         }
 
         Assert.Equal(!pushes, physics.GetIgnoreCollision(a, b));
-        AssertWalkThrough(a, b, pushes);
+        AssertWalkThrough(fixture, a, b, pushes);
     }
 
-    /// <summary>A walks 4 units along X through where B stands, 2 units ahead: B is pushed, or both pass.</summary>
-    private static void AssertWalkThrough(CharacterMover a, CharacterMover b, bool pushes)
+    /// <summary>A walks 1.5 units along X, into B standing 2 units ahead: the step pushes the two apart, or both stay.</summary>
+    private static void AssertWalkThrough(PhysicsFixture fixture, CharacterMover a, CharacterMover b, bool pushes)
     {
-        var hits = a.Move(new Vector3(4f, 0f, 0f));
+        var hits = a.Move(new Vector3(1.5f, 0f, 0f));
+        fixture.Step();
 
+        Assert.Equal(MoveHits.None, hits);
         if (pushes)
         {
-            Assert.Equal(MoveHits.Mover, hits);
             Assert.True(b.Transform.Position.X > 2f + Tolerance, $"B was not pushed: {b.Transform.Position}");
-            Assert.True(b.Transform.Position.X - a.Transform.Position.X >= 1f - Tolerance, "A went through B");
+            Assert.True(b.Transform.Position.X - a.Transform.Position.X >= 1f - Tolerance, "A and B still stand in each other");
         }
         else
         {
-            Assert.Equal(MoveHits.None, hits);
-            Assert.Equal(new Vector3(4f, 0f, 0f), a.Transform.Position);
+            Assert.Equal(new Vector3(1.5f, 0f, 0f), a.Transform.Position);
             Assert.Equal(new Vector3(2f, 0f, 0f), b.Transform.Position);
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Throng.Engine.Physics;
+using Throng.Engine.Scenes;
 
 namespace Throng.Engine.Tests.Physics;
 
@@ -73,15 +74,17 @@ public class CharacterMoverTests
     }
 
     [Fact]
-    public void Two_overlapping_movers_are_pushed_apart_sharing_the_push()
+    public void Two_overlapping_movers_are_pushed_apart_by_the_step_sharing_the_push()
     {
         var fixture = new PhysicsFixture();
         var a = fixture.AddMover("A", Vector3.Zero, radius: 0.5f);
         var b = fixture.AddMover("B", new Vector3(0.6f, 0f, 0f), radius: 0.5f);
 
         var hits = a.Move(Vector3.Zero);
+        Assert.Equal(new Vector3(0.6f, 0f, 0f), b.Transform.Position);
+        fixture.Step();
 
-        Assert.Equal(MoveHits.Mover, hits);
+        Assert.Equal(MoveHits.None, hits);
         Assert.Equal(-0.2f, a.Transform.Position.X, Tolerance);
         Assert.Equal(0.8f, b.Transform.Position.X, Tolerance);
     }
@@ -95,18 +98,24 @@ public class CharacterMoverTests
         var pushed = fixture.AddMover("Pushed", new Vector3(1.1f, 0f, 0f), radius: 0.5f);
 
         for (int i = 0; i < 60; i++)
+        {
             pusher.Move(new Vector3(0.1f, 0f, 0f));
+            fixture.Step();
+        }
 
         Assert.True(pushed.Transform.Position.X <= 2.5f + Tolerance, $"pushed into the wall to {pushed.Transform.Position}");
         Assert.True(pushed.Transform.Position.X > 2f, $"pushed only to {pushed.Transform.Position}");
-        Assert.True(pusher.Transform.Position.X <= pushed.Transform.Position.X - 0.9f, "the two ended inside each other");
+        // The pusher walks 0.1 into the pushed one each frame and the step gives back half: they stand at most a step in each other.
+        Assert.True(pusher.Transform.Position.X <= pushed.Transform.Position.X - 0.85f, "the two ended inside each other");
     }
 
     [Fact]
     public void A_packed_pen_of_movers_pressing_together_frame_after_frame_allocates_nothing()
     {
-        // Every move sorts its neighbourhood into lists it gives back when done: a pen of movers all pressing to
-        // the middle (pushing each other and being pushed into the walls) runs on the same room for good.
+        // Every move lists the solids near its way and every step the movers it parts, in lists kept for good: a
+        // pen of movers all pressing to the middle (pushing each other into the walls) runs on the same room.
+        // Pressed movers part and touch again from step to step; each is told with a handler that only counts, so
+        // that what is measured is the engine's own room (the fixture's recorder writes every notice down).
         var fixture = new PhysicsFixture();
         fixture.AddWall("North", new Vector3(0f, 0f, 3.2f), new Vector3(7f, 2f, 0.4f));
         fixture.AddWall("South", new Vector3(0f, 0f, -3.2f), new Vector3(7f, 2f, 0.4f));
@@ -116,22 +125,25 @@ public class CharacterMoverTests
         for (int x = -2; x <= 2; x++)
         {
             for (int z = -2; z <= 2; z++)
-                movers.Add(fixture.AddMover($"M{x}{z}", new Vector3(x * 1.1f, 0f, z * 1.1f), radius: 0.5f));
+            {
+                var mover = fixture.AddMover($"M{x}{z}", new Vector3(x * 1.1f, 0f, z * 1.1f), radius: 0.5f);
+                mover.Object.GetComponent<ContactRecorder>()!.Destroy();
+                mover.Object.AddComponent<ContactCounter>();
+                movers.Add(mover);
+            }
         }
-        var hits = MoveHits.None;
         void Press()
         {
             foreach (var mover in movers)
             {
                 var toMiddle = -mover.Transform.Position;
-                hits |= mover.Move(toMiddle.LengthSquared() > 1e-4f ? Vector3.Normalize(toMiddle) * 0.1f : new Vector3(0.1f, 0f, 0f));
+                mover.Move(toMiddle.LengthSquared() > 1e-4f ? Vector3.Normalize(toMiddle) * 0.1f : new Vector3(0.1f, 0f, 0f));
             }
             fixture.Step();
         }
         for (int i = 0; i < 30; i++)
             Press();
 
-        hits = MoveHits.None;
         // Three windows of 100 frames: what the moves allocate comes back in every window, while the runtime
         // now and then counts a few KB to the test's thread under a heavily loaded machine (seen with and
         // without tiered compilation, with the pen's every number the same), so one clean window is asked for.
@@ -144,7 +156,8 @@ public class CharacterMoverTests
             windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        Assert.Equal(MoveHits.Mover, hits & MoveHits.Mover);
+        Assert.True(fixture.Physics.ContactCount > movers.Count, $"only {fixture.Physics.ContactCount} contacts: the movers did not press together");
+        Assert.True(movers.Sum(m => m.Object.GetComponent<ContactCounter>()!.Notices) > 0, "no mover was told of a contact");
         Assert.True(windows.Min() == 0, $"bytes allocated per window of 100 frames: {string.Join(", ", windows)}");
     }
 
@@ -249,4 +262,14 @@ public class CharacterMoverTests
 
         public int GetHashCode(Vector3 obj) => 0;
     }
+}
+
+/// <summary>Counts the contact notices its object is told of, allocating nothing.</summary>
+internal sealed class ContactCounter : Component, IContactHandler
+{
+    public int Notices { get; private set; }
+
+    public void OnContactBegin(Collider self, Collider other) => Notices++;
+
+    public void OnContactEnd(Collider self, Collider other) => Notices++;
 }

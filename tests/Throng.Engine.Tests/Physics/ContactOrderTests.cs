@@ -157,8 +157,7 @@ public class ContactOrderTests
 
         public void Query(in GroundBox box, IntBuffer results, ulong ignores = 0) => _grid.Query(box, results, ignores);
 
-        public void QueryAround(in GroundBox near, in GroundBox wide, IntBuffer nearResults, IntBuffer wideSolids, ulong ignores) =>
-            _grid.QueryAround(near, wide, nearResults, wideSolids, ignores);
+        public void QuerySolids(in GroundBox box, IntBuffer results, ulong ignores) => _grid.QuerySolids(box, results, ignores);
 
         public void Prepare(ProxyFilter filter) => _grid.Prepare(filter);
 

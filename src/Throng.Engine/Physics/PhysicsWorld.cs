@@ -48,7 +48,6 @@ public sealed class PhysicsWorld
     private readonly HashSet<ulong> _ignoredPairs = [];
     private readonly ContactTracker _contacts = new();
     private readonly PairBuffer _pairs = new();
-    private readonly PairBuffer _reporting = new();
     private readonly IntBuffer _query = new();
     private readonly IntBuffer _querySolids = new();
     // Pairs of movers found overlapping by a step, by pair key, pushed apart once all are known.
@@ -240,11 +239,9 @@ public sealed class PhysicsWorld
         _pairs.Clear();
         _broadPhase.FindPairs(_pairs);
         long paired = Stopwatch.GetTimestamp();
-        // The pairs that may report, kept for the contact tests; movers in contact are parted first, and the
-        // shapes they and what rides on them had are found again, so that contacts and held shapes are the
-        // placement after the step.
-        _reporting.Clear();
-        _reporting.EnsureRoom(_pairs.Count);
+        // Contacts are what the moves left: two movers pressed together are in contact, though the step then
+        // parts them to just touching (and a trigger riding on one as wide as its body would touch the other
+        // only then). Once the movers are parted, the shapes they and what rides on them had are found again.
         for (int i = 0; i < _pairs.Count; i++)
         {
             var (slotA, slotB) = _pairs[i];
@@ -255,8 +252,12 @@ public sealed class PhysicsWorld
             bool trigger = a.IsTrigger || b.IsTrigger;
             if (!trigger && !a.IsMover && !b.IsMover)
                 continue;
-            _reporting.Add(slotA, slotB);
-            if (!trigger && a.IsMover && b.IsMover && ShapeMath.Overlaps(_shapes[slotA], _shapes[slotB], 0f))
+            ref readonly var shapeA = ref _shapes[slotA];
+            ref readonly var shapeB = ref _shapes[slotB];
+            if (!ShapeMath.Overlaps(shapeA, shapeB, trigger ? 0f : _contactOffset))
+                continue;
+            _contacts.AddCurrent(_colliders[slotA]!, a.Id, a.Epoch, _colliders[slotB]!, b.Id, b.Epoch);
+            if (!trigger && a.IsMover && b.IsMover && ShapeMath.Overlaps(shapeA, shapeB, 0f))
                 NoteCrowded(slotA, slotB, a.Id, b.Id);
         }
         long overlapped = Stopwatch.GetTimestamp();
@@ -266,15 +267,6 @@ public sealed class PhysicsWorld
             RetakeMovedShapes();
         }
         long separated = Stopwatch.GetTimestamp();
-        for (int i = 0; i < _reporting.Count; i++)
-        {
-            var (slotA, slotB) = _reporting[i];
-            ref readonly var a = ref _infos[slotA];
-            ref readonly var b = ref _infos[slotB];
-            bool trigger = a.IsTrigger || b.IsTrigger;
-            if (ShapeMath.Overlaps(_shapes[slotA], _shapes[slotB], trigger ? 0f : _contactOffset))
-                _contacts.AddCurrent(_colliders[slotA]!, a.Id, a.Epoch, _colliders[slotB]!, b.Id, b.Epoch);
-        }
         _contacts.Finish(this);
         var times = StepTimes;
         StepTimes = new StepTimes(times.Steps + 1, times.Shapes + (shaped - started), times.Pairs + (paired - shaped),
@@ -444,6 +436,12 @@ public sealed class PhysicsWorld
             Array.Resize(ref _infos, _infos.Length * 2);
             // Every slot may come free at once: the first leave after a crowded moment finds room.
             Array.Resize(ref _freeSlots, _colliders.Length);
+            // Room to part a crowd pressed together whole, made as its colliders come in rather than when it
+            // first presses in the middle of a level.
+            EnsureLength(ref _crowdedKeys, 2 * _colliders.Length);
+            EnsureLength(ref _crowdedPairs, 2 * _colliders.Length);
+            EnsureLength(ref _crowdedOrder, 2 * _colliders.Length);
+            EnsureLength(ref _solids, _colliders.Length);
             Array.Resize(ref _separated, _colliders.Length);
             Array.Resize(ref _separatedFrom, _colliders.Length);
             Array.Resize(ref _separatedStamps, _colliders.Length);
@@ -861,6 +859,12 @@ public sealed class PhysicsWorld
     /// <summary>A mover's box is grown by the contact offset so that the broad phase finds what it merely touches.</summary>
     private GroundBox BroadBox(int slot, in WorldShape shape) =>
         _infos[slot].IsMover ? shape.Bounds.Expanded(_contactOffset) : shape.Bounds;
+
+    private static void EnsureLength<T>(ref T[] array, int length)
+    {
+        if (array.Length < length)
+            Array.Resize(ref array, length);
+    }
 
     private static void Append(ref int[] list, ref int count, int slot)
     {

@@ -61,6 +61,22 @@ public sealed class WorldLabel : Renderer, IDrawListItem
     int IDrawListItem.DrawSlot { get; set; } = -1;
 
     /// <inheritdoc/>
+    protected internal override void Awake()
+    {
+        base.Awake();
+        // Room in the drawn list for every one there is, made as it is made: a pooled copy first shown in the
+        // middle of a level adds nothing.
+        SceneDrawables.Of(World).WorldLabels.AddRoom(1);
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDestroy()
+    {
+        SceneDrawables.Of(World).WorldLabels.AddRoom(-1);
+        base.OnDestroy();
+    }
+
+    /// <inheritdoc/>
     protected override void OnRendererEnabled()
     {
         base.OnRendererEnabled();

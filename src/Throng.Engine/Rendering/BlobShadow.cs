@@ -20,6 +20,22 @@ public sealed class BlobShadow : Component, IDrawListItem
     int IDrawListItem.DrawSlot { get; set; } = -1;
 
     /// <inheritdoc/>
+    protected internal override void Awake()
+    {
+        base.Awake();
+        // Room in the drawn list for every one there is, made as it is made: a pooled copy first shown in the
+        // middle of a level adds nothing.
+        SceneDrawables.Of(World).BlobShadows.AddRoom(1);
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDestroy()
+    {
+        SceneDrawables.Of(World).BlobShadows.AddRoom(-1);
+        base.OnDestroy();
+    }
+
+    /// <inheritdoc/>
     protected internal override void OnEnable() => SceneDrawables.Of(World).BlobShadows.Add(this);
 
     /// <inheritdoc/>

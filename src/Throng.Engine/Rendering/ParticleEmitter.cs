@@ -180,8 +180,19 @@ public sealed class ParticleEmitter : Renderer, IDrawListItem
     /// <inheritdoc/>
     protected internal override void Awake()
     {
+        base.Awake();
+        // Room in the drawn list for every emitter there is, made as it is made: a pooled effect first shown in
+        // the middle of a level adds nothing.
+        SceneDrawables.Of(World).ParticleEmitters.AddRoom(1);
         if (PlayOnAwake)
             Play();
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDestroy()
+    {
+        SceneDrawables.Of(World).ParticleEmitters.AddRoom(-1);
+        base.OnDestroy();
     }
 
     /// <inheritdoc/>

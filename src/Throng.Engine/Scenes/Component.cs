@@ -21,6 +21,8 @@ public abstract class Component
     internal int FixedUpdateSlot = -1;
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
+    // Counted in the room of the frame's call lists (see World.Register).
+    internal bool CallbacksCounted;
 
     /// <summary>Made by <see cref="SceneObject.AddComponent{T}(Action{T}?)"/>, never directly.</summary>
     protected Component()
@@ -222,6 +224,7 @@ public abstract class Component
             if (Callbacks.HasOnDisable)
                 OnDisable();
         }
+        World.Forget(this);
         World.Tasks.StopAll(this);
         World.Tasks.CancelCalls(this);
         IsDestroyed = true;

@@ -63,8 +63,20 @@ internal sealed class CallbackList(CallbackKind kind)
     private readonly List<Component?> _items = [];
     private bool _hasHoles;
     private int _running;
+    private int _room;
 
     public int Count => _items.Count;
+
+    /// <summary>
+    /// Keeps room for <paramref name="components"/> more components that may join (those made, counted at
+    /// their first enabling; negative for those gone): a pooled copy is enabled once as it is made, at level
+    /// load, so taking it out of its pool in play finds its place there.
+    /// </summary>
+    public void AddRoom(int components)
+    {
+        _room = Math.Max(0, _room + components);
+        _items.EnsureCapacity(_room);
+    }
 
     public void Add(Component component)
     {

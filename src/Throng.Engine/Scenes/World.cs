@@ -256,9 +256,30 @@ public sealed class World
     internal void Register(Component component)
     {
         var callbacks = component.Callbacks;
+        if (!component.CallbacksCounted)
+        {
+            component.CallbacksCounted = true;
+            AddCallbackRoom(callbacks, 1);
+        }
         if (callbacks.HasFixedUpdate) _fixedUpdates.Add(component);
         if (callbacks.HasUpdate) _updates.Add(component);
         if (callbacks.HasLateUpdate) _lateUpdates.Add(component);
+    }
+
+    /// <summary>A destroyed component no longer needs the room its first enabling made in the frame's lists.</summary>
+    internal void Forget(Component component)
+    {
+        if (!component.CallbacksCounted)
+            return;
+        component.CallbacksCounted = false;
+        AddCallbackRoom(component.Callbacks, -1);
+    }
+
+    private void AddCallbackRoom(ComponentCallbacks callbacks, int components)
+    {
+        if (callbacks.HasFixedUpdate) _fixedUpdates.AddRoom(components);
+        if (callbacks.HasUpdate) _updates.AddRoom(components);
+        if (callbacks.HasLateUpdate) _lateUpdates.AddRoom(components);
     }
 
     internal void Unregister(Component component)

@@ -97,6 +97,17 @@ public class Crowd : Component
 
     public bool PossibleAddUnit => UnitsCount < Capacity;
 
+    /// <summary>The capacity the crowd reaches at its top tier (a fixed crowd keeps its own), within its formation.</summary>
+    public int TopCapacity
+    {
+        get
+        {
+            var tiers = GameSettings.Settings.CrowdSetting.CrowdTiers;
+            int top = _fixedCrowd || tiers.Count == 0 ? _fixedCrowdCapacity : tiers[^1].Capacity;
+            return Math.Clamp(top, 1, Math.Max(1, _points.Count - 1));
+        }
+    }
+
     /// <summary>10 plus the current points of every member (rage points while rage is active).</summary>
     public int PointsCount { get; private set; } = EmptyCrowdPoints;
 

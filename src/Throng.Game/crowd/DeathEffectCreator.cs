@@ -10,6 +10,7 @@ public sealed class DeathEffectCreator : Component
 {
     private IPool? _deathEffectsPool;
     private IPool? _dropsPool;
+    private LevelController? _level;
 
     private static DeathEffectCreator? Instance => InstanceTable.OfCurrent<DeathEffectCreator>();
 
@@ -56,10 +57,30 @@ public sealed class DeathEffectCreator : Component
     {
         _deathEffectsPool = GameEfectsManager.Instance?.GetPool();
         _dropsPool = PoolManager.GetPool(PoolType.Drop);
+        _level = LevelController.Instance;
+        if (_level != null)
+            _level.LevelStarted += ReserveDrops;
+    }
+
+    /// <summary>
+    /// Makes ahead the splashes a level can show at once: every crowd at its top capacity falling within one
+    /// splash's life. A fight of crowds pressed together loses more units at once than the pool's start size,
+    /// and the splash of one more death must not make a copy in the middle of the level.
+    /// </summary>
+    private void ReserveDrops()
+    {
+        if (GeneralObjects.Instance?.Players is not { } players || PoolManager.Instance == null)
+            return;
+        int units = 0;
+        for (int i = 0; i < players.Count; i++)
+            units += players[i].Crowd.TopCapacity;
+        PoolManager.GetPool(PoolType.Drop).Reserve(units);
     }
 
     protected override void OnDestroy()
     {
+        if (_level != null)
+            _level.LevelStarted -= ReserveDrops;
         World.Instances.Release(this);
         _deathEffectsPool = null;
         _dropsPool = null;

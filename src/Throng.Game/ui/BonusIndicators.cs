@@ -19,8 +19,17 @@ public sealed class BonusTimer : Component
     internal Image _image = null!;
     internal BounceTween _bounceTween = null!;
 
+    private static readonly TweenProperty<Image, float> FillAmountOf = new(static i => i.FillAmount, static (i, v) => i.FillAmount = v);
+
     private bool _isShown;
-    private Tween? _fill;
+    private TweenHandle _fill;
+    // Made once: a bonus taken mid-level starts its clock without allocating.
+    private readonly Action _hideTimer;
+
+    public BonusTimer()
+    {
+        _hideTimer = HideTimer;
+    }
 
     /// <summary>The human crowd's speed-up timer.</summary>
     public static BonusTimer? SpeedUpInstance => BonusesPanel.Instance?.Timer(SpeedUp);
@@ -45,18 +54,26 @@ public sealed class BonusTimer : Component
             _isShown = true;
             _bounceTween.Show();
         }
-        _fill?.Kill();
-        var image = _image;
-        image.FillAmount = 1f;
-        _fill = World.Tweens.To(() => image.FillAmount, v => image.FillAmount = v, 0f, duration)
-            .SetEase(Ease.Linear)
-            .SetTarget(image)
-            .OnComplete(HideTimer);
+        _fill.Kill();
+        _image.FillAmount = 1f;
+        _fill = Fill(duration);
     }
+
+    protected override void Start()
+    {
+        // Made once and dropped before it runs: its tween waits in the pool for the first bonus of the level.
+        Fill(0f).Kill();
+    }
+
+    private Tweener<float> Fill(float duration) =>
+        World.Tweens.To(_image, FillAmountOf, 0f, duration)
+            .SetEase(Ease.Linear)
+            .OnComplete(_hideTimer)
+            .SetRecyclable();
 
     private void HideTimer()
     {
-        _fill = null;
+        _fill = default;
         if (!_isShown)
             return;
         _isShown = false;
@@ -79,7 +96,16 @@ public sealed class BonusesPanel : Component
     public static BonusesPanel? Instance => InstanceTable.OfCurrent<BonusesPanel>();
 
     /// <summary>The timer of a bonus kind, or null for a kind without one.</summary>
-    public BonusTimer? Timer(int bonusType) => Array.Find(_timers, t => t.BonusType == bonusType);
+    public BonusTimer? Timer(int bonusType)
+    {
+        // A loop, not a search with a predicate: the predicate would be made anew at every bonus taken.
+        foreach (var timer in _timers)
+        {
+            if (timer.BonusType == bonusType)
+                return timer;
+        }
+        return null;
+    }
 
     protected override void Awake() => World.Instances.Set(this);
 

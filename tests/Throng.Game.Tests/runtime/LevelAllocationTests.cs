@@ -4,19 +4,21 @@ namespace Throng.Game.Tests.Runtime;
 
 /// <summary>
 /// Level 1 as the game plays it, past its first 20 seconds: with the pilot playing on, or with the bots left to
-/// it. What that half minute brings for the first time (the first king's fall with its banner, board line,
+/// it. What those 40 seconds bring for the first time (the first king's fall with its banner, board line,
 /// arrow, pulse and coins; deaths; bots' flights and fills; the first units pack and its tip, saved) was made
 /// while the level loaded, so it allocates nothing.
 /// </summary>
 public class LevelAllocationTests
 {
     private const int WarmUpFrames = 60 * 20;
-    private const int MeasuredFrames = 60 * 30;
+    // Long enough for the level's first king's fall: with movers parted by the physics step, the pilot's seed-1
+    // play sees it 31 s into the window.
+    private const int MeasuredFrames = 60 * 40;
 
-    /// <summary>What one play of the half minute allocated and brought.</summary>
-    private readonly record struct HalfMinute(long Allocated, int Frames, int Deaths, bool KingFell, bool TipSaved);
+    /// <summary>What one play of the window allocated and brought.</summary>
+    private readonly record struct Window(long Allocated, int Frames, int Deaths, bool KingFell, bool TipSaved);
 
-    private static HalfMinute Play(bool pilot)
+    private static Window Play(bool pilot)
     {
         using var game = new TestGame(GameScenes.Build(TestGame.LoadData(), 1), 1);
         game.Host.LoadScene(0);
@@ -51,14 +53,14 @@ public class LevelAllocationTests
             game.Host.Step();
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return new HalfMinute(allocated, frames, deaths, players.Count(p => !p.King.IsAlive) > kingsBefore,
+        return new Window(allocated, frames, deaths, players.Count(p => !p.King.IsAlive) > kingsBefore,
             !tipBefore && progress.AdditionalUnitsCollected);
     }
 
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Half_a_minute_of_a_real_level_with_its_first_events_allocates_nothing(bool pilot)
+    public void Forty_seconds_of_a_real_level_with_its_first_events_allocates_nothing(bool pilot)
     {
         // Played twice, each in a world of its own: what the game allocates comes back in both plays, while a
         // burst of the test host on a loaded machine (seen as a few kilobytes in any allocation test) spoils one.
@@ -66,7 +68,7 @@ public class LevelAllocationTests
 
         foreach (var play in plays)
         {
-            // The half minute is played through and brings what it is meant to bring.
+            // The window is played through and brings what it is meant to bring.
             Assert.Equal(MeasuredFrames, play.Frames);
             Assert.True(play.Deaths > 0, "no unit died");
             if (pilot)

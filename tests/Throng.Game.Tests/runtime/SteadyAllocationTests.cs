@@ -18,6 +18,10 @@ public class SteadyAllocationTests
     public void A_fight_with_deaths_and_bounced_replacements_allocates_nothing_once_warm(int seed)
     {
         using var arena = new CrowdArena(seed: seed);
+        // Walled in as a level is, before the first crowd: the physics ground takes the walls in as it is laid
+        // out. On open ground a heap that drifts as it fights (seed 4 drifts 25 m in 40 s) would walk off the
+        // ground and make it grow, which a real level never does.
+        AddPen(arena, PenHalfSide);
         var human = arena.AddCrowd(bot: false, new Vector3(-0.75f, 0f, 0f));
         var bot = arena.AddCrowd(bot: true, new Vector3(0.75f, 0f, 0f));
         var crowds = new[] { human, bot };
@@ -62,5 +66,26 @@ public class SteadyAllocationTests
 
         Assert.True(deaths - deathsBefore > 20, $"the fight died down: {deaths - deathsBefore} deaths in 20 s");
         Assert.Equal(0, allocated);
+    }
+
+    private const float PenHalfSide = 40f;
+
+    private static void AddPen(CrowdArena arena, float half)
+    {
+        const float thickness = 1f;
+        var along = new Vector3(2f * half + 2f * thickness, 2f, thickness);
+        var side = new Vector3(thickness, 2f, 2f * half);
+        AddWall(arena, new Vector3(0f, 0f, half + thickness * 0.5f), along);
+        AddWall(arena, new Vector3(0f, 0f, -half - thickness * 0.5f), along);
+        AddWall(arena, new Vector3(half + thickness * 0.5f, 0f, 0f), side);
+        AddWall(arena, new Vector3(-half - thickness * 0.5f, 0f, 0f), side);
+    }
+
+    private static void AddWall(CrowdArena arena, Vector3 center, Vector3 size)
+    {
+        var wall = arena.World.CreateObject("Pen Wall");
+        wall.Layer = PhysicsLayers.Default;
+        wall.Transform.Position = center with { Y = size.Y * 0.5f };
+        wall.AddComponent<Throng.Engine.Physics.BoxCollider>(c => c.Size = size);
     }
 }

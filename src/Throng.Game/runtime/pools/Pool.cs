@@ -93,6 +93,9 @@ public class Pool : Component, IPool
     {
         while (_made < total)
             _spares.Add(MakeCopy());
+        // The idle ring and set hold them all once they are back, as many as there are at once.
+        _idle.EnsureCapacity(total);
+        EnsureRoom(total);
     }
 
     private void CheckTemplate()
@@ -142,11 +145,11 @@ public class Pool : Component, IPool
         return (element, copy);
     }
 
-    private void EnsureRoom()
+    private void EnsureRoom(int room = 0)
     {
-        if (_count < _poolElements.Length)
+        if (_count < _poolElements.Length && room <= _poolElements.Length)
             return;
-        var grown = new IPoolElement[_poolElements.Length * 2];
+        var grown = new IPoolElement[Math.Max(room, _poolElements.Length * 2)];
         for (int i = 0; i < _count; i++)
             grown[i] = _poolElements[(_front + i) % _poolElements.Length];
         _poolElements = grown;

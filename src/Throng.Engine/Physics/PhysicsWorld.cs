@@ -64,7 +64,7 @@ public sealed class PhysicsWorld
     private int _separationStamp;
     private readonly List<Collider> _renumbered = new(16);
     // Solids a slide or push may meet, listed per slide.
-    private int[] _solids = new int[16];
+    private NearSolid[] _solids = new NearSolid[16];
     private int _solidCount;
     private IBroadPhase _broadPhase = new SpatialHashGrid();
     private int _reportingCount;
@@ -616,7 +616,12 @@ public sealed class PhysicsWorld
             int slot = _query[k];
             ref readonly var info = ref _infos[slot];
             if (!info.IsTrigger && !info.IsMover && (self >= 0 ? CanTouch(self, slot) : CanTouch(mover, _colliders[slot]!)))
-                Append(ref _solids, ref _solidCount, slot);
+            {
+                if (_solidCount == _solids.Length)
+                    Array.Resize(ref _solids, _solidCount * 2);
+                var solid = ShapeNow(slot, _colliders[slot]!);
+                _solids[_solidCount++] = new NearSolid(solid, solid.Bounds);
+            }
         }
         _query.Truncate(first);
     }
@@ -626,15 +631,22 @@ public sealed class PhysicsWorld
     /// entered on its way from <paramref name="from"/> is left by the side it came in through, so that no push
     /// carries the shape out through the far side of a thin wall.
     /// </summary>
-    private MoveHits LeaveSolids(ref WorldShape shape, Vector2 from, ReadOnlySpan<int> solids)
+    private static MoveHits LeaveSolids(ref WorldShape shape, Vector2 from, ReadOnlySpan<NearSolid> solids)
     {
         var hits = MoveHits.None;
         for (int pass = 0; pass < PushOutPasses; pass++)
         {
             bool pushed = false;
-            foreach (int slot in solids)
+            // What the shape may touch on its way here: a solid whose box is clear of it is passed over.
+            float radius = shape.Radius;
+            var way = new GroundBox(
+                MathF.Min(from.X, shape.Center.X) - radius, MathF.Min(from.Y, shape.Center.Y) - radius,
+                MathF.Max(from.X, shape.Center.X) + radius, MathF.Max(from.Y, shape.Center.Y) + radius);
+            foreach (ref readonly var near in solids)
             {
-                var solid = ShapeNow(slot, _colliders[slot]!);
+                if (!way.Overlaps(near.Box))
+                    continue;
+                ref readonly var solid = ref near.Shape;
                 var normal = Vector2.Zero;
                 float depth = 0f;
                 bool crossed = solid.Kind == ShapeKind.Box
@@ -644,11 +656,19 @@ public sealed class PhysicsWorld
                 shape.Center += normal * depth;
                 pushed = true;
                 hits = MoveHits.Solid;
+                way = way.Union(new GroundBox(shape.Center.X - radius, shape.Center.Y - radius, shape.Center.X + radius, shape.Center.Y + radius));
             }
             if (!pushed)
                 break;
         }
         return hits;
+    }
+
+    /// <summary>A solid a slide or push may meet, with its shape and box as they were when it was listed.</summary>
+    private readonly struct NearSolid(WorldShape shape, GroundBox box)
+    {
+        public readonly WorldShape Shape = shape;
+        public readonly GroundBox Box = box;
     }
 
     /// <summary>

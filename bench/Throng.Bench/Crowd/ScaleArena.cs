@@ -126,6 +126,9 @@ public sealed class ScaleArena
     /// <summary>Physics steps so far and the time spent in each part of them.</summary>
     internal Throng.Engine.Physics.StepTimes StepTimes => _host.World.Physics.StepTimes;
 
+    /// <summary>Pairs of movers found overlapping, movers pushed apart and passes made, over all steps so far.</summary>
+    internal (long Pairs, long Movers, long Passes) Separations => _host.World.Physics.Separations;
+
     /// <summary>The grid's query counters so far: queries, cell entries looked at, proxies returned.</summary>
     public (long Queries, long Visited, long Returned) QueryCounters
     {

@@ -141,6 +141,7 @@ public static class ScaleRun
         double simStart = arena.SimulatedSeconds;
         var countersStart = arena.QueryCounters;
         var stepStart = arena.StepTimes;
+        var separationsStart = arena.Separations;
         long bytesStart = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         int frames = 0;
@@ -160,6 +161,10 @@ public static class ScaleRun
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"// {units} {mode}: {(double)queries / frames / arena.Units:F2} grid queries per unit per frame, {(double)(counters.Visited - countersStart.Visited) / queries:F1} entries looked at and {(double)(counters.Returned - countersStart.Returned) / queries:F1} returned per query"));
         var step = arena.StepTimes;
+        var separations = arena.Separations;
+        long steps = Math.Max(1, step.Steps - stepStart.Steps);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"// {units} {mode}: per step {(double)(separations.Pairs - separationsStart.Pairs) / steps:F1} pairs of movers overlapping, {(double)(separations.Movers - separationsStart.Movers) / steps:F1} movers pushed apart, {(double)(separations.Passes - separationsStart.Passes) / steps:F2} passes"));
         double perStep = 1e6 / Stopwatch.Frequency / Math.Max(1, step.Steps - stepStart.Steps);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"// {units} {mode}: physics step {(step.Shapes + step.Pairs + step.Overlaps + step.Separation + step.Notices - stepStart.Shapes - stepStart.Pairs - stepStart.Overlaps - stepStart.Separation - stepStart.Notices) * perStep:F1} us: shapes {(step.Shapes - stepStart.Shapes) * perStep:F1}, pairs {(step.Pairs - stepStart.Pairs) * perStep:F1}, overlaps {(step.Overlaps - stepStart.Overlaps) * perStep:F1}, separation {(step.Separation - stepStart.Separation) * perStep:F1}, contacts and notices {(step.Notices - stepStart.Notices) * perStep:F1}"));

@@ -55,16 +55,19 @@ public sealed class PhysicsWorld
     private (int A, int B)[] _crowdedPairs = new (int, int)[64];
     private int[] _crowdedOrder = new int[64];
     private int _crowdedCount;
-    // The movers a step pushed apart, each once, with where each stood before its first push (by slot).
-    private int[] _separated = new int[64];
-    private Vector2[] _separatedFrom = new Vector2[64];
-    private int[] _separatedStamps = new int[64];
-    // The solids near each mover pushed this step: a stretch of _solids each.
-    private (int First, int Count)[] _separatedSolids = new (int, int)[64];
+    // The movers of the step's overlapping pairs packed side by side: the shape each now has, where it stood, its
+    // slot and the solids near it (a stretch of _solids); by slot, where each is packed and the step it was.
+    private WorldShape[] _packedShapes = new WorldShape[64];
+    private Vector2[] _packedFrom = new Vector2[64];
+    private int[] _packedSlots = new int[64];
+    private (int First, int Count)[] _packedSolids = new (int, int)[64];
+    private (int A, int B)[] _packedPairs = new (int, int)[128];
+    private int[] _packedIndex = new int[64];
+    private int[] _packedStamps = new int[64];
     private int _separationStamp;
     private readonly List<Collider> _renumbered = new(16);
     // Solids a slide or push may meet, listed per slide.
-    private int[] _solids = new int[16];
+    private NearSolid[] _solids = new NearSolid[16];
     private int _solidCount;
     private IBroadPhase _broadPhase = new SpatialHashGrid();
     private int _reportingCount;
@@ -241,7 +244,7 @@ public sealed class PhysicsWorld
         long paired = Stopwatch.GetTimestamp();
         // Contacts are what the moves left: two movers pressed together are in contact, though the step then
         // parts them to just touching (and a trigger riding on one as wide as its body would touch the other
-        // only then). Once the movers are parted, the shapes they and what rides on them had are found again.
+        // only then). The movers parted, and what rides on them, have their shapes found at their next use.
         for (int i = 0; i < _pairs.Count; i++)
         {
             var (slotA, slotB) = _pairs[i];
@@ -262,10 +265,7 @@ public sealed class PhysicsWorld
         }
         long overlapped = Stopwatch.GetTimestamp();
         if (_crowdedCount > 0)
-        {
             SeparateCrowded();
-            RetakeMovedShapes();
-        }
         long separated = Stopwatch.GetTimestamp();
         _contacts.Finish(this);
         var times = StepTimes;
@@ -274,23 +274,17 @@ public sealed class PhysicsWorld
             times.Notices + (Stopwatch.GetTimestamp() - separated));
     }
 
-    /// <summary>Finds again the shapes of the colliders a step's pushes moved (the movers and what rides on them).</summary>
-    private void RetakeMovedShapes()
-    {
-        for (int slot = 0; slot < _slotEnd; slot++)
-        {
-            ref var source = ref _sources[slot];
-            if (source.Transform == null || source.IsCurrent)
-                continue;
-            _shapes[slot] = _colliders[slot]!.ComputeShape();
-            source.TransformVersion = source.Transform.Version;
-            source.Found = true;
-            _broadPhase.Update(slot, BroadBox(slot, _shapes[slot]));
-        }
-    }
-
     /// <summary>Steps run so far and the time spent in each part of them (for the scale benchmark).</summary>
     internal StepTimes StepTimes { get; private set; }
+
+    /// <summary>Pairs of movers the steps so far found overlapping, movers they pushed, and passes they made over the pairs.</summary>
+    internal (long Pairs, long Movers, long Passes) Separations { get; private set; }
+
+    /// <summary>
+    /// True if the world would use the shape it holds for a collider as it is (nothing moved or changed the
+    /// collider since the shape was found); else it finds the shape afresh before any use.
+    /// </summary>
+    internal bool HoldsCurrentShape(Collider collider) => collider.Slot >= 0 && _sources[collider.Slot].IsCurrent;
 
     /// <summary>The shape the world holds for a collider in it now (what the last step or move left).</summary>
     internal WorldShape HeldShape(Collider collider) =>
@@ -442,10 +436,13 @@ public sealed class PhysicsWorld
             EnsureLength(ref _crowdedPairs, 2 * _colliders.Length);
             EnsureLength(ref _crowdedOrder, 2 * _colliders.Length);
             EnsureLength(ref _solids, _colliders.Length);
-            Array.Resize(ref _separated, _colliders.Length);
-            Array.Resize(ref _separatedFrom, _colliders.Length);
-            Array.Resize(ref _separatedStamps, _colliders.Length);
-            Array.Resize(ref _separatedSolids, _colliders.Length);
+            EnsureLength(ref _packedPairs, 2 * _colliders.Length);
+            Array.Resize(ref _packedShapes, _colliders.Length);
+            Array.Resize(ref _packedFrom, _colliders.Length);
+            Array.Resize(ref _packedSlots, _colliders.Length);
+            Array.Resize(ref _packedSolids, _colliders.Length);
+            Array.Resize(ref _packedIndex, _colliders.Length);
+            Array.Resize(ref _packedStamps, _colliders.Length);
         }
         // Numbered at first entry, so that contact order follows the order colliders came into the world.
         _ = collider.Id;
@@ -616,7 +613,12 @@ public sealed class PhysicsWorld
             int slot = _query[k];
             ref readonly var info = ref _infos[slot];
             if (!info.IsTrigger && !info.IsMover && (self >= 0 ? CanTouch(self, slot) : CanTouch(mover, _colliders[slot]!)))
-                Append(ref _solids, ref _solidCount, slot);
+            {
+                if (_solidCount == _solids.Length)
+                    Array.Resize(ref _solids, _solidCount * 2);
+                var solid = ShapeNow(slot, _colliders[slot]!);
+                _solids[_solidCount++] = new NearSolid(solid, solid.Bounds);
+            }
         }
         _query.Truncate(first);
     }
@@ -626,15 +628,22 @@ public sealed class PhysicsWorld
     /// entered on its way from <paramref name="from"/> is left by the side it came in through, so that no push
     /// carries the shape out through the far side of a thin wall.
     /// </summary>
-    private MoveHits LeaveSolids(ref WorldShape shape, Vector2 from, ReadOnlySpan<int> solids)
+    private static MoveHits LeaveSolids(ref WorldShape shape, Vector2 from, ReadOnlySpan<NearSolid> solids)
     {
         var hits = MoveHits.None;
         for (int pass = 0; pass < PushOutPasses; pass++)
         {
             bool pushed = false;
-            foreach (int slot in solids)
+            // What the shape may touch on its way here: a solid whose box is clear of it is passed over.
+            float radius = shape.Radius;
+            var way = new GroundBox(
+                MathF.Min(from.X, shape.Center.X) - radius, MathF.Min(from.Y, shape.Center.Y) - radius,
+                MathF.Max(from.X, shape.Center.X) + radius, MathF.Max(from.Y, shape.Center.Y) + radius);
+            foreach (ref readonly var near in solids)
             {
-                var solid = ShapeNow(slot, _colliders[slot]!);
+                if (!way.Overlaps(near.Box))
+                    continue;
+                ref readonly var solid = ref near.Shape;
                 var normal = Vector2.Zero;
                 float depth = 0f;
                 bool crossed = solid.Kind == ShapeKind.Box
@@ -644,11 +653,19 @@ public sealed class PhysicsWorld
                 shape.Center += normal * depth;
                 pushed = true;
                 hits = MoveHits.Solid;
+                way = way.Union(new GroundBox(shape.Center.X - radius, shape.Center.Y - radius, shape.Center.X + radius, shape.Center.Y + radius));
             }
             if (!pushed)
                 break;
         }
         return hits;
+    }
+
+    /// <summary>A solid a slide or push may meet, with its shape and box as they were when it was listed.</summary>
+    private readonly struct NearSolid(WorldShape shape, GroundBox box)
+    {
+        public readonly WorldShape Shape = shape;
+        public readonly GroundBox Box = box;
     }
 
     /// <summary>
@@ -676,38 +693,46 @@ public sealed class PhysicsWorld
             Array.Resize(ref _crowdedKeys, _crowdedCount * 2);
             Array.Resize(ref _crowdedPairs, _crowdedCount * 2);
             Array.Resize(ref _crowdedOrder, _crowdedCount * 2);
+            Array.Resize(ref _packedPairs, _crowdedCount * 2);
         }
         _crowdedKeys[_crowdedCount] = PairKey(idA, idB);
         _crowdedPairs[_crowdedCount++] = idA < idB ? (slotA, slotB) : (slotB, slotA);
     }
 
     /// <summary>
-    /// Pushes apart the movers in contact that overlap, each pair in the order of its key sharing the push half
-    /// and half (the one numbered first goes along the fallback direction should their centres meet), in a few
-    /// passes, since parting one pair may press another together; then leads every mover that was pushed out of
-    /// the solids it was pushed into and places it there. Pairs that were not in contact wait for the next step.
+    /// Pushes apart the movers that overlap, each pair in the order of its key sharing the push half and half
+    /// (the one numbered first goes along the fallback direction should their centres meet), in a few passes,
+    /// since parting one pair may press another together; a mover pushed into a wall leaves it at once. Then
+    /// places every mover that moved. Pairs that did not overlap when the step began wait for the next one.
     /// </summary>
+    /// <remarks>
+    /// The movers of the pairs are packed side by side first (their shapes, where they stood, the solids near
+    /// them), so that the passes read a few kilobytes in order instead of the whole world's shapes.
+    /// </remarks>
     private void SeparateCrowded()
     {
         for (int k = 0; k < _crowdedCount; k++)
             _crowdedOrder[k] = k;
         Array.Sort(_crowdedKeys, _crowdedOrder, 0, _crowdedCount);
         _separationStamp++;
-        int separated = 0;
         int solidsFirst = _solidCount;
-        var shapes = _shapes;
-        var pairs = _crowdedPairs.AsSpan(0, _crowdedCount);
-        var order = _crowdedOrder.AsSpan(0, _crowdedCount);
+        int packed = 0;
+        for (int k = 0; k < _crowdedCount; k++)
+        {
+            var (a, b) = _crowdedPairs[_crowdedOrder[k]];
+            _packedPairs[k] = (Pack(a, ref packed), Pack(b, ref packed));
+        }
+        var shapes = _packedShapes.AsSpan(0, packed);
+        var pairs = _packedPairs.AsSpan(0, _crowdedCount);
+        int passes = 0;
         for (int pass = 0; pass < SeparationPasses; pass++)
         {
             bool pushed = false;
-            for (int k = 0; k < pairs.Length; k++)
+            passes++;
+            foreach (var (a, b) in pairs)
             {
-                var (a, b) = pairs[order[k]];
                 if (!ShapeMath.Penetration(shapes[a], shapes[b], Vector2.UnitX, out var normal, out float depth))
                     continue;
-                NoteSeparated(a, ref separated);
-                NoteSeparated(b, ref separated);
                 var half = normal * (depth * 0.5f);
                 var fromA = shapes[a].Center;
                 var fromB = shapes[b].Center;
@@ -721,15 +746,18 @@ public sealed class PhysicsWorld
             if (!pushed)
                 break;
         }
-        _crowdedCount = 0;
-        for (int i = 0; i < separated; i++)
+        int moved = 0;
+        for (int i = 0; i < packed; i++)
         {
-            int slot = _separated[i];
+            var shape = shapes[i];
+            var from = _packedFrom[i];
+            if (shape.Center == from)
+                continue;
+            moved++;
+            int slot = _packedSlots[i];
             var mover = (CharacterMover)_colliders[slot]!;
-            var shape = shapes[slot];
-            var from = _separatedFrom[slot];
-            var moved = shape.Center - from;
-            if (moved.LengthSquared() > shape.Radius * shape.Radius * (SeparationReach * SeparationReach))
+            var way = shape.Center - from;
+            if (way.LengthSquared() > shape.Radius * shape.Radius * (SeparationReach * SeparationReach))
             {
                 // Pushed farther than its solids were looked for: it leaves any it was pushed into or across.
                 var start = shape;
@@ -738,33 +766,42 @@ public sealed class PhysicsWorld
                 ListSolids(mover, slot, shape.Bounds.Union(start.Bounds).Expanded(_contactOffset));
                 LeaveSolids(ref shape, from, _solids.AsSpan(first, _solidCount - first));
                 _solidCount = first;
-                moved = shape.Center - from;
+                way = shape.Center - from;
             }
-            mover.Transform.Position += new Vector3(moved.X, 0f, moved.Y);
+            mover.Transform.Position += new Vector3(way.X, 0f, way.Y);
             Store(slot, shape);
         }
         _solidCount = solidsFirst;
+        var counts = Separations;
+        Separations = (counts.Pairs + _crowdedCount, counts.Movers + moved, counts.Passes + passes);
+        _crowdedCount = 0;
     }
 
-    private void KeepOutOfSolids(int slot, Vector2 from)
+    /// <summary>
+    /// Where a mover of the step's pairs is packed (packing it, with where it stands and the solids near it, the
+    /// first time it is met).
+    /// </summary>
+    private int Pack(int slot, ref int packed)
     {
-        var (first, count) = _separatedSolids[slot];
-        if (count > 0)
-            LeaveSolids(ref _shapes[slot], from, _solids.AsSpan(first, count));
-    }
-
-    /// <summary>Lists a mover among those pushed this step, with where it stood before its first push.</summary>
-    private void NoteSeparated(int slot, ref int separated)
-    {
-        if (_separatedStamps[slot] == _separationStamp)
-            return;
-        _separatedStamps[slot] = _separationStamp;
+        if (_packedStamps[slot] == _separationStamp)
+            return _packedIndex[slot];
+        _packedStamps[slot] = _separationStamp;
+        _packedIndex[slot] = packed;
         ref readonly var shape = ref _shapes[slot];
-        _separatedFrom[slot] = shape.Center;
-        _separated[separated++] = slot;
+        _packedShapes[packed] = shape;
+        _packedFrom[packed] = shape.Center;
+        _packedSlots[packed] = slot;
         int first = _solidCount;
         ListSolids((CharacterMover)_colliders[slot]!, slot, shape.Bounds.Expanded(shape.Radius * SeparationReach + _contactOffset));
-        _separatedSolids[slot] = (first, _solidCount - first);
+        _packedSolids[packed] = (first, _solidCount - first);
+        return packed++;
+    }
+
+    private void KeepOutOfSolids(int packed, Vector2 from)
+    {
+        var (first, count) = _packedSolids[packed];
+        if (count > 0)
+            LeaveSolids(ref _packedShapes[packed], from, _solids.AsSpan(first, count));
     }
 
     /// <summary>

@@ -124,21 +124,36 @@ public class RidingColliderTests
         }
         fixture.Step();
 
-        for (int frame = 0; frame < 40; frame++)
+        int held = 0;
+        int parted = 0;
+        // They press together for 40 frames and walk apart for 40 more.
+        for (int frame = 0; frame < 80; frame++)
         {
             foreach (var mover in movers)
             {
                 var transform = mover.Transform;
-                var towards = -transform.Position;
+                var towards = frame < 40 ? -transform.Position : transform.Position;
                 towards.Y = 0f;
                 mover.Move(Vector3.Normalize(towards) * 0.11f);
                 transform.Rotation = Rotations.LookRotation(towards + new Vector3(0.3f, 0f, 0f), Vector3.UnitY);
             }
             fixture.Step();
+            if (frame == 39)
+                Assert.True(fixture.Physics.ContactCount > 16, "the units should have pressed together");
             foreach (var collider in colliders)
+            {
+                // The step parts the units it finds pressed together: their bodies and triggers have their shapes
+                // found afresh at their next use. Every shape the world would use as it holds it must be exact.
+                if (!fixture.Physics.HoldsCurrentShape(collider))
+                {
+                    parted++;
+                    continue;
+                }
+                held++;
                 AssertFresh(fixture.Physics, collider, $"frame {frame}, {collider.Object.Name}");
+            }
         }
-        Assert.True(fixture.Physics.ContactCount > 16, "the units should have pressed together");
+        Assert.True(parted > 0 && held > parted, $"{held} shapes held as they were found, {parted} to be found afresh");
     }
 
     private static void AssertFresh(PhysicsWorld physics, Collider collider, string because)

@@ -43,8 +43,11 @@ public sealed class BotLevelTests
         DifferenceToAttack = b.DifferenceToAttack, DetectionRadius = radius,
     };
 
-    /// <summary>Seeds tried on each arena, in order, until one level shows everything.</summary>
-    private const int SeedsToTry = 8;
+    /// <summary>
+    /// Seeds tried on each arena, in order, until one level shows everything. In the canyon's narrow fights a bot
+    /// often loses its crowd before it picks up a coin; one in about ten seeds has every bot collect.
+    /// </summary>
+    private const int SeedsToTry = 12;
 
     [Fact]
     // Hidden crowds cannot fight (only the camera's view has fights), so with the human crowd at home a level

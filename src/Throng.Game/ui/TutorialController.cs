@@ -31,6 +31,26 @@ public sealed class TutorialController : Component
     private bool _coinsStep;
     private bool _tierStep;
     private bool _capacityStep;
+    // The script's delayed steps, made with the tutorial: a step reached in play (by a coin picked up or an
+    // upgrade bought) allocates nothing.
+    private readonly Action _showTierStep;
+    private readonly Action _showUpgradesCaption;
+    private readonly Action _pointAtTier;
+    private readonly Action _pointAtCrowd;
+    private readonly Action _showFightCaption;
+
+    public TutorialController()
+    {
+        _showUpgradesCaption = () => MoveTutorialLabelTween.Instance?.Set(_texts.Upgrades, 0f);
+        _showTierStep = () =>
+        {
+            _tierTween.Show();
+            CallLater(_showUpgradesCaption, _texts.UpgradesDelay);
+        };
+        _pointAtTier = () => _tierFinger.SetActive(!_tierStep);
+        _pointAtCrowd = () => _crowdFinger.SetActive(!_capacityStep);
+        _showFightCaption = () => MoveTutorialLabelTween.Instance?.Set(_texts.Fight, _texts.FightDuration);
+    }
 
     /// <summary>The scene's tutorial, if this level is the tutorial.</summary>
     public static TutorialController? Instance => InstanceTable.OfCurrent<TutorialController>();
@@ -99,18 +119,15 @@ public sealed class TutorialController : Component
     {
         if (coins != UpgradeCoins || _coinsStep)
             return;
+        // Still subscribed, but deaf, until the tutorial goes: leaving the wallet's event here would make the
+        // event's list anew.
         _coinsStep = true;
-        _player!.CoinsCountChanged -= OnCoinsChanged;
         SetBuying(true);
         Log.Information("Tutorial: the upgrades");
         InputPanel.Instance?.SetStop(true);
         MoveTutorialLabelTween.Instance?.Set(_texts.StopMove, _texts.StopMoveDuration);
-        CallLater(() =>
-        {
-            _tierTween.Show();
-            CallLater(() => MoveTutorialLabelTween.Instance?.Set(_texts.Upgrades, 0f), _texts.UpgradesDelay);
-        }, _texts.StopMoveDuration);
-        CallLater(() => _tierFinger.SetActive(!_tierStep), _texts.StopMoveDuration + 0.4f);
+        CallLater(_showTierStep, _texts.StopMoveDuration);
+        CallLater(_pointAtTier, _texts.StopMoveDuration + 0.4f);
     }
 
     private void OnUnitsUpgraded()
@@ -118,8 +135,7 @@ public sealed class TutorialController : Component
         if (_tierStep)
             return;
         _tierStep = true;
-        _player!.Crowd.UnitsUpgraded -= OnUnitsUpgraded;
-        CallLater(() => _crowdFinger.SetActive(!_capacityStep), 0.4f);
+        CallLater(_pointAtCrowd, 0.4f);
         _crowdTween.Show();
         _tierFinger.SetActive(false);
         _tierTween.Hide();
@@ -130,7 +146,6 @@ public sealed class TutorialController : Component
         if (_capacityStep)
             return;
         _capacityStep = true;
-        _player!.Crowd.CapacityUpgraded -= OnCapacityUpgraded;
         // The fight begins: the upgrades step's pending pointer and caption would only confuse now.
         CancelCalls();
         _tierFinger.SetActive(false);
@@ -141,8 +156,8 @@ public sealed class TutorialController : Component
             _crowdTween.Hide();
         InputPanel.Instance?.SetStop(false);
         MoveTutorialLabelTween.Instance?.Hide();
-        CallLater(() => MoveTutorialLabelTween.Instance?.Set(_texts.Fight, _texts.FightDuration), 1f);
-        var crowd = _player.Crowd;
+        CallLater(_showFightCaption, 1f);
+        var crowd = _player!.Crowd;
         for (int i = 0; i < FightUnits; i++)
             crowd.TryAddUnit(true, null, emmidiete: false, callPoints: true);
         foreach (var enemy in _enemies)

@@ -162,11 +162,16 @@ public static class Rotations
     public static Quaternion Lerp(Quaternion a, Quaternion b, float t)
     {
         float amount = Math.Clamp(t, 0f, 1f);
-        // The library's blend step by step where the two already lie on the same side, so that a blend of
-        // length one (two turns a frame apart) skips the normalising; the other side is left to the library.
-        if (!(Quaternion.Dot(a, b) >= 0f))
+        // The library's blend step by step, so that a blend of length one (two turns a frame apart) skips the
+        // normalising. On the other side the library blends towards the negated turn, as this does: a look
+        // worked out afresh lands on either side of the turn it is blended with, half of the time on the other.
+        float dot = Quaternion.Dot(a, b);
+        var towards = b.AsVector128();
+        if (dot < 0f)
+            towards = -towards;
+        else if (!(dot >= 0f))
             return Quaternion.Lerp(a, b, amount);
-        var blend = Vector128.MultiplyAddEstimate(a.AsVector128(), Vector128.Create(1f - amount), b.AsVector128() * amount);
+        var blend = Vector128.MultiplyAddEstimate(a.AsVector128(), Vector128.Create(1f - amount), towards * amount);
         return Unit(blend.AsQuaternion());
     }
 

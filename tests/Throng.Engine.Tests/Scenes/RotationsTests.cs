@@ -179,6 +179,7 @@ public class RotationsTests
         // Turns a frame apart (as a unit turning towards its way blends them), far apart, on opposite sides,
         // equal, and shares outside 0..1: every bit must be the library's.
         var random = new Random(1611);
+        int opposite = 0;
         float[] shares = [0f, 1f, -0.5f, 1.5f, 0.2f, 1e-6f];
         for (int i = 0; i < 300_000; i++)
         {
@@ -194,10 +195,14 @@ public class RotationsTests
             if (i % 7 == 0)
                 a = Rotations.FromEuler(0f, Part() * 180f, 0f);
             float t = i % 3 == 0 ? shares[random.Next(shares.Length)] : (float)random.NextDouble();
+            if (Quaternion.Dot(a, b) < 0f)
+                opposite++;
             var expected = Quaternion.Lerp(a, b, Math.Clamp(t, 0f, 1f));
             var actual = Rotations.Lerp(a, b, t);
             if (!SameBits(expected, actual))
                 AssertSameBits(expected, actual, $"blend {a} to {b} by {t}");
         }
+        // Both sides must have been blended many times, near turns among them.
+        Assert.True(opposite > 100_000, $"only {opposite} blends from the other side");
     }
 }

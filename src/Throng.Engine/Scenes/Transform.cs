@@ -114,7 +114,7 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Rotations.Unit(value);
+            _localRotation = Quaternion.Normalize(value);
             _unturnedUnscaled = IsPlain(_localRotation, _localScale);
             NoteChange();
         }
@@ -366,7 +366,7 @@ public sealed class Transform
 
     private void CacheRotation()
     {
-        _rotation = Parent == null ? _localRotation : Rotations.Unit(Parent.Rotation * _localRotation);
+        _rotation = Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
         _cached |= Cached.Rotation;
     }
 

@@ -42,8 +42,11 @@ public sealed class Transform
     private Cached _cached;
     private Vector3 _position;
     private Quaternion _rotation;
-    private Quaternion _inverseRotation;
+
+    // Next to the rotation, which every reader of a moving figure reads with it; the inverse is read only on
+    // the few transforms that things are placed under.
     private Vector3 _lossyScale;
+    private Quaternion _inverseRotation;
 
     internal Transform(SceneObject obj)
     {

@@ -392,27 +392,36 @@ public sealed class Transform
     /// </summary>
     private void Refresh()
     {
-        // Most reads find nothing changed: a plain look up the chain, with no call per link.
-        for (var link = this; !link._changed; )
+        // Most reads find nothing changed above this transform, and at most this one stale (a unit that moved,
+        // or a part of it): a plain look up the chain, with no call per link.
+        var parent = Parent;
+        for (var link = parent; link != null; )
         {
             var above = link.Parent;
-            if (above == null)
+            if (link._changed || (above != null && above._version != link._parentVersion))
+            {
+                RefreshFromRoot();
                 return;
-            if (above._version != link._parentVersion)
-                break;
+            }
             link = above;
         }
-        RefreshFromRoot();
+        RefreshLink();
     }
 
     private void RefreshFromRoot()
+    {
+        Parent?.RefreshFromRoot();
+        RefreshLink();
+    }
+
+    /// <summary>Brings this transform's versions up to date with its own placement and its parent, which is.</summary>
+    private void RefreshLink()
     {
         bool changed = _changed;
         bool turned = _turned;
         var parent = Parent;
         if (parent != null)
         {
-            parent.RefreshFromRoot();
             if (parent._version != _parentVersion)
             {
                 _parentVersion = parent._version;

@@ -137,9 +137,10 @@ public static class Rotations
 
     /// <summary>Normalised linear blend from <paramref name="a"/> to <paramref name="b"/> the short way.</summary>
     /// <remarks>
-    /// Always the library's blend with its normalising. Skipping the normalising for a blend already of length
-    /// one saved a square root and a division a third of the time, but which third is as good as random from
-    /// unit to unit and frame to frame, and the mispredicted branch cost more than the work it skipped.
+    /// Always the library's blend with its normalising, on either side. Skipping the normalising for a blend
+    /// already of length one saved a square root and a division for many turns, but which ones is as good as
+    /// random from unit to unit and frame to frame (as is the side a fresh look lands on), and the mispredicted
+    /// branches cost more than the work they skipped.
     /// </remarks>
     public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => Quaternion.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 

@@ -395,6 +395,7 @@ public sealed class Transform
         // Most reads find nothing changed above this transform, and at most this one stale (a unit that moved,
         // or a part of it): a plain look up the chain, with no call per link.
         var parent = Parent;
+        bool stale = _changed || (parent != null && parent._version != _parentVersion);
         for (var link = parent; link != null; )
         {
             var above = link.Parent;
@@ -405,7 +406,8 @@ public sealed class Transform
             }
             link = above;
         }
-        RefreshLink();
+        if (stale)
+            RefreshLink();
     }
 
     private void RefreshFromRoot()

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Throng.Engine.Scenes;
+
+namespace Throng.Engine.Physics;
+
+/// <summary>
+/// How a physics step takes the shapes of the colliders that moved. A round collider's shape is found from the
+/// sizes its slot keeps, without visiting the collider, and written in place. A unit's body and its contact
+/// trigger (on a child object that only holds it) sit on the same point of the same transform: whichever of the
+/// two is taken first places the point, and the other takes the placement from it, so the unit's turn is
+/// applied once per step rather than once per collider. Every shape has the same bits it had when each
+/// collider placed itself.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    // Where each slot's point was placed in the world by the current step's shape loop (or an earlier one's).
+    private Placed[] _placed = new Placed[64];
+    private int _shapeStamp;
+
+    private enum ShapeForm : byte
+    {
+        /// <summary>Asked of the collider itself (boxes: they turn with the object).</summary>
+        Other,
+
+        /// <summary>A ball: <see cref="SphereCollider"/>.</summary>
+        Ball,
+
+        /// <summary>An upright capsule: <see cref="CapsuleCollider"/> and movers.</summary>
+        Capsule,
+    }
+
+    /// <summary>Notes what a collider's shape is found from: its form, centre and sizes (on entry and on every change of them).</summary>
+    private static void Describe(ref ShapeSource source, Collider collider)
+    {
+        source.Point = collider.Center;
+        switch (collider)
+        {
+            case CapsuleCollider capsule:
+                source.Form = ShapeForm.Capsule;
+                source.Radius = capsule.Radius;
+                source.Height = capsule.Height;
+                break;
+            case SphereCollider sphere:
+                source.Form = ShapeForm.Ball;
+                source.Radius = sphere.Radius;
+                break;
+            default:
+                source.Form = ShapeForm.Other;
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Links a collider coming into the world with its partner when that is in the world: a collider on its
+    /// parent's object or on a child's (a unit's trigger and its body), looked for once per collider, when it
+    /// first comes in. The link is only a hint of where the same point may have been placed already; the
+    /// placement itself is checked before it is used.
+    /// </summary>
+    private void LinkPartner(int slot, Collider collider)
+    {
+        if (!collider.PartnerSought)
+        {
+            collider.PartnerSought = true;
+            var transform = collider.Transform;
+            var found = transform.Parent is { } parent ? ColliderOn(parent.Object, collider) : null;
+            var children = transform.Children;
+            for (int i = 0; i < children.Count && found == null; i++)
+                found = ColliderOn(children[i].Object, collider);
+            if (found != null)
+            {
+                collider.Partner = found;
+                found.Partner ??= collider;
+            }
+        }
+        if (collider.Partner is { Slot: >= 0 } partner)
+        {
+            _sources[slot].Partner = partner.Slot;
+            _sources[partner.Slot].Partner = slot;
+        }
+    }
+
+    /// <summary>A collider on <paramref name="node"/> other than <paramref name="self"/>, or null.</summary>
+    private static Collider? ColliderOn(SceneObject node, Collider self)
+    {
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { IsDestroyed: false } other && other != self)
+                return other;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Finds the shape of the collider in <paramref name="slot"/> from its placement now and writes it in place
+    /// (a shape built aside and copied whole is read back before its parts are written out).
+    /// </summary>
+    private void FindShape(int slot, ref ShapeSource source, int stamp)
+    {
+        if (source.Form == ShapeForm.Other)
+        {
+            _shapes[slot] = _colliders[slot]!.ComputeShape();
+            return;
+        }
+        Place(slot, ref source, stamp, out var center, out var scale);
+        scale = Vector3.Abs(scale);
+        float bottom = center.Y;
+        float top = center.Y;
+        float radius;
+        if (source.Form == ShapeForm.Ball)
+        {
+            radius = SphereCollider.BallRadius(scale, source.Radius);
+        }
+        else
+        {
+            CapsuleCollider.Extent(scale, source.Radius, source.Height, out radius, out float half);
+            bottom -= half;
+            top += half;
+        }
+        ref var shape = ref _shapes[slot];
+        shape.Kind = ShapeKind.Round;
+        shape.Center = new Vector2(center.X, center.Z);
+        shape.Bottom = bottom;
+        shape.Top = top;
+        shape.Radius = radius;
+        shape.HalfSize = default;
+        shape.Right = default;
+    }
+
+    /// <summary>
+    /// The world point of a collider's centre and its object's scale (signed), as its transform gives them. A
+    /// transform that neither turns nor scales and is not shifted by a negative zero passes a point to its parent
+    /// with only its shift added, which is how its own placement works it out: such a collider's point is placed
+    /// by the parent, and taken from its partner's placement when the partner placed the same point there in
+    /// this step.
+    /// </summary>
+    private void Place(int slot, ref ShapeSource source, int stamp, out Vector3 center, out Vector3 scale)
+    {
+        var transform = source.Transform!;
+        var anchor = transform;
+        var point = source.Point;
+        var parent = transform.Parent;
+        bool passes = parent != null && PassesPoints(transform);
+        if (passes)
+        {
+            anchor = parent!;
+            point += transform.LocalPosition;
+        }
+        ref readonly var partner = ref _placed[source.Partner];
+        if (partner.Stamp == stamp && partner.Anchor == anchor && SameBits(partner.Point, point))
+        {
+            center = partner.Center;
+            scale = partner.Scale;
+        }
+        else
+        {
+            center = anchor.TransformPoint(point);
+            scale = anchor.LossyScale;
+            _placed[slot] = new Placed { Stamp = stamp, Anchor = anchor, Point = point, Center = center, Scale = scale };
+        }
+        // A transform's scale is its parent's times its own, the same product whenever it is read.
+        if (passes)
+            scale *= transform.LocalScale;
+    }
+
+    /// <summary>No turn, a scale of one and no negative zero in the shift: a point passes through with the shift added.</summary>
+    private static bool PassesPoints(Transform transform)
+    {
+        var rotation = transform.LocalRotation;
+        var shift = transform.LocalPosition;
+        return BitConverter.SingleToInt32Bits(rotation.X) == 0 && BitConverter.SingleToInt32Bits(rotation.Y) == 0
+            && BitConverter.SingleToInt32Bits(rotation.Z) == 0 && rotation.W == 1f && transform.LocalScale == Vector3.One
+            && BitConverter.SingleToInt32Bits(shift.X) != int.MinValue && BitConverter.SingleToInt32Bits(shift.Y) != int.MinValue
+            && BitConverter.SingleToInt32Bits(shift.Z) != int.MinValue;
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    /// <summary>A point of a transform placed in the world by the step numbered <see cref="Stamp"/>, with the transform's scale.</summary>
+    private struct Placed
+    {
+        public int Stamp;
+        public Transform? Anchor;
+        public Vector3 Point;
+        public Vector3 Center;
+        public Vector3 Scale;
+    }
+}

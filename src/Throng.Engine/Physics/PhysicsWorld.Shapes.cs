@@ -17,6 +17,12 @@ public sealed partial class PhysicsWorld
     private Placed[] _placed = new Placed[64];
     private int _shapeStamp;
 
+    // The slots whose filter or box the broad phase is told of this step, in slot order, each with what it is told.
+    private int[] _told = new int[64];
+    private const int ToldFilter = 1;
+    private const int ToldBox = 2;
+    private const int ToldShift = 2;
+
     private enum ShapeForm : byte
     {
         /// <summary>Asked of the collider itself (boxes: they turn with the object).</summary>
@@ -27,6 +33,52 @@ public sealed partial class PhysicsWorld
 
         /// <summary>An upright capsule: <see cref="CapsuleCollider"/> and movers.</summary>
         Capsule,
+    }
+
+    /// <summary>
+    /// Takes the shape of every collider whose placement or sizes changed since its shape was found, then tells
+    /// the broad phase the changed filters and boxes, slot by slot in the same order as if each were told at once
+    /// (nothing reads the broad phase in between). Told apart from the shapes, the grid's cells are written in
+    /// one short loop whose reads of scattered cells overlap.
+    /// </summary>
+    private void TakeShapes(bool refilter, bool reshape)
+    {
+        int stamp = ++_shapeStamp;
+        int told = 0;
+        for (int slot = 0; slot < _slotEnd; slot++)
+        {
+            ref var source = ref _sources[slot];
+            var transform = source.Transform;
+            if (transform == null)
+                continue;
+            // A changed layer (or layer matrix) reaches the broad phase in this step, before any pair is looked at.
+            int tell = refilter || source.Refilter ? ToldFilter : 0;
+            source.Refilter = false;
+            // Only a collider whose placement or sizes changed since its shape was found needs it again. Finding
+            // the shape reads the placement without changing it, so the version read here still holds after.
+            int version = transform.Version;
+            if (reshape || !source.Found || version != source.TransformVersion)
+            {
+                // The slot keeps its transform: only what the shape was found from is noted again, so that no
+                // reference is written per collider and step.
+                FindShape(slot, ref source, stamp);
+                source.TransformVersion = version;
+                source.Found = true;
+                tell |= ToldBox;
+            }
+            if (tell != 0)
+                _told[told++] = (slot << ToldShift) | tell;
+        }
+        var broadPhase = _broadPhase;
+        for (int i = 0; i < told; i++)
+        {
+            int entry = _told[i];
+            int slot = entry >> ToldShift;
+            if ((entry & ToldFilter) != 0)
+                broadPhase.SetFilter(slot, FilterOf(_colliders[slot]!));
+            if ((entry & ToldBox) != 0)
+                broadPhase.Update(slot, BroadBox(slot, _shapes[slot]));
+        }
     }
 
     /// <summary>Notes what a collider's shape is found from: its form, centre and sizes (on entry and on every change of them).</summary>

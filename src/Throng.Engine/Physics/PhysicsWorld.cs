@@ -214,32 +214,7 @@ public sealed partial class PhysicsWorld
         bool reshape = _shapesChanged;
         _filtersChanged = false;
         _shapesChanged = false;
-        int stamp = ++_shapeStamp;
-        for (int slot = 0; slot < _slotEnd; slot++)
-        {
-            ref var source = ref _sources[slot];
-            var transform = source.Transform;
-            if (transform == null)
-                continue;
-            // A changed layer (or layer matrix) reaches the broad phase here, before any pair is looked at.
-            if (refilter || source.Refilter)
-            {
-                source.Refilter = false;
-                _broadPhase.SetFilter(slot, FilterOf(_colliders[slot]!));
-            }
-            // Only a collider whose placement or sizes changed since its shape was found needs it again. Finding
-            // the shape reads the placement without changing it, so the version read here still holds after.
-            int version = transform.Version;
-            if (reshape || !source.Found || version != source.TransformVersion)
-            {
-                // The slot keeps its transform: only what the shape was found from is noted again, so that no
-                // reference is written per collider and step.
-                FindShape(slot, ref source, stamp);
-                source.TransformVersion = version;
-                source.Found = true;
-                _broadPhase.Update(slot, BroadBox(slot, _shapes[slot]));
-            }
-        }
+        TakeShapes(refilter, reshape);
 
         long shaped = Stopwatch.GetTimestamp();
         _pairs.Clear();
@@ -420,6 +395,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _shapes, _shapes.Length * 2);
             Array.Resize(ref _sources, _sources.Length * 2);
             Array.Resize(ref _placed, _placed.Length * 2);
+            Array.Resize(ref _told, _told.Length * 2);
             Array.Resize(ref _infos, _infos.Length * 2);
             // Every slot may come free at once: the first leave after a crowded moment finds room.
             Array.Resize(ref _freeSlots, _colliders.Length);

@@ -198,11 +198,12 @@ public sealed partial class PhysicsWorld
             anchor = parent!;
             point += transform.LocalPosition;
         }
-        ref readonly var partner = ref _placed[source.Partner];
-        if (partner.Stamp == stamp && partner.Anchor == anchor && SameBits(partner.Point, point))
+        // Only a partner the loop has passed can have placed anything in this step.
+        int linked = source.Partner;
+        if (linked < slot && _placed[linked].Stamp == stamp && _placed[linked].Anchor == anchor && SameBits(_placed[linked].Point, point))
         {
-            center = partner.Center;
-            scale = partner.Scale;
+            center = _placed[linked].Center;
+            scale = _placed[linked].Scale;
         }
         else
         {

@@ -54,17 +54,24 @@ public sealed partial class PhysicsWorld
             // A changed layer (or layer matrix) reaches the broad phase in this step, before any pair is looked at.
             int tell = refilter || source.Refilter ? ToldFilter : 0;
             source.Refilter = false;
-            // Only a collider whose placement or sizes changed since its shape was found needs it again. Finding
-            // the shape reads the placement without changing it, so the version read here still holds after.
-            int version = transform.Version;
-            if (reshape || !source.Found || version != source.TransformVersion)
+            if (FollowsPartner(slot, ref source, stamp))
             {
-                // The slot keeps its transform: only what the shape was found from is noted again, so that no
-                // reference is written per collider and step.
-                FindShape(slot, ref source, stamp);
-                source.TransformVersion = version;
-                source.Found = true;
                 tell |= ToldBox;
+            }
+            else
+            {
+                // Only a collider whose placement or sizes changed since its shape was found needs it again.
+                // Finding the shape reads the placement without changing it, so the version read here still holds.
+                int version = transform.Version;
+                if (reshape || !source.Found || version != source.TransformVersion)
+                {
+                    // The slot keeps its transform: only what the shape was found from is noted again, so that
+                    // no reference is written per collider and step.
+                    FindShape(slot, ref source, stamp);
+                    source.TransformVersion = version;
+                    source.Found = true;
+                    tell |= ToldBox;
+                }
             }
             if (tell != 0)
                 _told[told++] = (slot << ToldShift) | tell;
@@ -155,6 +162,33 @@ public sealed partial class PhysicsWorld
             return;
         }
         Place(slot, ref source, stamp, out var center, out var scale);
+        WriteRound(slot, in source, center, scale);
+    }
+
+    /// <summary>
+    /// Takes the shape of a collider on a child that passes points through to its parent (a unit's trigger) from
+    /// its partner's placement of the same point on that parent in this step, if the partner made one: the
+    /// shape a fresh look gives, found without asking the child's transform for its version. (Its noted version
+    /// stays as it was, so the next step that cannot follow the partner takes the shape anew.)
+    /// </summary>
+    private bool FollowsPartner(int slot, ref ShapeSource source, int stamp)
+    {
+        int linked = source.Partner;
+        if (linked >= slot || source.Form == ShapeForm.Other)
+            return false;
+        ref readonly var placed = ref _placed[linked];
+        if (placed.Stamp != stamp)
+            return false;
+        var transform = source.Transform!;
+        if (placed.Anchor != transform.Parent || !PassesPoints(transform) || !SameBits(placed.Point, source.Point + transform.LocalPosition))
+            return false;
+        WriteRound(slot, in source, placed.Center, placed.Scale * transform.LocalScale);
+        return true;
+    }
+
+    /// <summary>Writes a round collider's shape in place from its world centre and its object's scale (signed).</summary>
+    private void WriteRound(int slot, in ShapeSource source, Vector3 center, Vector3 scale)
+    {
         scale = Vector3.Abs(scale);
         float bottom = center.Y;
         float top = center.Y;

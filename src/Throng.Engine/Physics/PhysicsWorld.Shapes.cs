@@ -8,8 +8,9 @@ namespace Throng.Engine.Physics;
 /// sizes its slot keeps, without visiting the collider, and written in place. A unit's body and its contact
 /// trigger (on a child object that only holds it) sit on the same point of the same transform: whichever of the
 /// two is taken first places the point, and the other takes the placement from it, so the unit's turn is
-/// applied once per step rather than once per collider. Every shape has the same bits it had when each
-/// collider placed itself.
+/// applied once per step rather than once per collider (and a trigger after its body does not even ask its own
+/// transform for its version). The broad phase is told of the new boxes after all shapes are taken, in slot
+/// order. Every shape has the same bits it had when each collider placed itself.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -54,7 +55,7 @@ public sealed partial class PhysicsWorld
             // A changed layer (or layer matrix) reaches the broad phase in this step, before any pair is looked at.
             int tell = refilter || source.Refilter ? ToldFilter : 0;
             source.Refilter = false;
-            if (FollowsPartner(slot, ref source, stamp))
+            if (FollowsPartner(slot, in source, stamp))
             {
                 tell |= ToldBox;
             }
@@ -152,7 +153,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Finds the shape of the collider in <paramref name="slot"/> from its placement now and writes it in place
-    /// (a shape built aside and copied whole is read back before its parts are written out).
+    /// (a shape built aside and copied whole waits for each of its parts to be written first).
     /// </summary>
     private void FindShape(int slot, ref ShapeSource source, int stamp)
     {
@@ -171,7 +172,7 @@ public sealed partial class PhysicsWorld
     /// shape a fresh look gives, found without asking the child's transform for its version. (Its noted version
     /// stays as it was, so the next step that cannot follow the partner takes the shape anew.)
     /// </summary>
-    private bool FollowsPartner(int slot, ref ShapeSource source, int stamp)
+    private bool FollowsPartner(int slot, in ShapeSource source, int stamp)
     {
         int linked = source.Partner;
         if (linked >= slot || source.Form == ShapeForm.Other)

@@ -610,13 +610,12 @@ public sealed class Animator : Component, IVisibilityWatcher
     }
 
     /// <summary>Makes the parameter and layer arrays for the graph if they are not ready; false without a graph.</summary>
-    private bool PrepareState()
+    // Asked on every advance and every parameter write; only the first of them has anything to do, so the
+    // answer for a ready state is given in place and the work is kept apart.
+    private bool PrepareState() => _graph != null && (_stateReady || PrepareFreshState(_graph));
+
+    private bool PrepareFreshState(AnimatorGraph graph)
     {
-        var graph = _graph;
-        if (graph == null)
-            return false;
-        if (_stateReady)
-            return true;
         var parameters = graph.Parameters;
         if (_ints.Length != parameters.Count)
         {

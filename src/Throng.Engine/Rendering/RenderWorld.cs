@@ -295,14 +295,16 @@ public sealed class RenderWorld
         bool boundsStand = slot.HasAnswer && !slot.BoundsStale && version == slot.AnswerTransformVersion;
         if (camerasStill && boundsStand)
             return slot.Seen;
-        var bounds = boundsStand ? slot.Bounds : GroupBounds(ref slot, transform);
+        // The box is tested where it is kept: made in a local and copied in whole, it was read back before its
+        // parts had been written.
+        if (!boundsStand)
+            slot.Bounds = GroupBounds(ref slot, transform);
         bool seen = false;
         for (int c = 0; c < cameraCount && !seen; c++)
-            seen = _frusta[c].Intersects(bounds);
+            seen = _frusta[c].Intersects(slot.Bounds);
         slot.Seen = seen;
         slot.HasAnswer = true;
         slot.BoundsStale = false;
-        slot.Bounds = bounds;
         slot.AnswerTransformVersion = version;
         return seen;
     }

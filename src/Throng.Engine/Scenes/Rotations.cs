@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.Intrinsics;
 
 namespace Throng.Engine.Scenes;
 
@@ -72,9 +71,9 @@ public static class Rotations
             // Forward is parallel to up: pick any right angle to forward.
             right = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, f);
         }
-        right = Unit(right);
+        right = Vector3.Normalize(right);
         var u = Vector3.Cross(f, right);
-        return Unit(FromBasis(right, u, f));
+        return Quaternion.Normalize(FromBasis(right, u, f));
     }
 
     /// <summary>
@@ -131,44 +130,19 @@ public static class Rotations
         return new Quaternion(x, y, z, w);
     }
 
-    /// <summary>The square just above 1 whose rounded square root is still exactly 1 (1 + 2⁻²³).</summary>
-    private const float LastSquareOfOne = 1.00000012f;
-
-    /// <summary>
-    /// <see cref="Quaternion.Normalize(Quaternion)"/> to the last bit, without its square root and division when
-    /// the length is already exactly 1 (then the division by it changes nothing). A turn written or read back
-    /// through a parent is nearly always of length 1 already, and each of those steps waits on the one before.
-    /// </summary>
-    internal static Quaternion Unit(Quaternion value)
-    {
-        float lengthSquared = value.LengthSquared();
-        // Only 1 and the next float above it have a square root that rounds to exactly 1.
-        return lengthSquared == 1f || lengthSquared == LastSquareOfOne ? value : Quaternion.Normalize(value);
-    }
-
-    /// <summary><see cref="Vector3.Normalize(Vector3)"/> to the last bit, skipping the work for a length of exactly 1.</summary>
-    internal static Vector3 Unit(Vector3 value)
-    {
-        float lengthSquared = value.LengthSquared();
-        return lengthSquared == 1f || lengthSquared == LastSquareOfOne ? value : Vector3.Normalize(value);
-    }
-
     /// <summary>
     /// The rotation that turns +Z to <paramref name="forward"/> with +Y kept as near up as it can be.
     /// </summary>
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>Normalised linear blend from <paramref name="a"/> to <paramref name="b"/> the short way.</summary>
-    public static Quaternion Lerp(Quaternion a, Quaternion b, float t)
-    {
-        float amount = Math.Clamp(t, 0f, 1f);
-        // The library's blend step by step where the two already lie on the same side, so that a blend of
-        // length one (two turns a frame apart) skips the normalising; the other side is left to the library.
-        if (!(Quaternion.Dot(a, b) >= 0f))
-            return Quaternion.Lerp(a, b, amount);
-        var blend = Vector128.MultiplyAddEstimate(a.AsVector128(), Vector128.Create(1f - amount), b.AsVector128() * amount);
-        return Unit(blend.AsQuaternion());
-    }
+    /// <remarks>
+    /// Always the library's blend with its normalising, on either side. Skipping the normalising for a blend
+    /// already of length one saved a square root and a division for many turns, but which ones is as good as
+    /// random from unit to unit and frame to frame (as is the side a fresh look lands on), and the mispredicted
+    /// branches cost more than the work they skipped.
+    /// </remarks>
+    public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => Quaternion.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 
     /// <summary>The angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)

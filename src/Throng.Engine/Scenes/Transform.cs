@@ -42,8 +42,11 @@ public sealed class Transform
     private Cached _cached;
     private Vector3 _position;
     private Quaternion _rotation;
-    private Quaternion _inverseRotation;
+
+    // Next to the rotation, which every reader of a moving figure reads with it; the inverse is read only on
+    // the few transforms that things are placed under.
     private Vector3 _lossyScale;
+    private Quaternion _inverseRotation;
 
     internal Transform(SceneObject obj)
     {
@@ -114,7 +117,7 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Rotations.Unit(value);
+            _localRotation = Quaternion.Normalize(value);
             _unturnedUnscaled = IsPlain(_localRotation, _localScale);
             NoteChange();
         }
@@ -366,7 +369,7 @@ public sealed class Transform
 
     private void CacheRotation()
     {
-        _rotation = Parent == null ? _localRotation : Rotations.Unit(Parent.Rotation * _localRotation);
+        _rotation = Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
         _cached |= Cached.Rotation;
     }
 
@@ -389,27 +392,38 @@ public sealed class Transform
     /// </summary>
     private void Refresh()
     {
-        // Most reads find nothing changed: a plain look up the chain, with no call per link.
-        for (var link = this; !link._changed; )
+        // Most reads find nothing changed above this transform, and at most this one stale (a unit that moved,
+        // or a part of it): a plain look up the chain, with no call per link.
+        var parent = Parent;
+        bool stale = _changed || (parent != null && parent._version != _parentVersion);
+        for (var link = parent; link != null; )
         {
             var above = link.Parent;
-            if (above == null)
+            if (link._changed || (above != null && above._version != link._parentVersion))
+            {
+                RefreshFromRoot();
                 return;
-            if (above._version != link._parentVersion)
-                break;
+            }
             link = above;
         }
-        RefreshFromRoot();
+        if (stale)
+            RefreshLink();
     }
 
     private void RefreshFromRoot()
+    {
+        Parent?.RefreshFromRoot();
+        RefreshLink();
+    }
+
+    /// <summary>Brings this transform's versions up to date with its own placement and its parent, which is.</summary>
+    private void RefreshLink()
     {
         bool changed = _changed;
         bool turned = _turned;
         var parent = Parent;
         if (parent != null)
         {
-            parent.RefreshFromRoot();
             if (parent._version != _parentVersion)
             {
                 _parentVersion = parent._version;

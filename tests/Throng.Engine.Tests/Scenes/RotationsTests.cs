@@ -118,67 +118,12 @@ public class RotationsTests
     }
 
     [Fact]
-    public void Only_one_and_the_float_above_it_have_a_square_root_of_exactly_one()
-    {
-        // What the quick normalising takes for a length of 1, checked over every float from 1/2 to 2.
-        int from = BitConverter.SingleToInt32Bits(0.5f), to = BitConverter.SingleToInt32Bits(2f);
-        int ones = 0;
-        for (int bits = from; bits <= to; bits++)
-        {
-            float square = BitConverter.Int32BitsToSingle(bits);
-            if (MathF.Sqrt(square) != 1f)
-                continue;
-            ones++;
-            Assert.True(square == 1f || square == MathF.BitIncrement(1f), $"{square:R} has a root of 1");
-        }
-        Assert.Equal(2, ones);
-    }
-
-    [Fact]
-    public void Quick_normalising_is_the_library_normalising_bit_for_bit()
-    {
-        // Turns already of length one (made by the library, read back through parents, blended), nearly
-        // so, far from it, and degenerate ones: the quick path and the full one must agree on every bit.
-        var random = new Random(1610);
-        int skipped = 0;
-        for (int i = 0; i < 300_000; i++)
-        {
-            float Part() => (float)(random.NextDouble() * 2 - 1);
-            var raw = new Quaternion(Part(), Part(), Part(), Part());
-            var q = (i % 5) switch
-            {
-                0 => raw,
-                1 => Quaternion.Normalize(raw),
-                2 => Quaternion.Normalize(Quaternion.Normalize(raw) * Quaternion.Normalize(new Quaternion(Part(), Part(), Part(), Part()))),
-                3 => Quaternion.Inverse(Quaternion.Normalize(raw)) * Quaternion.Normalize(raw * 3f),
-                _ => Quaternion.Normalize(raw) * (1f + (float)(random.NextDouble() - 0.5) * 4e-7f),
-            };
-            if (i % 1000 == 0)
-                q = i % 3000 == 0 ? Quaternion.Identity : i % 2000 == 0 ? new Quaternion(-0f, 0f, -0f, 1f) : default;
-            float lengthSquared = q.LengthSquared();
-            if (lengthSquared == 1f || lengthSquared == MathF.BitIncrement(1f))
-                skipped++;
-            var expected = Quaternion.Normalize(q);
-            var actual = Rotations.Unit(q);
-            if (!SameBits(expected, actual) && !(float.IsNaN(expected.X) && float.IsNaN(actual.X)))
-                AssertSameBits(expected, actual, $"normalising {q}");
-            var v = new Vector3(q.X, q.Y, q.Z);
-            var vector = i % 2 == 0 ? v : Vector3.Normalize(v);
-            var expectedVector = Vector3.Normalize(vector);
-            var actualVector = Rotations.Unit(vector);
-            if (!SameBits(new Quaternion(expectedVector, 0f), new Quaternion(actualVector, 0f)) && !float.IsNaN(expectedVector.X))
-                Assert.Fail($"normalising {vector}: expected {expectedVector}, got {actualVector}");
-        }
-        // The quick path must really have been taken, or this compares the library with itself.
-        Assert.True(skipped > 50_000, $"only {skipped} turns of length one");
-    }
-
-    [Fact]
     public void A_blend_of_turns_is_the_library_blend_bit_for_bit()
     {
         // Turns a frame apart (as a unit turning towards its way blends them), far apart, on opposite sides,
         // equal, and shares outside 0..1: every bit must be the library's.
         var random = new Random(1611);
+        int opposite = 0;
         float[] shares = [0f, 1f, -0.5f, 1.5f, 0.2f, 1e-6f];
         for (int i = 0; i < 300_000; i++)
         {
@@ -194,10 +139,14 @@ public class RotationsTests
             if (i % 7 == 0)
                 a = Rotations.FromEuler(0f, Part() * 180f, 0f);
             float t = i % 3 == 0 ? shares[random.Next(shares.Length)] : (float)random.NextDouble();
+            if (Quaternion.Dot(a, b) < 0f)
+                opposite++;
             var expected = Quaternion.Lerp(a, b, Math.Clamp(t, 0f, 1f));
             var actual = Rotations.Lerp(a, b, t);
             if (!SameBits(expected, actual))
                 AssertSameBits(expected, actual, $"blend {a} to {b} by {t}");
         }
+        // Both sides must have been blended many times, near turns among them.
+        Assert.True(opposite > 100_000, $"only {opposite} blends from the other side");
     }
 }

@@ -42,8 +42,14 @@ public class CapsuleCollider : Collider
 
     internal static WorldShape UprightCapsule(System.Numerics.Vector3 center, System.Numerics.Vector3 scale, float radius, float height)
     {
-        float r = radius * MathF.Max(scale.X, scale.Z);
-        float half = MathF.Max(0f, height * scale.Y * 0.5f - r);
+        Extent(scale, radius, height, out float r, out float half);
         return WorldShape.Round(Ground(center), center.Y - half, center.Y + half, r);
+    }
+
+    /// <summary>An upright capsule's radius in the world and how far its core reaches up and down from its centre.</summary>
+    internal static void Extent(System.Numerics.Vector3 scale, float radius, float height, out float worldRadius, out float half)
+    {
+        worldRadius = radius * MathF.Max(scale.X, scale.Z);
+        half = MathF.Max(0f, height * scale.Y * 0.5f - worldRadius);
     }
 }

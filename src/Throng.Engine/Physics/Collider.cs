@@ -27,6 +27,13 @@ public abstract class Collider : Component
     /// <summary>Counted once among the reporting colliders the broad phase keeps room for.</summary>
     internal bool Counted;
 
+    /// <summary>
+    /// A collider on the parent's object or on a child's (a unit's body for its trigger), looked for once, whose
+    /// shape may be found from the same point: a hint for the physics step, never trusted without a check.
+    /// </summary>
+    internal Collider? Partner;
+    internal bool PartnerSought;
+
     /// <summary>True for a trigger: it reports overlaps and blocks nothing. Movers cannot be triggers.</summary>
     /// <remarks>Changing it on a collider in the world drops its contacts without notices; they begin anew.</remarks>
     public bool IsTrigger

@@ -23,6 +23,15 @@ internal sealed class ContactTracker
     private Contact[] _begins = new Contact[256];
     private int _beginCount;
 
+    // The keys are sorted by their digits, lowest first (each contact's key is its own, so the order is the one
+    // a comparison sort gives): a few passes over the keys instead of a comparison sort's guesses.
+    private const int DigitBits = 11;
+    private const int Digits = 1 << DigitBits;
+    private const int CompareBelow = 64;
+    private readonly int[] _digitCounts = new int[Digits];
+    private ulong[] _sortKeys = new ulong[256];
+    private int[] _sortOrder = new int[256];
+
     /// <summary>Contacts found by the last step.</summary>
     public int Count => _previousCount;
 
@@ -50,7 +59,7 @@ internal sealed class ContactTracker
     /// <summary>Compares this step's contacts with the last step's, keeps them, and sends the notices.</summary>
     public void Finish(PhysicsWorld physics)
     {
-        Array.Sort(_currentKeys, _currentOrder, 0, _currentCount);
+        SortCurrent();
         _endCount = 0;
         _beginCount = 0;
         var previousKeys = _previousKeys;
@@ -95,6 +104,72 @@ internal sealed class ContactTracker
             Dispatch(_begins[k], begin: true);
         Array.Clear(_ends, 0, _endCount);
         Array.Clear(_begins, 0, _beginCount);
+    }
+
+    /// <summary>Sorts this step's keys with where each contact is.</summary>
+    private void SortCurrent()
+    {
+        int count = _currentCount;
+        if (count < CompareBelow)
+        {
+            Array.Sort(_currentKeys, _currentOrder, 0, count);
+            return;
+        }
+        // As long as the contact's arrays, which it may take the place of.
+        if (_sortKeys.Length < _currentKeys.Length)
+        {
+            _sortKeys = new ulong[_currentKeys.Length];
+            _sortOrder = new int[_currentKeys.Length];
+        }
+        // A key is the lower number above the higher: only the bits either half uses are sorted on.
+        uint lows = 0;
+        uint highs = 0;
+        var keys = _currentKeys;
+        for (int i = 0; i < count; i++)
+        {
+            lows |= (uint)keys[i];
+            highs |= (uint)(keys[i] >> 32);
+        }
+        int lowBits = 32 - System.Numerics.BitOperations.LeadingZeroCount(lows);
+        int highBits = 32 - System.Numerics.BitOperations.LeadingZeroCount(highs);
+        for (int shift = 0; shift < lowBits; shift += DigitBits)
+            SortByDigit(count, shift);
+        for (int shift = 32; shift < 32 + highBits; shift += DigitBits)
+            SortByDigit(count, shift);
+    }
+
+    /// <summary>
+    /// One stable pass over the digit at <paramref name="shift"/>: the keys go from the contact's arrays to the
+    /// spare ones and the two trade places, unless every key has the same digit there.
+    /// </summary>
+    private void SortByDigit(int count, int shift)
+    {
+        var counts = _digitCounts;
+        Array.Clear(counts);
+        var keys = _currentKeys;
+        var order = _currentOrder;
+        for (int i = 0; i < count; i++)
+            counts[(int)(keys[i] >> shift) & (Digits - 1)]++;
+        if (counts[(int)(keys[0] >> shift) & (Digits - 1)] == count)
+            return;
+        int at = 0;
+        for (int d = 0; d < Digits; d++)
+        {
+            int n = counts[d];
+            counts[d] = at;
+            at += n;
+        }
+        var toKeys = _sortKeys;
+        var toOrder = _sortOrder;
+        for (int i = 0; i < count; i++)
+        {
+            ulong key = keys[i];
+            int to = counts[(int)(key >> shift) & (Digits - 1)]++;
+            toKeys[to] = key;
+            toOrder[to] = order[i];
+        }
+        (_currentKeys, _sortKeys) = (_sortKeys, _currentKeys);
+        (_currentOrder, _sortOrder) = (_sortOrder, _currentOrder);
     }
 
     private static void Dispatch(in Contact contact, bool begin)

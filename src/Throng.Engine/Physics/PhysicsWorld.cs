@@ -19,7 +19,7 @@ namespace Throng.Engine.Physics;
 /// <see cref="IgnoreCollision"/> and two colliders on the same object never touch. A pair that is switched
 /// off while touching ends without a notice, as does a contact of a collider that leaves the world.
 /// </remarks>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     /// <summary>A layer mask with every layer.</summary>
     public const int AllLayers = -1;
@@ -218,25 +218,7 @@ public sealed class PhysicsWorld
         bool reshape = _shapesChanged;
         _filtersChanged = false;
         _shapesChanged = false;
-        for (int slot = 0; slot < _slotEnd; slot++)
-        {
-            ref var source = ref _sources[slot];
-            if (source.Transform == null)
-                continue;
-            // A changed layer (or layer matrix) reaches the broad phase here, before any pair is looked at.
-            if (refilter)
-                _broadPhase.SetFilter(slot, FilterOf(_colliders[slot]!));
-            // Only a collider whose placement or sizes changed since its shape was found needs it again.
-            if (reshape || !source.IsCurrent)
-            {
-                // The slot keeps its transform: only what the shape was found from is noted again, so that no
-                // reference is written per collider and step.
-                _shapes[slot] = _colliders[slot]!.ComputeShape();
-                source.TransformVersion = source.Transform.Version;
-                source.Found = true;
-                _broadPhase.Update(slot, BroadBox(slot, _shapes[slot]));
-            }
-        }
+        TakeShapes(refilter, reshape);
 
         long shaped = Stopwatch.GetTimestamp();
         _pairs.Clear();
@@ -427,6 +409,8 @@ public sealed class PhysicsWorld
             Array.Resize(ref _colliders, _colliders.Length * 2);
             Array.Resize(ref _shapes, _shapes.Length * 2);
             Array.Resize(ref _sources, _sources.Length * 2);
+            Array.Resize(ref _placed, _placed.Length * 2);
+            Array.Resize(ref _told, _told.Length * 2);
             Array.Resize(ref _infos, _infos.Length * 2);
             // Every slot may come free at once: the first leave after a crowded moment finds room.
             Array.Resize(ref _freeSlots, _colliders.Length);
@@ -460,6 +444,7 @@ public sealed class PhysicsWorld
         };
         TakeIgnores(collider);
         TakeShape(slot, collider);
+        LinkPartner(slot, collider);
         bool reporting = collider.IsTrigger || collider.IsMover;
         _broadPhase.Add(slot, BroadBox(slot, _shapes[slot]), reporting, FilterOf(collider));
         if (reporting && !collider.Counted)
@@ -478,6 +463,7 @@ public sealed class PhysicsWorld
         _broadPhase.Remove(slot);
         _colliders[slot] = null;
         _sources[slot] = default;
+        _placed[slot] = default;
         _infos[slot] = default;
         collider.Slot = -1;
         // A new epoch makes every contact of its old one stale: no end notice, and a fresh begin if it returns.
@@ -502,6 +488,12 @@ public sealed class PhysicsWorld
     /// <summary>A destroyed collider's ignored pairs go with it.</summary>
     internal void Forget(Collider collider)
     {
+        if (collider.Partner is { } linked)
+        {
+            if (linked.Partner == collider)
+                linked.Partner = null;
+            collider.Partner = null;
+        }
         if (collider.Counted)
         {
             collider.Counted = false;
@@ -819,14 +811,18 @@ public sealed class PhysicsWorld
     {
         _shapes[slot] = collider.ComputeShape();
         var transform = collider.Transform;
-        _sources[slot] = new ShapeSource { Transform = transform, TransformVersion = transform.Version, Found = true };
+        ref var source = ref _sources[slot];
+        source = new ShapeSource { Transform = transform, TransformVersion = transform.Version, Found = true };
+        Describe(ref source, collider);
     }
 
     /// <summary>A collider's own sizes changed: its shape is found again before anything reads it.</summary>
-    internal void ShapeChanged(int slot) => _sources[slot].Found = false;
-
-    /// <summary>A layer changed somewhere: every collider's filter is looked at again at the next step.</summary>
-    internal void LayersChanged() => _filtersChanged = true;
+    internal void ShapeChanged(int slot)
+    {
+        ref var source = ref _sources[slot];
+        source.Found = false;
+        Describe(ref source, _colliders[slot]!);
+    }
 
     /// <summary>
     /// Lets the broad phase make room for the kind a collider now belongs to (its layer was set), while it is
@@ -834,9 +830,13 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void Prepare(Collider collider)
     {
-        // Pushes read the layer from the slot, so one in the world takes its new layer at once.
+        // Pushes read the layer from the slot, so one in the world takes its new layer at once; the broad phase
+        // takes it at the next step.
         if (collider.Slot >= 0)
+        {
             _infos[collider.Slot].Layer = (byte)collider.Object.Layer;
+            _sources[collider.Slot].Refilter = true;
+        }
         if (collider.IsTrigger || collider.IsMover)
             _broadPhase.Prepare(FilterOf(collider));
     }
@@ -852,6 +852,18 @@ public sealed class PhysicsWorld
 
         /// <summary>The stored shape is exactly what the collider's placement and sizes give now.</summary>
         public readonly bool IsCurrent => Found && Transform!.Version == TransformVersion;
+
+        /// <summary>What the shape is found from: the collider's form, centre (in its object's space) and sizes.</summary>
+        public ShapeForm Form;
+        public Vector3 Point;
+        public float Radius;
+        public float Height;
+
+        /// <summary>A slot whose collider may have placed the same point in the world this step (only a hint).</summary>
+        public int Partner;
+
+        /// <summary>The object's layer changed: the broad phase is told the collider's filter at the next step.</summary>
+        public bool Refilter;
     }
 
     /// <summary>

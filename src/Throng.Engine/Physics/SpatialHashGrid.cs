@@ -180,7 +180,8 @@ internal sealed class SpatialHashGrid : IBroadPhase
         ref var tight = ref _tight[proxy];
         if (tight.MinX == box.MinX && tight.MinZ == box.MinZ && tight.MaxX == box.MaxX && tight.MaxZ == box.MaxZ)
             return;
-        tight = box;
+        // Taken apart: a box just written out part by part is read back faster so than whole.
+        tight = new GroundBox(box.MinX, box.MinZ, box.MaxX, box.MaxZ);
         if (p.Kind == Kind.Small)
         {
             var grid = _grids[p.Grid];
@@ -199,7 +200,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
                 int cell = grid.CellOf(box, _inverseCellSize);
                 if (cell == p.Cell)
                 {
-                    EntryAt(ref grid.Cells[cell], p.Index).Box = box;
+                    EntryAt(ref grid.Cells[cell], p.Index).Box = tight;
                     return;
                 }
                 if (IsNearby(box) && grid.CoversCentre(box, _inverseCellSize))

@@ -20,7 +20,10 @@ public class SphereCollider : Collider
     internal override WorldShape ComputeShape()
     {
         var (center, scale) = Placement();
-        float radius = _radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        float radius = BallRadius(scale, _radius);
         return WorldShape.Round(Ground(center), center.Y, center.Y, radius);
     }
+
+    /// <summary>A ball's radius in the world: its own, by the largest of its object's scales (absolute).</summary>
+    internal static float BallRadius(System.Numerics.Vector3 scale, float radius) => radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
 }

@@ -56,7 +56,6 @@ public sealed class SceneObject
             if (_layer == value)
                 return;
             _layer = value;
-            World.Physics.LayersChanged();
             for (int i = 0; i < _components.Count; i++)
             {
                 if (_components[i] is Physics.Collider collider)

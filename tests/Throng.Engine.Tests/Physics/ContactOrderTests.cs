@@ -6,26 +6,40 @@ namespace Throng.Engine.Tests.Physics;
 /// <summary>Contacts are told in the order of their pair keys, however many a step finds and in whatever order.</summary>
 public class ContactOrderTests
 {
-    [Fact]
-    public void Many_contacts_begun_in_one_step_are_told_in_the_order_their_colliders_came_into_the_world()
+    [Theory]
+    [InlineData(40, 0)]
+    [InlineData(150, 0)]
+    [InlineData(150, 4_194_250)]
+    public void Many_contacts_begun_in_one_step_are_told_in_the_order_their_colliders_came_into_the_world(int ring, int skippedNumbers)
     {
-        // Forty small triggers in a ring around a big one, entered in an order the grid's cells do not follow.
+        // Small triggers in a ring around two big ones, entered in an order the grid's cells do not follow; the
+        // second hub comes in halfway, so that it is the lower number of half its pairs and the higher of the
+        // rest; numbers skipped after the first hub make the ring's numbers many digits long, across a digit's wrap.
         var fixture = new PhysicsFixture();
         var hub = fixture.Add("Hub", Shape.TriggerSphere, Vector3.Zero);
         ((SphereCollider)hub).Radius = 3f;
+        for (int i = 0; i < skippedNumbers; i++)
+            fixture.Physics.NextColliderId();
+        Collider? second = null;
         var names = new List<string>();
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < ring; i++)
         {
-            int spot = i * 17 % 40;
-            float angle = spot * MathF.Tau / 40f;
-            string name = $"T{i:00}";
+            if (i == ring / 2)
+            {
+                second = fixture.Add("Second", Shape.TriggerSphere, Vector3.Zero);
+                ((SphereCollider)second).Radius = 3f;
+            }
+            int spot = i * 17 % ring;
+            float angle = spot * MathF.Tau / ring;
+            string name = $"T{i:000}";
             names.Add(name);
             fixture.Add(name, Shape.TriggerSphere, new Vector3(MathF.Cos(angle) * 3f, 0f, MathF.Sin(angle) * 3f));
         }
 
         fixture.Step();
 
-        Assert.Equal(names.Select(name => $"begin Hub>{name}"), PhysicsFixture.NoticesOf(hub));
+        Assert.Equal(names.Select(name => $"begin Hub>{name}"), PhysicsFixture.NoticesOf(hub).Where(n => n.StartsWith("begin Hub>T", StringComparison.Ordinal)));
+        Assert.Equal(names.Select(name => $"begin Second>{name}"), PhysicsFixture.NoticesOf(second!).Where(n => n.StartsWith("begin Second>T", StringComparison.Ordinal)));
     }
 
     public enum PairOrder

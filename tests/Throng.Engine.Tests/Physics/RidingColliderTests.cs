@@ -19,6 +19,7 @@ public class RidingColliderTests
         BodyScaled,
         BodyParentMoved,
         BodyMoverSwitchedOffAndTeleported,
+        BodyMoverSwitchedOffAndItsSlotTaken,
         BodyCentreMoved,
         TriggerShifted,
         TriggerTilted,
@@ -34,6 +35,7 @@ public class RidingColliderTests
     [InlineData(Change.BodyScaled, true)]
     [InlineData(Change.BodyParentMoved, true)]
     [InlineData(Change.BodyMoverSwitchedOffAndTeleported, true)]
+    [InlineData(Change.BodyMoverSwitchedOffAndItsSlotTaken, true)]
     [InlineData(Change.BodyCentreMoved, false)]
     [InlineData(Change.TriggerShifted, true)]
     [InlineData(Change.TriggerTilted, true)]
@@ -248,6 +250,16 @@ public class RidingColliderTests
                 case Change.BodyParentMoved: _holder.Transform.Position = shift; break;
                 case Change.BodyMoverSwitchedOffAndTeleported:
                     _mover.Enabled = false;
+                    _body.Transform.Position = shift;
+                    break;
+                case Change.BodyMoverSwitchedOffAndItsSlotTaken:
+                    // A stranger with the body's centre comes in where the body's mover was, and moves, so that
+                    // the step places its point before the trigger's: on another transform, so not the trigger's.
+                    _mover.Enabled = false;
+                    var stranger = Fixture.World.CreateObject("Stranger");
+                    stranger.Transform.Position = new Vector3(-3f, 0f, 0f);
+                    stranger.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.5f; c.Center = new Vector3(0f, 1f, 0f); });
+                    stranger.Transform.Position = new Vector3(-4f, 0f, 0f);
                     _body.Transform.Position = shift;
                     break;
                 case Change.BodyCentreMoved: _mover.Center = new Vector3(1.2f, 1f, 0f); break;

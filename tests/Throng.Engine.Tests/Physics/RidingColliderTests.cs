@@ -155,7 +155,8 @@ public class RidingColliderTests
                 AssertFresh(fixture.Physics, collider, $"frame {frame}, {collider.Object.Name}");
             }
         }
-        Assert.True(parted > 0 && held > parted, $"{held} shapes held as they were found, {parted} to be found afresh");
+        // Parted in the pressing half, most are held as found once they walk apart.
+        Assert.True(parted > 0 && held > colliders.Count * 20, $"{held} shapes held as they were found, {parted} to be found afresh");
     }
 
     private static void AssertFresh(PhysicsWorld physics, Collider collider, string because)

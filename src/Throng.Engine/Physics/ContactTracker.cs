@@ -71,8 +71,9 @@ internal sealed class ContactTracker
             if (j == _currentCount || (i < _previousCount && previousKeys[i] < currentKeys[j]))
             {
                 ref readonly var gone = ref _previous[_previousOrder[i++]];
-                // Only a contact of two colliders still in the world, still allowed to touch, ends with a notice.
-                if (gone.IsLive && physics.CanTouch(gone.A, gone.B))
+                // Only a contact of two colliders still in the world, still allowed to touch, ends with a notice
+                // (asked of their slots: both are in the world, and the slots keep what the question reads).
+                if (gone.IsLive && physics.CanTouch(gone.A.Slot, gone.B.Slot))
                     Append(ref _ends, ref _endCount, gone);
             }
             else if (i == _previousCount || currentKeys[j] < previousKeys[i])

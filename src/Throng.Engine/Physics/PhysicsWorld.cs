@@ -384,7 +384,7 @@ public sealed partial class PhysicsWorld
     /// <see cref="CanTouch(Collider, Collider)"/> for two colliders in the world, from their slots alone. The
     /// ignore lists are symmetric, so a collider that ignores only one other answers by that one's number.
     /// </summary>
-    private bool CanTouch(int slotA, int slotB)
+    internal bool CanTouch(int slotA, int slotB)
     {
         ref readonly var a = ref _infos[slotA];
         ref readonly var b = ref _infos[slotB];

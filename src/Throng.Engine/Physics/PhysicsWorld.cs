@@ -579,10 +579,8 @@ public sealed partial class PhysicsWorld
         int steps = StepsOf(ground, shape.Radius, out var step);
         shape.Bottom += delta.Y;
         shape.Top += delta.Y;
-        var last = shape;
-        last.Center += ground;
         int solidsFirst = _solidCount;
-        ListSolids(mover, self, shape.Bounds.Union(last.Bounds).Expanded(MathF.Max(_contactOffset, shape.Radius * SlideReach)));
+        ListSolids(mover, self, RoundWay(shape.Center, shape.Center + ground, shape.Radius, MathF.Max(_contactOffset, shape.Radius * SlideReach)));
         var solids = _solids.AsSpan(solidsFirst, _solidCount - solidsFirst);
         var hits = MoveHits.None;
         for (int i = 0; i < steps && solids.Length > 0; i++)
@@ -594,6 +592,15 @@ public sealed partial class PhysicsWorld
         _solidCount = solidsFirst;
         return hits;
     }
+
+    /// <summary>
+    /// The box a round shape of <paramref name="radius"/> covers going from <paramref name="from"/> to
+    /// <paramref name="to"/>, grown by <paramref name="margin"/>: its bounds at both ends, joined and grown, to the
+    /// bit, worked out in registers (a mover's shape is always round).
+    /// </summary>
+    private static GroundBox RoundWay(Vector2 from, Vector2 to, float radius, float margin) => new(
+        MathF.Min(from.X - radius, to.X - radius) - margin, MathF.Min(from.Y - radius, to.Y - radius) - margin,
+        MathF.Max(from.X + radius, to.X + radius) + margin, MathF.Max(from.Y + radius, to.Y + radius) + margin);
 
     /// <summary>Lists, on <see cref="_solids"/>, the solid colliders over <paramref name="box"/> that the mover can touch.</summary>
     private void ListSolids(CharacterMover mover, int self, in GroundBox box)
@@ -784,7 +791,7 @@ public sealed partial class PhysicsWorld
         _packedFrom[packed] = shape.Center;
         _packedSlots[packed] = slot;
         int first = _solidCount;
-        ListSolids((CharacterMover)_colliders[slot]!, slot, shape.Bounds.Expanded(shape.Radius * SeparationReach + _contactOffset));
+        ListSolids((CharacterMover)_colliders[slot]!, slot, RoundWay(shape.Center, shape.Center, shape.Radius, shape.Radius * SeparationReach + _contactOffset));
         _packedSolids[packed] = (first, _solidCount - first);
         return packed++;
     }

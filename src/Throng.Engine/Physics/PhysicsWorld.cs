@@ -49,7 +49,6 @@ public sealed partial class PhysicsWorld
     private readonly ContactTracker _contacts = new();
     private readonly PairBuffer _pairs = new();
     private readonly IntBuffer _query = new();
-    private readonly IntBuffer _querySolids = new();
     // Pairs of movers found overlapping by a step, by pair key, pushed apart once all are known.
     private ulong[] _crowdedKeys = new ulong[64];
     private (int A, int B)[] _crowdedPairs = new (int, int)[64];
@@ -634,10 +633,7 @@ public sealed partial class PhysicsWorld
         {
             bool pushed = false;
             // What the shape may touch on its way here: a solid whose box is clear of it is passed over.
-            float radius = shape.Radius;
-            var way = new GroundBox(
-                MathF.Min(from.X, shape.Center.X) - radius, MathF.Min(from.Y, shape.Center.Y) - radius,
-                MathF.Max(from.X, shape.Center.X) + radius, MathF.Max(from.Y, shape.Center.Y) + radius);
+            var way = RoundWay(from, shape.Center, shape.Radius, 0f);
             foreach (ref readonly var near in solids)
             {
                 if (!way.Overlaps(near.Box))
@@ -652,7 +648,7 @@ public sealed partial class PhysicsWorld
                 shape.Center += normal * depth;
                 pushed = true;
                 hits = MoveHits.Solid;
-                way = way.Union(new GroundBox(shape.Center.X - radius, shape.Center.Y - radius, shape.Center.X + radius, shape.Center.Y + radius));
+                way = RoundWay(from, shape.Center, shape.Radius, 0f);
             }
             if (!pushed)
                 break;
@@ -759,10 +755,8 @@ public sealed partial class PhysicsWorld
             if (way.LengthSquared() > shape.Radius * shape.Radius * (SeparationReach * SeparationReach))
             {
                 // Pushed farther than its solids were looked for: it leaves any it was pushed into or across.
-                var start = shape;
-                start.Center = from;
                 int first = _solidCount;
-                ListSolids(mover, slot, shape.Bounds.Union(start.Bounds).Expanded(_contactOffset));
+                ListSolids(mover, slot, RoundWay(from, shape.Center, shape.Radius, _contactOffset));
                 LeaveSolids(ref shape, from, _solids.AsSpan(first, _solidCount - first));
                 _solidCount = first;
                 way = shape.Center - from;
@@ -922,12 +916,6 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref array, length);
     }
 
-    private static void Append(ref int[] list, ref int count, int slot)
-    {
-        if (count == list.Length)
-            Array.Resize(ref list, list.Length * 2);
-        list[count++] = slot;
-    }
 
     private static void CheckLayer(int layer, string name)
     {

@@ -13,6 +13,9 @@ public sealed class RenderWorld
     private readonly List<Renderer> _solo = [];
     private GroupSlot[] _groups = new GroupSlot[16];
     private int _groupCount;
+
+    // What the reads ahead of the visibility test found, kept only so that they are made.
+    private int _readAhead;
     private readonly List<Camera> _cameras = [];
     private readonly List<Renderer> _hiddenWhileSeen = [];
     private readonly List<(Renderer Renderer, bool Visible)> _changes = [];
@@ -256,9 +259,13 @@ public sealed class RenderWorld
         }
 
         // The groups' answers are kept in one flat list, so a frame reads each figure's transform and little else.
+        int ahead = 0;
         for (int g = 0; g < _groupCount; g++)
         {
             ref var slot = ref _groups[g];
+            // The figures' transforms lie scattered in memory: the next one is asked for while this one is tested.
+            if (g + 1 < _groupCount && _groups[g + 1].Transform.ObjectActive)
+                ahead++;
             bool before = slot.Seen && slot.HasAnswer;
             bool seen = GroupSeen(ref slot, camerasStill, cameraCount);
             // Its renderers are visited only when its answer changes or one of them joined.
@@ -273,6 +280,7 @@ public sealed class RenderWorld
             }
         }
 
+        _readAhead = ahead;
         for (int i = 0; i < _changes.Count; i++)
         {
             var (renderer, visible) = _changes[i];

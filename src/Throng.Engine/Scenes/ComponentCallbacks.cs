@@ -65,6 +65,9 @@ internal sealed class CallbackList(CallbackKind kind)
     private int _running;
     private int _room;
 
+    // What the reads ahead found, kept only so that they are made.
+    private int _readAhead;
+
     public int Count => _items.Count;
 
     /// <summary>
@@ -102,12 +105,16 @@ internal sealed class CallbackList(CallbackKind kind)
     public void Run()
     {
         _running++;
+        int ahead = 0;
         try
         {
             // Count is read every pass: components enabled during the run are called too if already started.
             for (int i = 0; i < _items.Count; i++)
             {
                 var component = _items[i];
+                // Components lie scattered in memory: the next one is asked for while this one runs.
+                if (i + 1 < _items.Count && _items[i + 1]?.HasStarted == true)
+                    ahead++;
                 if (component == null || !component.HasStarted)
                     continue;
                 switch (kind)
@@ -122,6 +129,7 @@ internal sealed class CallbackList(CallbackKind kind)
         {
             _running--;
         }
+        _readAhead = ahead;
         if (_hasHoles && _running == 0)
             Compact();
     }

@@ -156,8 +156,15 @@ public sealed class Transform
                 CacheRotation();
             return _rotation;
         }
-        set => LocalRotation = Parent == null ? value : Parent.InverseRotation * value;
+        set => LocalRotation = Parent == null || (Parent.IsUnturnedRoot && !HasNegativeZero(value)) ? value : Parent.InverseRotation * value;
     }
+
+    /// <summary>
+    /// At the top of the tree with no turn and no scale of its own (a container that only holds things): turning
+    /// by its rotation, or by its inverse, gives a rotation without negative zeros back to the bit (each part is
+    /// itself plus zeros, and a positive zero plus zeros stays positive), so the product need not be made.
+    /// </summary>
+    private bool IsUnturnedRoot => Parent == null && _unturnedUnscaled;
 
     /// <summary>
     /// The inverse of the world rotation, kept with it: every unit under one container that turns asks its
@@ -369,7 +376,9 @@ public sealed class Transform
 
     private void CacheRotation()
     {
-        _rotation = Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        var parent = Parent;
+        _rotation = parent == null ? _localRotation
+            : Quaternion.Normalize(parent.IsUnturnedRoot && !HasNegativeZero(_localRotation) ? _localRotation : parent.Rotation * _localRotation);
         _cached |= Cached.Rotation;
     }
 
@@ -462,6 +471,10 @@ public sealed class Transform
     private static bool IsPlain(Quaternion rotation, Vector3 scale) =>
         BitConverter.SingleToInt32Bits(rotation.X) == 0 && BitConverter.SingleToInt32Bits(rotation.Y) == 0
         && BitConverter.SingleToInt32Bits(rotation.Z) == 0 && rotation.W == 1f && scale == Vector3.One;
+
+    private static bool HasNegativeZero(Quaternion value) =>
+        BitConverter.SingleToInt32Bits(value.X) == int.MinValue || BitConverter.SingleToInt32Bits(value.Y) == int.MinValue
+        || BitConverter.SingleToInt32Bits(value.Z) == int.MinValue || BitConverter.SingleToInt32Bits(value.W) == int.MinValue;
 
     private static bool HasNegativeZero(Vector3 value) =>
         BitConverter.SingleToInt32Bits(value.X) == int.MinValue || BitConverter.SingleToInt32Bits(value.Y) == int.MinValue

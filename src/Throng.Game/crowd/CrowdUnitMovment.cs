@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Throng.Engine.Animation;
 using Throng.Engine.Physics;
 using Throng.Engine.Scenes;
@@ -229,6 +230,21 @@ public sealed class CrowdUnitMovment : Component
 
     internal bool Listed { get; set; }
 
+    /// <summary>
+    /// Reads what this unit's step reads first (its flags, its transform and its target's), so the loop can
+    /// have them on their way from memory while the unit before it walks; the number itself means nothing.
+    /// </summary>
+    internal int ReadAhead()
+    {
+        var target = _target;
+        int found = _live ? 1 : 0;
+        if (Transform.ObjectActive)
+            found++;
+        if (target != null && target.ObjectActive)
+            found++;
+        return found;
+    }
+
     /// <summary>Lists the unit with the world's loop; an activity started in the end-of-frame pass waits a frame.</summary>
     private Activity Begin()
     {
@@ -255,11 +271,7 @@ public sealed class CrowdUnitMovment : Component
         }
         if (!TargetExists)
         {
-            var lost = _crowdUnit.CrowdPoint;
-            _target = null;
-            _walkActivity = Activity.Off;
-            if (lost != null && lost.Object.ActiveInHierarchy)
-                MoveAt(lost.Transform, 0.05f, false, StaticMove);
+            LoseTarget();
             return;
         }
         var transform = Transform;
@@ -268,24 +280,15 @@ public sealed class CrowdUnitMovment : Component
         SetMoverEnabled(true);
         if (_stop)
         {
-            var slot = _crowdUnit.CrowdPoint;
-            if (StaticMove && slot != null && _target == slot.Transform && WayIsClear(start, slot.Position))
-            {
-                transform.SetParent(slot.Transform, worldPositionStays: true);
-                transform.LocalPosition = Vector3.Zero;
-                _dockedAt = transform.Position;
-                StartMoving();
-                _rotate = Activity.Off;
-                _rotate = Begin();
-                SetMoverEnabled(false);
-                _walk = WalkState.Docked;
-            }
-            else
-            {
-                TurnTowards(CrowdRotation, dt);
-            }
+            StandOrDock(start, dt);
             return;
         }
+        // The turn is worked out before the move and written after it: the move reads the unit's rotation
+        // (its shape) but never changes it, and its work runs beside the turn's long chain of roots and
+        // divisions instead of waiting on it.
+        var current = transform.Rotation;
+        var look = _faced ? Rotations.LookRotationNormalized(_facing, Vector3.UnitY) : Rotations.LookRotation(_direction);
+        var turned = Rotations.Lerp(current, look, _rotationSpeed * dt);
         if (_characterController != null)
             _characterController.Move(_normolizedDirection);
         else
@@ -294,7 +297,43 @@ public sealed class CrowdUnitMovment : Component
         // still on it: only one lifted off it (placed from above, say) is put back, saving a read and a write.
         if (start.Y != 0f)
             transform.Position = transform.Position with { Y = 0f };
-        TurnTowards(_faced ? Rotations.LookRotationNormalized(_facing, Vector3.UnitY) : Rotations.LookRotation(_direction), dt);
+        if (turned != current)
+            transform.Rotation = turned;
+    }
+
+    // The walk's rare turns are kept out of line, so that the whole loop over the units, into which the step
+    // is folded, keeps room for the small calls every unit makes every frame.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void LoseTarget()
+    {
+        var lost = _crowdUnit.CrowdPoint;
+        _target = null;
+        _walkActivity = Activity.Off;
+        if (lost != null && lost.Object.ActiveInHierarchy)
+            MoveAt(lost.Transform, 0.05f, false, StaticMove);
+    }
+
+    /// <summary>A unit in its target's dead zone docks into its slot where it may, else turns with its crowd.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StandOrDock(Vector3 start, float dt)
+    {
+        var transform = Transform;
+        var slot = _crowdUnit.CrowdPoint;
+        if (StaticMove && slot != null && _target == slot.Transform && WayIsClear(start, slot.Position))
+        {
+            transform.SetParent(slot.Transform, worldPositionStays: true);
+            transform.LocalPosition = Vector3.Zero;
+            _dockedAt = transform.Position;
+            StartMoving();
+            _rotate = Activity.Off;
+            _rotate = Begin();
+            SetMoverEnabled(false);
+            _walk = WalkState.Docked;
+        }
+        else
+        {
+            TurnTowards(CrowdRotation, dt);
+        }
     }
 
     /// <summary>
@@ -358,8 +397,13 @@ public sealed class CrowdUnitMovment : Component
 
     private void StartMoving()
     {
-        if (_isMoving)
-            return;
+        if (!_isMoving)
+            BeginMoving();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void BeginMoving()
+    {
         _isMoving = true;
         SetMoverEnabled(true);
         _stop = false;
@@ -368,8 +412,13 @@ public sealed class CrowdUnitMovment : Component
 
     private void StopMoving()
     {
-        if (!_isMoving)
-            return;
+        if (_isMoving)
+            EndMoving();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void EndMoving()
+    {
         _stop = true;
         _isMoving = false;
         SetMoverEnabled(false);

@@ -17,6 +17,9 @@ public sealed class UnitMovementLoop : Component
     private readonly List<CrowdUnitMovment> _units = [];
     private readonly StepRoutine _pass;
 
+    // What the reads ahead found, kept only so that they are made.
+    private int _readAhead;
+
     public UnitMovementLoop()
     {
         _pass = new StepRoutine(Pass);
@@ -65,16 +68,22 @@ public sealed class UnitMovementLoop : Component
             float dt = Time.DeltaTime;
             double now = Time.ScaledSeconds;
             int kept = 0;
+            int ahead = 0;
             // Compacting in place keeps the order; units listed during the pass are appended and stepped too.
             for (int i = 0; i < _units.Count; i++)
             {
                 var unit = _units[i];
+                // The units lie scattered in memory and most of a step's cost was waiting for the first reads of
+                // each: the next one's are asked for now, and arrive while this one walks.
+                if (i + 1 < _units.Count)
+                    ahead += _units[i + 1].ReadAhead();
                 if (unit.Step(dt, now))
                     _units[kept++] = unit;
                 else
                     unit.Listed = false;
             }
             _units.RemoveRange(kept, _units.Count - kept);
+            _readAhead = ahead;
         }
         routine.State = StepState.Resumed;
         routine.Current = Wait.EndOfFrame;

@@ -357,6 +357,52 @@ public class TransformTests
     }
 
     [Theory]
+    [InlineData(1, false, false)]
+    [InlineData(2, false, false)]
+    [InlineData(3, true, false)]
+    [InlineData(4, false, true)]
+    public void Rotations_under_a_root_container_are_the_products_with_it_to_the_bit(int seed, bool turnedRoot, bool scaledRoot)
+    {
+        // Units walk under a container at the top of the tree that neither turns nor scales: their rotations are
+        // written and read every frame, through the container's rotation, and must come out the same either way.
+        var host = new HeadlessHost();
+        var root = host.World.CreateObject("container").Transform;
+        root.Position = new Vector3(3, 0, -2);
+        if (turnedRoot)
+            root.Rotation = Rotations.FromEuler(0, 30, 0);
+        if (scaledRoot)
+            root.LocalScale = new Vector3(2, 1, 2);
+        var unit = host.World.CreateObject("unit", root).Transform;
+        var random = new System.Random(seed);
+        var current = Quaternion.Identity;
+        for (int i = 0; i < 4000; i++)
+        {
+            Quaternion value;
+            switch (i % 4)
+            {
+                case 0:
+                    // A walking unit's turn: a look along the ground, blended from where it faces.
+                    var facing = Vector3.Normalize(new Vector3(random.NextSingle() * 2 - 1, 0, random.NextSingle() * 2 - 1));
+                    value = Rotations.Lerp(current, Rotations.LookRotationNormalized(facing, Vector3.UnitY), random.NextSingle());
+                    break;
+                case 1:
+                    // Parts of either sign of zero, which a product with the container may turn positive.
+                    float y = random.NextSingle() * 2 - 1;
+                    value = Quaternion.Normalize(new Quaternion(random.Next(2) == 0 ? -0f : 0f, y,
+                        random.Next(2) == 0 ? -0f : 0f, random.Next(2) == 0 ? -0f : 1f - MathF.Abs(y) * 0.5f));
+                    break;
+                case 2: value = Rotations.FromEuler(random.Next(-4, 5) * 45f, random.Next(0, 8) * 45f, random.Next(-4, 5) * 45f); break;
+                default: value = Rotations.FromEuler(new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()) * 360f); break;
+            }
+            unit.Rotation = value;
+            var local = Quaternion.Normalize(Quaternion.Inverse(root.Rotation) * value);
+            AssertSameBits(local, unit.LocalRotation);
+            AssertSameBits(Quaternion.Normalize(root.Rotation * local), unit.Rotation);
+            current = unit.Rotation;
+        }
+    }
+
+    [Theory]
     [InlineData(0, "position")]
     [InlineData(1, "rotation")]
     [InlineData(1, "scale")]
@@ -485,6 +531,14 @@ public class TransformTests
     {
         var point = Vector3.Transform(local * t.LocalScale, t.LocalRotation) + t.LocalPosition;
         return t.Parent == null ? point : FreshPoint(t.Parent, point);
+    }
+
+    private static void AssertSameBits(Quaternion expected, Quaternion actual)
+    {
+        var wanted = new[] { expected.X, expected.Y, expected.Z, expected.W };
+        var found = new[] { actual.X, actual.Y, actual.Z, actual.W };
+        for (int i = 0; i < 4; i++)
+            Assert.True(BitConverter.SingleToInt32Bits(wanted[i]) == BitConverter.SingleToInt32Bits(found[i]), $"expected {expected}, found {actual} (part {i})");
     }
 
     private static Vector3 FreshPosition(Transform t) => t.Parent == null ? t.LocalPosition : FreshPoint(t.Parent, t.LocalPosition);

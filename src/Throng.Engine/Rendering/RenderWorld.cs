@@ -264,8 +264,8 @@ public sealed class RenderWorld
         {
             ref var slot = ref _groups[g];
             // The figures' transforms lie scattered in memory: the next one is asked for while this one is tested.
-            if (g + 1 < _groupCount && _groups[g + 1].Transform.ObjectActive)
-                ahead++;
+            if (g + 1 < _groupCount)
+                ahead += _groups[g + 1].Transform.ReadAhead();
             bool before = slot.Seen && slot.HasAnswer;
             bool seen = GroupSeen(ref slot, camerasStill, cameraCount);
             // Its renderers are visited only when its answer changes or one of them joined.

@@ -76,6 +76,14 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Reads a part of each stretch of this transform's memory that a read of its placement touches (versions,
+    /// world placement, scale), so that a loop over transforms scattered in memory can have the next one on its
+    /// way while it works on this one; the number itself means nothing.
+    /// </summary>
+    public int ReadAhead() =>
+        _version ^ BitConverter.SingleToInt32Bits(_localRotation.W) ^ BitConverter.SingleToInt32Bits(_lossyScale.Z);
+
     /// <summary>The scene object this transform places.</summary>
     public SceneObject Object { get; }
 

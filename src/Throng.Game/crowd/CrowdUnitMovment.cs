@@ -237,9 +237,7 @@ public sealed class CrowdUnitMovment : Component
     internal int ReadAhead()
     {
         var target = _target;
-        int found = _live ? 1 : 0;
-        if (Transform.ObjectActive)
-            found++;
+        int found = _live ? Transform.ReadAhead() : 0;
         if (target != null && target.ObjectActive)
             found++;
         return found;

@@ -49,9 +49,10 @@ public sealed partial class PhysicsWorld
     private readonly ContactTracker _contacts = new();
     private readonly PairBuffer _pairs = new();
     private readonly IntBuffer _query = new();
-    // Pairs of movers found overlapping by a step, by pair key, pushed apart once all are known.
-    private ulong[] _crowdedKeys = new ulong[64];
+    // Pairs of movers found overlapping by a step, pushed apart in the order of their pair keys once all are known;
+    // by contact (where it is in the order found), which pair it is, counted from one (zero for none).
     private (int A, int B)[] _crowdedPairs = new (int, int)[64];
+    private int[] _crowdedOfContact = new int[256];
     private int[] _crowdedOrder = new int[64];
     private int _crowdedCount;
     // The movers of the step's overlapping pairs packed side by side: the shape each now has, where it stood, its
@@ -240,11 +241,14 @@ public sealed partial class PhysicsWorld
             ref readonly var shapeB = ref _shapes[slotB];
             if (!ShapeMath.Overlaps(shapeA, shapeB, trigger ? 0f : _contactOffset))
                 continue;
-            _contacts.AddCurrent(_colliders[slotA]!, a.Id, a.Epoch, _colliders[slotB]!, b.Id, b.Epoch);
+            int contact = _contacts.AddCurrent(_colliders[slotA]!, a.Id, a.Epoch, _colliders[slotB]!, b.Id, b.Epoch);
             if (!trigger && a.IsMover && b.IsMover && ShapeMath.Overlaps(shapeA, shapeB, 0f))
-                NoteCrowded(slotA, slotB, a.Id, b.Id);
+                NoteCrowded(slotA, slotB, a.Id, b.Id, contact);
         }
         long overlapped = Stopwatch.GetTimestamp();
+        // Room to mark every contact, made in the step the contacts' lists grew.
+        if (_crowdedOfContact.Length < _contacts.Capacity)
+            Array.Resize(ref _crowdedOfContact, _contacts.Capacity);
         if (_crowdedCount > 0)
             SeparateCrowded();
         long separated = Stopwatch.GetTimestamp();
@@ -415,7 +419,6 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _freeSlots, _colliders.Length);
             // Room to part a crowd pressed together whole, made as its colliders come in rather than when it
             // first presses in the middle of a level.
-            EnsureLength(ref _crowdedKeys, 2 * _colliders.Length);
             EnsureLength(ref _crowdedPairs, 2 * _colliders.Length);
             EnsureLength(ref _crowdedOrder, 2 * _colliders.Length);
             EnsureLength(ref _solids, _colliders.Length);
@@ -679,19 +682,21 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Notes a pair of movers in contact, to be pushed apart (if they overlap) once every pair of the step is
-    /// known. Kept by pair key, so that the pushes go in the same order however the pairs were found.
+    /// known. Marked on its contact, so that the pushes go in the order of the pair keys (the contacts' sorted
+    /// order) however the pairs were found.
     /// </summary>
-    private void NoteCrowded(int slotA, int slotB, int idA, int idB)
+    private void NoteCrowded(int slotA, int slotB, int idA, int idB, int contact)
     {
-        if (_crowdedCount == _crowdedKeys.Length)
+        if (_crowdedOfContact.Length < _contacts.Capacity)
+            Array.Resize(ref _crowdedOfContact, _contacts.Capacity);
+        if (_crowdedCount == _crowdedPairs.Length)
         {
-            Array.Resize(ref _crowdedKeys, _crowdedCount * 2);
             Array.Resize(ref _crowdedPairs, _crowdedCount * 2);
             Array.Resize(ref _crowdedOrder, _crowdedCount * 2);
             Array.Resize(ref _packedPairs, _crowdedCount * 2);
         }
-        _crowdedKeys[_crowdedCount] = PairKey(idA, idB);
         _crowdedPairs[_crowdedCount++] = idA < idB ? (slotA, slotB) : (slotB, slotA);
+        _crowdedOfContact[contact] = _crowdedCount;
     }
 
     /// <summary>
@@ -706,9 +711,17 @@ public sealed partial class PhysicsWorld
     /// </remarks>
     private void SeparateCrowded()
     {
-        for (int k = 0; k < _crowdedCount; k++)
-            _crowdedOrder[k] = k;
-        Array.Sort(_crowdedKeys, _crowdedOrder, 0, _crowdedCount);
+        // The contacts are sorted by pair key once, for this and for their notices; the marked ones are the pairs.
+        int sorted = 0;
+        foreach (int contact in _contacts.SortedCurrent())
+        {
+            int crowded = _crowdedOfContact[contact];
+            if (crowded != 0)
+            {
+                _crowdedOfContact[contact] = 0;
+                _crowdedOrder[sorted++] = crowded - 1;
+            }
+        }
         _separationStamp++;
         int solidsFirst = _solidCount;
         int packed = 0;

@@ -604,16 +604,20 @@ public sealed partial class PhysicsWorld
         MathF.Min(from.X - radius, to.X - radius) - margin, MathF.Min(from.Y - radius, to.Y - radius) - margin,
         MathF.Max(from.X + radius, to.X + radius) + margin, MathF.Max(from.Y + radius, to.Y + radius) + margin);
 
-    /// <summary>Lists, on <see cref="_solids"/>, the solid colliders over <paramref name="box"/> that the mover can touch.</summary>
-    private void ListSolids(CharacterMover mover, int self, in GroundBox box)
+    /// <summary>
+    /// Lists, on <see cref="_solids"/>, the solid colliders over <paramref name="box"/> that the mover in slot
+    /// <paramref name="self"/> can touch, or <paramref name="mover"/> out of the world (-1). A mover in the world is
+    /// known by its slot alone, which keeps its layer: the step's pushes never read the mover itself.
+    /// </summary>
+    private void ListSolids(CharacterMover? mover, int self, in GroundBox box)
     {
         int first = _query.Count;
-        _broadPhase.QuerySolids(box, _query, PushIgnores(mover.Object.Layer));
+        _broadPhase.QuerySolids(box, _query, PushIgnores(self >= 0 ? _infos[self].Layer : mover!.Object.Layer));
         for (int k = first; k < _query.Count; k++)
         {
             int slot = _query[k];
             ref readonly var info = ref _infos[slot];
-            if (!info.IsTrigger && !info.IsMover && (self >= 0 ? CanTouch(self, slot) : CanTouch(mover, _colliders[slot]!)))
+            if (!info.IsTrigger && !info.IsMover && (self >= 0 ? CanTouch(self, slot) : CanTouch(mover!, _colliders[slot]!)))
             {
                 if (_solidCount == _solids.Length)
                     Array.Resize(ref _solids, _solidCount * 2);
@@ -763,18 +767,18 @@ public sealed partial class PhysicsWorld
                 continue;
             moved++;
             int slot = _packedSlots[i];
-            var mover = (CharacterMover)_colliders[slot]!;
             var way = shape.Center - from;
             if (way.LengthSquared() > shape.Radius * shape.Radius * (SeparationReach * SeparationReach))
             {
                 // Pushed farther than its solids were looked for: it leaves any it was pushed into or across.
                 int first = _solidCount;
-                ListSolids(mover, slot, RoundWay(from, shape.Center, shape.Radius, _contactOffset));
+                ListSolids(null, slot, RoundWay(from, shape.Center, shape.Radius, _contactOffset));
                 LeaveSolids(ref shape, from, _solids.AsSpan(first, _solidCount - first));
                 _solidCount = first;
                 way = shape.Center - from;
             }
-            mover.Transform.Position += new Vector3(way.X, 0f, way.Y);
+            // The slot keeps the mover's transform: the mover itself is not read.
+            _sources[slot].Transform!.Position += new Vector3(way.X, 0f, way.Y);
             Store(slot, shape);
         }
         _solidCount = solidsFirst;
@@ -798,7 +802,7 @@ public sealed partial class PhysicsWorld
         _packedFrom[packed] = shape.Center;
         _packedSlots[packed] = slot;
         int first = _solidCount;
-        ListSolids((CharacterMover)_colliders[slot]!, slot, RoundWay(shape.Center, shape.Center, shape.Radius, shape.Radius * SeparationReach + _contactOffset));
+        ListSolids(null, slot, RoundWay(shape.Center, shape.Center, shape.Radius, shape.Radius * SeparationReach + _contactOffset));
         _packedSolids[packed] = (first, _solidCount - first);
         return packed++;
     }

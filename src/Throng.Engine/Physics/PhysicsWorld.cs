@@ -915,12 +915,17 @@ public sealed partial class PhysicsWorld
     /// <summary>What a push never looks at: triggers and the layers the mover's layer does not touch.</summary>
     private ulong PushIgnores(int layer) => TriggerCategory | (~(ulong)_layerMasks[layer] & uint.MaxValue);
 
-    /// <summary>Keeps a shape left by a move or push; the next step finds it again from the placement.</summary>
+    /// <summary>
+    /// Keeps a shape left by a move or push; the next step finds it again from the placement and tells the broad
+    /// phase of it. Only a mover that a slide's search for solids may meet is told now as well (one in a kind
+    /// that holds a solid): the others are told once per step, not once per move.
+    /// </summary>
     private void Store(int slot, in WorldShape shape)
     {
         _shapes[slot] = shape;
         _sources[slot].Found = false;
-        _broadPhase.Update(slot, BroadBox(slot, shape));
+        if (!_broadPhase.WaitsForPairs(slot))
+            _broadPhase.Update(slot, BroadBox(slot, shape));
     }
 
     /// <summary>A mover's box is grown by the contact offset so that the broad phase finds what it merely touches.</summary>

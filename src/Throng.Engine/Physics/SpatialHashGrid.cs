@@ -224,6 +224,16 @@ internal sealed class SpatialHashGrid : IBroadPhase
         Place(proxy);
     }
 
+    /// <summary>
+    /// A small reporting proxy in a kind with no solid (no quiet member): <see cref="QuerySolids"/> reads only the
+    /// kinds that hold a solid, and a solid joins a kind only when its own move is told.
+    /// </summary>
+    public bool WaitsForPairs(int proxy)
+    {
+        ref readonly var p = ref _proxies[proxy];
+        return p.Kind == Kind.Small && p.Reporting && _grids[p.Grid].Quiet == 0;
+    }
+
     public void SetFilter(int proxy, ProxyFilter filter)
     {
         ref var p = ref _proxies[proxy];

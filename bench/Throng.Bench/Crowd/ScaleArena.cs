@@ -59,22 +59,32 @@ public sealed class ScaleArena
         })]);
         _host.LoadScene(0);
         _host.Step();
-        // Walking crowds stand on a ring just wide enough that their formations, each going round its small
-        // circle, never meet. Fighting crowds stand on a ring narrow enough that each formation reaches into
-        // both neighbours by the same share of its radius at every size, as two crowds that run into each
-        // other do. (A heap of all crowds on one spot is no fair fight: a small heap stands locked with few
-        // contacts beginning, a big one is squeezed until units stand metres from their slots, so the work per
-        // unit grew with the heap.)
+        // Walking crowds stand on a ring wide enough that their formations, each going round its small circle,
+        // never meet, turned and widened so that they also keep clear of the arena's solids: a formation that
+        // reached into them piled its units up behind them, and only the bigger crowds reached that far, so
+        // the case measured a pile-up growing with the crowds rather than crowds walking. Fighting crowds stand
+        // on a ring narrow enough that each formation reaches into both neighbours by the same share of its
+        // radius at every size, as two crowds that run into each other do. (A heap of all crowds on one spot
+        // is no fair fight: a small heap stands locked with few contacts beginning, a big one is squeezed until
+        // units stand metres from their slots, so the work per unit grew with the heap.)
         float formation = FilledRadius(crowdData.Formation, unitsPerCrowd);
         float chord = mode == ScaleMode.Walking
             ? 2f * formation + 2f * CircleRadius + 1f
             : (2f - FrontShare) * formation;
         float spread = chord / (2f * MathF.Sin(MathF.PI / crowds));
+        float turn = 0f;
+        if (mode == ScaleMode.Walking)
+        {
+            // How far a walking formation reaches from its place on the ring: its rings, the small circle its
+            // leader walks, and how far a bot's formation sits from its leader.
+            float reach = formation + CircleRadius + crowdData.BotCrowd.ContainerPosition.Length();
+            (spread, turn, SolidClearance) = ClearestRing(arena, crowds, spread, reach);
+        }
         for (int i = 0; i < crowds; i++)
         {
             var template = i == 0 ? CrowdTemplates.PlayerCrowd(crowdData) : CrowdTemplates.EnemyCrowd(crowdData);
             var crowd = template.Instantiate<Crowd>();
-            float angle = MathF.Tau * i / crowds;
+            float angle = turn + MathF.Tau * i / crowds;
             // The formation's centre stands on the ring (a bot's formation sits behind its leader).
             var centre = new Vector3(MathF.Cos(angle) * spread, 0f, MathF.Sin(angle) * spread);
             crowd.Transform.Position = centre - crowd._crowdPoints.Transform.LocalPosition;
@@ -95,6 +105,12 @@ public sealed class ScaleArena
 
     /// <summary>What the crowds do.</summary>
     public ScaleMode Mode { get; }
+
+    /// <summary>
+    /// How far walking formations, at their widest, stay from the arena's solids and its edge (below zero,
+    /// how deep the nearest one reaches in); zero for fighting crowds.
+    /// </summary>
+    public float SolidClearance { get; }
 
     /// <summary>Units that died since the arena was built.</summary>
     public int Deaths { get; private set; }
@@ -238,6 +254,66 @@ public sealed class ScaleArena
         RandomizePosition = shape.RandomizePosition,
         PhysicSlotSpeed = shape.PhysicSlotSpeed,
     };
+
+    /// <summary>
+    /// The ring, at least <paramref name="narrowest"/> in radius and turned by up to one crowd's share of a
+    /// turn, on which discs of <paramref name="reach"/> round each crowd's place stay farthest from the
+    /// arena's solids and edge; with that clearance.
+    /// </summary>
+    private static (float Spread, float Turn, float Clearance) ClearestRing(MapData arena, int crowds, float narrowest, float reach)
+    {
+        const float SpreadStep = 0.25f;
+        const int Turns = 72;
+        var solids = arena.Solids.ToList();
+        var best = (Spread: narrowest, Turn: 0f, Clearance: float.NegativeInfinity);
+        for (float spread = narrowest; arena.Ground.Contains(new Vector2(spread, 0f) + arena.Ground.Center) || spread == narrowest; spread += SpreadStep)
+        {
+            for (int t = 0; t < Turns; t++)
+            {
+                float turn = MathF.Tau / crowds * t / Turns;
+                float clearance = float.PositiveInfinity;
+                for (int i = 0; i < crowds && clearance > best.Clearance; i++)
+                {
+                    float angle = turn + MathF.Tau * i / crowds;
+                    var place = new Vector2(MathF.Cos(angle) * spread, MathF.Sin(angle) * spread);
+                    clearance = MathF.Min(clearance, Clearance(arena, solids, place, reach));
+                }
+                if (clearance > best.Clearance)
+                    best = (spread, turn, clearance);
+            }
+        }
+        return best;
+    }
+
+    /// <summary>How far a disc of <paramref name="reach"/> round <paramref name="place"/> stays clear (to a tenth).</summary>
+    private static float Clearance(MapData arena, List<MapObstacle> solids, Vector2 place, float reach)
+    {
+        bool Clear(float margin)
+        {
+            if (!arena.Ground.Contains(place, reach + margin))
+                return false;
+            foreach (var solid in solids)
+            {
+                if (solid.Covers(place, reach + margin))
+                    return false;
+            }
+            return true;
+        }
+
+        // Clearances are searched from a disc shrunk to nothing up to ten metres of room, by halving.
+        float low = -reach, high = 10f;
+        if (!Clear(low))
+            return low;
+        while (high - low > 0.1f)
+        {
+            float middle = (low + high) / 2f;
+            if (Clear(middle))
+                low = middle;
+            else
+                high = middle;
+        }
+        return low;
+    }
 
     /// <summary>The radius of the rings that <paramref name="units"/> units fill (slot 0 stays empty).</summary>
     private static float FilledRadius(FormationShape shape, int units)

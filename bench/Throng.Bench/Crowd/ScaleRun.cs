@@ -156,7 +156,7 @@ public static class ScaleRun
         double wall = clock.Elapsed.TotalSeconds;
         arena.CheckMode(warmUp + frames);
         var counters = arena.QueryCounters;
-        Console.WriteLine($"// census: {arena.Census()}, deaths per unit per frame {(double)(arena.Deaths - deathsBefore) / frames / arena.Units:F4}, warm-up {warmUp} frames, {compiledWhileTimed} methods compiled while timed");
+        Console.WriteLine($"// census: {arena.Census()}{(mode == ScaleMode.Walking ? $", formations clear of solids by {arena.SolidClearance:F1} m" : "")}, deaths per unit per frame {(double)(arena.Deaths - deathsBefore) / frames / arena.Units:F4}, warm-up {warmUp} frames, {compiledWhileTimed} methods compiled while timed");
         long queries = Math.Max(1, counters.Queries - countersStart.Queries);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"// {units} {mode}: {(double)queries / frames / arena.Units:F2} grid queries per unit per frame, {(double)(counters.Visited - countersStart.Visited) / queries:F1} entries looked at and {(double)(counters.Returned - countersStart.Returned) / queries:F1} returned per query"));

@@ -39,7 +39,7 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEmitter : Renderer, IDrawListItem
 {
-    private Particle[] _particles = new Particle[256];
+    private Particle[] _particles = NewBuffer(256);
     private int _count;
     private float _time;
     private float _emitDebt;
@@ -121,10 +121,19 @@ public sealed class ParticleEmitter : Renderer, IDrawListItem
             int size = Math.Max(1, value);
             if (size == _particles.Length)
                 return;
-            Array.Resize(ref _particles, size);
+            var particles = NewBuffer(size);
             _count = Math.Min(_count, size);
+            _particles.AsSpan(0, _count).CopyTo(particles);
+            _particles = particles;
         }
     }
+
+    /// <summary>
+    /// A particle buffer, kept on the pinned heap, apart from the objects of the figure the emitter belongs to:
+    /// every unit carries two effects whose buffers (18 KB each) mostly stay empty, and laid between the
+    /// units' objects they spread what a frame reads of each unit over pages of its own.
+    /// </summary>
+    private static Particle[] NewBuffer(int size) => GC.AllocateArray<Particle>(size, pinned: true);
 
     /// <summary>True while emitting (particles already out live on after a stop).</summary>
     public bool IsPlaying { get; private set; }

@@ -117,4 +117,27 @@ public class ParticleEmitterTests
 
         Assert.Equal(16, emitter.ParticleCount);
     }
+
+    [Theory]
+    [InlineData(4, 4)]
+    [InlineData(10, 10)]
+    [InlineData(64, 10)]
+    public void A_new_most_allowed_keeps_the_particles_alive_that_fit(int most, int kept)
+    {
+        var (host, emitter) = Setup(e =>
+        {
+            e.PlayOnAwake = false;
+            e.LifetimeMin = e.LifetimeMax = 10f;
+        });
+        emitter.Emit(10);
+        host.Step();
+        var before = emitter.Particles.ToArray();
+
+        emitter.MaxParticles = most;
+
+        Assert.Equal(most, emitter.MaxParticles);
+        Assert.Equal(before.Take(kept).Select(p => (p.Position, p.Age)), emitter.Particles.ToArray().Select(p => (p.Position, p.Age)));
+        emitter.Emit(100);
+        Assert.Equal(most, emitter.ParticleCount);
+    }
 }

@@ -38,6 +38,13 @@ public sealed partial class PhysicsWorld
     /// <summary>How far (in mover radii) from where it stood a pushed mover's solids are looked for.</summary>
     private const float SeparationReach = 1f;
 
+    /// <summary>
+    /// Room kept between a pushed mover and the solids near it before their tests are skipped: an absolute part and
+    /// one growing with the distance from the origin (the rounding of coordinates grows with them).
+    /// </summary>
+    private const float ClearSlack = 1e-3f;
+    private const float ClearSlackPerMetre = 1e-4f;
+
     /// <summary>Passes over the movers in contact that a step makes to push them apart.</summary>
     private const int SeparationPasses = 4;
 
@@ -61,6 +68,8 @@ public sealed partial class PhysicsWorld
     private Vector2[] _packedFrom = new Vector2[64];
     private int[] _packedSlots = new int[64];
     private (int First, int Count)[] _packedSolids = new (int, int)[64];
+    // How far (squared) each packed mover may go from where it stood before it can meet a solid listed for it.
+    private float[] _packedClear = new float[64];
     private (int A, int B)[] _packedPairs = new (int, int)[128];
     private int[] _packedIndex = new int[64];
     private int[] _packedStamps = new int[64];
@@ -427,6 +436,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _packedFrom, _colliders.Length);
             Array.Resize(ref _packedSlots, _colliders.Length);
             Array.Resize(ref _packedSolids, _colliders.Length);
+            Array.Resize(ref _packedClear, _colliders.Length);
             Array.Resize(ref _packedIndex, _colliders.Length);
             Array.Resize(ref _packedStamps, _colliders.Length);
         }
@@ -804,14 +814,42 @@ public sealed partial class PhysicsWorld
         int first = _solidCount;
         ListSolids(null, slot, RoundWay(shape.Center, shape.Center, shape.Radius, shape.Radius * SeparationReach + _contactOffset));
         _packedSolids[packed] = (first, _solidCount - first);
+        _packedClear[packed] = ClearRoom(shape, _solids.AsSpan(first, _solidCount - first));
         return packed++;
     }
 
+    /// <summary>
+    /// How far (squared) a round shape's centre may go from where it stands before it can meet any of
+    /// <paramref name="solids"/> (their ground distance less its radius, less a slack far above any rounding of
+    /// the tests), or -1 if it may meet one at once. Heights are left out: a vertical gap only keeps them apart.
+    /// </summary>
+    private static float ClearRoom(in WorldShape shape, ReadOnlySpan<NearSolid> solids)
+    {
+        if (solids.IsEmpty)
+            return -1f;
+        float clear = float.PositiveInfinity;
+        foreach (ref readonly var near in solids)
+            clear = MathF.Min(clear, ShapeMath.GroundDistance(shape.Center, near.Shape));
+        float slack = ClearSlack + ClearSlackPerMetre * (MathF.Abs(shape.Center.X) + MathF.Abs(shape.Center.Y));
+        clear -= shape.Radius + slack;
+        return clear > 0f && float.IsFinite(clear) ? clear * clear : -1f;
+    }
+
+    /// <summary>
+    /// A pushed mover leaves the solids near it, unless it and where it was before the push are both still
+    /// within the room it had clear of them all when packed: then no test could find it in one, and none is made.
+    /// </summary>
     private void KeepOutOfSolids(int packed, Vector2 from)
     {
         var (first, count) = _packedSolids[packed];
-        if (count > 0)
-            LeaveSolids(ref _packedShapes[packed], from, _solids.AsSpan(first, count));
+        if (count == 0)
+            return;
+        ref var shape = ref _packedShapes[packed];
+        var start = _packedFrom[packed];
+        float clear = _packedClear[packed];
+        if (Vector2.DistanceSquared(shape.Center, start) < clear && Vector2.DistanceSquared(from, start) < clear)
+            return;
+        LeaveSolids(ref shape, from, _solids.AsSpan(first, count));
     }
 
     /// <summary>

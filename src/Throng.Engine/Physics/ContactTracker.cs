@@ -16,6 +16,7 @@ internal sealed class ContactTracker
     private ulong[] _currentKeys = new ulong[256];
     private int[] _currentOrder = new int[256];
     private int _currentCount;
+    private bool _sorted;
     // As long as the contact lists, since no step begins or ends more contacts than it has: a burst of notices
     // (a hidden crowd coming into view) never grows them on its own.
     private Contact[] _ends = new Contact[256];
@@ -35,8 +36,14 @@ internal sealed class ContactTracker
     /// <summary>Contacts found by the last step.</summary>
     public int Count => _previousCount;
 
-    /// <summary>Adds a contact found this step, given with each collider's number and epoch (read from its slot).</summary>
-    public void AddCurrent(Collider x, int idX, int epochX, Collider y, int idY, int epochY)
+    /// <summary>Room for contacts this step before the lists grow: the longest any step has needed so far.</summary>
+    public int Capacity => _current.Length;
+
+    /// <summary>
+    /// Adds a contact found this step, given with each collider's number and epoch (read from its slot), and
+    /// returns where it is in the order found.
+    /// </summary>
+    public int AddCurrent(Collider x, int idX, int epochX, Collider y, int idY, int epochY)
     {
         if (_currentCount == _current.Length)
         {
@@ -53,13 +60,29 @@ internal sealed class ContactTracker
         _current[_currentCount] = idX < idY ? new Contact(x, y, epochX, epochY) : new Contact(y, x, epochY, epochX);
         _currentKeys[_currentCount] = key;
         _currentOrder[_currentCount] = _currentCount;
-        _currentCount++;
+        _sorted = false;
+        return _currentCount++;
+    }
+
+    /// <summary>
+    /// This step's contacts so far, as where each is in the order found, sorted by pair key: sorted once, here or
+    /// by <see cref="Finish"/>, whichever asks first (no contact may be added in between).
+    /// </summary>
+    public ReadOnlySpan<int> SortedCurrent()
+    {
+        if (!_sorted)
+        {
+            SortCurrent();
+            _sorted = true;
+        }
+        return new ReadOnlySpan<int>(_currentOrder, 0, _currentCount);
     }
 
     /// <summary>Compares this step's contacts with the last step's, keeps them, and sends the notices.</summary>
     public void Finish(PhysicsWorld physics)
     {
-        SortCurrent();
+        SortedCurrent();
+        _sorted = false;
         _endCount = 0;
         _beginCount = 0;
         var previousKeys = _previousKeys;

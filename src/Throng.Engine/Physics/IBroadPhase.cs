@@ -38,6 +38,18 @@ internal interface IBroadPhase
     void QuerySolids(in GroundBox box, IntBuffer results, ulong ignores) => Query(box, results, ignores);
 
     /// <summary>
+    /// True if no search for solids reads where <paramref name="proxy"/> is (a reporting proxy among a kind with no
+    /// solid in it, while no solid moves): told only before the next <see cref="FindPairs"/>, its moves in between
+    /// change no search's answer, and the pairs are the same. The caller tells it before any other search.
+    /// </summary>
+    /// <remarks>
+    /// Its place among the others of its kind may then differ from where every move told would have put it. Should
+    /// solids that move later join the kind, two of them in one cell may come from a search for solids in the
+    /// other order (still the order <see cref="Query"/> finds them in).
+    /// </remarks>
+    bool WaitsForPairs(int proxy) => false;
+
+    /// <summary>
     /// Makes room ahead for reporting proxies of <paramref name="filter"/> that come later (the units of a crowd
     /// kept hidden), so that the first of them allocates nothing. Only a hint: nothing is tracked.
     /// </summary>

@@ -38,6 +38,13 @@ public sealed partial class PhysicsWorld
     /// <summary>How far (in mover radii) from where it stood a pushed mover's solids are looked for.</summary>
     private const float SeparationReach = 1f;
 
+    /// <summary>
+    /// Room kept between a pushed mover and the solids near it before their tests are skipped: an absolute part and
+    /// one growing with the distance from the origin (the rounding of coordinates grows with them).
+    /// </summary>
+    private const float ClearSlack = 1e-3f;
+    private const float ClearSlackPerMetre = 1e-4f;
+
     /// <summary>Passes over the movers in contact that a step makes to push them apart.</summary>
     private const int SeparationPasses = 4;
 
@@ -49,9 +56,10 @@ public sealed partial class PhysicsWorld
     private readonly ContactTracker _contacts = new();
     private readonly PairBuffer _pairs = new();
     private readonly IntBuffer _query = new();
-    // Pairs of movers found overlapping by a step, by pair key, pushed apart once all are known.
-    private ulong[] _crowdedKeys = new ulong[64];
+    // Pairs of movers found overlapping by a step, pushed apart in the order of their pair keys once all are known;
+    // by contact (where it is in the order found), which pair it is, counted from one (zero for none).
     private (int A, int B)[] _crowdedPairs = new (int, int)[64];
+    private int[] _crowdedOfContact = new int[256];
     private int[] _crowdedOrder = new int[64];
     private int _crowdedCount;
     // The movers of the step's overlapping pairs packed side by side: the shape each now has, where it stood, its
@@ -60,6 +68,8 @@ public sealed partial class PhysicsWorld
     private Vector2[] _packedFrom = new Vector2[64];
     private int[] _packedSlots = new int[64];
     private (int First, int Count)[] _packedSolids = new (int, int)[64];
+    // How far (squared) each packed mover may go from where it stood before it can meet a solid listed for it.
+    private float[] _packedClear = new float[64];
     private (int A, int B)[] _packedPairs = new (int, int)[128];
     private int[] _packedIndex = new int[64];
     private int[] _packedStamps = new int[64];
@@ -240,11 +250,14 @@ public sealed partial class PhysicsWorld
             ref readonly var shapeB = ref _shapes[slotB];
             if (!ShapeMath.Overlaps(shapeA, shapeB, trigger ? 0f : _contactOffset))
                 continue;
-            _contacts.AddCurrent(_colliders[slotA]!, a.Id, a.Epoch, _colliders[slotB]!, b.Id, b.Epoch);
+            int contact = _contacts.AddCurrent(_colliders[slotA]!, a.Id, a.Epoch, _colliders[slotB]!, b.Id, b.Epoch);
             if (!trigger && a.IsMover && b.IsMover && ShapeMath.Overlaps(shapeA, shapeB, 0f))
-                NoteCrowded(slotA, slotB, a.Id, b.Id);
+                NoteCrowded(slotA, slotB, a.Id, b.Id, contact);
         }
         long overlapped = Stopwatch.GetTimestamp();
+        // Room to mark every contact, made in the step the contacts' lists grew.
+        if (_crowdedOfContact.Length < _contacts.Capacity)
+            Array.Resize(ref _crowdedOfContact, _contacts.Capacity);
         if (_crowdedCount > 0)
             SeparateCrowded();
         long separated = Stopwatch.GetTimestamp();
@@ -415,7 +428,6 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _freeSlots, _colliders.Length);
             // Room to part a crowd pressed together whole, made as its colliders come in rather than when it
             // first presses in the middle of a level.
-            EnsureLength(ref _crowdedKeys, 2 * _colliders.Length);
             EnsureLength(ref _crowdedPairs, 2 * _colliders.Length);
             EnsureLength(ref _crowdedOrder, 2 * _colliders.Length);
             EnsureLength(ref _solids, _colliders.Length);
@@ -424,6 +436,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _packedFrom, _colliders.Length);
             Array.Resize(ref _packedSlots, _colliders.Length);
             Array.Resize(ref _packedSolids, _colliders.Length);
+            Array.Resize(ref _packedClear, _colliders.Length);
             Array.Resize(ref _packedIndex, _colliders.Length);
             Array.Resize(ref _packedStamps, _colliders.Length);
         }
@@ -601,16 +614,20 @@ public sealed partial class PhysicsWorld
         MathF.Min(from.X - radius, to.X - radius) - margin, MathF.Min(from.Y - radius, to.Y - radius) - margin,
         MathF.Max(from.X + radius, to.X + radius) + margin, MathF.Max(from.Y + radius, to.Y + radius) + margin);
 
-    /// <summary>Lists, on <see cref="_solids"/>, the solid colliders over <paramref name="box"/> that the mover can touch.</summary>
-    private void ListSolids(CharacterMover mover, int self, in GroundBox box)
+    /// <summary>
+    /// Lists, on <see cref="_solids"/>, the solid colliders over <paramref name="box"/> that the mover in slot
+    /// <paramref name="self"/> can touch, or <paramref name="mover"/> out of the world (-1). A mover in the world is
+    /// known by its slot alone, which keeps its layer: the step's pushes never read the mover itself.
+    /// </summary>
+    private void ListSolids(CharacterMover? mover, int self, in GroundBox box)
     {
         int first = _query.Count;
-        _broadPhase.QuerySolids(box, _query, PushIgnores(mover.Object.Layer));
+        _broadPhase.QuerySolids(box, _query, PushIgnores(self >= 0 ? _infos[self].Layer : mover!.Object.Layer));
         for (int k = first; k < _query.Count; k++)
         {
             int slot = _query[k];
             ref readonly var info = ref _infos[slot];
-            if (!info.IsTrigger && !info.IsMover && (self >= 0 ? CanTouch(self, slot) : CanTouch(mover, _colliders[slot]!)))
+            if (!info.IsTrigger && !info.IsMover && (self >= 0 ? CanTouch(self, slot) : CanTouch(mover!, _colliders[slot]!)))
             {
                 if (_solidCount == _solids.Length)
                     Array.Resize(ref _solids, _solidCount * 2);
@@ -679,19 +696,21 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Notes a pair of movers in contact, to be pushed apart (if they overlap) once every pair of the step is
-    /// known. Kept by pair key, so that the pushes go in the same order however the pairs were found.
+    /// known. Marked on its contact, so that the pushes go in the order of the pair keys (the contacts' sorted
+    /// order) however the pairs were found.
     /// </summary>
-    private void NoteCrowded(int slotA, int slotB, int idA, int idB)
+    private void NoteCrowded(int slotA, int slotB, int idA, int idB, int contact)
     {
-        if (_crowdedCount == _crowdedKeys.Length)
+        if (_crowdedOfContact.Length < _contacts.Capacity)
+            Array.Resize(ref _crowdedOfContact, _contacts.Capacity);
+        if (_crowdedCount == _crowdedPairs.Length)
         {
-            Array.Resize(ref _crowdedKeys, _crowdedCount * 2);
             Array.Resize(ref _crowdedPairs, _crowdedCount * 2);
             Array.Resize(ref _crowdedOrder, _crowdedCount * 2);
             Array.Resize(ref _packedPairs, _crowdedCount * 2);
         }
-        _crowdedKeys[_crowdedCount] = PairKey(idA, idB);
         _crowdedPairs[_crowdedCount++] = idA < idB ? (slotA, slotB) : (slotB, slotA);
+        _crowdedOfContact[contact] = _crowdedCount;
     }
 
     /// <summary>
@@ -706,9 +725,17 @@ public sealed partial class PhysicsWorld
     /// </remarks>
     private void SeparateCrowded()
     {
-        for (int k = 0; k < _crowdedCount; k++)
-            _crowdedOrder[k] = k;
-        Array.Sort(_crowdedKeys, _crowdedOrder, 0, _crowdedCount);
+        // The contacts are sorted by pair key once, for this and for their notices; the marked ones are the pairs.
+        int sorted = 0;
+        foreach (int contact in _contacts.SortedCurrent())
+        {
+            int crowded = _crowdedOfContact[contact];
+            if (crowded != 0)
+            {
+                _crowdedOfContact[contact] = 0;
+                _crowdedOrder[sorted++] = crowded - 1;
+            }
+        }
         _separationStamp++;
         int solidsFirst = _solidCount;
         int packed = 0;
@@ -750,18 +777,18 @@ public sealed partial class PhysicsWorld
                 continue;
             moved++;
             int slot = _packedSlots[i];
-            var mover = (CharacterMover)_colliders[slot]!;
             var way = shape.Center - from;
             if (way.LengthSquared() > shape.Radius * shape.Radius * (SeparationReach * SeparationReach))
             {
                 // Pushed farther than its solids were looked for: it leaves any it was pushed into or across.
                 int first = _solidCount;
-                ListSolids(mover, slot, RoundWay(from, shape.Center, shape.Radius, _contactOffset));
+                ListSolids(null, slot, RoundWay(from, shape.Center, shape.Radius, _contactOffset));
                 LeaveSolids(ref shape, from, _solids.AsSpan(first, _solidCount - first));
                 _solidCount = first;
                 way = shape.Center - from;
             }
-            mover.Transform.Position += new Vector3(way.X, 0f, way.Y);
+            // The slot keeps the mover's transform: the mover itself is not read.
+            _sources[slot].Transform!.Position += new Vector3(way.X, 0f, way.Y);
             Store(slot, shape);
         }
         _solidCount = solidsFirst;
@@ -785,16 +812,44 @@ public sealed partial class PhysicsWorld
         _packedFrom[packed] = shape.Center;
         _packedSlots[packed] = slot;
         int first = _solidCount;
-        ListSolids((CharacterMover)_colliders[slot]!, slot, RoundWay(shape.Center, shape.Center, shape.Radius, shape.Radius * SeparationReach + _contactOffset));
+        ListSolids(null, slot, RoundWay(shape.Center, shape.Center, shape.Radius, shape.Radius * SeparationReach + _contactOffset));
         _packedSolids[packed] = (first, _solidCount - first);
+        _packedClear[packed] = ClearRoom(shape, _solids.AsSpan(first, _solidCount - first));
         return packed++;
     }
 
+    /// <summary>
+    /// How far (squared) a round shape's centre may go from where it stands before it can meet any of
+    /// <paramref name="solids"/> (their ground distance less its radius, less a slack far above any rounding of
+    /// the tests), or -1 if it may meet one at once. Heights are left out: a vertical gap only keeps them apart.
+    /// </summary>
+    private static float ClearRoom(in WorldShape shape, ReadOnlySpan<NearSolid> solids)
+    {
+        if (solids.IsEmpty)
+            return -1f;
+        float clear = float.PositiveInfinity;
+        foreach (ref readonly var near in solids)
+            clear = MathF.Min(clear, ShapeMath.GroundDistance(shape.Center, near.Shape));
+        float slack = ClearSlack + ClearSlackPerMetre * (MathF.Abs(shape.Center.X) + MathF.Abs(shape.Center.Y));
+        clear -= shape.Radius + slack;
+        return clear > 0f && float.IsFinite(clear) ? clear * clear : -1f;
+    }
+
+    /// <summary>
+    /// A pushed mover leaves the solids near it, unless it and where it was before the push are both still
+    /// within the room it had clear of them all when packed: then no test could find it in one, and none is made.
+    /// </summary>
     private void KeepOutOfSolids(int packed, Vector2 from)
     {
         var (first, count) = _packedSolids[packed];
-        if (count > 0)
-            LeaveSolids(ref _packedShapes[packed], from, _solids.AsSpan(first, count));
+        if (count == 0)
+            return;
+        ref var shape = ref _packedShapes[packed];
+        var start = _packedFrom[packed];
+        float clear = _packedClear[packed];
+        if (Vector2.DistanceSquared(shape.Center, start) < clear && Vector2.DistanceSquared(from, start) < clear)
+            return;
+        LeaveSolids(ref shape, from, _solids.AsSpan(first, count));
     }
 
     /// <summary>
@@ -898,12 +953,17 @@ public sealed partial class PhysicsWorld
     /// <summary>What a push never looks at: triggers and the layers the mover's layer does not touch.</summary>
     private ulong PushIgnores(int layer) => TriggerCategory | (~(ulong)_layerMasks[layer] & uint.MaxValue);
 
-    /// <summary>Keeps a shape left by a move or push; the next step finds it again from the placement.</summary>
+    /// <summary>
+    /// Keeps a shape left by a move or push; the next step finds it again from the placement and tells the broad
+    /// phase of it. Only a mover that a slide's search for solids may meet is told now as well (one in a kind
+    /// that holds a solid): the others are told once per step, not once per move.
+    /// </summary>
     private void Store(int slot, in WorldShape shape)
     {
         _shapes[slot] = shape;
         _sources[slot].Found = false;
-        _broadPhase.Update(slot, BroadBox(slot, shape));
+        if (!_broadPhase.WaitsForPairs(slot))
+            _broadPhase.Update(slot, BroadBox(slot, shape));
     }
 
     /// <summary>A mover's box is grown by the contact offset so that the broad phase finds what it merely touches.</summary>

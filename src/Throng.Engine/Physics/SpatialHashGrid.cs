@@ -79,6 +79,9 @@ internal sealed class SpatialHashGrid : IBroadPhase
 
     // One dense grid of small proxies per filter, and for each the grids whose proxies it pairs with.
     private KindGrid[] _grids = [];
+
+    // What all the grids hold together.
+    private readonly Tally _tally = new();
     private int _gridCount;
     private bool _partnersDirty;
     private readonly Stack<Entry[]> _spareItems = new();
@@ -224,6 +227,16 @@ internal sealed class SpatialHashGrid : IBroadPhase
         Place(proxy);
     }
 
+    /// <summary>
+    /// A small reporting proxy in a kind with no solid (no quiet member): <see cref="QuerySolids"/> reads only the
+    /// kinds that hold a solid, and a solid joins a kind only when its own move is told.
+    /// </summary>
+    public bool WaitsForPairs(int proxy)
+    {
+        ref readonly var p = ref _proxies[proxy];
+        return p.Kind == Kind.Small && p.Reporting && _grids[p.Grid].Quiet == 0;
+    }
+
     public void SetFilter(int proxy, ProxyFilter filter)
     {
         ref var p = ref _proxies[proxy];
@@ -268,7 +281,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
             if (prepared.Filter == filter)
                 return;
         }
-        _prepared.Add(new KindGrid(filter) { Announced = true, Members = new int[Math.Max(8, _arraysMade)] });
+        _prepared.Add(new KindGrid(filter, _tally) { Announced = true, Members = new int[Math.Max(8, _arraysMade)] });
         // Room in the grid list and in every list of partners for the kinds still to come.
         int room = _gridCount + _prepared.Count;
         if (_grids.Length < room)
@@ -402,11 +415,11 @@ internal sealed class SpatialHashGrid : IBroadPhase
         Queries++;
         long visited = 0;
         bool movedSolids = false;
-        if (_gridCount > 0 && box.IsFinite)
+        // Only a kind holding a solid (one that moved) can hold what a slide meets: most often there is none.
+        if (_tally.Quiet > 0 && _gridCount > 0 && box.IsFinite)
         {
             foreach (int g in GridsFor(ignores))
             {
-                // Only a kind holding a solid (one that moved) can hold what a slide meets.
                 var grid = _grids[g];
                 if (grid.Quiet > 0 && grid.Count > 0)
                 {
@@ -1032,7 +1045,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         if (_gridCount == _grids.Length)
             Array.Resize(ref _grids, Math.Max(4, _gridCount * 2));
         MakeRoomForMasks();
-        var made = TakePrepared(p.Filter) ?? new KindGrid(p.Filter);
+        var made = TakePrepared(p.Filter) ?? new KindGrid(p.Filter, _tally);
         _grids[_gridCount] = made;
         p.Grid = _gridCount++;
         _partnersDirty = true;
@@ -1373,10 +1386,16 @@ internal sealed class SpatialHashGrid : IBroadPhase
         * ((long)MathF.Floor(box.MaxZ / cellSize) - (long)MathF.Floor(box.MinZ / cellSize) + 1);
 
     /// <summary>Lays the solid proxies that stay put out in the packed index again (after one came, went or moved).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void RebuildStaticIfDirty()
     {
-        if (!_staticDirty)
-            return;
+        // Asked at every search: the question is answered in place, the work done apart.
+        if (_staticDirty)
+            RebuildStatic();
+    }
+
+    private void RebuildStatic()
+    {
         _staticDirty = false;
         _nearStaticDirty = true;
         _staticFilterCount = 0;
@@ -1455,10 +1474,15 @@ internal sealed class SpatialHashGrid : IBroadPhase
     /// Marks the ground cells in which a small proxy's centre may lie while its box reaches a solid that stays
     /// put (a small proxy is at most a cell from its centre each way), so that the rest never read the index.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void MapNearStatic()
     {
-        if (!_nearStaticDirty)
-            return;
+        if (_nearStaticDirty)
+            MapNearStaticNow();
+    }
+
+    private void MapNearStaticNow()
+    {
         _nearStaticDirty = false;
         int cells = _groundWidth * _groundHeight;
         if (_nearStatic.Length < cells)
@@ -1671,7 +1695,14 @@ internal sealed class SpatialHashGrid : IBroadPhase
     /// The dense grid of the small proxies of one kind: cell (x, z) is <c>Cells[(z - Z0) * Width + x - X0]</c>,
     /// with the kind's proxies also listed (for kinds too few to be worth reading cell by cell).
     /// </summary>
-    private sealed class KindGrid(ProxyFilter filter)
+    /// <summary>Counts kept over all the grids of a broad phase.</summary>
+    private sealed class Tally
+    {
+        /// <summary>Members that never report (solids that moved), in all the grids.</summary>
+        public int Quiet;
+    }
+
+    private sealed class KindGrid(ProxyFilter filter, Tally tally)
     {
         public readonly ProxyFilter Filter = filter;
         public Cell[] Cells = [];
@@ -1742,6 +1773,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         public int AddMember(int proxy, bool reporting)
         {
             Quiet += reporting ? 0 : 1;
+            tally.Quiet += reporting ? 0 : 1;
             if (Count == Members.Length)
                 Array.Resize(ref Members, Count * 2);
             Members[Count] = proxy;
@@ -1752,6 +1784,7 @@ internal sealed class SpatialHashGrid : IBroadPhase
         public int RemoveMember(int index, bool reporting)
         {
             Quiet -= reporting ? 0 : 1;
+            tally.Quiet -= reporting ? 0 : 1;
             int last = --Count;
             if (index == last)
                 return None;

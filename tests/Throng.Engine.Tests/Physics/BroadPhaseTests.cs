@@ -87,6 +87,119 @@ public class BroadPhaseTests
         }
     }
 
+    [Theory]
+    [InlineData(0.75f, 21, false)]
+    [InlineData(0.4f, 22, false)]
+    [InlineData(0.75f, 23, true)]
+    [InlineData(0.4f, 24, true)]
+    [InlineData(2f, 25, true)]
+    public void Moves_told_only_before_the_search_for_pairs_where_the_grid_lets_them_wait_change_no_search_and_no_pair(
+        float cellSize, int seed, bool solidsMoveAmongMovers)
+    {
+        // Two grids with the same proxies: one is told every move, the other only the moves of proxies that do not
+        // wait for the pairs, and the rest in slot order just before the pairs are looked for (as a step does).
+        var random = new Random(seed);
+        var told = new SpatialHashGrid(cellSize);
+        var waiting = new SpatialHashGrid(cellSize);
+        const int count = 240;
+        var centers = new Vector2[count];
+        var halfSizes = new Vector2[count];
+        var reports = new bool[count];
+        for (int i = 0; i < count; i++)
+        {
+            centers[i] = new Vector2(random.NextSingle() * 30f - 15f, random.NextSingle() * 30f - 15f);
+            // Every tenth a solid (a few of them walls), the rest movers and triggers of three kinds.
+            reports[i] = i % 10 != 0;
+            halfSizes[i] = !reports[i] && i % 40 == 0 ? new Vector2(6f, 0.3f) : new Vector2(0.2f + random.NextSingle() * 0.2f);
+            // Solids on the movers' layers, or on a layer of their own.
+            var filter = new ProxyFilter(1UL << (reports[i] || solidsMoveAmongMovers ? i % 3 : 3), 0);
+            var box = GroundBox.Around(centers[i], halfSizes[i]);
+            told.Add(i, box, reports[i], filter);
+            waiting.Add(i, box, reports[i], filter);
+        }
+        var pending = new bool[count];
+        int waited = 0;
+        int toldAtOnce = 0;
+        int solidsFound = 0;
+        for (int round = 0; round < 30; round++)
+        {
+            // Movers move a few times each between steps; searches for solids run in between.
+            for (int move = 0; move < 3; move++)
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    if (!reports[i] || random.Next(3) == 0)
+                        continue;
+                    centers[i] += new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * 0.6f;
+                    var box = GroundBox.Around(centers[i], halfSizes[i]);
+                    told.Update(i, box);
+                    if (waiting.WaitsForPairs(i))
+                    {
+                        pending[i] = true;
+                        waited++;
+                    }
+                    else
+                    {
+                        waiting.Update(i, box);
+                        toldAtOnce++;
+                    }
+                }
+                var probe = GroundBox.Around(new Vector2(random.NextSingle() * 24f - 12f, random.NextSingle() * 24f - 12f), 3f);
+                ulong ignores = (ulong)random.Next(8);
+                // The same solids (movers the search may add are told apart by the caller), in the order a plain
+                // search finds them; where no solid moves among the movers, in the very order of the grid told
+                // every move (among moving solids their order in a cell follows how the movers came and went).
+                var solids = SolidHits(told, probe, ignores, reports);
+                var solidsOfWaiting = SolidHits(waiting, probe, ignores, reports);
+                solidsFound += solids.Count;
+                if (solidsMoveAmongMovers)
+                    Assert.Equal(solids.Order().ToList(), solidsOfWaiting.Order().ToList());
+                else
+                    Assert.Equal(solids, solidsOfWaiting);
+                CheckQuerySolids(waiting, probe, ignores, i => reports[i]);
+            }
+            // The step: solids that move are told with the waiting movers, slot by slot, then the pairs are found.
+            for (int i = 0; i < count; i++)
+            {
+                bool solidMoves = !reports[i] && i % 40 != 0 && random.Next(4) == 0;
+                if (solidMoves)
+                {
+                    centers[i] += new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * 0.3f;
+                    var box = GroundBox.Around(centers[i], halfSizes[i]);
+                    told.Update(i, box);
+                    waiting.Update(i, box);
+                }
+                else if (pending[i])
+                {
+                    waiting.Update(i, GroundBox.Around(centers[i], halfSizes[i]));
+                }
+                pending[i] = false;
+            }
+            Assert.Equal(Pairs(told), Pairs(waiting));
+        }
+        // Both ways were taken: kinds without a solid waited, and once solids moved among them their movers were told.
+        Assert.True(waited > 300, $"{waited} moves waited");
+        if (solidsMoveAmongMovers)
+            Assert.True(toldAtOnce > 1000, $"{toldAtOnce} moves told at once");
+        else
+            Assert.Equal(0, toldAtOnce);
+        Assert.True(solidsFound > 40, $"{solidsFound} solids found by the searches");
+    }
+
+    /// <summary>The solids a slide's search for solids hands back, in its order.</summary>
+    private static List<int> SolidHits(SpatialHashGrid grid, GroundBox box, ulong ignores, bool[] reports)
+    {
+        var buffer = new IntBuffer();
+        grid.QuerySolids(box, buffer, ignores);
+        var hits = new List<int>();
+        for (int i = 0; i < buffer.Count; i++)
+        {
+            if (!reports[buffer[i]])
+                hits.Add(buffer[i]);
+        }
+        return hits;
+    }
+
     [Fact]
     public void A_search_for_solids_keeps_the_order_of_a_plain_search_for_walls_that_cross_cells()
     {

@@ -266,7 +266,8 @@ public sealed class ScaleArena
         const int Turns = 72;
         var solids = arena.Solids.ToList();
         var best = (Spread: narrowest, Turn: 0f, Clearance: float.NegativeInfinity);
-        for (float spread = narrowest; arena.Ground.Contains(new Vector2(spread, 0f) + arena.Ground.Center) || spread == narrowest; spread += SpreadStep)
+        // Rings are centred on the origin, as the crowds are placed; wider ones are tried while their first place is on the ground.
+        for (float spread = narrowest; spread == narrowest || arena.Ground.Contains(new Vector2(spread, 0f)); spread += SpreadStep)
         {
             for (int t = 0; t < Turns; t++)
             {
